@@ -1,0 +1,82 @@
+using System.Diagnostics;
+
+namespace Gravlo.Engine;
+
+/// <summary>Whether the network can be reached.</summary>
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>Application-wide facts and requests: pause, focus, quit, reachability, opening an address.</summary>
+public sealed class ApplicationState
+{
+    readonly Engine _engine;
+
+    internal ApplicationState(Engine engine)
+    {
+        _engine = engine;
+        Reachability = engine.Options.Offline ? NetworkReachability.NotReachable : NetworkReachability.ReachableViaLocalAreaNetwork;
+    }
+
+    public bool IsPaused { get; internal set; }
+    public bool IsFocused { get; internal set; } = true;
+    public bool IsQuitting { get; internal set; }
+
+    /// <summary>Set when game code asked to quit; the host ends its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Whether the network counts as reachable (a setting; <c>--offline</c> makes it unreachable).</summary>
+    public NetworkReachability Reachability { get; set; }
+
+    /// <summary>The game's version as shown to players.</summary>
+    public string Version { get; set; } = "1.0";
+
+    /// <summary>The folder for saved data.</summary>
+    public string PersistentDataPath => _engine.DataDirectory;
+
+    /// <summary>Addresses handed to the system so far (newest last).</summary>
+    public IReadOnlyList<Uri> OpenedUrls => _opened;
+
+    readonly List<Uri> _opened = new();
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>
+    /// Opens an http or https address with the system's handler. Anything else is refused and logged: the address
+    /// may come from remote data, and other schemes could start programs.
+    /// </summary>
+    public bool OpenUrl(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            Log.Warning($"refused to open '{url}': only http and https addresses are opened");
+            return false;
+        }
+        _opened.Add(uri);
+        if (_engine.Options.UrlOpener is { } opener) return opener(uri);
+        try
+        {
+            // One argument, no shell: the address cannot become a command.
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            return p is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Log.Warning($"could not open {uri}: {e.Message}");
+            return false;
+        }
+    }
+}
+
+/// <summary>The running engine's application state.</summary>
+public static class Application
+{
+    static ApplicationState S => Engine.Require().Application;
+
+    public static NetworkReachability InternetReachability => S.Reachability;
+    public static bool IsPlaying => Engine.Current is not null;
+    public static string Version => S.Version;
+    public static string PersistentDataPath => S.PersistentDataPath;
+    public static void Quit() => S.Quit();
+    public static bool OpenUrl(string url) => S.OpenUrl(url);
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+
+namespace Gravlo.Engine;
+
+/// <summary>
+/// What the input devices say this frame. A host (or a test) sets the raw state; <see cref="BeginFrame"/> turns it
+/// into this frame's edges (went down, went up) and axes.
+/// </summary>
+public sealed class InputState
+{
+    const int KeyCount = (int)Key.F12 + 1;
+    readonly bool[] _raw = new bool[KeyCount];
+    readonly bool[] _now = new bool[KeyCount];
+    readonly bool[] _before = new bool[KeyCount];
+    readonly List<char> _typedRaw = new();
+    readonly List<char> _typed = new();
+    readonly Dictionary<string, float> _virtualAxes = new();
+    bool _pointerRaw, _pointerNow, _pointerBefore;
+    bool _pressedThisFrameRaw, _releaseQueued;
+    Vector2 _stick;
+    float _smoothH, _smoothV;
+
+    /// <summary>Below this the gamepad stick counts as centred.</summary>
+    public float DeadZone { get; set; } = 0.2f;
+
+    /// <summary>How fast the smoothed axes follow the keys, in units a second.</summary>
+    public float AxisSensitivity { get; set; } = 6f;
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public Vector2 PointerPosition { get; private set; }
+
+    Vector2 _pointerRawPosition;
+
+    /// <summary>The scroll wheel's movement this frame.</summary>
+    public float ScrollDelta { get; private set; }
+
+    float _scrollRaw;
+
+    // ---- what hosts and tests set ----------------------------------------------------------------------------
+
+    public void SetPointer(Vector2 position, bool pressed)
+    {
+        _pointerRawPosition = position;
+        if (pressed && !_pointerRaw) _pressedThisFrameRaw = true;
+        _pointerRaw = pressed;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (key == Key.None) return;
+        _raw[(int)key] = down;
+    }
+
+    public void SetGamepadStick(Vector2 stick) => _stick = stick;
+
+    public void AddTypedChar(char c) => _typedRaw.Add(c);
+
+    public void AddScroll(float delta) => _scrollRaw += delta;
+
+    /// <summary>An on-screen joystick feeds an axis here; 0 gives the axis back to the keys and the gamepad.</summary>
+    public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = Math.Clamp(value, -1f, 1f);
+
+    // ---- the frame -------------------------------------------------------------------------------------------
+
+    internal void BeginFrame(float dt)
+    {
+        Array.Copy(_now, _before, KeyCount);
+        Array.Copy(_raw, _now, KeyCount);
+        _pointerBefore = _pointerNow;
+        if (_releaseQueued)
+        {
+            _pointerNow = _pointerRaw && _pressedThisFrameRaw;
+            _releaseQueued = false;
+        }
+        else if (_pressedThisFrameRaw && !_pointerRaw)
+        {
+            // Pressed and released between two frames: show the press now and the release next frame.
+            _pointerNow = true;
+            _releaseQueued = true;
+        }
+        else _pointerNow = _pointerRaw;
+        _pressedThisFrameRaw = false;
+        PointerDown = _pointerNow && !_pointerBefore;
+        PointerUp = !_pointerNow && _pointerBefore;
+        PointerPosition = _pointerRawPosition;
+        ScrollDelta = _scrollRaw;
+        _scrollRaw = 0;
+        _typed.Clear();
+        _typed.AddRange(_typedRaw);
+        _typedRaw.Clear();
+        _smoothH = MathEx.MoveTowards(_smoothH, GetAxisRaw("Horizontal"), AxisSensitivity * dt);
+        _smoothV = MathEx.MoveTowards(_smoothV, GetAxisRaw("Vertical"), AxisSensitivity * dt);
+    }
+
+    /// <summary>The primary pointer went down this frame.</summary>
+    public bool PointerDown { get; private set; }
+
+    /// <summary>The primary pointer is held.</summary>
+    public bool PointerHeld => _pointerNow;
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public bool PointerUp { get; private set; }
+
+    public bool GetKey(Key key) => _now[(int)key];
+
+    public bool GetKeyDown(Key key) => _now[(int)key] && !_before[(int)key];
+
+    public bool GetKeyUp(Key key) => !_now[(int)key] && _before[(int)key];
+
+    /// <summary>Characters typed this frame.</summary>
+    public IReadOnlyList<char> TypedCharacters => _typed;
+
+    /// <summary>An axis in [−1, 1] straight from the devices: "Horizontal" (A/D, ←/→, stick X) or "Vertical" (S/W, ↓/↑, stick Y).</summary>
+    public float GetAxisRaw(string name)
+    {
+        if (_virtualAxes.TryGetValue(name, out var v) && v != 0f) return v;
+        float keys, stick;
+        switch (name)
+        {
+            case "Horizontal":
+                keys = (Held(Key.D) || Held(Key.Right) ? 1f : 0f) - (Held(Key.A) || Held(Key.Left) ? 1f : 0f);
+                stick = _stick.X;
+                break;
+            case "Vertical":
+                keys = (Held(Key.W) || Held(Key.Up) ? 1f : 0f) - (Held(Key.S) || Held(Key.Down) ? 1f : 0f);
+                stick = _stick.Y;
+                break;
+            default:
+                return 0f;
+        }
+        if (keys != 0f) return keys;
+        return ApplyDeadZone(stick);
+    }
+
+    /// <summary>The axis smoothed over a few frames, as a player feels keys.</summary>
+    public float GetAxis(string name)
+    {
+        if (_virtualAxes.TryGetValue(name, out var v) && v != 0f) return v;
+        return name switch
+        {
+            "Horizontal" => _smoothH,
+            "Vertical" => _smoothV,
+            _ => 0f,
+        };
+    }
+
+    float ApplyDeadZone(float v)
+    {
+        var a = MathF.Abs(v);
+        if (a < DeadZone) return 0f;
+        return MathF.Sign(v) * Math.Clamp((a - DeadZone) / (1f - DeadZone), 0f, 1f);
+    }
+
+    bool Held(Key k) => _raw[(int)k] || _now[(int)k];
+
+    /// <summary>Looks a key up by its name ("space", "a", "f12"); unknown names give <see cref="Key.None"/>.</summary>
+    public static Key KeyFromName(string name)
+    {
+        if (string.IsNullOrWhiteSpace(name)) return Key.None;
+        var n = name.Trim();
+        if (n.Length == 1 && char.IsDigit(n[0])) return Key.Alpha0 + (n[0] - '0');
+        return n.ToLowerInvariant() switch
+        {
+            "return" => Key.Enter,
+            "esc" => Key.Escape,
+            "left shift" => Key.LeftShift,
+            "right shift" => Key.RightShift,
+            _ => Enum.TryParse<Key>(n.Replace(" ", ""), ignoreCase: true, out var k) ? k : Key.None,
+        };
+    }
+}
+
+/// <summary>The running engine's input.</summary>
+public static class Input
+{
+    static InputState S => Engine.Require().Input;
+
+    public static bool GetMouseButtonDown(int button) => button == 0 && S.PointerDown;
+    public static bool GetMouseButton(int button) => button == 0 && S.PointerHeld;
+    public static bool GetMouseButtonUp(int button) => button == 0 && S.PointerUp;
+
+    /// <summary>Pointer position in window pixels, origin at the top left.</summary>
+    public static Vector2 MousePosition => S.PointerPosition;
+
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static bool GetKey(Key key) => S.GetKey(key);
+    public static bool GetKeyDown(Key key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(Key key) => S.GetKeyUp(key);
+    public static bool GetKey(string name) => S.GetKey(InputState.KeyFromName(name));
+    public static bool GetKeyDown(string name) => S.GetKeyDown(InputState.KeyFromName(name));
+}

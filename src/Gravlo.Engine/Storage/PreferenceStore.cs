@@ -1,0 +1,178 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Gravlo.Engine.Storage;
+
+/// <summary>
+/// The key-value preference store: strings, integers and floats under keys, kept in one JSON file. Values live in
+/// memory and reach the disk on <see cref="Save"/> (and when the engine quits or shuts down), always atomically.
+/// A file that cannot be read is moved aside with a timestamp and the store starts empty, so nothing is overwritten.
+/// </summary>
+public sealed class PreferenceStore
+{
+    readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    bool _dirty;
+
+    enum Kind { String, Int, Float }
+
+    readonly record struct Entry(Kind Kind, string? S, int I, float F);
+
+    public PreferenceStore(string path, Func<DateTimeOffset>? now = null)
+    {
+        FilePath = path;
+        Load(now ?? (() => Clock.Now));
+    }
+
+    /// <summary>The file behind the store.</summary>
+    public string FilePath { get; }
+
+    /// <summary>Where an unreadable file was moved at start-up, if it was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>The last save failed (disk full, no permission); the values are still in memory.</summary>
+    public bool LastSaveFailed { get; private set; }
+
+    void Load(Func<DateTimeOffset> now)
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
+                ?? throw new JsonException("the top level is not an object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject o) continue;
+                var type = (string?)o["t"];
+                var v = o["v"];
+                switch (type)
+                {
+                    case "s": _values[key] = new Entry(Kind.String, (string?)v ?? "", 0, 0); break;
+                    case "i": _values[key] = new Entry(Kind.Int, null, (int?)v ?? 0, 0); break;
+                    case "f": _values[key] = new Entry(Kind.Float, null, 0, (float?)v ?? 0); break;
+                }
+            }
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException)
+        {
+            _values.Clear();
+            try
+            {
+                MovedAsidePath = AtomicFile.MoveAside(FilePath, now());
+                Log.Warning($"preferences at {FilePath} could not be read ({e.Message}); kept them as {MovedAsidePath} and started afresh");
+            }
+            catch (IOException io)
+            {
+                Log.Error($"preferences at {FilePath} could not be read nor moved aside ({io.Message}); they will not be overwritten this run");
+                _readOnly = true;
+            }
+        }
+    }
+
+    bool _readOnly;
+
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    public void DeleteKey(string key)
+    {
+        if (_values.Remove(key)) _dirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        _values.Clear();
+        _dirty = true;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+        => _values.TryGetValue(key, out var e) ? e.Kind switch
+        {
+            Kind.String => e.S ?? "",
+            _ => defaultValue,
+        } : defaultValue;
+
+    public int GetInt(string key, int defaultValue = 0)
+        => _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? e.I : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f)
+        => _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? e.F : defaultValue;
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, value ?? "", 0, 0));
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, null, value, 0));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, null, 0, value));
+
+    void Set(string key, Entry e)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == e) return;
+        _values[key] = e;
+        _dirty = true;
+    }
+
+    /// <summary>Writes the store to disk now (atomically). Failures are logged and reported, never thrown.</summary>
+    public bool Save()
+    {
+        if (!_dirty) return true;
+        if (_readOnly) return false;
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, Serialize());
+            _dirty = false;
+            LastSaveFailed = false;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!LastSaveFailed) Log.Error($"could not save preferences to {FilePath}: {e.Message}");
+            LastSaveFailed = true;
+            return false;
+        }
+    }
+
+    /// <summary>The file's text: an object of {"t": type, "v": value} by key, keys in order.</summary>
+    public string Serialize()
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        {
+            w.WriteStartObject();
+            foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
+            {
+                var e = _values[key];
+                w.WriteStartObject(key);
+                switch (e.Kind)
+                {
+                    case Kind.String: w.WriteString("t", "s"); w.WriteString("v", e.S); break;
+                    case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", e.I); break;
+                    default:
+                        w.WriteString("t", "f");
+                        if (float.IsFinite(e.F)) w.WriteNumber("v", e.F);
+                        else w.WriteString("v", e.F.ToString(CultureInfo.InvariantCulture));
+                        break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+}
+
+/// <summary>The running engine's preference store.</summary>
+public static class Prefs
+{
+    static PreferenceStore S => Engine.Require().Preferences;
+
+    public static bool HasKey(string key) => S.HasKey(key);
+    public static void DeleteKey(string key) => S.DeleteKey(key);
+    public static void DeleteAll() => S.DeleteAll();
+    public static string GetString(string key, string defaultValue = "") => S.GetString(key, defaultValue);
+    public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
+    public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
+    public static void SetString(string key, string value) => S.SetString(key, value);
+    public static void SetInt(string key, int value) => S.SetInt(key, value);
+    public static void SetFloat(string key, float value) => S.SetFloat(key, value);
+    public static bool Save() => S.Save();
+}
