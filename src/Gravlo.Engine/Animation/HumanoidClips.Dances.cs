@@ -18,10 +18,10 @@ public static partial class HumanoidClips
     {
         var w = Sin(t, Beat * 0.5f);
         var lag = Sin(t, Beat * 0.5f, -0.12f);
-        p.Side(HumanBone.RightUpperArm, false, -10f, 0, 150f + 22f * w);
-        p.Side(HumanBone.RightUpperArm, true, -10f, 0, 150f - 22f * w);
-        p.Side(HumanBone.RightLowerArm, false, 0, 0, 25f * lag);
-        p.Side(HumanBone.RightLowerArm, true, 0, 0, -25f * lag);
+        p.Side(HumanBone.RightUpperArm, false, -10f, 0, 158f + 16f * w);
+        p.Side(HumanBone.RightUpperArm, true, -10f, 0, 158f - 16f * w);
+        p.Side(HumanBone.RightLowerArm, false, 0, 0, 20f * lag);
+        p.Side(HumanBone.RightLowerArm, true, 0, 0, -20f * lag);
         p.Both(HumanBone.RightHand, 0, 0, 0);
         p.Rotate(HumanBone.Hips, 0, 0, 5f * w);
         p.SetOffset(HumanBone.Hips, new Vector3(0.02f * w, 0, 0));
@@ -165,12 +165,12 @@ public static partial class HumanoidClips
     public static void ShowOff(float t, Animator a, Pose p)
     {
         var pump = Sin(t, Beat * 0.5f);
-        p.Both(HumanBone.RightUpperArm, 0, 0, 88f + 4f * pump);
-        p.Both(HumanBone.RightLowerArm, -10f, 0, 100f + 14f * pump);
+        p.Both(HumanBone.RightUpperArm, -15f, 0, 92f + 4f * pump);
+        p.Both(HumanBone.RightLowerArm, 0, 0, 72f + 16f * pump);
         p.Both(HumanBone.RightHand, 0, 0, 20f);
         p.Rotate(HumanBone.Spine, -5f, 0, 0);
         p.Rotate(HumanBone.Chest, -9f, 0, 0);
-        p.Rotate(HumanBone.Head, -12f, 18f * Sin(t, 0.25f), 0);
+        p.Rotate(HumanBone.Head, -4f, 18f * Sin(t, 0.25f), 0);
         p.Both(HumanBone.RightUpperLeg, 0, 0, 9f);
         p.Both(HumanBone.RightFoot, 0, 0, -9f);
         p.RootScale = Squash(1f + 0.025f * MathF.Abs(pump));
