@@ -212,6 +212,8 @@ public sealed class SequenceTests : EngineTestBase
         var until = new WaitUntil(never);
         IEnumerator Wait(YieldInstruction w) { yield return w; }
         IEnumerator Tick() { while (true) yield return null; }
+        var passing = new WaitWhile(never); // ready at once: resumed and yielded again every frame
+        IEnumerator Pulse() { while (true) yield return passing; }
         var quiet = new GameObject("quiet").AddComponent<Quiet>(); // the probe's log would allocate
         EngineObject.Destroy(_p.GameObject);
         for (var i = 0; i < 100; i++)
@@ -220,12 +222,13 @@ public sealed class SequenceTests : EngineTestBase
             quiet.StartCoroutine(Wait(realWait));
             quiet.StartCoroutine(Wait(until));
             quiet.StartCoroutine(Tick());
+            quiet.StartCoroutine(Pulse());
         }
         Host.RunFrames(10);
         var before = GC.GetAllocatedBytesForCurrentThread();
         Host.RunFrames(200);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(400, Engine.WaitingSequenceCount);
+        Assert.Equal(500, Engine.WaitingSequenceCount);
     }
 
     sealed class Quiet : ScriptBehaviour
