@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using Gravlo.Desktop.Input;
+using Gravlo.Engine;
+using Raylib_cs;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: opens it, runs the engine once per frame at the target rate, feeds it the keyboard, mouse
+/// and gamepad, tells it about focus, minimising and closing, and takes screenshots. See <see cref="DesktopWindow"/>
+/// for how systems draw into the frame.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>The window could not be opened.</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>The screenshot asked for on the command line could not be written.</summary>
+    public const int ExitScreenshotFailed = 4;
+
+    readonly LaunchOptions _options;
+    readonly PlatformSettings _settings;
+
+    public DesktopHost(LaunchOptions options, PlatformSettings settings)
+    {
+        _options = options;
+        _settings = settings;
+    }
+
+    /// <summary>
+    /// Runs until the player quits, the game asks to, or the frame budget is spent. <paramref name="content"/> sets
+    /// up what to show once the window exists; without it the start-up screen shows. Returns the exit code.
+    /// </summary>
+    public int Run(Action<Engine.Engine>? content)
+    {
+        using var engine = EngineSetup.Create(_options, _settings);
+        using var signals = new QuitSignals();
+        if (!OpenWindow()) return ExitNoWindow;
+        var audio = OpenAudio();
+        try
+        {
+            if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
+            else content(engine);
+            var code = Loop(engine, signals);
+            engine.NotifyQuit();
+            // Systems free their Raylib resources while shutting down, which needs the window still open.
+            engine.Dispose();
+            return code;
+        }
+        finally
+        {
+            if (audio) Raylib.CloseAudioDevice();
+            DesktopWindow.IsOpen = false;
+            Raylib.CloseWindow();
+        }
+    }
+
+    bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(_options.Width, _options.Height, "Gravlo");
+        if (!Raylib.IsWindowReady())
+        {
+            var display = Environment.GetEnvironmentVariable("DISPLAY");
+            Log.Error(string.IsNullOrEmpty(display)
+                ? "could not open a window: no display (DISPLAY is not set); use --headless, or run under xvfb-run"
+                : $"could not open a window on display {display}");
+            return false;
+        }
+        DesktopWindow.IsOpen = true;
+        // Escape belongs to the game (back, close a popup); only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.Fullscreen) ToggleFullscreen();
+        return true;
+    }
+
+    static bool OpenAudio()
+    {
+        try
+        {
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady()) return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            Log.Debug($"audio start-up failed: {e.Message}");
+        }
+        Log.Warning("no audio device; running silent");
+        return false;
+    }
+
+    int Loop(Engine.Engine engine, QuitSignals signals)
+    {
+        var code = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var appliedRate = int.MinValue;
+        var focused = true;
+        var minimised = false;
+        var shots = Path.Combine(engine.DataDirectory, "screenshots");
+
+        for (var frame = 0; ; frame++)
+        {
+            var closing = Raylib.WindowShouldClose() || signals.Requested;
+
+            var nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                engine.NotifyFocus(focused);
+            }
+            var nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                engine.NotifyPause(minimised);
+            }
+
+            RaylibInputPoller.Poll(engine.Input);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            // The game may change its frame rate while running; follow it.
+            var rate = engine.Time.TargetFrameRate;
+            if (rate != appliedRate)
+            {
+                Raylib.SetTargetFPS(Math.Max(0, rate));
+                appliedRate = rate;
+            }
+
+            var now = clock.Elapsed;
+            var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
+            last = now;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopWindow.ClearColor);
+            DesktopWindow.CanDraw = true;
+            try
+            {
+                engine.Frame(delta);
+
+                var final = closing || engine.Application.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
+                if (final && _options.ScreenshotPath is { } path && !TrySave(path)) code = ExitScreenshotFailed;
+                if (screenshotKey) TrySave(ScreenCapture.NextPath(shots, engine.WallClock.Now));
+                if (final) return code;
+            }
+            finally
+            {
+                DesktopWindow.CanDraw = false;
+                Raylib.EndDrawing();
+            }
+        }
+    }
+
+    static bool TrySave(string path)
+    {
+        try
+        {
+            var saved = ScreenCapture.Save(path);
+            Log.Info($"screenshot saved to {saved}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not save a screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // Borderless full screen rather than a video mode change: the desktop keeps its resolution, switching is
+    // instant, and a portrait game simply gets a taller canvas.
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+}
