@@ -20,6 +20,7 @@ public sealed class DesktopHost
 
     readonly LaunchOptions _options;
     readonly PlatformSettings _settings;
+    string? _scratch;
 
     public DesktopHost(LaunchOptions options, PlatformSettings settings)
     {
@@ -52,6 +53,7 @@ public sealed class DesktopHost
             if (audio) Raylib.CloseAudioDevice();
             DesktopWindow.IsOpen = false;
             Raylib.CloseWindow();
+            DeleteScratch();
         }
     }
 
@@ -59,7 +61,27 @@ public sealed class DesktopHost
     {
         Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(_options.Width, _options.Height, "Gravlo");
+        // Raylib saves its own copy of every F12 screenshot into whatever folder was current when the window
+        // opened. Open it from a private scratch folder, so that copy lands there (and is thrown away) instead of
+        // littering the player's folder.
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            _scratch = Directory.CreateTempSubdirectory("gravlo-").FullName;
+            Environment.CurrentDirectory = _scratch;
+        }
+        catch (IOException e)
+        {
+            Log.Debug($"no scratch folder for the window: {e.Message}");
+        }
+        try
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, "Gravlo");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
         if (!Raylib.IsWindowReady())
         {
             var display = Environment.GetEnvironmentVariable("DISPLAY");
@@ -100,21 +122,25 @@ public sealed class DesktopHost
         var focused = true;
         var minimised = false;
         var shots = Path.Combine(engine.DataDirectory, "screenshots");
+        var screenshotTaken = false;
 
         for (var frame = 0; ; frame++)
         {
+            if (screenshotTaken) ClearScratch();
             var closing = Raylib.WindowShouldClose() || signals.Requested;
 
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
+                Log.Debug(focused ? "window focused" : "window lost focus");
                 engine.NotifyFocus(focused);
             }
             var nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
             {
                 minimised = nowMinimised;
+                Log.Debug(minimised ? "window minimised: pausing" : "window restored: resuming");
                 engine.NotifyPause(minimised);
             }
 
@@ -144,6 +170,7 @@ public sealed class DesktopHost
                 var final = closing || engine.Application.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
                 if (final && _options.ScreenshotPath is { } path && !TrySave(path)) code = ExitScreenshotFailed;
                 if (screenshotKey) TrySave(ScreenCapture.NextPath(shots, engine.WallClock.Now));
+                screenshotTaken = screenshotKey;
                 if (final) return code;
             }
             finally
@@ -152,6 +179,33 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
             }
         }
+    }
+
+    void ClearScratch()
+    {
+        if (_scratch is null) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(_scratch)) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"could not clear {_scratch}: {e.Message}");
+        }
+    }
+
+    void DeleteScratch()
+    {
+        if (_scratch is null) return;
+        try
+        {
+            Directory.Delete(_scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"could not remove {_scratch}: {e.Message}");
+        }
+        _scratch = null;
     }
 
     static bool TrySave(string path)

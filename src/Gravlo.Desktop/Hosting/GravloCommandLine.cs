@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.CommandLine.Parsing;
 using Gravlo.Desktop.Galleries;
 using Gravlo.Engine;
@@ -38,8 +39,7 @@ public static class GravloCommandLine
         };
         gallery.Validators.Add(r =>
         {
-            var name = r.GetValueOrDefault<string?>();
-            if (name is not null && !galleries.Contains(name)) r.AddError(galleries.UnknownMessage(name));
+            if (r.Tokens.Count > 0 && r.Tokens[^1].Value is var name && !galleries.Contains(name)) r.AddError(galleries.UnknownMessage(name));
         });
         var fps = new Option<int>("--fps")
         {
@@ -49,8 +49,7 @@ public static class GravloCommandLine
         };
         fps.Validators.Add(r =>
         {
-            var v = r.GetValueOrDefault<int>();
-            if (v is < 0 or > 1000) r.AddError($"--fps must be between 0 and 1000, not {v}");
+            if (GivenInt(r) is { } v and (< 0 or > 1000)) r.AddError($"--fps must be between 0 and 1000, not {v}");
         });
         var width = new Option<int>("--width")
         {
@@ -87,7 +86,7 @@ public static class GravloCommandLine
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            if (r.GetResult(headless) is { Implicit: false } h && h.GetValueOrDefault<bool>() && r.GetResult(screenshot) is { Tokens.Count: > 0 })
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
         });
         root.SetAction(parse => run(new LaunchOptions
@@ -117,14 +116,18 @@ public static class GravloCommandLine
         _ => LogLevel.Info,
     };
 
+    // Validators read the typed-in token rather than the converted value: a token that is not a number already has
+    // its own error, and converting it again here would throw instead of reporting.
+    static int? GivenInt(OptionResult r) =>
+        r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
+
     static void RequirePositive(OptionResult r, string flag)
     {
-        if (r.GetValueOrDefault<int?>() is { } v && v <= 0) r.AddError($"{flag} must be at least 1, not {v}");
+        if (GivenInt(r) is { } v && v <= 0) r.AddError($"{flag} must be at least 1, not {v}");
     }
 
     static void RequireWindowSize(OptionResult r, string flag)
     {
-        var v = r.GetValueOrDefault<int>();
-        if (v is < 64 or > 16384) r.AddError($"{flag} must be between 64 and 16384 pixels, not {v}");
+        if (GivenInt(r) is { } v and (< 64 or > 16384)) r.AddError($"{flag} must be between 64 and 16384 pixels, not {v}");
     }
 }
