@@ -11,12 +11,14 @@ public static class GameProcess
     /// <summary>The game is built next to the tests through the project reference.</summary>
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Gravlo.Desktop.dll");
 
-    public static Result Run(IEnumerable<string> args, TimeSpan limit)
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> forces a DISPLAY instead of finding one.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display = null)
     {
         Assert.True(File.Exists(GameAssembly), $"the game was not built next to the tests: {GameAssembly} is missing");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        if (display is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             var xvfb = FindOnPath("xvfb-run");
             Assert.True(xvfb is not null,

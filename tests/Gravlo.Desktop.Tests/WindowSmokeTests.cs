@@ -22,4 +22,13 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, "gravlo.log")), "the log was not written to the data folder");
         Assert.Empty(Directory.GetFiles(_dir, "*.tmp*", SearchOption.AllDirectories));
     }
+
+    [Fact]
+    public void Without_a_reachable_display_the_game_says_so_and_exits_non_zero()
+    {
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", _dir], TimeSpan.FromMinutes(2), display: ":9137");
+
+        Assert.True(run.ExitCode == Hosting.DesktopHost.ExitNoWindow, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.Contains("could not open a window", run.Output, StringComparison.Ordinal);
+    }
 }

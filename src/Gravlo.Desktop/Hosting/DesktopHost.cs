@@ -1,6 +1,8 @@
 using System.Diagnostics;
+using Gravlo.Desktop.Audio;
 using Gravlo.Desktop.Input;
 using Gravlo.Engine;
+using Gravlo.Engine.Audio;
 using Raylib_cs;
 
 namespace Gravlo.Desktop.Hosting;
@@ -37,20 +39,21 @@ public sealed class DesktopHost
         using var engine = EngineSetup.Create(_options, _settings);
         using var signals = new QuitSignals();
         if (!OpenWindow()) return ExitNoWindow;
-        var audio = OpenAudio();
         try
         {
+            // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
+            AudioSystem.Get().Device = RaylibAudioDevice.Open();
             if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
             else content(engine);
             var code = Loop(engine, signals);
             engine.NotifyQuit();
-            // Systems free their Raylib resources while shutting down, which needs the window still open.
-            engine.Dispose();
             return code;
         }
         finally
         {
-            if (audio) Raylib.CloseAudioDevice();
+            // Systems free their Raylib resources (fonts, sounds, the audio device) while shutting down, which
+            // needs the window still open.
+            engine.Dispose();
             DesktopWindow.IsOpen = false;
             Raylib.CloseWindow();
             DeleteScratch();
@@ -59,6 +62,11 @@ public sealed class DesktopHost
 
     bool OpenWindow()
     {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"could not open a window: {problem}");
+            return false;
+        }
         Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // Raylib saves its own copy of every F12 screenshot into whatever folder was current when the window
@@ -84,10 +92,7 @@ public sealed class DesktopHost
         }
         if (!Raylib.IsWindowReady())
         {
-            var display = Environment.GetEnvironmentVariable("DISPLAY");
-            Log.Error(string.IsNullOrEmpty(display)
-                ? "could not open a window: no display (DISPLAY is not set); use --headless, or run under xvfb-run"
-                : $"could not open a window on display {display}");
+            Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
             return false;
         }
         DesktopWindow.IsOpen = true;
@@ -96,21 +101,6 @@ public sealed class DesktopHost
         Raylib.SetWindowMinSize(180, 320);
         if (_options.Fullscreen) ToggleFullscreen();
         return true;
-    }
-
-    static bool OpenAudio()
-    {
-        try
-        {
-            Raylib.InitAudioDevice();
-            if (Raylib.IsAudioDeviceReady()) return true;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Log.Debug($"audio start-up failed: {e.Message}");
-        }
-        Log.Warning("no audio device; running silent");
-        return false;
     }
 
     int Loop(Engine.Engine engine, QuitSignals signals)
