@@ -29,7 +29,7 @@ public static partial class HumanoidClips
         p.Rotate(HumanBone.LeftUpperLeg, 0, 0, -5f * w);
         p.Rotate(HumanBone.Chest, 0, 0, -8f * w);
         p.Rotate(HumanBone.Head, -8f, 0, 10f * lag);
-        p.RootScale = Squash(1f - 0.03f * MathF.Abs(Sin(t, Beat * 0.5f)));
+        p.RootOffset = new Vector3(0, -0.012f * MathF.Abs(Sin(t, Beat * 0.5f)), 0);
     }
 
     /// <summary>Hands on hips, hips swinging wide, head tilting the other way.</summary>
@@ -60,7 +60,6 @@ public static partial class HumanoidClips
         p.Both(HumanBone.RightFoot, 0, 0, -20f * open);
         p.Rotate(HumanBone.Head, -6f * open, 0, 0);
         p.RootOffset = new Vector3(0, 0.07f * MathF.Abs(Sin(t, rate)), 0);
-        p.RootScale = Squash(1f - 0.06f * (1f - MathF.Abs(Sin(t, rate))) + 0.03f);
     }
 
     /// <summary>The twist: hips and shoulders twisting against each other on bent knees, sinking and rising.</summary>
@@ -128,7 +127,6 @@ public static partial class HumanoidClips
         from.BlendToward(p, snap);
         p.CopyFrom(from);
         p.RootOffset = root;
-        p.RootScale = Squash(1f - 0.04f * (1f - snap));
     }
 
     /// <summary>One hand on the hip, the other pointing up to the sky and down across the body, hips popping.</summary>
@@ -173,7 +171,7 @@ public static partial class HumanoidClips
         p.Rotate(HumanBone.Head, -4f, 18f * Sin(t, 0.25f), 0);
         p.Both(HumanBone.RightUpperLeg, 0, 0, 9f);
         p.Both(HumanBone.RightFoot, 0, 0, -9f);
-        p.RootScale = Squash(1f + 0.025f * MathF.Abs(pump));
+        p.SetOffset(HumanBone.Chest, new Vector3(0, 0.006f * MathF.Abs(pump), 0.004f));
     }
 
     /// <summary>Salsa: quick steps forward and back, hips rolling, arms held up as if with a partner.</summary>

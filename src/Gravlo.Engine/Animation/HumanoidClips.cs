@@ -5,6 +5,8 @@ namespace Gravlo.Engine.Animation;
 /// <summary>
 /// The humanoid's procedural clips: each writes a pose as a function of time (and, for the run, of the animator's
 /// parameters). Angles follow <see cref="Pose.Side"/>: X swings a limb backward (negative forward), Z lifts it out.
+/// Only the hop and the smash scale the whole figure: the bones carry colliders, and a collider whose scale changes is
+/// rebuilt, so the steady clips breathe and bob with offsets instead.
 /// </summary>
 public static partial class HumanoidClips
 {
@@ -74,7 +76,6 @@ public static partial class HumanoidClips
         p.Both(HumanBone.RightUpperArm, 2f, 0, 7f + 2.5f * breathe);
         p.Both(HumanBone.RightLowerArm, -12f, 0, 0);
         p.Both(HumanBone.RightHand, 0, 0, -5f);
-        p.RootScale = Squash(1f + 0.008f * breathe);
     }
 
     // ---- run -------------------------------------------------------------------------------------------------
@@ -118,7 +119,6 @@ public static partial class HumanoidClips
     {
         var k = MathF.Abs(s);
         p.RootOffset = new Vector3(0, height * k, 0);
-        p.RootScale = Squash(1f + 0.05f * (k - 0.5f));
     }
 
     static void NormalRun(float ph, Pose p)
@@ -251,7 +251,6 @@ public static partial class HumanoidClips
         p.Rotate(HumanBone.Spine, -8f, 0, 5f * Sin(t, 1.2f));
         p.Rotate(HumanBone.Chest, -6f, 8f * Sin(t, 0.9f), 0);
         p.Rotate(HumanBone.Head, -18f + 6f * Sin(t, 2.2f), 0, 10f * Sin(t, 1.4f));
-        p.RootScale = Squash(1f + 0.04f * Sin(t, 3f));
     }
 
     /// <summary>Flattened like a pancake with arms and legs splayed, then a springy pop back up.</summary>
