@@ -39,6 +39,16 @@ public sealed class Camera : Behaviour, IDrawListMember
     public Color SkyBottom { get; set; } = new(0.72f, 0.86f, 1f);
 
     /// <summary>
+    /// The sky seen along a direction <paramref name="elevationDegrees"/> above the horizon: <see cref="SkyBottom"/>
+    /// from well below the horizon (where the void meets the fog) rising smoothly to <see cref="SkyTop"/> high up.
+    /// </summary>
+    public Color SkyColorAt(float elevationDegrees)
+    {
+        var t = MathEx.InverseLerp(-20f, 40f, elevationDegrees);
+        return Color.Lerp(SkyBottom, SkyTop, t * t * (3f - 2f * t));
+    }
+
+    /// <summary>
     /// The pixel size of the view the host last drew (the window's drawable size). The overloads without a viewport use
     /// it; the window host keeps it current every frame.
     /// </summary>

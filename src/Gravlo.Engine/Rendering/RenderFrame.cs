@@ -59,6 +59,7 @@ public sealed class RenderFrame
     /// <summary>Screen right for the camera's view.</summary>
     public Vector3 CameraRight { get; internal set; }
 
+    /// <summary>The backdrop colour at the top and the bottom of the view.</summary>
     public Color SkyTop { get; internal set; }
     public Color SkyBottom { get; internal set; }
     public RenderSettings Settings { get; internal set; } = new();

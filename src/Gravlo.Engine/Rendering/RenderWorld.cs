@@ -169,8 +169,12 @@ public sealed class RenderWorld : IEngineSystem
         f.CameraRight = right;
         f.View = cam.ViewMatrix;
         f.Projection = cam.ProjectionMatrix(viewport.X / MathF.Max(viewport.Y, 1f));
-        f.SkyTop = cam.SkyTop;
-        f.SkyBottom = cam.SkyBottom;
+        // The backdrop follows where the camera points: looking down into the void shows the fog colour, looking up
+        // the sky deepens.
+        var halfFov = cam.FieldOfView * 0.5f * MathEx.Deg2Rad;
+        var pitch = MathF.Asin(Math.Clamp(forward.Y, -1f, 1f));
+        f.SkyTop = cam.SkyColorAt((pitch + halfFov) * MathEx.Rad2Deg);
+        f.SkyBottom = cam.SkyColorAt((pitch - halfFov) * MathEx.Rad2Deg);
 
         var settings = f.Settings;
         var cull = new ViewCull(camPos, forward, right, up, cam.FieldOfView, viewport.X / MathF.Max(viewport.Y, 1f),
