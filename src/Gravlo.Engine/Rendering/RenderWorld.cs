@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 
 namespace Gravlo.Engine.Rendering;
@@ -254,7 +255,7 @@ public sealed class RenderWorld : IEngineSystem
                 Depth = depth - 0.01f,
             });
         }
-        f.Transparent.Sort(FarthestFirst.Instance);
+        CollectionsMarshal.AsSpan(f.Transparent).Sort(FarthestFirst);
 
         for (var i = 0; i < _shadows.Count; i++)
         {
@@ -274,7 +275,7 @@ public sealed class RenderWorld : IEngineSystem
                 Depth = Vector3.Dot(origin - camPos, forward),
             });
         }
-        f.Particles.Sort(FarthestBatchFirst.Instance);
+        CollectionsMarshal.AsSpan(f.Particles).Sort(FarthestBatchFirst);
         return f;
     }
 
@@ -334,15 +335,7 @@ public sealed class RenderWorld : IEngineSystem
         }
     }
 
-    sealed class FarthestFirst : IComparer<DrawItem>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(DrawItem a, DrawItem b) => b.Depth.CompareTo(a.Depth);
-    }
-
-    sealed class FarthestBatchFirst : IComparer<ParticleBatch>
-    {
-        public static readonly FarthestBatchFirst Instance = new();
-        public int Compare(ParticleBatch a, ParticleBatch b) => b.Depth.CompareTo(a.Depth);
-    }
+    // Sorting a span with a cached comparison allocates nothing (an IComparer would be wrapped in a new delegate each call).
+    static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<ParticleBatch> FarthestBatchFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 }
