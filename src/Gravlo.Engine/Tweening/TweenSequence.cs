@@ -164,7 +164,7 @@ public sealed class TweenSequence : Tween
         if (Looping == LoopType.Yoyo)
         {
             // The turn is continuous; only make sure a callback sitting on the turning point does not fire twice.
-            _previous = -1;
+            _previous = (loop & 1) == 1 ? _duration : 0;
             return;
         }
         if (forward)
@@ -181,7 +181,7 @@ public sealed class TweenSequence : Tween
     void RenderAt(double s, bool callbacks)
     {
         var forward = s >= _previous;
-        var list = _forward;
+        var list = forward ? _forward : _backward;
         var before = _previous;
         for (var i = 0; i < list.Length; i++)
         {
