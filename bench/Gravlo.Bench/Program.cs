@@ -6,6 +6,7 @@ public static class Program
     static readonly (string Name, string About, Func<string[], int> Run)[] Benches =
     {
         ("engine", "one engine frame: objects with updates, running tweens, waiting sequences", EngineFrameBench.Run),
+        ("draw", "the enlarged world gallery drawn in a window beside plain Raylib drawing the same meshes", DrawBench.Run),
     };
 
     public static int Main(string[] args)
