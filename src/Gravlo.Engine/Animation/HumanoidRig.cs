@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravlo.Engine.Rendering;
 
 namespace Gravlo.Engine.Animation;
 
@@ -8,17 +9,21 @@ namespace Gravlo.Engine.Animation;
 /// hats, crowns, backpacks and held items. The figure is about one unit tall and faces +Z.
 /// Build one with <see cref="Build"/>; an <see cref="Animator"/> on the same object poses it every frame.
 /// </summary>
-public sealed class HumanoidRig : ScriptBehaviour
+public sealed partial class HumanoidRig : ScriptBehaviour
 {
     Transform[]? _bones;
     Transform[]? _attachPoints;
     Transform? _skeleton;
 
-    /// <summary>Builds a humanoid under <paramref name="root"/> and returns its rig.</summary>
-    public static HumanoidRig Build(GameObject root)
+    /// <summary>
+    /// Builds a humanoid under <paramref name="root"/> and returns its rig. <paramref name="dressed"/> gives the bones
+    /// their rounded shapes, face and blob shadow (see <see cref="Dress"/>).
+    /// </summary>
+    public static HumanoidRig Build(GameObject root, bool dressed = true)
     {
         var rig = root.GetComponent<HumanoidRig>() ?? root.AddComponent<HumanoidRig>();
         rig.EnsureBuilt();
+        if (dressed) rig.Dress();
         return rig;
     }
 
@@ -129,5 +134,19 @@ public sealed class HumanoidRig : ScriptBehaviour
         _skeleton = _skeleton is null ? null : (Transform?)map(_skeleton);
         _bones = _bones?.Select(t => (Transform)map(t)!).ToArray();
         _attachPoints = _attachPoints?.Select(t => (Transform)map(t)!).ToArray();
+        _accessories = _accessories?.Select(a => (GameObject?)map(a)).ToArray();
+        Shadow = Shadow is null ? null : (BlobShadow?)map(Shadow);
+        if (_materials is not null)
+        {
+            // A copy gets its own materials, so recolouring it leaves the original alone.
+            var own = _materials.Select(m => new Material(m.Color, m.Name) { Rim = m.Rim, Emission = m.Emission }).ToArray();
+            _materials = own;
+            _slotRenderers = _slotRenderers?.Select((list, slot) => list.Select(r =>
+            {
+                var copy = (MeshRenderer)map(r)!;
+                copy.Material = own[slot];
+                return copy;
+            }).ToList()).ToArray();
+        }
     }
 }

@@ -84,4 +84,39 @@ public sealed class HumanoidRigTests : IDisposable
         Assert.Equal(pose.RootScale, captured.RootScale);
         Assert.Equal(pose.GetOffset(HumanBone.Hips).X, captured.GetOffset(HumanBone.Hips).X, 5);
     }
+
+    [Fact]
+    public void A_colour_slot_recolours_its_parts_only()
+    {
+        var (_, rig, _) = _kit.Figure();
+        var skinBefore = rig.SkinColor;
+        rig.BodyColor = Color.Red;
+        Assert.NotEmpty(rig.GetRenderers(HumanColorSlot.Body));
+        Assert.All(rig.GetRenderers(HumanColorSlot.Body), r => Assert.Equal(Color.Red, r.Material!.Color));
+        Assert.All(rig.GetRenderers(HumanColorSlot.Skin), r => Assert.Equal(skinBefore, r.Material!.Color));
+        Assert.Contains(rig.GetRenderers(HumanColorSlot.Skin), r => r.Transform.Parent == rig.GetBone(HumanBone.Head));
+        Assert.Equal(2, rig.GetRenderers(HumanColorSlot.Face).Count(r => r.Name == "Eye"));
+    }
+
+    [Fact]
+    public void A_new_accessory_replaces_the_old_one_on_its_point()
+    {
+        var (_, rig, _) = _kit.Figure();
+        GameObject Hat(string name)
+        {
+            var go = new GameObject(name);
+            go.AddComponent<Gravlo.Engine.Rendering.MeshRenderer>();
+            return go;
+        }
+        var first = rig.Attach(HumanAttachPoint.Hat, Hat("Cap"));
+        Assert.Same(rig.GetAttachPoint(HumanAttachPoint.Hat), first.Transform.Parent);
+        var second = rig.Attach(HumanAttachPoint.Hat, Hat("Crown"));
+        _kit.Host.Step();
+        Assert.True(first.IsDestroyed);
+        Assert.Same(second, rig.GetAccessory(HumanAttachPoint.Hat));
+        rig.SetAccessoryTint(HumanAttachPoint.Hat, Color.Green);
+        Assert.Equal(Color.Green, Assert.Single(rig.GetAccessoryRenderers(HumanAttachPoint.Hat)).Tint);
+        rig.RemoveAccessory(HumanAttachPoint.Hat);
+        Assert.Null(rig.GetAccessory(HumanAttachPoint.Hat));
+    }
 }
