@@ -1,0 +1,118 @@
+namespace Gravlo.Engine.Audio;
+
+/// <summary>
+/// Keeps track of what every source is playing. Playback time is kept here, on the engine's real clock, so
+/// "is it playing?" has the same answer with or without a sound device.
+/// </summary>
+public sealed class AudioSystem : IEngineSystem
+{
+    readonly List<Voice> _voices = new();
+    int _nextVoice = 1;
+    IAudioDevice _device = new SilentAudioDevice();
+
+    sealed class Voice
+    {
+        public int Id;
+        public AudioClip Clip = null!;
+        public bool Loop;
+        public double EndsAt;
+        public AudioSource? Owner;
+    }
+
+    public int Order => 200;
+
+    /// <summary>The device sounds go to; the window host sets it.</summary>
+    public IAudioDevice Device
+    {
+        get => _device;
+        set => _device = value ?? new SilentAudioDevice();
+    }
+
+    /// <summary>Scales every voice (the game's sound setting works per source; this is the master level).</summary>
+    public float MasterVolume { get; set; } = 1f;
+
+    /// <summary>How many clips are sounding now.</summary>
+    public int PlayingCount => _voices.Count;
+
+    /// <summary>Clips started since the engine began, newest last (handy for tests and a debug overlay).</summary>
+    public IReadOnlyList<string> History => _history;
+
+    readonly List<string> _history = new();
+
+    /// <summary>The running engine's audio system, created on first use.</summary>
+    public static AudioSystem Get()
+    {
+        var engine = Engine.Require();
+        var s = engine.GetSystem<AudioSystem>();
+        if (s is null)
+        {
+            s = new AudioSystem();
+            engine.AddSystem(s);
+        }
+        return s;
+    }
+
+    internal int Play(AudioSource? owner, AudioClip clip, float volume, float pitch, bool loop)
+    {
+        var now = Engine.Require().Time.RealTime;
+        var v = new Voice
+        {
+            Id = _nextVoice++,
+            Clip = clip,
+            Loop = loop,
+            EndsAt = now + clip.Length / Math.Max(0.01f, pitch),
+            Owner = owner,
+        };
+        _voices.Add(v);
+        _history.Add(clip.Name);
+        if (_history.Count > 256) _history.RemoveRange(0, 128);
+        _device.Play(v.Id, clip, Math.Clamp(volume * MasterVolume, 0f, 1f), pitch, loop);
+        return v.Id;
+    }
+
+    internal void Stop(int voice)
+    {
+        var i = _voices.FindIndex(v => v.Id == voice);
+        if (i < 0) return;
+        _voices.RemoveAt(i);
+        _device.Stop(voice);
+    }
+
+    internal void SetVolume(int voice, float volume) => _device.SetVolume(voice, Math.Clamp(volume * MasterVolume, 0f, 1f));
+
+    internal bool IsPlaying(int voice)
+    {
+        foreach (var v in _voices)
+            if (v.Id == voice) return true;
+        return false;
+    }
+
+    internal void StopAllOf(AudioSource owner)
+    {
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            if (_voices[i].Owner != owner) continue;
+            _device.Stop(_voices[i].Id);
+            _voices.RemoveAt(i);
+        }
+    }
+
+    public void OnAfterUpdate()
+    {
+        var now = Engine.Require().Time.RealTime;
+        for (var i = _voices.Count - 1; i >= 0; i--)
+        {
+            var v = _voices[i];
+            if (v.Loop || now < v.EndsAt) continue;
+            _voices.RemoveAt(i);
+        }
+        _device.Update();
+    }
+
+    public void OnShutdown()
+    {
+        foreach (var v in _voices) _device.Stop(v.Id);
+        _voices.Clear();
+        _device.Shutdown();
+    }
+}
