@@ -6,6 +6,7 @@ public static class Program
     static readonly (string Name, string About, Func<string[], int> Run)[] Benches =
     {
         ("engine", "one engine frame: objects with updates, running tweens, waiting sequences", EngineFrameBench.Run),
+        ("physics", "one physics step: 16 ragdolls on 100 cubes with callbacks, beside plain Jitter2", PhysicsBench.Run),
     };
 
     public static int Main(string[] args)

@@ -25,6 +25,7 @@ public abstract class Collider : Behaviour
     internal int Id;
     internal int CachedLayer;
     internal bool IsTriggerCached;
+    internal bool ShapeDirty;
     internal int SeenVersion;
     internal Vector3 BuiltScale;
     internal Vector3 BuiltOffset;
@@ -135,6 +136,7 @@ public abstract class Collider : Behaviour
     {
         World = null;
         Shape = null;
+        ShapeDirty = false;
         Attached = null;
         StaticBody = null;
         Id = 0;

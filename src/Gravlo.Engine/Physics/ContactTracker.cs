@@ -16,12 +16,14 @@ internal sealed class ContactTracker(PhysicsWorld world)
         public int Step;
         public bool Awake;
         public bool Entered;
+        public (ulong, ulong) ShapeKey;
         public readonly Collision ForA = new(), ForB = new();
     }
 
     enum Kind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
 
     readonly Dictionary<ulong, Pair> _contacts = new();
+    readonly Dictionary<(ulong, ulong), Pair> _contactsByShape = new();
     readonly Dictionary<ulong, Pair> _triggers = new();
     readonly List<(Kind Kind, Pair Pair)> _events = new();
     readonly Stack<Pair> _pool = new();
@@ -68,6 +70,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
             p.ForA.ContactCount = p.ForB.ContactCount = 0;
             _events.Add((Kind.CollisionExit, p));
             _contacts.Remove(key);
+            _contactsByShape.Remove(p.ShapeKey);
         }
     }
 
@@ -77,10 +80,19 @@ internal sealed class ContactTracker(PhysicsWorld world)
         {
             ref var cd = ref span[i];
             if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            var ca = world.ColliderOf(cd.Key.Key1);
-            var cb = world.ColliderOf(cd.Key.Key2);
-            if (ca is null || cb is null) continue;
-            var p = GetOrAdd(_contacts, ca, cb, out var added);
+            var shapeKey = (cd.Key.Key1, cd.Key.Key2);
+            var added = false;
+            if (!_contactsByShape.TryGetValue(shapeKey, out var p))
+            {
+                // A new pair, or a known collider pair whose shape was rebuilt (a growing character).
+                var ca = world.ColliderOf(cd.Key.Key1);
+                var cb = world.ColliderOf(cd.Key.Key2);
+                if (ca is null || cb is null) continue;
+                p = GetOrAdd(_contacts, ca, cb, out added);
+                _contactsByShape.Remove(p.ShapeKey);
+                p.ShapeKey = shapeKey;
+                _contactsByShape[shapeKey] = p;
+            }
             if (p.Step == _step) continue;
             p.Step = _step;
             p.Awake = awake;
@@ -233,6 +245,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
     public void Clear()
     {
         _contacts.Clear();
+        _contactsByShape.Clear();
         _triggers.Clear();
         _events.Clear();
         _pool.Clear();

@@ -345,7 +345,11 @@ public sealed class Rigidbody : Component
         var b = Body!;
         var active = b.IsActive;
         if (WriteBack && (active || WasActive || _isKinematic))
-            Transform.SetPositionAndRotation(b.Position, b.Orientation);
+        {
+            var t = Transform;
+            if (t.Parent is null) t.SetLocalPositionAndRotation(b.Position, b.Orientation);
+            else t.SetPositionAndRotation(b.Position, b.Orientation);
+        }
         WasActive = active;
     }
 
