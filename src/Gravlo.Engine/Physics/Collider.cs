@@ -74,18 +74,18 @@ public abstract class Collider : Behaviour
     public bool IsInWorld => Shape is not null;
 
     /// <summary>The world-space box around the shape (empty at the object's position while not in the world).</summary>
-    public Aabb Bounds
+    public Bounds Bounds
     {
         get
         {
-            if (Shape is null) return new Aabb(Transform.Position, Transform.Position);
+            if (Shape is null) return new Bounds(Transform.Position, Transform.Position);
             World?.SyncBeforeQuery();
             var shape = Shape;
             var body = shape.RigidBody;
             JQuaternion o = body.Orientation;
             JVector p = body.Position;
             shape.CalculateBoundingBox(o, p, out var box);
-            return new Aabb(box.Min, box.Max);
+            return new Bounds(box.Min, box.Max);
         }
     }
 
