@@ -82,7 +82,9 @@ public sealed class CameraBrain : Behaviour, IDrawListMember
         else _current = target;
         _hasPose = true;
 
-        Transform.SetPositionAndRotation(_current.Position + ExtraOffset, _current.Rotation);
+        // Haptic nudges shake the view in its own plane, so a bump reads the same whichever way the camera faces.
+        var nudge = Engine.Current?.GetSystem<Gravlo.Engine.Haptics.HapticsSystem>()?.CameraOffset ?? System.Numerics.Vector3.Zero;
+        Transform.SetPositionAndRotation(_current.Position + ExtraOffset + System.Numerics.Vector3.Transform(nudge, _current.Rotation), _current.Rotation);
         if (GetComponent<Camera>() is { } cam) cam.FieldOfView = _current.FieldOfView;
     }
 
