@@ -298,7 +298,8 @@ public sealed class Animator : ScriptBehaviour
             _from = null;
         }
 
-        if (Rig is not { IsDestroyed: false } rig) return;
+        // A limp figure belongs to physics; the states run on so it gets up into the right pose.
+        if (Rig is not { IsDestroyed: false } rig || rig.IsRagdoll) return;
         rig.ApplyPose(_output);
         LookAtPass.Apply(rig, this);
     }

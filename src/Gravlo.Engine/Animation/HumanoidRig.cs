@@ -17,13 +17,16 @@ public sealed partial class HumanoidRig : ScriptBehaviour
 
     /// <summary>
     /// Builds a humanoid under <paramref name="root"/> and returns its rig. <paramref name="dressed"/> gives the bones
-    /// their rounded shapes, face and blob shadow (see <see cref="Dress"/>).
+    /// their rounded shapes, face and blob shadow (see <see cref="Dress"/>); <paramref name="ragdoll"/> gives them
+    /// colliders, kinematic bodies and joints (see <see cref="AddRagdoll"/>; put the bones on a layer of their own with
+    /// <see cref="SetBoneLayer"/> when the root carries a body of its own).
     /// </summary>
-    public static HumanoidRig Build(GameObject root, bool dressed = true)
+    public static HumanoidRig Build(GameObject root, bool dressed = true, bool ragdoll = false)
     {
         var rig = root.GetComponent<HumanoidRig>() ?? root.AddComponent<HumanoidRig>();
         rig.EnsureBuilt();
         if (dressed) rig.Dress();
+        if (ragdoll) rig.AddRagdoll();
         return rig;
     }
 
@@ -136,6 +139,9 @@ public sealed partial class HumanoidRig : ScriptBehaviour
         _attachPoints = _attachPoints?.Select(t => (Transform)map(t)!).ToArray();
         _accessories = _accessories?.Select(a => (GameObject?)map(a)).ToArray();
         Shadow = Shadow is null ? null : (BlobShadow?)map(Shadow);
+        _bodies = _bodies?.Select(b => (Rigidbody)map(b)!).ToArray();
+        _joints = _joints?.Select(j => j is null ? null : (Joint?)map(j)).ToArray();
+        _restPending = _bodies is not null;
         if (_materials is not null)
         {
             // A copy gets its own materials, so recolouring it leaves the original alone.
