@@ -121,26 +121,26 @@ public sealed partial class HumanoidRig
         var joints = new Joint?[HumanoidLayout.BoneCount];
         for (var i = 0; i < joints.Length; i++)
         {
-            var spec = Bodies[i];
-            if (spec.Joint == JointKind.None || HumanoidLayout.Parent((HumanBone)i) is not { } parent) continue;
+            var shape = Bodies[i];
+            if (shape.Joint == JointKind.None || HumanoidLayout.Parent((HumanBone)i) is not { } parent) continue;
             var go = _bones![i].GameObject;
             Joint joint;
-            if (spec.Joint == JointKind.Hinge)
+            if (shape.Joint == JointKind.Hinge)
             {
                 var h = go.AddComponent<HingeJoint>();
-                h.Min = spec.Min;
-                h.Max = spec.Max;
+                h.Min = shape.Min;
+                h.Max = shape.Max;
                 joint = h;
             }
             else
             {
                 var c = go.AddComponent<CharacterJoint>();
-                c.SwingLimit = spec.Swing;
-                c.LowTwistLimit = -spec.Twist;
-                c.HighTwistLimit = spec.Twist;
+                c.SwingLimit = shape.Swing;
+                c.LowTwistLimit = -shape.Twist;
+                c.HighTwistLimit = shape.Twist;
                 joint = c;
             }
-            joint.Axis = spec.Axis;
+            joint.Axis = shape.Axis;
             joint.Anchor = Vector3.Zero;
             joint.ConnectedBody = _bodies![(int)parent];
             joints[i] = joint;
