@@ -43,9 +43,10 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         while (!op.IsDone)
         {
             if (AppOpenAdManager.showedFirstOpenAd || !GameManager.EnableAds) waitTime = 999f;
-            else waitTime += Time.DeltaTime;
             if (op.Progress >= 0.9f && waitTime > FirstOpenAdWait) op.AllowSceneActivation = true;
             yield return null;
+            // Counted after the wait, so only time that passed since the load began counts.
+            if (waitTime < 999f) waitTime += Time.DeltaTime;
         }
         // The old scene's objects are gone; reclaim them now rather than in the middle of play.
         GC.Collect();

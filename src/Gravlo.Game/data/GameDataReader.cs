@@ -12,7 +12,7 @@ public sealed record GameDataReadResult(GameData? Data, IReadOnlyList<string> Pr
 /// <summary>
 /// Reads the stored record member by member, so one bad member costs only itself: a member of the wrong type or
 /// with an impossible value keeps its default, unknown members are skipped, and a text that breaks off keeps every
-/// member read before the break. A member is taken only once the token after it has been read, so a number cut
+/// member read before the break. A member is taken only once the "," or "}" after it has been seen, so a number cut
 /// short by a truncated file is never mistaken for a whole one.
 /// </summary>
 internal sealed class GameDataReader
@@ -20,13 +20,14 @@ internal sealed class GameDataReader
     delegate Action? MemberReader(string name, ref Utf8JsonReader reader);
 
     readonly List<string> _problems = new();
+    byte[] _bytes = Array.Empty<byte>();
 
     static readonly JsonReaderOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public static GameDataReadResult Read(string text)
     {
-        var self = new GameDataReader();
-        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(text ?? ""), Options);
+        var self = new GameDataReader { _bytes = Encoding.UTF8.GetBytes(text ?? "") };
+        var reader = new Utf8JsonReader(self._bytes, Options);
         GameData? data = null;
         try
         {
@@ -60,7 +61,24 @@ internal sealed class GameDataReader
             var name = r.GetString() ?? "";
             Next(ref r);
             pending = member(name, ref r);
+            if (pending is not null && Delimited(r.BytesConsumed))
+            {
+                pending();
+                pending = null;
+            }
         }
+    }
+
+    // True when the value just read is followed by a "," or "}": it was written out whole.
+    bool Delimited(long at)
+    {
+        for (var i = (int)at; i < _bytes.Length; i++)
+        {
+            var b = _bytes[i];
+            if (b is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') continue;
+            return b is (byte)',' or (byte)'}';
+        }
+        return false;
     }
 
     static void Next(ref Utf8JsonReader r)
