@@ -10,19 +10,19 @@ public sealed class SoundConfig
     public List<Sfx> ListSfx = new();
     public List<Bgm> ListBgm = new();
 
-    /// <summary>Built from <see cref="ListSfx"/> on first use; not saved.</summary>
+    /// <summary>Built from <see cref="ListSfx"/> on first use (and again after a reset); not saved.</summary>
     Dictionary<TYPE_SOUND, AudioClip?>? dictAudioClip;
 
     /// <summary>The clip of a sound type, or the button sound's when the type has none.</summary>
     public AudioClip? GetAudio(TYPE_SOUND typeSound)
     {
-        if (dictAudioClip is null)
+        if (Utils.CheckIsNullOrEmpty(dictAudioClip))
         {
-            dictAudioClip = new Dictionary<TYPE_SOUND, AudioClip?>();
+            dictAudioClip ??= new Dictionary<TYPE_SOUND, AudioClip?>();
             foreach (var s in ListSfx) dictAudioClip.TryAdd(s.m_typeSound, s.Audioclip);
         }
-        if (dictAudioClip.TryGetValue(typeSound, out var clip)) return clip;
-        return dictAudioClip.GetValueOrDefault(TYPE_SOUND.BUTTON);
+        if (dictAudioClip!.TryGetValue(typeSound, out var clip)) return clip;
+        return dictAudioClip!.GetValueOrDefault(TYPE_SOUND.BUTTON);
     }
 
     /// <summary>Forgets the cache (after clips were bound again).</summary>
