@@ -91,7 +91,11 @@ public sealed class HelperTests
     [InlineData(0.5f, 0.5f, true)]
     [InlineData(-1f, 0f, true)]
     public void Boxes_overlap_when_they_touch(float dx, float dy, bool hit)
-        => Assert.Equal(hit, Utils.IsCollider(new Vector2(3, 3), Bounds2D.FromSize(1, 1), new Vector2(3 + dx, 3 + dy), Bounds2D.FromSize(1, 1)));
+            {
+        // Where the bounds sit does not matter, only their size: the positions place the boxes.
+        var unit = new Bounds(new Vector3(10, 10, 0), new Vector3(11, 11, 4));
+        Assert.Equal(hit, Utils.IsCollider(new Vector2(3, 3), unit, new Vector2(3 + dx, 3 + dy), unit));
+    }
 
     [Theory]
     [InlineData(2, 3, "1,2,|1,3,|2,3,|")]

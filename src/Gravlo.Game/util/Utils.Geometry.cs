@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gravlo.Engine;
 
 namespace Gravlo.Game;
 
@@ -39,13 +40,13 @@ public static partial class Utils
     }
 
     /// <summary>
-    /// Whether two boxes overlap, each an axis-aligned rectangle of its bounds' size centred on the given position.
-    /// Touching edges count as a hit.
+    /// Whether two boxes overlap in the plane, each an axis-aligned rectangle with the width and height of its
+    /// collider's current bounds, centred on the given position. Touching edges count as a hit.
     /// </summary>
-    public static bool IsCollider(Vector2 posObject1, Bounds2D boxObject1, Vector2 posObject2, Bounds2D boxObject2)
+    public static bool IsCollider(Vector2 posObject1, Bounds boxObject1, Vector2 posObject2, Bounds boxObject2)
     {
-        var h1 = boxObject1.Size / 2;
-        var h2 = boxObject2.Size / 2;
+        var h1 = new Vector2(boxObject1.Size.X, boxObject1.Size.Y) / 2;
+        var h2 = new Vector2(boxObject2.Size.X, boxObject2.Size.Y) / 2;
         float left1 = posObject1.X - h1.X, right1 = posObject1.X + h1.X, bottom1 = posObject1.Y - h1.Y, top1 = posObject1.Y + h1.Y;
         float left2 = posObject2.X - h2.X, right2 = posObject2.X + h2.X, bottom2 = posObject2.Y - h2.Y, top2 = posObject2.Y + h2.Y;
         if (right2 < left1 || left2 > right1 || top2 < bottom1 || top1 < bottom2) return false;
