@@ -140,10 +140,10 @@ public sealed class GameManagerTests
     }
 
     [Theory]
-    [InlineData(1, 60, 1f, 1080)]
-    [InlineData(0, 30, 0.5f, 540)]
-    [InlineData(2, 30, 0.5f, 540)]
-    public void The_graphics_setting_sets_the_frame_rate_and_render_scale_once_at_start(int highPerformance, int fps, float scale, int width)
+    [InlineData(1, 60, 1f)]
+    [InlineData(0, 30, 0.5f)]
+    [InlineData(2, 30, 0.5f)]
+    public void The_graphics_setting_sets_the_frame_rate_and_render_scale_once_at_start(int highPerformance, int fps, float scale)
     {
         using var g = new GameHost();
         g.Store("{\"Setting\":{\"HighPerformance\":" + highPerformance + "}}");
@@ -152,8 +152,7 @@ public sealed class GameManagerTests
         Time.TargetFrameRate = 1;
         g.Host.Step();
         Assert.Equal(fps, Time.TargetFrameRate);
-        Assert.Equal(scale, GraphicsQuality.Current.RenderScale);
-        Assert.Equal((width, width * 16 / 9), GraphicsQuality.Current.RenderSize(1080, 1920));
+        Assert.Equal(scale, Gravlo.Engine.Rendering.RenderQuality.Current.ScaleFactor);
     }
 
     [Fact]

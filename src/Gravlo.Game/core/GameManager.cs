@@ -119,8 +119,9 @@ public sealed class GameManager : Singleton<GameManager>
     {
         if (Data is null) return;
         var high = Data.Setting.HighPerformance == 1;
-        Time.TargetFrameRate = high ? 60 : 30;
-        GraphicsQuality.Current.RenderScale = high ? 1f : 0.5f;
+        var quality = Gravlo.Engine.Rendering.RenderQuality.Current;
+        quality.TargetFrameRate = high ? 60 : 30;
+        quality.Scale = high ? Gravlo.Engine.Rendering.RenderScale.Full : Gravlo.Engine.Rendering.RenderScale.Half;
     }
 
     /// <summary>Stamps the logout time and saves.</summary>
