@@ -25,6 +25,9 @@ public sealed class Paint
 
     public static implicit operator Paint(Color c) => Of(c);
 
+    /// <summary>Any colour field: <paramref name="at"/> is asked for every pixel's centre.</summary>
+    public static Paint Field(Func<Vector2, Color> at) => new(at(Vector2.Zero), at);
+
     /// <summary>From <paramref name="a"/> at <paramref name="from"/> to <paramref name="b"/> at <paramref name="to"/>, held beyond both.</summary>
     public static Paint Linear(Vector2 from, Vector2 to, Color a, Color b)
     {
