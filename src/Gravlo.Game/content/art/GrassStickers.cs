@@ -20,7 +20,7 @@ static class GrassStickers
         new("grass_carrot", Theme, "Carrot", Color.FromHex("#FF8A1F"), Carrot),
         new("grass_butterfly", Theme, "Butterfly", Color.FromHex("#3BA4FF"), Butterfly),
         new("grass_sun", Theme, "Sun", Color.FromHex("#FFD43A"), Sun),
-        new("grass_snail", Theme, "Snail", Color.FromHex("#B8733A"), Snail),
+        new("grass_snail", Theme, "Snail", Color.FromHex("#2FD0C0"), Snail),
     ];
 
     static void Flower(StickerPen pen)
@@ -146,8 +146,8 @@ static class GrassStickers
         pen.Cheeks(V(-0.76f, 0.4f), V(-0.4f, 0.42f), 0.07f);
         pen.Smile(V(-0.6f, 0.36f), 0.18f, 0.04f);
         var shell = Circle(V(0.2f, -0.06f), 0.56f);
-        pen.Part(shell, Color.FromHex("#B8733A"));
-        pen.Flat(Polyline(0.065f, SpiralPoints(V(0.2f, -0.04f), 0.42f, 0.04f, 2.1f)), Color.FromHex("#7A4420"));
+        pen.Part(shell, Color.FromHex("#2FD0C0"));
+        pen.Flat(Polyline(0.065f, SpiralPoints(V(0.2f, -0.04f), 0.42f, 0.04f, 2.1f)), Color.FromHex("#14907F"));
         pen.Glint(V(-0.04f, -0.36f), 0.12f, 0.06f);
     }
 
