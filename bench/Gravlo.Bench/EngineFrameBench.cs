@@ -5,6 +5,7 @@ using System.Numerics;
 using Gravlo.Engine;
 using Gravlo.Engine.Hosting;
 using Gravlo.Engine.Scheduling;
+using Gravlo.Engine.Tweening;
 
 namespace Gravlo.Bench;
 
@@ -17,6 +18,7 @@ public static class EngineFrameBench
 {
     const int Objects = 2000;
     const int Sequences = 500;
+    const int Tweens = 500;
     const double GoalMs = 0.5;
 
     /// <summary>Bobs its object up and down, like a floating pickup.</summary>
@@ -110,11 +112,29 @@ public static class EngineFrameBench
         return $"{Objects} objects with an update, {Sequences} waiting sequences, {tweens}";
     }
 
-    /// <summary>The running tweens; the tweening library has not landed on this branch yet.</summary>
+    /// <summary>500 endless tweens: scales yoyoing on their own objects and floats driven through a target.</summary>
     static string AddTweens(GameObject root)
     {
-        _ = root;
-        return "no tweens (the tweening library is not in yet)";
+        var spinners = new GameObject("tweened", root.Transform);
+        var holder = new Counter();
+        for (var i = 0; i < Tweens; i++)
+        {
+            if (i % 2 == 0)
+            {
+                var go = GameObject.Create($"tweened {i}", spinners.Transform, new Vector3(i % 25, 2, i / 25));
+                go.Transform.TweenScale(1.5f, 0.4f + i % 7 * 0.1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
+            }
+            else
+            {
+                Tween.To(holder, static c => c.Value, static (c, v) => c.Value = v, 100f, 1f + i % 5 * 0.2f).SetLoops(-1, LoopType.Restart);
+            }
+        }
+        return $"{Tweens} running tweens";
+    }
+
+    sealed class Counter
+    {
+        public float Value;
     }
 
     static int ReadOption(string[] args, string name, int fallback)

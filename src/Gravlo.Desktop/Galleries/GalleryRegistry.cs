@@ -10,7 +10,7 @@ public sealed class GalleryRegistry
     /// <summary>The galleries built into the game.</summary>
     public static GalleryRegistry Default { get; } = new(new Dictionary<string, Func<IGallery>>
     {
-        // ["world"] = () => new WorldGallery(),
+        ["world"] = () => new WorldGallery(),
         ["stickers"] = () => new StickerSheetGallery(),
     });
 

@@ -39,7 +39,8 @@ internal sealed class Scheduler
     public Coroutine Start(ScriptBehaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (!owner.IsActiveAndEnabled)
+        // A switched-off component may still run sequences; an inactive or destroyed object may not.
+        if (owner.IsDestroyed || owner.GameObjectOrNull is not { ActiveInHierarchy: true })
         {
             co.IsFinished = true;
             return co;

@@ -166,6 +166,20 @@ public sealed class SequenceTests : EngineTestBase
         Assert.Equal(how is "destroy component" or "destroy object" ? 2 : 1, log.Count); // a destroy lands at the frame end
     }
 
+    [Theory]
+    [InlineData(false, 4)] // a switched-off component on an active object still runs sequences
+    [InlineData(true, 0)] // an inactive object runs none
+    public void Starting_a_sequence_depends_on_the_object_not_the_component(bool deactivateObject, int expectedEntries)
+    {
+        _p.Enabled = false;
+        if (deactivateObject) _p.GameObject.SetActive(false);
+        var log = new List<string>();
+        var co = _p.StartCoroutine(Steps(log, null, null));
+        Host.RunFrames(3);
+        Assert.Equal(expectedEntries, log.Count);
+        Assert.True(co.IsFinished);
+    }
+
     [Fact]
     public void A_sequence_whose_object_is_switched_off_by_an_earlier_sequence_in_the_same_pass_does_not_resume()
     {

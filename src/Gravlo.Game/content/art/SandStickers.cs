@@ -42,7 +42,7 @@ static class SandStickers
         const int ribs = 7;
         const float from = -155f, to = -25f;
         var step = (to - from) / (ribs - 1);
-        pen.Part(Polygon(V(-0.3f, 0.5f), V(0.3f, 0.5f), V(0.2f, 0.84f), V(-0.2f, 0.84f)).Grow(0.05f), Color.FromHex("#F56AA6"), gloss: false);
+        pen.Part(Polygon(V(-0.34f, 0.56f), V(0.34f, 0.56f), V(0.12f, 0.8f), V(-0.12f, 0.8f)).Grow(0.04f), Color.FromHex("#F56AA6"), gloss: false);
         var fan = Circle(hinge, 0.92f).Intersect(Polygon(hinge, hinge + Dir(from - 6f) * 2f, hinge + V(0, -2f), hinge + Dir(to + 6f) * 2f));
         for (var i = 0; i < ribs; i++) fan = fan.Union(Circle(hinge + Dir(from + i * step) * 0.86f, 0.16f));
         var shell = fan.Grow(0.02f);

@@ -81,7 +81,9 @@ static class StoneStickers
     {
         var green = Color.FromHex("#4CD964");
         var shaft = RoundRect(V(0.16f, 0.16f), V(0.13f, 0.72f), 0.1f).Rotate(-45f, V(0.16f, 0.16f));
-        var teeth = RoundRect(V(0.38f, 0.62f), V(0.1f, 0.16f), 0.03f).Union(RoundRect(V(0.12f, 0.84f), V(0.1f, 0.12f), 0.03f)).Rotate(-45f, V(0.16f, 0.16f));
+        // the bit: a block off one side of the shaft near its end, with a notch cut in it
+        var bit = RoundRect(V(0.4f, 0.6f), V(0.17f, 0.24f), 0.04f).Subtract(RoundRect(V(0.54f, 0.6f), V(0.1f, 0.07f), 0.02f));
+        var teeth = bit.Rotate(-45f, V(0.16f, 0.16f));
         var head = Circle(V(-0.4f, -0.4f), 0.44f).Subtract(Circle(V(-0.44f, -0.44f), 0.21f));
         var key = head.Union(shaft).Union(teeth);
         pen.Part(key, green, thickness: 0.6f);
