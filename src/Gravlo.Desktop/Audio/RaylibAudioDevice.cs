@@ -25,8 +25,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         try
         {
             Raylib.InitAudioDevice();
+            // A device that failed to open must not be closed: Raylib complains about it.
             if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
-            Raylib.CloseAudioDevice();
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {

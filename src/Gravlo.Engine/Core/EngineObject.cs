@@ -50,11 +50,7 @@ public abstract class EngineObject : IDestroyable
 
     /// <summary>Makes an independent copy placed at a world pose.</summary>
     public static GameObject Instantiate(GameObject original, Vector3 position, Quaternion rotation, Transform? parent = null)
-    {
-        var copy = Templates.Clone(original, parent, false);
-        copy.Transform.SetPositionAndRotation(position, rotation);
-        return copy;
-    }
+        => Templates.Clone(original, parent, (position, rotation));
 
     /// <summary>Copies the object the component sits on and returns the same component of the copy.</summary>
     public static T Instantiate<T>(T original, Transform? parent = null) where T : Component

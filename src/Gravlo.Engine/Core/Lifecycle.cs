@@ -33,7 +33,7 @@ internal sealed class Lifecycle
         if (!s._awoken)
         {
             s._awoken = true;
-            s.CallAwake();
+            _engine.Guard(s, static x => x.CallAwake());
             if (s.IsDestroyed || !s.GameObject.ActiveInHierarchy) return;
         }
         if (s.Enabled) GoLive(s);
@@ -49,7 +49,7 @@ internal sealed class Lifecycle
             _pendingAdd.Add(s);
         }
         if (!s._started && !_awaitingStart.Contains(s)) _awaitingStart.Add(s);
-        s.CallOnEnable();
+        _engine.Guard(s, static x => x.CallOnEnable());
     }
 
     void GoDead(ScriptBehaviour s)
@@ -57,7 +57,7 @@ internal sealed class Lifecycle
         if (!s._live) return;
         s._live = false;
         _removed = true;
-        s.CallOnDisable();
+        _engine.Guard(s, static x => x.CallOnDisable());
     }
 
     /// <summary>Recomputes active-in-hierarchy below <paramref name="go"/> and calls enable and disable callbacks.</summary>
@@ -117,7 +117,8 @@ internal sealed class Lifecycle
             _engine.Scheduler.StopAll(s);
             _engine.Scheduler.CancelInvoke(s, null);
             GoDead(s);
-            if (s._awoken) s.CallOnDestroy();
+            // A failing OnDestroy is logged; the object is destroyed regardless, so no half-dead object lingers.
+            if (s._awoken) _engine.Guard(s, static x => x.CallOnDestroy());
             _removed = true;
         }
         c.OnRemovedInternal();

@@ -15,8 +15,12 @@ public static class Log
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>Lines written so far (kept short; tests and the on-screen notice read it).</summary>
-    public static IReadOnlyList<string> Recent => _recent;
+    /// <summary>A copy of the lines written lately (kept short; tests and the on-screen notice read it).</summary>
+    /// <remarks>A copy, because other threads (tests running side by side, loaders) may be writing meanwhile.</remarks>
+    public static IReadOnlyList<string> Recent
+    {
+        get { lock (Gate) return _recent.ToArray(); }
+    }
 
     static readonly List<string> _recent = new();
 

@@ -75,7 +75,7 @@ public abstract class ScriptBehaviour : Behaviour
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         var engine = Engine.Require();
-        if (!IsActiveAndEnabled)
+        if (IsDestroyed || GameObjectOrNull is not { ActiveInHierarchy: true })
             Log.Warning($"sequence started on inactive '{Name}' ({GetType().Name}); it will not run");
         return engine.Scheduler.Start(this, routine);
     }

@@ -30,8 +30,8 @@ public sealed class Template
     public GameObject Instantiate(Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         var go = Build();
+        Templates.PlaceAt(go, position, rotation, parent);
         go.Transform.SetParent(parent, false);
-        go.Transform.SetPositionAndRotation(position, rotation);
         return Templates.Release(go, parent);
     }
 
@@ -59,7 +59,23 @@ internal static class Templates
         return go;
     }
 
+    /// <summary>
+    /// Gives an object still in the holder the local pose that puts it at a world pose under <paramref name="parent"/>,
+    /// so its Awake already sees where it stands. The holder sits at the origin, so local is world there.
+    /// </summary>
+    public static void PlaceAt(GameObject go, Vector3 position, Quaternion rotation, Transform? parent)
+    {
+        if (parent is null) go.Transform.SetLocalPositionAndRotation(position, rotation);
+        else go.Transform.SetLocalPositionAndRotation(parent.InverseTransformPoint(position), Quaternion.Inverse(parent.Rotation) * rotation);
+    }
+
     public static GameObject Clone(GameObject original, Transform? parent, bool worldPositionStays)
+        => worldPositionStays
+            ? Clone(original, parent, (original.Transform.Position, original.Transform.Rotation))
+            : Clone(original, parent, null);
+
+    /// <summary>Copies <paramref name="original"/> under <paramref name="parent"/>, at a world pose if one is given, else at its local pose.</summary>
+    public static GameObject Clone(GameObject original, Transform? parent, (Vector3 Position, Quaternion Rotation)? pose)
     {
         var engine = Engine.Require();
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -78,12 +94,8 @@ internal static class Templates
             foreach (var (from, to) in map)
                 if (to is Component c && from is Component) c.OnCloned(o => o is not null && map.TryGetValue(o, out var m) ? m : o);
         }
-        if (worldPositionStays)
-        {
-            copy.Transform.SetParent(parent, false);
-            copy.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
-        }
-        else copy.Transform.SetParent(parent, false);
+        if (pose is { } p) PlaceAt(copy, p.Position, p.Rotation, parent);
+        copy.Transform.SetParent(parent, false);
         return Release(copy, parent);
     }
 

@@ -8,7 +8,13 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(EngineOptions? options = null)
     {
-        Options = options ?? new EngineOptions { DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-headless-" + Guid.NewGuid().ToString("N")) };
+        if (options is null)
+        {
+            // A throwaway data folder, removed again when the host is disposed.
+            _ownedDataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-headless-" + Guid.NewGuid().ToString("N"));
+            options = new EngineOptions { DataDirectory = _ownedDataDirectory };
+        }
+        Options = options;
         Engine = new Engine(Options);
     }
 
@@ -48,5 +54,14 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
-    public void Dispose() => Engine.Dispose();
+    readonly string? _ownedDataDirectory;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        if (_ownedDataDirectory is null || !Directory.Exists(_ownedDataDirectory)) return;
+        try { Directory.Delete(_ownedDataDirectory, recursive: true); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
+    }
 }

@@ -67,10 +67,20 @@ public sealed class InputState
         Array.Copy(_now, _before, KeyCount);
         Array.Copy(_raw, _now, KeyCount);
         _pointerBefore = _pointerNow;
+        // A press made since the last frame that this frame cannot show yet is kept for the next one.
+        var carryPress = false;
         if (_releaseQueued)
         {
-            _pointerNow = _pointerRaw && _pressedThisFrameRaw;
+            // The release owed by a tap between two frames.
+            _pointerNow = false;
             _releaseQueued = false;
+            carryPress = _pressedThisFrameRaw;
+        }
+        else if (_pressedThisFrameRaw && _pointerBefore)
+        {
+            // Released and pressed again between two frames while shown held: the release now, the press next frame.
+            _pointerNow = false;
+            carryPress = true;
         }
         else if (_pressedThisFrameRaw && !_pointerRaw)
         {
@@ -79,7 +89,7 @@ public sealed class InputState
             _releaseQueued = true;
         }
         else _pointerNow = _pointerRaw;
-        _pressedThisFrameRaw = false;
+        _pressedThisFrameRaw = carryPress;
         PointerDown = _pointerNow && !_pointerBefore;
         PointerUp = !_pointerNow && _pointerBefore;
         PointerPosition = _pointerRawPosition;

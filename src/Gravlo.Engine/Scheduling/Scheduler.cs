@@ -21,19 +21,26 @@ internal sealed class Scheduler
     sealed class WaitList
     {
         public List<Coroutine> Waiting = new(), Filed = new(), Spare = new();
+
+        // The batch being resumed right now: a sequence early in it may stop the owner of one later in it.
+        public List<Coroutine>? Processing;
+
         public int Count => Waiting.Count + Filed.Count;
 
         public void StopOwnedBy(ScriptBehaviour owner)
         {
             foreach (var co in Waiting) if (co.Owner == owner) co.IsFinished = true;
             foreach (var co in Filed) if (co.Owner == owner) co.IsFinished = true;
+            if (Processing is { } batch)
+                foreach (var co in batch) if (co.Owner == owner) co.IsFinished = true;
         }
     }
 
     public Coroutine Start(ScriptBehaviour owner, IEnumerator routine)
     {
         var co = new Coroutine(owner, routine);
-        if (!owner.IsActiveAndEnabled)
+        // A switched-off component may still run sequences; an inactive or destroyed object may not.
+        if (owner.IsDestroyed || owner.GameObjectOrNull is not { ActiveInHierarchy: true })
         {
             co.IsFinished = true;
             return co;
@@ -170,6 +177,7 @@ internal sealed class Scheduler
         if (list.Waiting.Count == 0) return;
         var processing = list.Waiting;
         list.Waiting = list.Spare;
+        list.Processing = processing;
         for (var i = 0; i < processing.Count; i++)
         {
             var co = processing[i];
@@ -183,6 +191,7 @@ internal sealed class Scheduler
             co.Awaited = null;
             Advance(co);
         }
+        list.Processing = null;
         processing.Clear();
         list.Spare = processing;
     }
@@ -241,8 +250,13 @@ internal sealed class Scheduler
             var c = _calls[i];
             if (c.Cancelled || c.Owner.IsDestroyed) { c.Cancelled = true; continue; }
             if (now < c.At - 1e-9) continue;
-            // Unity-style rule: calls on a disabled or inactive component still fire only if it is active.
-            if (!c.Owner.IsActiveAndEnabled && c.Repeat <= 0) { c.Cancelled = true; continue; }
+            if (!c.Owner.IsActiveAndEnabled)
+            {
+                // A switched-off owner misses its turn: a one-shot call is dropped, a repeating one waits for the next.
+                if (c.Repeat > 0) c.At += Math.Ceiling((now - c.At) / c.Repeat + 1e-9) * c.Repeat;
+                else c.Cancelled = true;
+                continue;
+            }
             if (c.Repeat > 0) c.At += c.Repeat;
             else c.Cancelled = true;
             try { c.Action(); }

@@ -44,9 +44,12 @@ public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 }
 
 /// <summary>Waits while a condition holds.</summary>
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
+public sealed class WaitWhile : YieldInstruction
 {
-    readonly Func<bool> _condition = condition;
-    internal Func<bool> Until => () => !_condition();
+    public WaitWhile(Func<bool> condition) => Until = () => !condition();
+
+    // Made once, so a cached instance yielded again and again allocates nothing.
+    internal Func<bool> Until { get; }
+
     internal override WaitKind Kind => WaitKind.Condition;
 }

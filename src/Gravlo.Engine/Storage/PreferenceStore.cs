@@ -49,11 +49,11 @@ public sealed class PreferenceStore
                 {
                     case "s": _values[key] = new Entry(Kind.String, (string?)v ?? "", 0, 0); break;
                     case "i": _values[key] = new Entry(Kind.Int, null, (int?)v ?? 0, 0); break;
-                    case "f": _values[key] = new Entry(Kind.Float, null, 0, (float?)v ?? 0); break;
+                    case "f": _values[key] = new Entry(Kind.Float, null, 0, ReadFloat(v)); break;
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or UnauthorizedAccessException)
         {
             _values.Clear();
             try
@@ -61,7 +61,7 @@ public sealed class PreferenceStore
                 MovedAsidePath = AtomicFile.MoveAside(FilePath, now());
                 Log.Warning($"preferences at {FilePath} could not be read ({e.Message}); kept them as {MovedAsidePath} and started afresh");
             }
-            catch (IOException io)
+            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
             {
                 Log.Error($"preferences at {FilePath} could not be read nor moved aside ({io.Message}); they will not be overwritten this run");
                 _readOnly = true;
@@ -70,6 +70,12 @@ public sealed class PreferenceStore
     }
 
     bool _readOnly;
+
+    // Non-finite floats are written as strings ("NaN", "Infinity"), since JSON numbers cannot hold them.
+    static float ReadFloat(JsonNode? v)
+        => v is JsonValue jv && jv.TryGetValue<string>(out var text)
+            ? float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : (float?)v ?? 0f;
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 

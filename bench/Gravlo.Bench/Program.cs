@@ -1,0 +1,43 @@
+namespace Gravlo.Bench;
+
+/// <summary>Speed and memory figures. The first argument picks a bench; none runs them all.</summary>
+public static class Program
+{
+    static readonly (string Name, string About, Func<string[], int> Run)[] Benches =
+    {
+        ("engine", "one engine frame: objects with updates, running tweens, waiting sequences", EngineFrameBench.Run),
+        ("draw", "the enlarged world gallery drawn in a window beside plain Raylib drawing the same meshes", DrawBench.Run),
+    };
+
+    public static int Main(string[] args)
+    {
+        var which = args.Length > 0 ? args[0] : "all";
+        var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
+        if (which is "-h" or "--help" or "help")
+        {
+            PrintUsage();
+            return 0;
+        }
+        var failures = 0;
+        var ran = false;
+        foreach (var (name, _, run) in Benches)
+        {
+            if (which != "all" && which != name) continue;
+            ran = true;
+            failures += run(rest);
+        }
+        if (!ran)
+        {
+            Console.Error.WriteLine($"unknown bench '{which}'");
+            PrintUsage();
+            return 2;
+        }
+        return failures == 0 ? 0 : 1;
+    }
+
+    static void PrintUsage()
+    {
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Gravlo.Bench -- [all|NAME] [--runs N] [--frames N]");
+        foreach (var (name, about, _) in Benches) Console.WriteLine($"  {name,-10} {about}");
+    }
+}

@@ -1,0 +1,220 @@
+using System.Diagnostics;
+using Gravlo.Desktop.Audio;
+using Gravlo.Desktop.Input;
+using Gravlo.Engine;
+using Gravlo.Engine.Audio;
+using Raylib_cs;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>
+/// The game in a window: opens it, runs the engine once per frame at the target rate, feeds it the keyboard, mouse
+/// and gamepad, tells it about focus, minimising and closing, and takes screenshots. See <see cref="DesktopWindow"/>
+/// for how systems draw into the frame.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>The window could not be opened.</summary>
+    public const int ExitNoWindow = 3;
+
+    /// <summary>The screenshot asked for on the command line could not be written.</summary>
+    public const int ExitScreenshotFailed = 4;
+
+    readonly LaunchOptions _options;
+    readonly PlatformSettings _settings;
+    string? _scratch;
+
+    public DesktopHost(LaunchOptions options, PlatformSettings settings)
+    {
+        _options = options;
+        _settings = settings;
+    }
+
+    /// <summary>
+    /// Runs until the player quits, the game asks to, or the frame budget is spent. <paramref name="content"/> sets
+    /// up what to show once the window exists; without it the start-up screen shows. Returns the exit code.
+    /// </summary>
+    public int Run(Action<Engine.Engine>? content)
+    {
+        using var engine = EngineSetup.Create(_options, _settings);
+        using var signals = new QuitSignals();
+        if (!OpenWindow()) return ExitNoWindow;
+        try
+        {
+            // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
+            AudioSystem.Get().Device = RaylibAudioDevice.Open();
+            Rendering.WorldRenderer.AddTo(engine);
+            if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
+            else content(engine);
+            var code = Loop(engine, signals);
+            engine.NotifyQuit();
+            return code;
+        }
+        finally
+        {
+            // Systems free their Raylib resources (fonts, sounds, the audio device) while shutting down, which
+            // needs the window still open.
+            engine.Dispose();
+            DesktopWindow.IsOpen = false;
+            Raylib.CloseWindow();
+            DeleteScratch();
+        }
+    }
+
+    bool OpenWindow()
+    {
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Log.Error($"could not open a window: {problem}");
+            return false;
+        }
+        Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        // Raylib saves its own copy of every F12 screenshot into whatever folder was current when the window
+        // opened. Open it from a private scratch folder, so that copy lands there (and is thrown away) instead of
+        // littering the player's folder.
+        var cwd = Environment.CurrentDirectory;
+        try
+        {
+            _scratch = Directory.CreateTempSubdirectory("gravlo-").FullName;
+            Environment.CurrentDirectory = _scratch;
+        }
+        catch (IOException e)
+        {
+            Log.Debug($"no scratch folder for the window: {e.Message}");
+        }
+        try
+        {
+            Raylib.InitWindow(_options.Width, _options.Height, "Gravlo");
+        }
+        finally
+        {
+            Environment.CurrentDirectory = cwd;
+        }
+        if (!Raylib.IsWindowReady())
+        {
+            Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
+            return false;
+        }
+        DesktopWindow.IsOpen = true;
+        // Escape belongs to the game (back, close a popup); only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.Fullscreen) ToggleFullscreen();
+        return true;
+    }
+
+    int Loop(Engine.Engine engine, QuitSignals signals)
+    {
+        var code = 0;
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        var appliedRate = int.MinValue;
+        var focused = true;
+        var minimised = false;
+        var shots = Path.Combine(engine.DataDirectory, "screenshots");
+        var screenshotTaken = false;
+
+        for (var frame = 0; ; frame++)
+        {
+            if (screenshotTaken) ClearScratch();
+            var closing = Raylib.WindowShouldClose() || signals.Requested;
+
+            var nowFocused = Raylib.IsWindowFocused();
+            if (nowFocused != focused)
+            {
+                focused = nowFocused;
+                Log.Debug(focused ? "window focused" : "window lost focus");
+                engine.NotifyFocus(focused);
+            }
+            var nowMinimised = Raylib.IsWindowMinimized();
+            if (nowMinimised != minimised)
+            {
+                minimised = nowMinimised;
+                Log.Debug(minimised ? "window minimised: pausing" : "window restored: resuming");
+                engine.NotifyPause(minimised);
+            }
+
+            RaylibInputPoller.Poll(engine.Input);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+
+            // The game may change its frame rate while running; follow it.
+            var rate = engine.Time.TargetFrameRate;
+            if (rate != appliedRate)
+            {
+                Raylib.SetTargetFPS(Math.Max(0, rate));
+                appliedRate = rate;
+            }
+
+            var now = clock.Elapsed;
+            var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
+            last = now;
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopWindow.ClearColor);
+            DesktopWindow.CanDraw = true;
+            try
+            {
+                engine.Frame(delta);
+
+                var final = closing || engine.Application.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
+                if (final && _options.ScreenshotPath is { } path && !TrySave(path)) code = ExitScreenshotFailed;
+                if (screenshotKey) TrySave(ScreenCapture.NextPath(shots, engine.WallClock.Now));
+                screenshotTaken = screenshotKey;
+                if (final) return code;
+            }
+            finally
+            {
+                DesktopWindow.CanDraw = false;
+                Raylib.EndDrawing();
+            }
+        }
+    }
+
+    void ClearScratch()
+    {
+        if (_scratch is null) return;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(_scratch)) File.Delete(f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"could not clear {_scratch}: {e.Message}");
+        }
+    }
+
+    void DeleteScratch()
+    {
+        if (_scratch is null) return;
+        try
+        {
+            Directory.Delete(_scratch, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Debug($"could not remove {_scratch}: {e.Message}");
+        }
+        _scratch = null;
+    }
+
+    static bool TrySave(string path)
+    {
+        try
+        {
+            var saved = ScreenCapture.Save(path);
+            Log.Info($"screenshot saved to {saved}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"could not save a screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    // Borderless full screen rather than a video mode change: the desktop keeps its resolution, switching is
+    // instant, and a portrait game simply gets a taller canvas.
+    static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+}

@@ -1,0 +1,20 @@
+using Gravlo.Engine;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>Makes the engine for a run, the same way with or without a window.</summary>
+public static class EngineSetup
+{
+    public static Engine.Engine Create(LaunchOptions options, PlatformSettings settings)
+    {
+        Log.MinimumLevel = options.LogLevel;
+        // The flag wins over the file: --offline is how a player checks the game without a network.
+        var offline = options.Offline || settings.GetBool("offline") == true;
+        var engine = new Engine.Engine(options.ToEngineOptions(offline));
+        engine.Time.TargetFrameRate = options.FrameRate;
+        engine.SetSingleton(settings);
+        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
+                 + (settings.Source is { } src ? $", settings from {src}" : ""));
+        return engine;
+    }
+}

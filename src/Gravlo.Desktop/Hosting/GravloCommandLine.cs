@@ -1,0 +1,133 @@
+using System.CommandLine;
+using System.Globalization;
+using System.CommandLine.Parsing;
+using Gravlo.Desktop.Galleries;
+using Gravlo.Engine;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>The game's command line: every flag, its checks, and the hand-over of a valid one to the runner.</summary>
+public static class GravloCommandLine
+{
+    static readonly string[] LogLevels = ["debug", "info", "warning", "error"];
+
+    /// <summary>
+    /// Builds the parser. A valid command line becomes a <see cref="LaunchOptions"/> passed to <paramref name="run"/>,
+    /// whose result is the exit code; a bad one prints what is wrong and exits non-zero without running anything.
+    /// </summary>
+    public static RootCommand Create(GalleryRegistry galleries, Func<LaunchOptions, int> run)
+    {
+        var dataDir = new Option<string?>("--data-dir")
+        {
+            Description = "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
+            HelpName = "PATH",
+        };
+        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers, to replay a run exactly.", HelpName = "N" };
+        var offline = new Option<bool>("--offline") { Description = "Treat the network as unreachable." };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        frames.Validators.Add(r => RequirePositive(r, "--frames"));
+        var screenshot = new Option<string?>("--screenshot")
+        {
+            Description = "Write a PNG of the last frame to PATH when the game quits (or after --frames N).",
+            HelpName = "PATH",
+        };
+        var headless = new Option<bool>("--headless") { Description = "Run the same game loop without a window." };
+        var gallery = new Option<string?>("--gallery")
+        {
+            Description = "Show a gallery instead of the game" + (galleries.Names.Count > 0 ? $" ({string.Join("|", galleries.Names)})." : "."),
+            HelpName = "NAME",
+        };
+        gallery.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && r.Tokens[^1].Value is var name && !galleries.Contains(name)) r.AddError(galleries.UnknownMessage(name));
+        });
+        var fps = new Option<int>("--fps")
+        {
+            Description = "Target frame rate; 0 runs as fast as possible.",
+            HelpName = "N",
+            DefaultValueFactory = _ => LaunchOptions.DefaultFrameRate,
+        };
+        fps.Validators.Add(r =>
+        {
+            if (GivenInt(r) is { } v and (< 0 or > 1000)) r.AddError($"--fps must be between 0 and 1000, not {v}");
+        });
+        var width = new Option<int>("--width")
+        {
+            Description = "Window width in pixels.",
+            HelpName = "PX",
+            DefaultValueFactory = _ => LaunchOptions.DefaultWidth,
+        };
+        width.Validators.Add(r => RequireWindowSize(r, "--width"));
+        var height = new Option<int>("--height")
+        {
+            Description = "Window height in pixels.",
+            HelpName = "PX",
+            DefaultValueFactory = _ => LaunchOptions.DefaultHeight,
+        };
+        height.Validators.Add(r => RequireWindowSize(r, "--height"));
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
+        var settings = new Option<string?>("--settings")
+        {
+            Description = "JSON settings file for the ads, analytics and store stand-ins (default: settings.json in the data folder).",
+            HelpName = "PATH",
+        };
+        var logLevel = new Option<string>("--log-level")
+        {
+            Description = "Least serious log lines to keep: debug, info, warning or error.",
+            HelpName = "LEVEL",
+            DefaultValueFactory = _ => "info",
+        };
+        logLevel.AcceptOnlyFromAmong(LogLevels);
+
+        var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
+        {
+            dataDir, seed, offline, frames, screenshot, headless, gallery, fps, width, height, fullscreen, settings, logLevel,
+        };
+        root.Validators.Add(r =>
+        {
+            // A screenshot needs something drawn; the headless loop draws nothing.
+            if (r.GetResult(headless) is { Implicit: false } h && h.GetValueOrDefault<bool>() && r.GetResult(screenshot) is { Tokens.Count: > 0 })
+                r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+        });
+        root.SetAction(parse => run(new LaunchOptions
+        {
+            DataDirectory = parse.GetValue(dataDir),
+            Seed = parse.GetValue(seed),
+            Offline = parse.GetValue(offline),
+            Frames = parse.GetValue(frames),
+            ScreenshotPath = parse.GetValue(screenshot),
+            Headless = parse.GetValue(headless),
+            Gallery = parse.GetValue(gallery),
+            FrameRate = parse.GetValue(fps),
+            Width = parse.GetValue(width),
+            Height = parse.GetValue(height),
+            Fullscreen = parse.GetValue(fullscreen),
+            SettingsPath = parse.GetValue(settings),
+            LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
+        }));
+        return root;
+    }
+
+    static LogLevel ParseLogLevel(string? name) => name switch
+    {
+        "debug" => LogLevel.Debug,
+        "warning" => LogLevel.Warning,
+        "error" => LogLevel.Error,
+        _ => LogLevel.Info,
+    };
+
+    // Validators read the typed-in token rather than the converted value: a token that is not a number already has
+    // its own error, and converting it again here would throw instead of reporting.
+    static int? GivenInt(OptionResult r) =>
+        r.Tokens.Count > 0 && int.TryParse(r.Tokens[^1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) ? v : null;
+
+    static void RequirePositive(OptionResult r, string flag)
+    {
+        if (GivenInt(r) is { } v && v <= 0) r.AddError($"{flag} must be at least 1, not {v}");
+    }
+
+    static void RequireWindowSize(OptionResult r, string flag)
+    {
+        if (GivenInt(r) is { } v and (< 64 or > 16384)) r.AddError($"{flag} must be between 64 and 16384 pixels, not {v}");
+    }
+}

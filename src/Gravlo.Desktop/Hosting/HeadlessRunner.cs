@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using Gravlo.Engine;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>
+/// The same game loop with no window: nothing draws, input stays idle. With a frame budget it runs flat out on a
+/// fixed frame time (the same run every time for a given seed); without one it keeps real time until asked to quit.
+/// </summary>
+public static class HeadlessRunner
+{
+    public static int Run(LaunchOptions options, PlatformSettings settings, Action<Engine.Engine>? content)
+    {
+        using var engine = EngineSetup.Create(options, settings);
+        using var signals = new QuitSignals();
+        DesktopWindow.SetHeadlessSize(options.Width, options.Height);
+        content?.Invoke(engine);
+        var fixedDelta = 1f / (options.FrameRate > 0 ? options.FrameRate : LaunchOptions.DefaultFrameRate);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed;
+        for (var frame = 0; !signals.Requested && !engine.Application.QuitRequested; frame++)
+        {
+            if (options.Frames is { } n)
+            {
+                if (frame >= n) break;
+                engine.Frame(fixedDelta);
+                continue;
+            }
+            var rate = engine.Time.TargetFrameRate;
+            if (rate > 0)
+            {
+                var due = last + TimeSpan.FromSeconds(1.0 / rate);
+                var wait = due - clock.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            }
+            var now = clock.Elapsed;
+            engine.Frame(frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds);
+            last = now;
+        }
+        engine.NotifyQuit();
+        Log.Info($"headless run ended after {engine.Time.FrameCount} frames");
+        return 0;
+    }
+}

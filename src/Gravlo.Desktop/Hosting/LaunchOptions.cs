@@ -1,0 +1,58 @@
+using Gravlo.Engine;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>Everything the command line decided about this run.</summary>
+public sealed record LaunchOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+    public const int DefaultFrameRate = 60;
+
+    /// <summary>Saved data folder; null means the user's usual one.</summary>
+    public string? DataDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    public bool Offline { get; init; }
+
+    /// <summary>Quit after this many frames; null runs until the player quits.</summary>
+    public int? Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public bool Headless { get; init; }
+
+    /// <summary>A gallery to show instead of the game.</summary>
+    public string? Gallery { get; init; }
+
+    /// <summary>Frames a second to aim for; 0 runs as fast as it can.</summary>
+    public int FrameRate { get; init; } = DefaultFrameRate;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    public bool Fullscreen { get; init; }
+
+    /// <summary>The settings file for the service stand-ins; null means settings.json in the data folder.</summary>
+    public string? SettingsPath { get; init; }
+
+    public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The data folder this run uses.</summary>
+    public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
+
+    /// <summary>The settings file this run reads.</summary>
+    public string ResolvedSettingsPath => Path.GetFullPath(SettingsPath ?? Path.Combine(ResolvedDataDirectory, "settings.json"));
+
+    /// <summary>The engine set-up for this run.</summary>
+    public EngineOptions ToEngineOptions(bool offline) => new()
+    {
+        Seed = Seed,
+        DataDirectory = ResolvedDataDirectory,
+        Offline = offline,
+        LogToFile = true,
+    };
+}

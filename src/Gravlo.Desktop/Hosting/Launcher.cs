@@ -1,0 +1,37 @@
+using Gravlo.Desktop.Galleries;
+using Gravlo.Engine;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>Starts a run from parsed options: reads the settings, picks what to show, and hands over to a host.</summary>
+public static class Launcher
+{
+    /// <summary>The settings file could not be used.</summary>
+    public const int ExitBadSettings = 2;
+
+    public static int Run(LaunchOptions options, GalleryRegistry galleries)
+    {
+        Log.MinimumLevel = options.LogLevel;
+        PlatformSettings settings;
+        try
+        {
+            settings = PlatformSettings.Load(options.ResolvedSettingsPath, mustExist: options.SettingsPath is not null);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine($"gravlo: {e.Message}");
+            return ExitBadSettings;
+        }
+
+        Action<Engine.Engine>? content = null;
+        if (options.Gallery is { } name)
+        {
+            var gallery = galleries.Create(name);
+            content = gallery.Build;
+        }
+
+        return options.Headless
+            ? HeadlessRunner.Run(options, settings, content)
+            : new DesktopHost(options, settings).Run(content);
+    }
+}

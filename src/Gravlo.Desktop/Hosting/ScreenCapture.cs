@@ -1,0 +1,43 @@
+using Raylib_cs;
+
+namespace Gravlo.Desktop.Hosting;
+
+/// <summary>Writes what is on screen to a PNG, whole or not at all.</summary>
+public static class ScreenCapture
+{
+    /// <summary>
+    /// Saves the frame being drawn to <paramref name="path"/>. Call it after everything is drawn and before
+    /// EndDrawing: once the buffers swap, what is left to read back is not guaranteed to be this frame.
+    /// The image goes to a temporary file beside the target and is renamed into place, so a reader never sees half a PNG.
+    /// </summary>
+    public static string Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        // Raylib picks the format from the extension, so the temporary name still ends in .png.
+        var tmp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (!Raylib.ExportImage(image, tmp)) throw new IOException($"could not write the screenshot to {tmp}");
+            File.Move(tmp, full, overwrite: true);
+            return full;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
+    /// <summary>A new file name in <paramref name="folder"/> for a screenshot taken at <paramref name="now"/>.</summary>
+    public static string NextPath(string folder, DateTimeOffset now)
+    {
+        var stamp = now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"gravlo-{stamp}.png");
+        for (var i = 2; File.Exists(path); i++) path = Path.Combine(folder, $"gravlo-{stamp}-{i}.png");
+        return path;
+    }
+}

@@ -1,0 +1,5 @@
+using Gravlo.Desktop.Galleries;
+using Gravlo.Desktop.Hosting;
+
+var galleries = GalleryRegistry.Default;
+return GravloCommandLine.Create(galleries, options => Launcher.Run(options, galleries)).Parse(args).Invoke();

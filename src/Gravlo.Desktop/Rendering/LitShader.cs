@@ -1,0 +1,143 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gravlo.Desktop.Rendering;
+
+/// <summary>
+/// The one shader every mesh is drawn with: a sun with soft wrap-around light, ambient light blended from the ground
+/// colour below to the sky colour above, a small plastic shine, a bright rim on silhouettes (the chunky toy look),
+/// an optional texture, the highlight wash, fog by distance and emission on top.
+/// </summary>
+internal sealed class LitShader : IDisposable
+{
+    public const string VertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvRect;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragTexCoord = uvRect.xy + vertexTexCoord * uvRect.zw;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string FragmentSource = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 overlay;
+        uniform vec4 surface;      // x: lit, y: rim strength, z: textured, w: double sided
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyLight;
+        uniform vec3 groundLight;
+        uniform vec4 rimColor;     // rgb, a: scene rim strength
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;     // start, end (end <= start: no fog)
+        uniform vec3 cameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = baseColor * fragColor;
+            if (surface.z > 0.5) albedo *= texture(texture0, fragTexCoord);
+            if (albedo.a < 0.004) discard;
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = cameraPosition - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-5);
+            if (surface.w > 0.5 && !gl_FrontFacing) n = -n;
+            vec3 color = albedo.rgb;
+            if (surface.x > 0.5)
+            {
+                vec3 l = -sunDirection;
+                // Wrapped diffuse keeps the shadow side readable; the smoothstep gives a soft painted terminator.
+                float ndl = dot(n, l);
+                float diffuse = smoothstep(-0.25, 0.85, ndl);
+                vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
+                vec3 h = normalize(l + v);
+                float shine = pow(max(dot(n, h), 0.0), 40.0) * 0.22 * step(0.0, ndl);
+                float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0) * surface.y * rimColor.a;
+                color = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * shine + rimColor.rgb * rim * (0.45 + 0.55 * diffuse);
+            }
+            color = mix(color, overlay.rgb, overlay.a);
+            if (fogRange.y > fogRange.x)
+            {
+                float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            }
+            color += emission;
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    public Shader Shader { get; }
+
+    readonly int _baseColor, _emission, _overlay, _surface, _uvRect;
+    readonly int _sunDirection, _sunColor, _skyLight, _groundLight, _rimColor, _fogColor, _fogRange, _cameraPosition;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile; see the log above");
+        _baseColor = Loc("baseColor");
+        _emission = Loc("emission");
+        _overlay = Loc("overlay");
+        _surface = Loc("surface");
+        _uvRect = Loc("uvRect");
+        _sunDirection = Loc("sunDirection");
+        _sunColor = Loc("sunColor");
+        _skyLight = Loc("skyLight");
+        _groundLight = Loc("groundLight");
+        _rimColor = Loc("rimColor");
+        _fogColor = Loc("fogColor");
+        _fogRange = Loc("fogRange");
+        _cameraPosition = Loc("cameraPosition");
+    }
+
+    int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+    public void SetScene(Vector3 sunDirection, Vector3 sunColor, Vector3 skyLight, Vector3 groundLight, Vector4 rimColor, Vector3 fogColor, Vector2 fogRange, Vector3 cameraPosition)
+    {
+        Set3(_sunDirection, sunDirection);
+        Set3(_sunColor, sunColor);
+        Set3(_skyLight, skyLight);
+        Set3(_groundLight, groundLight);
+        Set4(_rimColor, rimColor);
+        Set3(_fogColor, fogColor);
+        Raylib.SetShaderValue(Shader, _fogRange, fogRange, ShaderUniformDataType.Vec2);
+        Set3(_cameraPosition, cameraPosition);
+    }
+
+    public void SetSurface(Vector4 baseColor, Vector3 emission, Vector4 overlay, Vector4 surface, Vector4 uvRect)
+    {
+        Set4(_baseColor, baseColor);
+        Set3(_emission, emission);
+        Set4(_overlay, overlay);
+        Set4(_surface, surface);
+        Set4(_uvRect, uvRect);
+    }
+
+    void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    void Set4(int loc, Vector4 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec4);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

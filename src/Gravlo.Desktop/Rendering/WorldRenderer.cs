@@ -1,0 +1,260 @@
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Desktop.Hosting;
+using Gravlo.Engine.Rendering;
+using Raylib_cs;
+using Color = Gravlo.Engine.Color;
+using EngineTexture = Gravlo.Engine.Rendering.Texture2D;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
+using Material = Raylib_cs.Material;
+
+namespace Gravlo.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D view with Raylib: the sky gradient, solid meshes with the lit shader, blob shadows, see-through
+/// meshes and sprites back to front, then particles, all from the <see cref="RenderFrame"/> the engine's
+/// <see cref="RenderWorld"/> builds. At half render scale the view goes to an offscreen picture half the window's size
+/// and is stretched over the window with bilinear filtering. Meshes and textures are uploaded once; a frame allocates
+/// nothing.
+/// </summary>
+public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
+{
+    readonly Engine.Engine _engine;
+    readonly GpuMeshCache _meshes = new();
+    readonly GpuTextureCache _textures = new();
+    readonly EngineTexture _atlas = ParticleAtlas.Create();
+    LitShader? _shader;
+    Material _material;
+    RlTexture _white;
+    RenderTexture2D _target;
+    bool _hasTarget;
+    bool _ready;
+
+    public WorldRenderer(Engine.Engine engine) => _engine = engine;
+
+    public int Order => DrawOrder.World;
+
+    /// <summary>Whether Raylib drawing is allowed now; the window host's flag unless a bench runs its own loop.</summary>
+    public Func<bool> CanDraw { get; set; } = static () => DesktopWindow.CanDraw;
+
+    /// <summary>Mesh uploads so far; each mesh counts once unless its data changes.</summary>
+    public int MeshUploads => _meshes.Uploads;
+
+    /// <summary>Distinct meshes on the graphics card.</summary>
+    public int MeshesOnGpu => _meshes.Count;
+
+    /// <summary>Draw calls the last frame made for meshes and sprites.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>Adds a renderer to an engine (once) and returns it.</summary>
+    public static WorldRenderer AddTo(Engine.Engine engine)
+    {
+        if (engine.GetSystem<WorldRenderer>() is { } existing) return existing;
+        var r = new WorldRenderer(engine);
+        engine.AddSystem(r);
+        return r;
+    }
+
+    void EnsureReady()
+    {
+        if (_ready) return;
+        _shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = _shader.Shader;
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _ready = true;
+    }
+
+    void IEngineSystem.OnDraw()
+    {
+        if (!CanDraw()) return;
+        EnsureReady();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        var world = RenderWorld.For(_engine);
+        var frame = world.BuildFrame(new Vector2(w, h));
+        if (frame.Camera is null) return;
+        var scale = world.Quality.ScaleFactor;
+        if (scale < 1f)
+        {
+            int tw = Math.Max(1, (int)(w * scale)), th = Math.Max(1, (int)(h * scale));
+            EnsureTarget(tw, th);
+            Raylib.BeginTextureMode(_target);
+            Raylib.ClearBackground(ToRl(frame.SkyBottom));
+            DrawScene(frame, tw, th);
+            Raylib.EndTextureMode();
+            // Render textures are stored upside down; a negative source height flips them back.
+            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        }
+        else DrawScene(frame, w, h);
+    }
+
+    void EnsureTarget(int w, int h)
+    {
+        if (_hasTarget && _target.Texture.Width == w && _target.Texture.Height == h) return;
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _target = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+        _hasTarget = true;
+    }
+
+    void DrawScene(RenderFrame frame, int width, int height)
+    {
+        var shader = _shader!;
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(frame.SkyTop), ToRl(frame.SkyBottom));
+
+        var cam = frame.Camera!;
+        var camera = new Camera3D(frame.CameraPosition, frame.CameraPosition + frame.CameraForward, frame.CameraUp, cam.FieldOfView, CameraProjection.Perspective);
+        Raylib.BeginMode3D(camera);
+        // Our own matrices, so near and far planes and the aspect match the engine's to the last bit.
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
+
+        var s = frame.Settings;
+        var sun = Rgb(s.SunColor) * s.SunIntensity;
+        var fogRange = s.FogEnabled ? new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1e-3f)) : Vector2.Zero;
+        shader.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
+            new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
+
+        var calls = 0;
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Opaque))
+        {
+            DrawItem(in item);
+            calls++;
+        }
+
+        Rlgl.DisableDepthMask();
+        DrawShadows(frame);
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Transparent))
+        {
+            if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
+            DrawItem(in item);
+            if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
+            calls++;
+        }
+        DrawParticles(frame);
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+        LastDrawCalls = calls;
+    }
+
+    void DrawItem(in DrawItem item)
+    {
+        var gpu = _meshes.Get(item.Mesh);
+        var textured = item.Texture is not null;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _textures.Get(item.Texture!) : _white;
+        _shader!.SetSurface(item.Color.ToVector4(), Rgb(item.Emission), item.Overlay.ToVector4(),
+            new Vector4(item.Lit ? 1f : 0f, item.Rim, textured ? 1f : 0f, item.DoubleSided ? 1f : 0f), item.UvRect);
+        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
+    }
+
+    void DrawShadows(RenderFrame frame)
+    {
+        if (frame.Shadows.Count == 0) return;
+        var s = frame.Settings;
+        var (sr, sg, sb, _) = s.ShadowColor.ToBytes();
+        var uv = ParticleAtlas.Uv(ParticleAtlas.ShadowCell);
+        Rlgl.SetTexture(_textures.Get(_atlas).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var sh in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Shadows))
+        {
+            var fog = s.FogAmount(Vector3.Distance(sh.Center, frame.CameraPosition));
+            var a = (byte)Math.Clamp((int)(sh.Alpha * (1f - fog) * 255f), 0, 255);
+            if (a == 0) continue;
+            Rlgl.CheckRenderBatchLimit(4);
+            var c = sh.Center + new Vector3(0, 0.015f, 0);
+            var r = sh.Radius;
+            Rlgl.Color4ub(sr, sg, sb, a);
+            // Counter-clockwise seen from above.
+            Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(c.X - r, c.Y, c.Z - r);
+            Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(c.X - r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(c.X + r, c.Y, c.Z + r);
+            Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(c.X + r, c.Y, c.Z - r);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    void DrawParticles(RenderFrame frame)
+    {
+        if (frame.Particles.Count == 0) return;
+        var s = frame.Settings;
+        var fogColor = s.FogColor;
+        var right = frame.CameraRight;
+        var up = frame.CameraUp;
+        var forward = frame.CameraForward;
+        var camPos = frame.CameraPosition;
+        Rlgl.SetTexture(_textures.Get(_atlas).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (ref readonly var batch in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Particles))
+        {
+            var e = batch.Emitter;
+            var uv = ParticleAtlas.Uv(ParticleAtlas.CellOf(e.Shape));
+            var local = !batch.World.IsIdentity;
+            foreach (ref readonly var p in e.Particles)
+            {
+                var pos = local ? Vector3.Transform(p.Position, batch.World) : p.Position;
+                var size = e.SizeOf(in p) * 0.5f;
+                var color = e.ColorOf(in p);
+                var fog = s.FogAmount(Vector3.Distance(pos, camPos));
+                if (fog > 0f) color = Color.LerpUnclamped(color, fogColor with { A = color.A }, fog);
+                var (r, g, b, a) = color.ToBytes();
+                if (a == 0 || size <= 0f) continue;
+                Vector3 ax, ay;
+                if (e.StretchWithVelocity)
+                {
+                    var v = local ? Vector3.TransformNormal(p.Velocity, batch.World) : p.Velocity;
+                    var flat = v - forward * Vector3.Dot(v, forward);
+                    var len = flat.Length();
+                    var dir = len > 1e-4f ? flat / len : right;
+                    ax = dir * (size * (1f + len * 0.12f));
+                    ay = Vector3.Cross(forward, dir) * (size * 0.45f);
+                }
+                else
+                {
+                    var rad = p.Rotation * MathEx.Deg2Rad;
+                    var (sin, cos) = MathF.SinCos(rad);
+                    ax = (right * cos + up * sin) * size;
+                    ay = (up * cos - right * sin) * size;
+                }
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(r, g, b, a);
+                var q0 = pos - ax - ay;
+                var q1 = pos + ax - ay;
+                var q2 = pos + ax + ay;
+                var q3 = pos - ax + ay;
+                Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(q0.X, q0.Y, q0.Z);
+                Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(q1.X, q1.Y, q1.Z);
+                Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(q2.X, q2.Y, q2.Z);
+                Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(q3.X, q3.Y, q3.Z);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
+
+    static RlColor ToRl(Color c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new RlColor(r, g, b, a);
+    }
+
+    void IEngineSystem.OnShutdown() => Dispose();
+
+    public void Dispose()
+    {
+        if (!_ready) return;
+        _ready = false;
+        _meshes.Dispose();
+        _textures.Dispose();
+        if (_hasTarget) Raylib.UnloadRenderTexture(_target);
+        _hasTarget = false;
+        _shader?.Dispose();
+        _shader = null;
+    }
+}

@@ -1,0 +1,100 @@
+using System.CommandLine;
+using Gravlo.Desktop.Galleries;
+using Gravlo.Desktop.Hosting;
+using Gravlo.Engine;
+
+namespace Gravlo.Desktop.Tests;
+
+public sealed class CommandLineTests
+{
+    sealed class NamedGallery(string name) : IGallery
+    {
+        public string Name => name;
+        public void Build(Engine.Engine engine) { }
+    }
+
+    static readonly GalleryRegistry Galleries = new(new Dictionary<string, Func<IGallery>>
+    {
+        ["world"] = () => new NamedGallery("world"),
+        ["ui"] = () => new NamedGallery("ui"),
+    });
+
+    sealed record Outcome(int ExitCode, string Output, string Errors, LaunchOptions? Launched);
+
+    static Outcome Invoke(string commandLine)
+    {
+        LaunchOptions? launched = null;
+        var root = GravloCommandLine.Create(Galleries, o =>
+        {
+            launched = o;
+            return 0;
+        });
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var args = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var code = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
+        return new Outcome(code, output.ToString(), errors.ToString(), launched);
+    }
+
+    [Theory]
+    [InlineData("--nope", "--nope")]
+    [InlineData("--frames 0", "--frames must be at least 1")]
+    [InlineData("--frames lots", "lots")]
+    [InlineData("--seed", "--seed")]
+    [InlineData("--width 10", "--width must be between")]
+    [InlineData("--height 99999", "--height must be between")]
+    [InlineData("--fps -1", "--fps must be between")]
+    [InlineData("--gallery attic", "known galleries: ui, world")]
+    [InlineData("--log-level loud", "loud")]
+    [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    public void A_bad_command_line_is_refused_with_a_reason_and_nothing_runs(string commandLine, string reason)
+    {
+        var outcome = Invoke(commandLine);
+
+        Assert.NotEqual(0, outcome.ExitCode);
+        Assert.Null(outcome.Launched);
+        Assert.Contains(reason, outcome.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_and_runs_nothing()
+    {
+        var outcome = Invoke("--help");
+
+        Assert.Equal(0, outcome.ExitCode);
+        Assert.Null(outcome.Launched);
+        foreach (var flag in new[]
+                 {
+                     "--data-dir", "--seed", "--offline", "--frames", "--screenshot", "--headless", "--gallery", "--fps",
+                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--help",
+                 })
+            Assert.Contains(flag, outcome.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Flags_reach_the_launch_options_and_defaults_fill_the_rest()
+    {
+        var defaults = Invoke("").Launched;
+        Assert.Equal(new LaunchOptions(), defaults);
+        Assert.Equal((540, 960, 60, LogLevel.Info), (defaults!.Width, defaults.Height, defaults.FrameRate, defaults.LogLevel));
+
+        var full = Invoke("--data-dir /tmp/g --seed 7 --offline --frames 5 --screenshot s.png --gallery WORLD --fps 30 "
+                          + "--width 600 --height 800 --fullscreen --settings my.json --log-level warning").Launched;
+        Assert.Equal(new LaunchOptions
+        {
+            DataDirectory = "/tmp/g",
+            Seed = 7,
+            Offline = true,
+            Frames = 5,
+            ScreenshotPath = "s.png",
+            Gallery = "WORLD",
+            FrameRate = 30,
+            Width = 600,
+            Height = 800,
+            Fullscreen = true,
+            SettingsPath = "my.json",
+            LogLevel = LogLevel.Warning,
+        }, full);
+        Assert.Equal(Path.GetFullPath("/tmp/g/settings.json"), (full! with { SettingsPath = null }).ResolvedSettingsPath);
+    }
+}

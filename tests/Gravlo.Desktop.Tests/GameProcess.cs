@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Gravlo.Desktop.Tests;
+
+/// <summary>Starts the built game as its own process, under a virtual display when there is no real one.</summary>
+public static class GameProcess
+{
+    public sealed record Result(int ExitCode, string Output);
+
+    /// <summary>The game is built next to the tests through the project reference.</summary>
+    public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Gravlo.Desktop.dll");
+
+    /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> forces a DISPLAY instead of finding one.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display = null)
+    {
+        Assert.True(File.Exists(GameAssembly), $"the game was not built next to the tests: {GameAssembly} is missing");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        if (display is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            var xvfb = FindOnPath("xvfb-run");
+            Assert.True(xvfb is not null,
+                "the window test needs a display: DISPLAY is not set and xvfb-run was not found (install xvfb, or run .ci/run)");
+            psi.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
+        }
+        else psi.FileName = dotnet;
+        psi.ArgumentList.Add(GameAssembly);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+
+        var output = new StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(limit))
+        {
+            // A hung game must not hang the test run.
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            Assert.Fail($"the game did not quit within {limit.TotalSeconds:0} s; output:\n{output}");
+        }
+        p.WaitForExit();
+        lock (output) return new Result(p.ExitCode, output.ToString());
+    }
+
+    static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return null;
+    }
+}

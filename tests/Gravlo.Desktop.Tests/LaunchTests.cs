@@ -1,0 +1,62 @@
+using Gravlo.Desktop.Galleries;
+using Gravlo.Desktop.Hosting;
+
+namespace Gravlo.Desktop.Tests;
+
+public sealed class LaunchTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("gravlo-launch-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(null, true, "does not exist")]
+    [InlineData("{ \"fillRate\": 0.8, ", false, "not valid JSON")]
+    [InlineData("[1, 2]", false, "must hold a JSON object")]
+    public void A_settings_file_that_cannot_be_used_is_an_error(string? content, bool mustExist, string reason)
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        if (content is not null) File.WriteAllText(path, content);
+
+        var e = Assert.Throws<SettingsException>(() => PlatformSettings.Load(path, mustExist));
+        Assert.Contains(reason, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Settings_are_read_as_top_level_values_and_a_missing_default_file_means_none()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        Assert.Empty(PlatformSettings.Load(path, mustExist: false).Values);
+
+        File.WriteAllText(path, "{ // the ads stand-in\n \"fillRate\": 0.8, \"offline\": true, \"store\": \"https://example.org/gravlo\", \"ads\": { \"banner\": \"b1\" }, }");
+        var settings = PlatformSettings.Load(path, mustExist: true);
+        Assert.Equal(0.8, settings.GetNumber("fillRate"));
+        Assert.True(settings.GetBool("offline"));
+        Assert.Equal("https://example.org/gravlo", settings.GetString("store"));
+        Assert.Equal("b1", settings.Values["ads"].GetProperty("banner").GetString());
+        Assert.Null(settings.GetString("fillRate"));
+    }
+
+    [Fact]
+    public void A_bad_settings_file_stops_the_launch_before_anything_starts()
+    {
+        var path = Path.Combine(_dir, "broken.json");
+        File.WriteAllText(path, "not json");
+        var options = new LaunchOptions { Headless = true, Frames = 1, DataDirectory = _dir, SettingsPath = path };
+
+        Assert.Equal(Launcher.ExitBadSettings, Launcher.Run(options, GalleryRegistry.Default));
+        Assert.False(File.Exists(Path.Combine(_dir, "gravlo.log")));
+    }
+
+    [Fact]
+    public void The_headless_loop_runs_the_frames_asked_for_and_quits()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"offline\": true }");
+        var options = new LaunchOptions { Headless = true, Frames = 30, DataDirectory = _dir, Seed = 3 };
+
+        Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
+        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
+        Assert.Contains("seed 3, offline", log, StringComparison.Ordinal);
+        Assert.Contains("after 30 frames", log, StringComparison.Ordinal);
+    }
+}

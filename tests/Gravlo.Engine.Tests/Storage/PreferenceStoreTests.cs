@@ -1,0 +1,97 @@
+using Gravlo.Engine.Storage;
+
+namespace Gravlo.Engine.Tests;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gravlo-prefs-" + Guid.NewGuid().ToString("N"));
+    readonly DateTimeOffset _now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
+    string PrefsPath => Path.Combine(_dir, "prefs.json");
+
+    public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    PreferenceStore Open() => new(PrefsPath, () => _now);
+
+    [Fact]
+    public void Values_survive_a_restart()
+    {
+        var store = Open();
+        store.SetString("name", "Ada \"the\" Brawler ✓");
+        store.SetInt("coins", -12345);
+        store.SetFloat("volume", 0.3f);
+        store.SetFloat("odd", float.NaN);
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        Assert.True(store.Save());
+
+        var again = Open();
+        Assert.Null(again.MovedAsidePath);
+        Assert.Equal("Ada \"the\" Brawler ✓", again.GetString("name"));
+        Assert.Equal(-12345, again.GetInt("coins"));
+        Assert.Equal(0.3f, again.GetFloat("volume"));
+        Assert.True(float.IsNaN(again.GetFloat("odd")));
+        Assert.False(again.HasKey("gone"));
+        Assert.True(again.HasKey("coins"));
+    }
+
+    [Fact]
+    public void Missing_keys_and_keys_of_another_type_give_the_default()
+    {
+        var store = Open();
+        store.SetInt("n", 5);
+        Assert.Equal(9, store.GetInt("missing", 9));
+        Assert.Equal("x", store.GetString("n", "x"));
+        Assert.Equal(1.5f, store.GetFloat("n", 1.5f));
+    }
+
+    [Fact]
+    public void Nothing_reaches_the_disk_before_a_save_and_the_save_leaves_no_temporary_file()
+    {
+        var store = Open();
+        store.SetInt("n", 1);
+        Assert.False(File.Exists(PrefsPath));
+        store.Save();
+        store.SetInt("n", 2);
+        store.Save();
+        Assert.Equal(new[] { PrefsPath }, Directory.GetFiles(_dir));
+        Assert.Equal(2, Open().GetInt("n"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{ not json")]
+    [InlineData("[1, 2]")]
+    [InlineData("null")]
+    [InlineData("{\"coins\": {\"t\": \"i\", \"v\": \"many\"}}")]
+    public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = Open();
+
+        var aside = PrefsPath + ".corrupt-20240506-070809";
+        Assert.Equal(aside, store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.False(File.Exists(PrefsPath));
+        Assert.False(store.HasKey("coins"));
+        Assert.Contains(Log.Recent, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+
+        store.SetInt("coins", 3);
+        store.Save();
+        Assert.Equal(3, Open().GetInt("coins"));
+        Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Fact]
+    public void A_second_bad_file_in_the_same_second_does_not_overwrite_the_first()
+    {
+        File.WriteAllText(PrefsPath, "bad one");
+        Open();
+        File.WriteAllText(PrefsPath, "bad two");
+        var second = Open();
+        Assert.NotEqual(PrefsPath + ".corrupt-20240506-070809", second.MovedAsidePath);
+        Assert.Equal("bad one", File.ReadAllText(PrefsPath + ".corrupt-20240506-070809"));
+        Assert.Equal("bad two", File.ReadAllText(second.MovedAsidePath!));
+    }
+}
