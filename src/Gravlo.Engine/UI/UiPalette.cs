@@ -12,7 +12,7 @@ public static class UiPalette
     public static readonly Color Red = Color.FromHex("#FF4D5E");
     public static readonly Color Purple = Color.FromHex("#8E5BFF");
     public static readonly Color Cream = Color.FromHex("#FFF6E4");
-    public static readonly Color Backdrop = new(0.05f, 0.03f, 0.15f, 0.6f);
+    public static readonly Color Backdrop = new(0.05f, 0.03f, 0.2f, 0.4f);
 
     /// <summary>A popup's body: a light, cool panel with a thick outline.</summary>
     public static PanelStyle Popup { get; } = new() { Fill = Color.FromHex("#E9F3FF"), Radius = 48, BorderWidth = 8, Lip = 0, Gradient = 0.05f, ShadowOffset = 14 };

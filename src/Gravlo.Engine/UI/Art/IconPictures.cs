@@ -199,10 +199,12 @@ internal static class IconPictures
 
     static void Play(PixelPainter p)
     {
-        Vector2[] tri = [V(34, 18), V(110, 64), V(34, 110)];
-        p.Outlined(O, Ink, (q => Sdf.Polygon(q, tri) + 2 - 6, Green));
-        Vector2[] shine = [V(44, 36), V(70, 52), V(44, 60)];
-        p.Fill(q => Sdf.Polygon(q, shine), Shine);
+        Vector2[] tri = [V(48, 36), V(94, 64), V(48, 92)];
+        p.Outlined(O, Ink, (q => Sdf.Circle(q, V(64, 64), 54), Green));
+        p.Fill(q => Sdf.Intersect(Sdf.Circle(q, V(64, 64), 54), q.Y - 84), Green.Shade(-0.18f));
+        p.Fill(q => Sdf.Polygon(q, tri) - 5, Ink);
+        p.Fill(q => Sdf.Polygon(q, tri) - 1, White);
+        p.Fill(q => Sdf.Intersect(Sdf.Circle(q, V(64, 64), 54), Sdf.Circle(q, V(42, 36), 14)), Shine);
     }
 
     static void Video(PixelPainter p)
