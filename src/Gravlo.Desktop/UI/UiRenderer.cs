@@ -32,8 +32,8 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         _ui = ui;
         _fontPath = fontPath;
-        ui.ScreenSizeSource = static () => new Vector2(DesktopWindow.Width, DesktopWindow.Height);
-        if (DesktopWindow.IsOpen) EnsureFonts();
+        ui.ScreenSizeSource = static () => Raylib.IsWindowReady() ? new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()) : new Vector2(DesktopWindow.Width, DesktopWindow.Height);
+        if (Raylib.IsWindowReady()) EnsureFonts();
     }
 
     /// <summary>Adds the interface renderer to <paramref name="engine"/> (once); the font path comes from the <c>ui_font</c> setting.</summary>
@@ -58,9 +58,12 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         _ui.TextMeasurer = new RaylibTextMeasurer(_fonts.Largest, builtIn: _fonts.Path is null);
     }
 
+    /// <summary>Whether drawing is allowed now; the window host's flag unless a bench replaces it.</summary>
+    public Func<bool> CanDraw { get; set; } = static () => DesktopWindow.CanDraw;
+
     public void OnDraw()
     {
-        if (!DesktopWindow.CanDraw) return;
+        if (!CanDraw()) return;
         EnsureFonts();
         Draw(_ui.DrawList);
     }
@@ -322,7 +325,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
 
     public void Dispose()
     {
-        if (!DesktopWindow.IsOpen) return;
+        if (!Raylib.IsWindowReady()) return;
         _textures.Dispose();
         _fonts?.Dispose();
         _fonts = null;
