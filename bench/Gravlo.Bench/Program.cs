@@ -8,11 +8,15 @@ public static class Program
         ("engine", "one engine frame: objects with updates, running tweens, waiting sequences", EngineFrameBench.Run),
         ("draw", "the enlarged world gallery drawn in a window beside plain Raylib drawing the same meshes", DrawBench.Run),
         ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib", UiBench.Run),
+        ("physics", "one physics step: 16 ragdolls on 100 cubes with callbacks, beside plain Jitter2", PhysicsBench.Run),
+        ("save", "saving and loading a well-used record, beside a plain serializer; a process killed mid-save", SaveBench.Run),
     };
 
     public static int Main(string[] args)
     {
         var which = args.Length > 0 ? args[0] : "all";
+        // The crash check's own child process.
+        if (which == "save-child") return SaveBench.Child(args[1..]);
         var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
         if (which is "-h" or "--help" or "help")
         {

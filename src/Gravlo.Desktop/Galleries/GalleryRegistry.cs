@@ -12,6 +12,7 @@ public sealed class GalleryRegistry
     {
         ["world"] = () => new WorldGallery(),
         ["ui"] = () => new UiGallery(),
+        ["stickers"] = () => new StickerSheetGallery(),
     });
 
     readonly Dictionary<string, Func<IGallery>> _builders;

@@ -204,7 +204,8 @@ internal sealed class Lifecycle
     /// <summary>Sends an application notification to every live script.</summary>
     public void Broadcast(Action<ScriptBehaviour> call)
     {
-        foreach (var s in _live.ToArray())
-            if (!s.IsDestroyed && s._awoken) _engine.Guard(s, call);
+        // Scripts added this frame have not joined the loop yet but must still hear a quit or a pause.
+        foreach (var s in _live.Concat(_pendingAdd).ToArray())
+            if (!s.IsDestroyed && s._awoken && s._live) _engine.Guard(s, call);
     }
 }

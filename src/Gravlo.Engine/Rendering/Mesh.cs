@@ -84,23 +84,3 @@ public sealed class Mesh
 
     public override string ToString() => $"Mesh {Name} ({VertexCount} vertices, {TriangleCount} triangles)";
 }
-
-/// <summary>An axis-aligned box.</summary>
-public readonly record struct Bounds(Vector3 Min, Vector3 Max)
-{
-    public Vector3 Center => (Min + Max) * 0.5f;
-    public Vector3 Size => Max - Min;
-    public Vector3 Extents => (Max - Min) * 0.5f;
-
-    public static Bounds FromPoints(ReadOnlySpan<Vector3> points)
-    {
-        if (points.Length == 0) return default;
-        Vector3 min = points[0], max = points[0];
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        return new Bounds(min, max);
-    }
-}

@@ -29,6 +29,45 @@ public static class AtomicFile
     }
 
     /// <summary>
+    /// Deletes temporary files that a killed process left beside <paramref name="path"/>. A temporary file of a
+    /// process that is still running is left alone: it may be in the middle of a write.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full)!;
+        if (!Directory.Exists(dir)) return 0;
+        var removed = 0;
+        var prefix = $".{Path.GetFileName(full)}.";
+        foreach (var tmp in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
+        {
+            var pidText = Path.GetFileName(tmp)[prefix.Length..^4];
+            if (!int.TryParse(pidText, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var pid)) continue;
+            if (pid != Environment.ProcessId && IsRunning(pid)) continue;
+            try
+            {
+                File.Delete(tmp);
+                removed++;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    static bool IsRunning(int pid)
+    {
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{pid}");
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (ArgumentException) { return false; }
+        catch (InvalidOperationException) { return false; }
+    }
+
+    /// <summary>
     /// Moves an unreadable file aside as NAME.corrupt-YYYYMMDD-HHMMSS (with a counter if that exists) and returns the
     /// new path, so that starting afresh never overwrites what was there.
     /// </summary>

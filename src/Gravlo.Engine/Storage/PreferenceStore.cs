@@ -21,6 +21,9 @@ public sealed class PreferenceStore
     public PreferenceStore(string path, Func<DateTimeOffset>? now = null)
     {
         FilePath = path;
+        try { AtomicFile.RemoveStaleTemporaries(path); }
+        catch (IOException) { }
+        catch (UnauthorizedAccessException) { }
         Load(now ?? (() => Clock.Now));
     }
 

@@ -6,7 +6,7 @@ namespace Gravlo.Engine.UI;
 /// <summary>How an image covers its rectangle.</summary>
 public enum ImageType
 {
-    /// <summary>The sprite stretched (or fitted, with preserve aspect) over the rectangle.</summary>
+    /// <summary>The sprite stretched (or fitted, with kept proportions) over the rectangle.</summary>
     Simple,
 
     /// <summary>9-slice: the sprite's borders keep their size, the middle stretches.</summary>
@@ -51,7 +51,7 @@ public sealed class Image : Graphic
     public bool FillFromEnd { get; set; }
 
     /// <summary>Keep the sprite's shape, centred in the rectangle, instead of stretching it.</summary>
-    public bool PreserveAspect { get; set; }
+    public bool KeepProportions { get; set; }
 
     /// <summary>Sliced images: draw the middle too (off makes a frame).</summary>
     public bool FillCenter { get; set; } = true;
@@ -66,10 +66,10 @@ public sealed class Image : Graphic
         RectTransform.SetSize(NativeSize);
     }
 
-    /// <summary>Where the picture lands inside <paramref name="rect"/>, after preserve aspect.</summary>
+    /// <summary>Where the picture lands inside <paramref name="rect"/>, after kept proportions.</summary>
     public UiRect PictureRect(UiRect rect)
     {
-        if (!PreserveAspect || Sprite is null || Type == ImageType.Sliced) return rect;
+        if (!KeepProportions || Sprite is null || Type == ImageType.Sliced) return rect;
         var s = Sprite.Size;
         if (s.X <= 0 || s.Y <= 0 || rect.Width <= 0 || rect.Height <= 0) return rect;
         var k = MathF.Min(rect.Width / s.X, rect.Height / s.Y);

@@ -56,7 +56,7 @@ public static class UiFactory
     public static Image CreateIcon(string name, Transform parent, string icon, float size, IconAtlas? atlas = null)
     {
         var img = CreateImage(name, parent, (atlas ?? IconAtlas.Shared).Get(icon), Color.White, new Vector2(size));
-        img.PreserveAspect = true;
+        img.KeepProportions = true;
         img.RaycastTarget = false;
         return img;
     }

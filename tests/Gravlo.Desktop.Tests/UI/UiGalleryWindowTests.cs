@@ -35,4 +35,18 @@ public sealed class UiGalleryWindowTests : IDisposable
         Assert.True(dark > total / 50, $"only {dark} of {total} samples are outline or text");
         Assert.True(gold > 100, $"only {gold} samples are gold (coins, stars, medals)");
     }
+
+    [Fact]
+    public void A_missing_font_file_falls_back_and_says_so_once()
+    {
+        var settings = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(settings, """{ "ui_font": "/no/such/font.ttf" }""");
+        var png = Path.Combine(_dir, "ui.png");
+        var run = GameProcess.Run(["--gallery", "ui", "--frames", "10", "--screenshot", png, "--data-dir", _dir, "--settings", settings], TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        var warnings = run.Output.Split('\n').Count(l => l.Contains("/no/such/font.ttf", StringComparison.Ordinal));
+        Assert.Equal(1, warnings);
+        Assert.True(PngImage.Read(png).DistinctColours() > 1500);
+    }
 }

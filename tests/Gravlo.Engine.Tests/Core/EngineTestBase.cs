@@ -64,6 +64,8 @@ public class Probe : ScriptBehaviour
     protected override void LateUpdate() => Note("LateUpdate");
     protected override void OnDisable() => Note("OnDisable");
     protected override void OnDestroy() { Note("OnDestroy"); OnDestroyHook?.Invoke(this); }
+    protected internal override void OnApplicationPause(bool paused) => Note($"Pause {paused}");
+    protected internal override void OnApplicationQuit() => Note("Quit");
 
     public void Register(string name, Action action) => RegisterCall(name, action);
 }

@@ -62,4 +62,20 @@ public sealed class HostTests : EngineTestBase
         Engine.NotifyQuit();
         Assert.True(File.Exists(Path.Combine(DataDir, "prefs.json")));
     }
+
+    [Fact]
+    public void Pause_and_quit_reach_live_scripts_even_those_added_this_frame_but_not_switched_off_ones()
+    {
+        new GameObject("old").AddComponent<Probe>();
+        Host.Step();
+        new GameObject("fresh").AddComponent<Probe>();
+        var off = new GameObject("off").AddComponent<Probe>();
+        off.Enabled = false;
+        Calls.Clear();
+        Engine.NotifyPause(true);
+        Engine.NotifyQuit();
+        Assert.Equal(new[] { "Pause True", "Quit" }, Calls.Of("old"));
+        Assert.Equal(new[] { "Pause True", "Quit" }, Calls.Of("fresh"));
+        Assert.Empty(Calls.Of("off"));
+    }
 }

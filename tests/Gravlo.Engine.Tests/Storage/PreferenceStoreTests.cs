@@ -94,4 +94,16 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("bad one", File.ReadAllText(PrefsPath + ".corrupt-20240506-070809"));
         Assert.Equal("bad two", File.ReadAllText(second.MovedAsidePath!));
     }
+
+    [Fact]
+    public void Temporaries_left_by_a_killed_save_are_cleared_but_a_running_writer_is_left_alone()
+    {
+        var dead = Path.Combine(_dir, ".prefs.json.999999999.tmp");
+        var running = Path.Combine(_dir, ".prefs.json.1.tmp"); // pid 1 is always running
+        File.WriteAllText(dead, "half");
+        File.WriteAllText(running, "half");
+        _ = Open();
+        Assert.False(File.Exists(dead));
+        Assert.True(File.Exists(running));
+    }
 }

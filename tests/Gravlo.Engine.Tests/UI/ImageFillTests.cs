@@ -58,7 +58,7 @@ public class ImageFillTests
     }
 
     [Fact]
-    public void Preserve_aspect_and_native_size_follow_the_sprite()
+    public void Kept_proportions_and_native_size_follow_the_sprite()
     {
         using var s = new UiTestScene();
         var img = UiFactory.CreateIcon("i", s.Root, Icons.Coin, 64);

@@ -94,7 +94,7 @@ public class InputFieldTests
         Type(s, "Abc");
         var textRect = f.TextComponent!.RectTransform.ScreenRect;
         var caret = f.Caret!.RectTransform;
-        var expected = textRect.X + 3 * 0 + f.TextComponent.Layout.EndPosition.X;
+        var expected = textRect.X + f.TextComponent.Layout.EndPosition.X;
         Assert.Equal(expected + 2, caret.ScreenRect.X, 1);
         var seen = new HashSet<bool>();
         for (var i = 0; i < 60; i++)

@@ -1,0 +1,9 @@
+namespace Gravlo.Engine;
+
+/// <summary>The local axis a <see cref="CapsuleCollider"/> runs along.</summary>
+public enum CapsuleAxis
+{
+    X,
+    Y,
+    Z,
+}

@@ -1,0 +1,54 @@
+using System.Numerics;
+using Jitter2.Dynamics.Constraints;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
+
+namespace Gravlo.Engine;
+
+/// <summary>
+/// A ball-and-socket joint for ragdoll limbs: the body may swing its <see cref="Joint.Axis"/> inside a cone of
+/// <see cref="SwingLimit"/> degrees and twist about it between <see cref="LowTwistLimit"/> and <see cref="HighTwistLimit"/>.
+/// </summary>
+public sealed class CharacterJoint : Joint
+{
+    float _swing = 45f;
+    float _lowTwist = -20f;
+    float _highTwist = 20f;
+
+    /// <summary>Largest tilt of the axis away from its rest direction, in degrees.</summary>
+    public float SwingLimit
+    {
+        get => _swing;
+        set { _swing = Math.Clamp(value, 0f, 179f); Rebuild(); }
+    }
+
+    /// <summary>Twist limit in one direction, in degrees (negative).</summary>
+    public float LowTwistLimit
+    {
+        get => _lowTwist;
+        set { _lowTwist = Math.Clamp(value, -179f, 179f); Rebuild(); }
+    }
+
+    /// <summary>Twist limit in the other direction, in degrees.</summary>
+    public float HighTwistLimit
+    {
+        get => _highTwist;
+        set { _highTwist = Math.Clamp(value, -179f, 179f); Rebuild(); }
+    }
+
+    internal override void Build(JWorld world, JRigidBody parent, JRigidBody child, Vector3 anchor, Vector3 axis)
+    {
+        var socket = world.CreateConstraint<BallSocket>(parent, child);
+        socket.Initialize(anchor);
+        Parts.Add(socket);
+        // Jitter refuses a cone fixed at exactly zero, so a "locked" swing keeps a sliver of play.
+        var cone = world.CreateConstraint<ConeLimit>(parent, child);
+        cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(_swing, 0.5f)));
+        Parts.Add(cone);
+        var lo = MathF.Min(_lowTwist, _highTwist);
+        var hi = MathF.Max(_lowTwist, _highTwist);
+        var twist = world.CreateConstraint<TwistAngle>(parent, child);
+        twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
+        Parts.Add(twist);
+    }
+}

@@ -1,0 +1,206 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Gravlo.Engine;
+
+/// <summary>
+/// Queries and settings of the running engine's physics world: ray casts, overlaps, explosions and the layer
+/// collision matrix. Queries skip triggers unless asked, and see the world as the last step left it.
+/// </summary>
+public static class Physics
+{
+    /// <summary>A mask with every layer.</summary>
+    public const int AllLayers = -1;
+
+    /// <summary>Layer 2 ("Ignore Raycast") is left out of the default query mask.</summary>
+    public const int DefaultRaycastLayers = ~(1 << Layers.IgnoreRaycast);
+
+    static PhysicsWorld W => PhysicsWorld.Current;
+
+    // Query state for the cached filter delegates (queries run on the main thread only).
+    [ThreadStatic] static int _mask;
+    [ThreadStatic] static bool _hitTriggers;
+    [ThreadStatic] static DynamicTree.RayCastFilterPre? _pre;
+    [ThreadStatic] static DynamicTree.RayCastFilterPost? _post;
+    [ThreadStatic] static List<IDynamicTreeProxy>? _candidates;
+
+    public static Vector3 Gravity
+    {
+        get => W.Gravity;
+        set => W.Gravity = value;
+    }
+
+    /// <summary>Whether the running world steps on worker threads.</summary>
+    public static bool Multithreaded
+    {
+        get => W.Multithreaded;
+        set => W.Multithreaded = value;
+    }
+
+    // ---- layers ----------------------------------------------------------------------------------------------
+
+    /// <summary>Makes two layers pass through each other (or collide again).</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        var w = W;
+        var m = w.LayerMasks;
+        if (ignore)
+        {
+            m[layer1] &= ~(1u << layer2);
+            m[layer2] &= ~(1u << layer1);
+        }
+        else
+        {
+            m[layer1] |= 1u << layer2;
+            m[layer2] |= 1u << layer1;
+        }
+        w.OnLayerMatrixChanged();
+    }
+
+    /// <summary>True when the two layers pass through each other.</summary>
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2)
+    {
+        CheckLayer(layer1);
+        CheckLayer(layer2);
+        return (W.LayerMasks[layer1] & (1u << layer2)) == 0;
+    }
+
+    /// <summary>The layers that <paramref name="layer"/> collides with, as a mask.</summary>
+    public static int GetLayerCollisionMask(int layer)
+    {
+        CheckLayer(layer);
+        return unchecked((int)W.LayerMasks[layer]);
+    }
+
+    static void CheckLayer(int layer)
+    {
+        if (layer is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer), "layers run from 0 to 31");
+    }
+
+    // ---- ray casts -------------------------------------------------------------------------------------------
+
+    /// <summary>The nearest collider along a ray. A ray starting inside a collider does not hit that collider.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        hit = default;
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
+        var w = W;
+        w.SyncBeforeQuery();
+        var dir = Vector3.Normalize(direction);
+        PrepareFilters(layerMask, hitTriggers);
+        var tree = w.World.DynamicTree;
+        bool found;
+        IDynamicTreeProxy? proxy;
+        JVector normal;
+        float lambda;
+        if (float.IsPositiveInfinity(maxDistance)) found = tree.RayCast(origin, dir, _pre, _post, out proxy, out normal, out lambda);
+        else found = tree.RayCast(origin, dir, maxDistance, _pre, _post, out proxy, out normal, out lambda);
+        if (!found || proxy is not IColliderShape s) return false;
+        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = s.Owner };
+        return true;
+    }
+
+    /// <summary>Ray cast from a ray's origin along its direction.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity, int layerMask = DefaultRaycastLayers)
+        => Raycast(origin, direction, out _, maxDistance, layerMask);
+
+    /// <summary>Every collider along a ray, nearest first.</summary>
+    public static RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
+        if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return Array.Empty<RaycastHit>();
+        var w = W;
+        w.SyncBeforeQuery();
+        JVector o = origin;
+        JVector dir = Vector3.Normalize(direction);
+        var list = _candidates ??= new List<IDynamicTreeProxy>();
+        list.Clear();
+        w.World.DynamicTree.Query(list, o, dir);
+        var hits = new List<RaycastHit>();
+        foreach (var proxy in list)
+        {
+            if (proxy is not IColliderShape s || !Accepts(s.Owner, layerMask, hitTriggers)) continue;
+            if (!((RigidBodyShape)proxy).RayCast(o, dir, out var n, out var lambda) || lambda <= 0f || lambda > maxDistance) continue;
+            hits.Add(new RaycastHit { Point = origin + (Vector3)dir * lambda, Normal = n, Distance = lambda, Collider = s.Owner });
+        }
+        list.Clear();
+        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        return hits.ToArray();
+    }
+
+    static void PrepareFilters(int mask, bool hitTriggers)
+    {
+        _mask = mask;
+        _hitTriggers = hitTriggers;
+        _pre ??= static proxy => proxy is IColliderShape s && Accepts(s.Owner, _mask, _hitTriggers);
+        _post ??= static r => r.Lambda > 0f;
+    }
+
+    static bool Accepts(Collider c, int mask, bool hitTriggers)
+        => (mask & (1 << c.CachedLayer)) != 0 && (hitTriggers || !c.IsTrigger);
+
+    // ---- overlaps --------------------------------------------------------------------------------------------
+
+    /// <summary>Colliders touching or inside a sphere.</summary>
+    public static Collider[] OverlapSphere(Vector3 position, float radius, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var results = new List<Collider>();
+        OverlapSphere(position, radius, results, layerMask, hitTriggers);
+        return results.ToArray();
+    }
+
+    /// <summary>Colliders touching or inside a sphere, added to <paramref name="results"/> (no garbage); returns how many.</summary>
+    public static int OverlapSphere(Vector3 position, float radius, List<Collider> results, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var w = W;
+        w.SyncBeforeQuery();
+        radius = MathF.Max(radius, 0f);
+        JVector c = position;
+        var box = new JBoundingBox(c - new JVector(radius), c + new JVector(radius));
+        var list = _candidates ??= new List<IDynamicTreeProxy>();
+        list.Clear();
+        w.World.DynamicTree.Query(list, box);
+        var sphere = SupportPrimitives.CreateSphere(radius);
+        var id = JQuaternion.Identity;
+        var added = 0;
+        foreach (var proxy in list)
+        {
+            if (proxy is not IColliderShape s || !Accepts(s.Owner, layerMask, hitTriggers)) continue;
+            var separated = ((RigidBodyShape)proxy).Distance(sphere, id, c, out _, out _, out _, out var d);
+            if (separated && d > 1e-5f) continue;
+            results.Add(s.Owner);
+            added++;
+        }
+        list.Clear();
+        return added;
+    }
+
+    /// <summary>True when anything on the mask touches the sphere.</summary>
+    public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, bool hitTriggers = false)
+    {
+        var tmp = new List<Collider>(4);
+        return OverlapSphere(position, radius, tmp, layerMask, hitTriggers) > 0;
+    }
+
+    /// <summary>
+    /// A bomb: every rigidbody with a collider within <paramref name="radius"/> gets
+    /// <see cref="Rigidbody.AddExplosionForce"/>. Returns the bodies pushed.
+    /// </summary>
+    public static List<Rigidbody> Explode(float force, Vector3 position, float radius, float upwardsModifier = 0f,
+        ForceMode mode = ForceMode.Impulse, int layerMask = AllLayers)
+    {
+        var pushed = new List<Rigidbody>();
+        foreach (var c in OverlapSphere(position, radius, layerMask))
+        {
+            if (c.AttachedRigidbody is not { IsKinematic: false } rb || pushed.Contains(rb)) continue;
+            pushed.Add(rb);
+            rb.AddExplosionForce(force, position, radius, upwardsModifier, mode);
+        }
+        return pushed;
+    }
+}

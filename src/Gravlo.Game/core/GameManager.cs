@@ -1,0 +1,187 @@
+using System.Globalization;
+using Gravlo.Engine;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// The application-level manager: owns the saved record for the whole run, counts play time, applies the graphics
+/// setting, stamps the logout time and decides which level comes next and of which type.
+/// </summary>
+public sealed class GameManager : Singleton<GameManager>
+{
+    /// <summary>The saved record; loaded when the manager is created.</summary>
+    public GameData Data = null!;
+
+    /// <summary>Build and service settings.</summary>
+    public NBGameSetting GameSetting = null!;
+
+    public bool GameInited;
+    public bool claimGift;
+    public bool closeShopAds = true;
+    public bool claimDailyReward;
+    public bool freeSpin;
+    public bool closeDailyAds = true;
+    public bool closeRouletteAds = true;
+
+    /// <summary>Seconds since start-up, unscaled.</summary>
+    public float playTime;
+
+    /// <summary>Seconds since the last level change, unscaled.</summary>
+    public float levelPlaytime;
+
+    /// <summary>Seconds of play that earn one time gift.</summary>
+    public float rewardTime = 600;
+
+    /// <summary>Delay of the come-back notification, in seconds.</summary>
+    public int secondToRemindComeback;
+
+    // ---- seams for the screens and services that plug into the level loop -----------------------------------
+
+    /// <summary>The main screen for a level type should be shown (and that level built behind it).</summary>
+    public event Action<LEVEL_TYPE>? MainScreenRequested;
+
+    /// <summary>The rate popup should be shown.</summary>
+    public event Action? RatePopupRequested;
+
+    /// <summary>An analytics event with one parameter: name, parameter name, value.</summary>
+    public event Action<string, string, string>? AnalyticsEventRequested;
+
+    /// <summary>True when the game manager exists and its saved record is loaded.</summary>
+    public static bool EnableAds => HasInstance && Instance is { Data: not null };
+
+    /// <summary>False only when the platform reports the internet as unreachable.</summary>
+    public static bool NetworkAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
+
+    /// <summary>The version text shown to players.</summary>
+    public string GameVersion => string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}",
+        GameSetting.GameVersion, GameSetting.BundleVersion, GameSetting.BuildVersion);
+
+    // The level controller of the gameplay scene, when there is one.
+    static ILevelController? LevelController => FindObjectOfType<ILevelController>();
+
+    /// <summary>The type of the level being played (DEFAULT while no level controller is loaded).</summary>
+    public static LEVEL_TYPE CurrentLevelType => LevelController?.currentLevelType ?? LEVEL_TYPE.DEFAULT;
+
+    // Replaces the singleton's own creation handler: the manager is found and marked by the first read of Instance.
+    protected override void Awake()
+    {
+        GameSetting ??= NBGameSetting.Current;
+        LoadGameData();
+        var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
+        secondToRemindComeback = minutes * 60 + 1800;
+        // The come-back notification, the panel manager and the music join here with their own parts of the game.
+        LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () => MainScreenRequested?.Invoke(LEVEL_TYPE.DEFAULT));
+        GameInited = true;
+        closeShopAds = true;
+        closeDailyAds = true;
+        closeRouletteAds = true;
+        playTime = 0;
+        levelPlaytime = 0;
+        rewardTime = 600;
+    }
+
+    protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
+
+    protected override void OnDestroy()
+    {
+        if (EventGlobalManager.HasInstance) EventGlobalManager.Instance?.OnUpdateSetting.RemoveListener(UpdateGraphicSetting);
+    }
+
+    // Before the first frame: apply the saved settings once.
+    protected override void Start() => EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+
+    protected override void Update()
+    {
+        var dt = Time.UnscaledDeltaTime;
+        playTime += dt;
+        levelPlaytime += dt;
+        Data.User.PlayTime += dt;
+    }
+
+    /// <summary>Loads the saved record or makes a fresh one, then fills the skin and backpack lists.</summary>
+    public void LoadGameData()
+    {
+        Data = Database.LoadData(out var repaired)!;
+        var fresh = Data is null;
+        Data ??= new GameData();
+        var skins = Data.User.SkinStatus;
+        var skinCount = Enum.GetValues<SKIN>().Length;
+        while (skins.Count < skinCount) skins.Add(skins.Count == 0 ? 1 : 0);
+        var packs = Data.User.BackPackStatus;
+        var packCount = Enum.GetValues<BACKPACK>().Length;
+        while (packs.Count < packCount) packs.Add(0);
+        // A repaired record is written back at once (its old text is kept aside), so the damage is not met again.
+        if (fresh || repaired) Database.SaveData(Data);
+    }
+
+    /// <summary>60 frames a second at full render size, or 30 at half size.</summary>
+    public void UpdateGraphicSetting()
+    {
+        if (Data is null) return;
+        var high = Data.Setting.HighPerformance == 1;
+        var quality = Gravlo.Engine.Rendering.RenderQuality.Current;
+        quality.TargetFrameRate = high ? 60 : 30;
+        quality.Scale = high ? Gravlo.Engine.Rendering.RenderScale.Full : Gravlo.Engine.Rendering.RenderScale.Half;
+    }
+
+    /// <summary>Stamps the logout time and saves.</summary>
+    public void Logout()
+    {
+        if (Data is null) return;
+        Data.User.LastTimeLogOut = Clock.Now;
+        Database.SaveData(Data);
+    }
+
+    protected override void OnApplicationFocus(bool focused)
+    {
+        if (!focused) Logout();
+    }
+
+    protected override void OnApplicationPause(bool paused)
+    {
+        if (paused) Logout();
+    }
+
+    protected override void OnApplicationQuit()
+    {
+        Logout();
+        base.OnApplicationQuit();
+    }
+
+    /// <summary>
+    /// The level and type that follow a won level (or a skipped bonus level). A won ordinary level whose number is
+    /// a multiple of the interval is followed by a bonus level of the same number; the bonus types come in turn.
+    /// </summary>
+    public static (int Level, LEVEL_TYPE Type) NextLevelOf(int level, LEVEL_TYPE played, int interval)
+    {
+        interval = Math.Max(1, interval);
+        if (level % interval != 0 || played != LEVEL_TYPE.DEFAULT) return (level + 1, LEVEL_TYPE.DEFAULT);
+        var bonusTypes = Enum.GetValues<LEVEL_TYPE>().Length - 1;
+        return (level, (LEVEL_TYPE)(((level / interval) - 1) % bonusTypes + 1));
+    }
+
+    /// <summary>After a level was won: picks the next level number and type and shows the main screen for it.</summary>
+    public void NextLevel()
+    {
+        var seconds = (int)levelPlaytime;
+        levelPlaytime = 0;
+        var controller = LevelController;
+        var played = controller?.currentLevelType ?? LEVEL_TYPE.DEFAULT;
+        var interval = ConfigManager.Instance?.Game.UnlockSkinInterval ?? 1;
+        var (level, type) = NextLevelOf(Data.User.Level, played, interval);
+        Data.User.Level = level;
+        if (controller is not null) controller.currentLevelType = type;
+        MainScreenRequested?.Invoke(type);
+        if (Data.User.Level == 5) RatePopupRequested?.Invoke();
+        AnalyticsEventRequested?.Invoke("Gravlo_LevelPass", "level", (Data.User.Level - 1).ToString(CultureInfo.InvariantCulture));
+        AnalyticsEventRequested?.Invoke("Gravlo_LevelPlayTime", "time", seconds.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>After a level was lost: the same level again, of the same type.</summary>
+    public void Retry()
+    {
+        levelPlaytime = 0;
+        MainScreenRequested?.Invoke(CurrentLevelType);
+        AnalyticsEventRequested?.Invoke("Gravlo_Retry", "level", Data.User.Level.ToString(CultureInfo.InvariantCulture));
+    }
+}

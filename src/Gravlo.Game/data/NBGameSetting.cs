@@ -1,0 +1,98 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Gravlo.Engine;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// Build and service settings. The account-specific values (ad unit ids, keys, the package identifier) are read from
+/// settings.json in the data folder, never written in the code; a missing file leaves them empty.
+/// </summary>
+public sealed class NBGameSetting
+{
+    /// <summary>The settings file's name inside the data folder.</summary>
+    public const string FileName = "settings.json";
+
+    public string GameName = "Prototype";
+    public string GameVersion = "1.0";
+    public int BuildVersion;
+    public int BundleVersion;
+    public string PackageName = "com.example.placeholder";
+    public string BuildPath = "Builds/";
+    public string AdmobAndroidID = "";
+    public string FacebookAppID = "";
+    public string InterAd = "";
+    public string RewardedAd = "";
+    public string BannerAd = "";
+    public string Aoa = "";
+
+    /// <summary>The install-attribution developer key.</summary>
+    public string AttributionAppKey = "";
+
+    sealed class Holder { public NBGameSetting? Value; }
+
+    /// <summary>This run's settings, read from the data folder on first use; the host may replace them (command-line flags).</summary>
+    public static NBGameSetting Current
+    {
+        get
+        {
+            var h = RunState<Holder>.Get();
+            return h.Value ??= LoadFile(Path.Combine(Application.PersistentDataPath, FileName));
+        }
+        set => RunState<Holder>.Get().Value = value;
+    }
+
+    /// <summary>Reads a settings file; what is missing or unreadable keeps its default, with a note in the log.</summary>
+    public static NBGameSetting LoadFile(string path)
+    {
+        var s = new NBGameSetting();
+        if (!File.Exists(path))
+        {
+            Log.Info($"no {FileName} at {path}: ad unit ids and service keys are empty");
+            return s;
+        }
+        JsonObject? root;
+        try
+        {
+            root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"{path} could not be read ({e.Message}): ad unit ids and service keys are empty");
+            return s;
+        }
+        if (root is null)
+        {
+            Log.Warning($"{path} does not hold a JSON object: ad unit ids and service keys are empty");
+            return s;
+        }
+        Text(root, nameof(GameName), v => s.GameName = v);
+        Text(root, nameof(GameVersion), v => s.GameVersion = v);
+        Number(root, nameof(BuildVersion), v => s.BuildVersion = v);
+        Number(root, nameof(BundleVersion), v => s.BundleVersion = v);
+        Text(root, nameof(PackageName), v => s.PackageName = v);
+        Text(root, nameof(BuildPath), v => s.BuildPath = v);
+        Text(root, nameof(AdmobAndroidID), v => s.AdmobAndroidID = v);
+        Text(root, nameof(FacebookAppID), v => s.FacebookAppID = v);
+        Text(root, nameof(InterAd), v => s.InterAd = v);
+        Text(root, nameof(RewardedAd), v => s.RewardedAd = v);
+        Text(root, nameof(BannerAd), v => s.BannerAd = v);
+        Text(root, nameof(Aoa), v => s.Aoa = v);
+        Text(root, nameof(AttributionAppKey), v => s.AttributionAppKey = v);
+        return s;
+
+        void Text(JsonObject o, string key, Action<string> set)
+        {
+            if (o[key] is not JsonValue v) return;
+            if (v.TryGetValue<string>(out var text)) set(text);
+            else Log.Warning($"{FileName}: '{key}' should be a text; ignored");
+        }
+
+        void Number(JsonObject o, string key, Action<int> set)
+        {
+            if (o[key] is not JsonValue v) return;
+            if (v.TryGetValue<int>(out var n)) set(n);
+            else Log.Warning($"{FileName}: '{key}' should be a whole number; ignored");
+        }
+    }
+}

@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Gravlo.Engine.Tests.Physics;
+
+public class ContactTests
+{
+    [Fact]
+    public void Box_landing_on_the_floor_enters_once_stays_while_resting_and_exits_when_lifted()
+    {
+        using var s = new PhysicsScene();
+        var floorLog = s.Floor().AddComponent<CallbackLog>();
+        var box = s.Box("Box", new Vector3(0, 3, 0));
+        var boxLog = box.AddComponent<CallbackLog>();
+
+        Assert.True(s.RunUntil(() => boxLog.Count("enter") > 0, 100));
+        var impactSpeed = boxLog.LastEnter!.RelativeVelocity.Length();
+        var normal = boxLog.LastEnterNormal;
+        var point = boxLog.LastEnterPoint;
+        s.Run(50);
+        var staysBeforeLift = boxLog.Count("stay");
+
+        box.Transform.Position = new Vector3(0, 5, 0);
+        s.Run(1);
+
+        Assert.Equal(1, boxLog.Count("enter", "Floor"));
+        Assert.Equal(1, floorLog.Count("enter", "Box"));
+        Assert.InRange(staysBeforeLift, 40, 50); // one per step while awake
+        Assert.Equal(1, boxLog.Count("exit", "Floor"));
+        Assert.Equal(1, floorLog.Count("exit", "Box"));
+        // Fell about 2.5 m: hit at about 7 m/s, normal pointing up at the box, point on the box's underside
+        // (which has sunk up to one step of fall into the floor when the contact is first seen).
+        Assert.InRange(impactSpeed, 6f, 7.5f);
+        Assert.True(normal.Y > 0.99f, $"normal {normal}");
+        Assert.InRange(point.Y, -0.15f, 0.01f);
+    }
+
+    [Fact]
+    public void Compound_body_reports_each_collider_pair_once_to_the_body_and_the_part()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var body = new GameObject("Body");
+        body.Transform.Position = new Vector3(0, 2, 0);
+        var bodyLog = body.AddComponent<CallbackLog>();
+        body.AddComponent<Rigidbody>().Mass = 2f;
+        foreach (var x in new[] { -0.6f, 0.6f })
+        {
+            var foot = new GameObject("Foot", body.Transform);
+            foot.Transform.LocalPosition = new Vector3(x, 0, 0);
+            foot.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.5f);
+        }
+        var footLog = body.Transform.GetChild(0).GameObject.AddComponent<CallbackLog>();
+
+        s.Run(100);
+
+        Assert.Equal(2, bodyLog.Count("enter", "Floor")); // one per foot, not per Jitter shape event
+        Assert.Equal(1, footLog.Count("enter", "Floor"));
+        Assert.Equal(0.25f, body.Transform.Position.Y, 1);
+        Assert.Equal(2f, body.GetComponent<Rigidbody>()!.Mass);
+    }
+
+    public enum Removal { DestroyObject, DisableCollider, DeactivateObject, DestroyRigidbody }
+
+    [Theory]
+    [InlineData(Removal.DestroyObject)]
+    [InlineData(Removal.DisableCollider)]
+    [InlineData(Removal.DeactivateObject)]
+    [InlineData(Removal.DestroyRigidbody)]
+    public void Removing_one_side_raises_exit_on_the_other(Removal removal)
+    {
+        using var s = new PhysicsScene();
+        var floorLog = s.Floor().AddComponent<CallbackLog>();
+        var box = s.Box("Box", new Vector3(0, 1, 0));
+        s.Run(80); // resting, probably asleep by now
+        Assert.Equal(1, floorLog.Count("enter", "Box"));
+
+        switch (removal)
+        {
+            case Removal.DestroyObject: EngineObject.Destroy(box); break;
+            case Removal.DisableCollider: box.GetComponent<BoxCollider>()!.Enabled = false; break;
+            case Removal.DeactivateObject: box.SetActive(false); break;
+            case Removal.DestroyRigidbody: EngineObject.Destroy(box.GetComponent<Rigidbody>()); break;
+        }
+        s.Run(2);
+
+        Assert.Equal(1, floorLog.Count("exit", "Box"));
+        if (removal == Removal.DestroyRigidbody)
+        {
+            // Without its body the collider is scenery touching scenery: no new contact.
+            Assert.Null(box.GetComponent<BoxCollider>()!.AttachedRigidbody);
+            Assert.Equal(1, floorLog.Count("enter", "Box"));
+        }
+    }
+
+    [Fact]
+    public void Removing_a_platform_wakes_the_sleeping_body_on_it()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var platform = s.Box("Platform", new Vector3(0, 3, 0), new Vector3(4, 0.5f, 4), dynamic: false);
+        var crate = s.Box("Crate", new Vector3(0, 4, 0));
+        var rb = crate.GetComponent<Rigidbody>()!;
+        Assert.True(s.RunUntil(() => rb.IsSleeping, 300));
+
+        EngineObject.Destroy(platform);
+        s.Run(100);
+
+        Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
+    }
+}
