@@ -26,6 +26,7 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly TriggerFilter _triggerFilter;
     readonly ContactTracker _tracker;
     bool _bodiesUnsorted;
+    int _kinematicBodies;
     bool _jointsDirty;
     int _nextColliderId = 1;
     bool _disposed;
@@ -130,7 +131,15 @@ public sealed class PhysicsWorld : IEngineSystem
             _bodiesUnsorted = false;
         }
         RefreshShapes();
-        foreach (var rb in _bodies) rb.PreStep(dt);
+        var kinematic = 0;
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.PreStep(dt);
+            if (rb.IsKinematic) kinematic++;
+        }
+        _kinematicBodies = kinematic;
         if (_jointsDirty) BuildJoints();
     }
 
@@ -144,10 +153,13 @@ public sealed class PhysicsWorld : IEngineSystem
     void RefreshShapes()
     {
         // Static colliders follow their transforms; any collider rebuilds when its scale or offset changed.
-        foreach (var c in _colliders)
+        var colliders = _colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             var t = c.Transform;
             if (t.Version == c.SeenVersion && !c.ShapeDirty) continue;
+            _tracker.Settle();
             c.SeenVersion = t.Version;
             if (c.StaticBody is { } sb)
             {
@@ -172,14 +184,25 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void WriteBack()
     {
-        foreach (var rb in _bodies) rb.PostStep();
-        // Record versions only after every write, since a parent's write bumps its children's versions too.
-        foreach (var rb in _bodies)
+        // Bodies are sorted parents first, so by the time a body is reached every write that could bump its
+        // version (its own, or an ancestor's) has happened, and its versions can be recorded at once.
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
+            rb.PostStep();
             rb.SyncedVersion = rb.Transform.Version;
-            foreach (var c in rb.Colliders) c.SeenVersion = c.Transform.Version;
+            var colliders = rb.Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var c = colliders[j];
+                c.SeenVersion = c.Transform.Version;
+            }
         }
     }
+
+    /// <summary>Called before anything moves a body or drops contacts while this step's callbacks may still read them.</summary>
+    internal void BeforeContactsChange() => _tracker.Settle();
 
     // ---- triggers --------------------------------------------------------------------------------------------
 
@@ -189,11 +212,14 @@ public sealed class PhysicsWorld : IEngineSystem
         _triggerFilter.Overlaps.Clear();
         // Jitter runs no narrow phase between two non-dynamic bodies, so kinematic bodies in trigger volumes
         // (animated bones in a kill zone) and kinematic triggers over scenery are found here.
-        foreach (var trigger in _triggers)
+        for (var i = 0; i < _triggers.Count; i++)
         {
+            var trigger = _triggers[i];
             var shape = trigger.Shape!;
             var body = shape.RigidBody;
             if (body.MotionType == MotionType.Dynamic) continue;
+            // A static zone can only miss kinematic bodies; with none about there is nothing to look for.
+            if (body.MotionType == MotionType.Static && _kinematicBodies == 0) continue;
             _proxies.Clear();
             World.DynamicTree.Query(_proxies, shape.WorldBoundingBox);
             foreach (var proxy in _proxies)
@@ -245,6 +271,7 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Body is not { } b) return;
+        _tracker.Settle();
         var colliders = rb.Colliders.ToArray();
         foreach (var c in colliders) Detach(c);
         foreach (var j in rb.Joints.ToArray()) DropConstraints(j, bodyGone: true);
@@ -294,6 +321,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void Attach(Collider c)
     {
+        _tracker.Settle();
         var rb = FindBody(c);
         c.Attached = rb;
         c.SeenVersion = c.Transform.Version;
@@ -324,6 +352,7 @@ public sealed class PhysicsWorld : IEngineSystem
     void Detach(Collider c)
     {
         if (c.Shape is not { } shape) return;
+        _tracker.Settle();
         _byShape.Remove(shape.ShapeId);
         if (c.StaticBody is { } sb)
         {
@@ -348,6 +377,7 @@ public sealed class PhysicsWorld : IEngineSystem
     void ReplaceShape(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         if (c.Shape is not { } old) return;
+        _tracker.Settle();
         var body = old.RigidBody;
         var shape = c.BuildShape(scale, offset, rotation);
         _byShape.Remove(old.ShapeId);
@@ -404,6 +434,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        _tracker.Settle();
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
         c.Body?.ClearContactCache();
@@ -413,6 +444,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void OnLayerChanged(GameObject go)
     {
+        _tracker.Settle();
         foreach (var c in go.GetComponents<Collider>())
         {
             if (c.World != this) continue;
@@ -429,6 +461,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void OnLayerMatrixChanged()
     {
+        _tracker.Settle();
         foreach (var rb in _bodies)
         {
             rb.Body!.ClearContactCache();
