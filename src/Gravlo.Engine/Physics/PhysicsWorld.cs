@@ -23,7 +23,7 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly List<Joint> _joints = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
-    readonly TriggerFilter _triggerFilter;
+    readonly PairFilter _pairFilter;
     readonly ContactTracker _tracker;
     bool _bodiesUnsorted;
     int _kinematicBodies;
@@ -39,9 +39,8 @@ public sealed class PhysicsWorld : IEngineSystem
         _engine = engine;
         Array.Fill(LayerMasks, uint.MaxValue);
         World = new World { Gravity = new JVector(0f, -9.81f, 0f) };
-        World.BroadPhaseFilter = new LayerFilter(LayerMasks);
-        _triggerFilter = new TriggerFilter(World.NarrowPhaseFilter);
-        World.NarrowPhaseFilter = _triggerFilter;
+        _pairFilter = new PairFilter(LayerMasks);
+        World.BroadPhaseFilter = _pairFilter;
         _tracker = new ContactTracker(this);
     }
 
@@ -208,8 +207,9 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void CollectTriggers()
     {
-        foreach (var (a, b) in _triggerFilter.Overlaps) _tracker.AddTriggerOverlap(a, b);
-        _triggerFilter.Overlaps.Clear();
+        var overlaps = _pairFilter.Overlaps;
+        for (var i = 0; i < overlaps.Count; i++) _tracker.AddTriggerOverlap(overlaps[i].A, overlaps[i].B);
+        overlaps.Clear();
         // Jitter runs no narrow phase between two non-dynamic bodies, so kinematic bodies in trigger volumes
         // (animated bones in a kill zone) and kinematic triggers over scenery are found here.
         for (var i = 0; i < _triggers.Count; i++)
