@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Gravlo.Engine;
 
@@ -38,7 +39,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         _engine = engine;
         Array.Fill(LayerMasks, uint.MaxValue);
-        World = new World { Gravity = new JVector(0f, -9.81f, 0f) };
+        World = new World { Gravity = new JVector(0f, -9.81f, 0f), ThreadModel = World.ThreadModelType.Persistent };
         _pairFilter = new PairFilter(LayerMasks);
         World.BroadPhaseFilter = _pairFilter;
         _tracker = new ContactTracker(this);
@@ -72,14 +73,10 @@ public sealed class PhysicsWorld : IEngineSystem
     public static bool DefaultMultithreaded { get; set; } = true;
 
     /// <summary>
-    /// Keeps Jitter's worker threads spinning between steps. Each step starts sooner (about 0.07 ms less with 16
-    /// ragdolls), but the workers burn CPU all frame long, so it is off unless a scene needs the last bit.
+    /// Keeps Jitter's worker threads spinning between steps as well as during them. The first step of a frame then
+    /// starts sooner, but the workers burn CPU all frame long, so it is off unless a scene needs the last bit.
     /// </summary>
-    public bool PersistentThreads
-    {
-        get => World.ThreadModel == World.ThreadModelType.Persistent;
-        set => World.ThreadModel = value ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
-    }
+    public bool PersistentThreads { get; set; }
 
     public Vector3 Gravity
     {
@@ -112,6 +109,28 @@ public sealed class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        if (!Multithreaded)
+        {
+            StepAndDeliver(dt);
+            return;
+        }
+        // Jitter's workers stay awake from here until the callbacks are delivered, and are parked when this
+        // returns (the world runs Jitter's persistent model, so Jitter itself never parks them). Our bookkeeping
+        // around the step would otherwise send them to sleep, and the next step of a catch-up frame would pay to
+        // wake every one of them again. Between frames they sleep as usual.
+        JThreadPool.Instance.ResumeWorkers();
+        try
+        {
+            StepAndDeliver(dt);
+        }
+        finally
+        {
+            if (!PersistentThreads) JThreadPool.Instance.PauseWorkers();
+        }
+    }
+
+    void StepAndDeliver(float dt)
+    {
         SyncBeforeStep(dt);
         World.Step(dt, Multithreaded);
         StepCount++;
