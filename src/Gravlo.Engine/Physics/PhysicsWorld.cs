@@ -558,6 +558,24 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
+    // ---- ground below (blob shadows) -------------------------------------------------------------------------
+
+    /// <summary>How far down the ground is looked for below a shadow caster.</summary>
+    const float GroundProbeDistance = 200f;
+
+    /// <summary>
+    /// The top of the first solid collider straight below <paramref name="point"/> (null over the void). False when the
+    /// running engine has no physics scenery to ask, so the caller keeps its own notion of the ground.
+    /// </summary>
+    internal static bool TryFindGround(Vector3 point, out float? height)
+    {
+        height = null;
+        if (Engine.Current?.GetSystem<PhysicsWorld>() is not { _disposed: false } w || w._colliders.Count == 0) return false;
+        // Start a little above the point so a caster standing exactly on a surface still finds it.
+        if (Physics.Raycast(point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, GroundProbeDistance)) height = hit.Point.Y;
+        return true;
+    }
+
     // ---- geometry helpers ------------------------------------------------------------------------------------
 
     /// <summary>The point of a shape nearest to <paramref name="point"/>; <paramref name="inside"/> when the point is in it.</summary>
