@@ -10,10 +10,11 @@ using Raylib_cs;
 namespace Gravlo.Bench;
 
 /// <summary>
-/// Draws the world gallery enlarged (100 cubes, 16 animated figures of 11 parts, about 200 live particles) in a
+/// Draws the world gallery enlarged (100 cubes, 16 animated, dressed humanoid rigs idling, running and dancing, about
+/// 200 live particles) in a
 /// 540×960 window, beside a plain Raylib program replaying the same meshes, shader and particle quads from fixed
-/// arrays. Reports the median frame time of each, their ratio, the bytes the draw path allocated a frame and how many
-/// times each mesh was uploaded. Needs a display; without one it starts itself again under xvfb-run.
+/// arrays. Reports the median frame time of each, their ratio, the bytes the draw path allocated a frame (and, for
+/// reference, the whole engine frame) and how many times each mesh was uploaded. Needs a display; without one it starts itself again under xvfb-run.
 /// </summary>
 public static class DrawBench
 {
@@ -80,14 +81,17 @@ public static class DrawBench
         var baseMedians = new List<double>();
         long drawBytes = 0;
         long drawFrames = 0;
+        long frameBytes = 0;
         var times = new double[frames];
         for (var r = 0; r < runs; r++)
         {
             for (var i = 0; i < frames; i++)
             {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 EngineFrame(engine);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
                 drawBytes += after.Bytes - before.Bytes;
                 drawFrames++;
             }
@@ -105,12 +109,14 @@ public static class DrawBench
         var plain = Median(baseMedians.ToArray());
         var ratio = ours / plain;
         var bytesPerFrame = (double)drawBytes / Math.Max(1, drawFrames);
+        var frameBytesPerFrame = (double)frameBytes / Math.Max(1, drawFrames);
         var reuploads = renderer.MeshUploads - uploadsBefore;
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"draw: {scene.Floor.Count} cubes, {scene.Figures.Count} figures, {parts} meshes drawn, {live} live particles, {Width}x{Height}, {runs} runs of {frames} frames"));
         Console.WriteLine(string.Create(inv, $"  world gallery frame   median {ours,8:0.000} ms   (engine frame + 3D draw + swap)"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib baseline median {plain,8:0.000} ms   ({baseline.DrawCount} meshes, {baseline.ParticleCount} particles, same shader)"));
         Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x)   draw path {bytesPerFrame:0} bytes a frame   meshes on the card {renderer.MeshesOnGpu}, uploaded {uploadsBefore} times, re-uploaded {reuploads} times while measuring"));
+        Console.WriteLine(string.Create(inv, $"  whole engine frame (animation, physics, particles, draw) {frameBytesPerFrame:0} bytes a frame"));
         var ok = ratio <= GoalRatio && bytesPerFrame < 1 && reuploads == 0 && uploadsBefore == renderer.MeshesOnGpu;
         Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
         return ok ? 0 : 1;
