@@ -109,7 +109,7 @@ public static class BackpackModels
     {
         Straps(p, t, d.Trim.Shade(-0.35f));
         p.Part(t, PrimitiveMesh.Sphere, V(0, 0.0f, -0.03f), V(0.34f, 0.36f, 0.2f), d.Main);
-        p.Part(t, CostumeMeshes.Ring, V(0, 0.0f, -0.02f), V(0.34f, 0.36f, 0.36f), d.Trim, V(90, 0, 0));
+        p.Part(t, CostumeMeshes.Ring, V(0, 0.0f, -0.04f), V(0.34f, 0.36f, 0.36f), d.Trim, V(90, 0, 0));
         // Plates: one in the middle, six round it, each a flattened hexagon facing back.
         p.Part(t, PrimitiveMesh.HexPrism, V(0, 0.0f, -0.13f), V(0.11f, 0.03f, 0.11f), d.Main.Shade(0.25f), V(90, 0, 0));
         for (var i = 0; i < 6; i++)
