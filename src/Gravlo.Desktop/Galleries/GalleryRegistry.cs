@@ -12,6 +12,7 @@ public sealed class GalleryRegistry
     {
         ["world"] = () => new WorldGallery(),
         ["content"] = () => new ContentGallery(),
+        ["ui"] = () => new UiGallery(),
         ["stickers"] = () => new StickerSheetGallery(),
     });
 

@@ -44,6 +44,7 @@ public sealed class DesktopHost
             // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
             AudioSystem.Get().Device = RaylibAudioDevice.Open();
             Rendering.WorldRenderer.AddTo(engine);
+            UI.UiRenderer.AddTo(engine);
             if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
             else content(engine);
             var code = Loop(engine, signals);

@@ -9,6 +9,12 @@ public static class Launcher
     /// <summary>The settings file could not be used.</summary>
     public const int ExitBadSettings = 2;
 
+    static void StartGame(Engine.Engine engine)
+    {
+        LoadingOverlay.Show(engine);
+        Gravlo.Game.GameBoot.Start(engine);
+    }
+
     public static int Run(LaunchOptions options, GalleryRegistry galleries)
     {
         Log.MinimumLevel = options.LogLevel;
@@ -23,7 +29,8 @@ public static class Launcher
             return ExitBadSettings;
         }
 
-        Action<Engine.Engine>? content = null;
+        // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
+        Action<Engine.Engine> content = StartGame;
         if (options.Gallery is { } name)
         {
             var gallery = galleries.Create(name);

@@ -32,7 +32,13 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             };
             gpu = Raylib.LoadTextureFromImage(image);
         }
-        Raylib.SetTextureFilter(gpu, texture.Filter == Gravlo.Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+        if (texture.Filter == Gravlo.Engine.Rendering.FilterMode.Point) Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        else
+        {
+            // Stickers and surfaces are painted large and seen small and at an angle: mipmaps keep them from shimmering.
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
         _textures[texture.Id] = (gpu, texture.Version);
         return gpu;

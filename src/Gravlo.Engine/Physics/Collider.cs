@@ -30,6 +30,7 @@ public abstract class Collider : Behaviour
     internal Vector3 BuiltScale;
     internal Vector3 BuiltOffset;
     internal Quaternion BuiltRotation;
+    internal ContactListeners Listeners;
 
     private protected Collider() { }
 

@@ -8,7 +8,10 @@ namespace Gravlo.Engine;
 /// </summary>
 public sealed class Collision
 {
+    // The points are worked out when a script first asks for them: most callbacks only want the other side.
     internal readonly ContactPoint[] Points = new ContactPoint[4];
+    internal ContactTracker.Pair? Pair;
+    float _impulse;
 
     internal Collision() { }
 
@@ -31,7 +34,15 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; internal set; }
 
     /// <summary>The summed normal impulse the solver used to keep the pair apart in the last step (N·s).</summary>
-    public float Impulse { get; internal set; }
+    public float Impulse
+    {
+        get
+        {
+            Pair?.Fill();
+            return _impulse;
+        }
+        internal set => _impulse = value;
+    }
 
     /// <summary>How many contact points there are (0 on exit).</summary>
     public int ContactCount { get; internal set; }
@@ -40,9 +51,17 @@ public sealed class Collision
     public ContactPoint GetContact(int index)
     {
         if ((uint)index >= (uint)ContactCount) throw new ArgumentOutOfRangeException(nameof(index));
+        Pair?.Fill();
         return Points[index];
     }
 
     /// <summary>The contact points.</summary>
-    public ReadOnlySpan<ContactPoint> Contacts => Points.AsSpan(0, ContactCount);
+    public ReadOnlySpan<ContactPoint> Contacts
+    {
+        get
+        {
+            Pair?.Fill();
+            return Points.AsSpan(0, ContactCount);
+        }
+    }
 }

@@ -7,27 +7,51 @@ namespace Gravlo.Engine;
 /// Turns Jitter's contacts and the trigger overlaps of each step into enter, stay and exit callbacks per collider
 /// pair, and delivers them to the scripts on both colliders' objects and on their rigidbodies' objects.
 /// </summary>
+/// <remarks>
+/// This runs every step on the main thread between two Jitter steps, so it stays lean: live pairs sit in a list (no
+/// dictionary walk to find exits), a pair is found by its shape ids in one lookup, and contact points are only
+/// worked out when a script reads them. Anything that could move or drop a contact while callbacks are being
+/// delivered calls <see cref="Settle"/> first, so late readers still see the points the step produced.
+/// </remarks>
 internal sealed class ContactTracker(PhysicsWorld world)
 {
-    sealed class Pair
+    internal sealed class Pair
     {
+        public ContactTracker Tracker = null!;
         public Collider A = null!, B = null!;
         public Rigidbody? BodyA, BodyB;
         public int Step;
         public bool Awake;
         public bool Entered;
-        public (ulong, ulong) ShapeKey;
+        public bool Filled;
+        public ArbiterKey ShapeKey;
+        public int SpanIndex;
+        public int ListIndex = -1;
         public readonly Collision ForA = new(), ForB = new();
+
+        public Pair()
+        {
+            ForA.Pair = this;
+            ForB.Pair = this;
+        }
+
+        /// <summary>Works out this step's contact points (once).</summary>
+        public void Fill()
+        {
+            if (!Filled) Tracker.Fill(this);
+        }
     }
 
     enum Kind : byte { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
 
     readonly Dictionary<ulong, Pair> _contacts = new();
-    readonly Dictionary<(ulong, ulong), Pair> _contactsByShape = new();
+    readonly Dictionary<ArbiterKey, Pair> _contactsByShape = new();
+    readonly List<Pair> _live = new();
     readonly Dictionary<ulong, Pair> _triggers = new();
     readonly List<(Kind Kind, Pair Pair)> _events = new();
     readonly Stack<Pair> _pool = new();
     int _step;
+    bool _unfilled;
 
     static ulong Key(Collider a, Collider b)
         => a.Id < b.Id ? ((ulong)(uint)a.Id << 32) | (uint)b.Id : ((ulong)(uint)b.Id << 32) | (uint)a.Id;
@@ -40,7 +64,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
             added = false;
             return p;
         }
-        p = _pool.Count > 0 ? _pool.Pop() : new Pair();
+        p = _pool.Count > 0 ? _pool.Pop() : new Pair { Tracker = this };
         if (a.Id > b.Id) (a, b) = (b, a);
         p.A = a;
         p.B = b;
@@ -48,10 +72,14 @@ internal sealed class ContactTracker(PhysicsWorld world)
         p.BodyB = b.Attached;
         p.Step = 0;
         p.Entered = false;
+        p.Filled = true;
+        p.ListIndex = -1;
         p.ForA.ThisCollider = a;
         p.ForA.Collider = b;
         p.ForB.ThisCollider = b;
         p.ForB.Collider = a;
+        p.ForA.ContactCount = p.ForB.ContactCount = 0;
+        p.ForA.Impulse = p.ForB.Impulse = 0f;
         map.Add(key, p);
         added = true;
         return p;
@@ -64,14 +92,32 @@ internal sealed class ContactTracker(PhysicsWorld world)
         var raw = world.World.RawData;
         Scan(raw.ActiveContacts, awake: true);
         Scan(raw.InactiveContacts, awake: false);
-        foreach (var (key, p) in _contacts)
+        // Walk backwards so the swap-remove only moves pairs already looked at.
+        for (var i = _live.Count - 1; i >= 0; i--)
         {
+            var p = _live[i];
             if (p.Step == _step) continue;
             p.ForA.ContactCount = p.ForB.ContactCount = 0;
+            p.Filled = true;
             _events.Add((Kind.CollisionExit, p));
-            _contacts.Remove(key);
+            _contacts.Remove(Key(p.A, p.B));
             _contactsByShape.Remove(p.ShapeKey);
+            RemoveLive(i);
         }
+    }
+
+    void RemoveLive(int i)
+    {
+        var last = _live.Count - 1;
+        var p = _live[i];
+        if (i != last)
+        {
+            var moved = _live[last];
+            _live[i] = moved;
+            moved.ListIndex = i;
+        }
+        _live.RemoveAt(last);
+        p.ListIndex = -1;
     }
 
     void Scan(Span<ContactData> span, bool awake)
@@ -79,30 +125,71 @@ internal sealed class ContactTracker(PhysicsWorld world)
         for (var i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
-            var shapeKey = (cd.Key.Key1, cd.Key.Key2);
+            var mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
             var added = false;
-            if (!_contactsByShape.TryGetValue(shapeKey, out var p))
+            if (!_contactsByShape.TryGetValue(cd.Key, out var p))
             {
                 // A new pair, or a known collider pair whose shape was rebuilt (a growing character).
                 var ca = world.ColliderOf(cd.Key.Key1);
                 var cb = world.ColliderOf(cd.Key.Key2);
                 if (ca is null || cb is null) continue;
                 p = GetOrAdd(_contacts, ca, cb, out added);
-                _contactsByShape.Remove(p.ShapeKey);
-                p.ShapeKey = shapeKey;
-                _contactsByShape[shapeKey] = p;
+                if (p.ListIndex < 0)
+                {
+                    p.ListIndex = _live.Count;
+                    _live.Add(p);
+                }
+                else _contactsByShape.Remove(p.ShapeKey);
+                p.ShapeKey = cd.Key;
+                _contactsByShape[cd.Key] = p;
             }
             if (p.Step == _step) continue;
             p.Step = _step;
             p.Awake = awake;
-            Fill(p, ref cd);
+            p.SpanIndex = i;
+            p.Filled = false;
+            _unfilled = true;
+            p.ForA.ContactCount = p.ForB.ContactCount = BitOperations.PopCount((uint)mask);
+            var va = p.BodyA?.PreStepVelocity ?? Vector3.Zero;
+            var vb = p.BodyB?.PreStepVelocity ?? Vector3.Zero;
+            p.ForA.RelativeVelocity = vb - va;
+            p.ForB.RelativeVelocity = va - vb;
             if (added) _events.Add((Kind.CollisionEnter, p));
             else if (awake) _events.Add((Kind.CollisionStay, p));
         }
     }
 
-    static void Fill(Pair p, ref ContactData cd)
+    /// <summary>
+    /// Works out the points of every pair still waiting for them. Called before anything that moves a body or drops
+    /// contacts while callbacks may still read this step's points.
+    /// </summary>
+    public void Settle()
+    {
+        if (!_unfilled) return;
+        _unfilled = false;
+        foreach (var (kind, p) in _events)
+            if (kind is Kind.CollisionEnter or Kind.CollisionStay) p.Fill();
+    }
+
+    void Fill(Pair p)
+    {
+        p.Filled = true;
+        var raw = world.World.RawData;
+        var span = p.Awake ? raw.ActiveContacts : raw.InactiveContacts;
+        // Waking or sleeping islands in a callback can shuffle the contact buffers; then look the pair up by its ids.
+        if ((uint)p.SpanIndex < (uint)span.Length && span[p.SpanIndex].Key.Equals(p.ShapeKey))
+            FillFrom(p, ref span[p.SpanIndex]);
+        else if (world.World.GetArbiter(p.ShapeKey.Key1, p.ShapeKey.Key2, out var arbiter))
+            FillFrom(p, ref arbiter.Handle.Data);
+        else
+        {
+            p.ForA.ContactCount = p.ForB.ContactCount = 0;
+            p.ForA.Impulse = p.ForB.Impulse = 0f;
+        }
+    }
+
+    static void FillFrom(Pair p, ref ContactData cd)
     {
         ref var b1 = ref cd.Body1.Data;
         ref var b2 = ref cd.Body2.Data;
@@ -125,10 +212,6 @@ internal sealed class ContactTracker(PhysicsWorld world)
         }
         p.ForA.ContactCount = p.ForB.ContactCount = n;
         p.ForA.Impulse = p.ForB.Impulse = impulse;
-        var va = p.A.Attached?.PreStepVelocity ?? Vector3.Zero;
-        var vb = p.B.Attached?.PreStepVelocity ?? Vector3.Zero;
-        p.ForA.RelativeVelocity = vb - va;
-        p.ForB.RelativeVelocity = va - vb;
     }
 
     static ref ContactData.Contact Slot(ref ContactData cd, int i)
@@ -172,7 +255,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
     /// <summary>Delivers the step's callbacks. Scripts may change the world meanwhile; events are already listed.</summary>
     public void Dispatch()
     {
-        EndTriggers();
+        if (_triggers.Count > 0) EndTriggers();
         if (_events.Count == 0) return;
         for (var i = 0; i < _events.Count; i++)
         {
@@ -181,59 +264,99 @@ internal sealed class ContactTracker(PhysicsWorld world)
             {
                 case Kind.CollisionEnter:
                     p.Entered = true;
-                    Send(p.A, p.BodyA, p.ForA, kind);
-                    Send(p.B, p.BodyB, p.ForB, kind);
+                    Send<CollisionEnter, Collision>(p.A, p.BodyA, p.ForA);
+                    Send<CollisionEnter, Collision>(p.B, p.BodyB, p.ForB);
                     break;
                 case Kind.CollisionStay:
-                    Send(p.A, p.BodyA, p.ForA, kind);
-                    Send(p.B, p.BodyB, p.ForB, kind);
+                    Send<CollisionStay, Collision>(p.A, p.BodyA, p.ForA);
+                    Send<CollisionStay, Collision>(p.B, p.BodyB, p.ForB);
                     break;
                 case Kind.CollisionExit:
                     if (p.Entered)
                     {
-                        Send(p.A, p.BodyA, p.ForA, kind);
-                        Send(p.B, p.BodyB, p.ForB, kind);
+                        Send<CollisionExit, Collision>(p.A, p.BodyA, p.ForA);
+                        Send<CollisionExit, Collision>(p.B, p.BodyB, p.ForB);
                     }
                     _pool.Push(p);
                     break;
                 case Kind.TriggerEnter:
+                    Send<TriggerEnter, Collider>(p.A, p.BodyA, p.B);
+                    Send<TriggerEnter, Collider>(p.B, p.BodyB, p.A);
+                    break;
                 case Kind.TriggerStay:
-                    Send(p.A, p.BodyA, p.B, kind);
-                    Send(p.B, p.BodyB, p.A, kind);
+                    Send<TriggerStay, Collider>(p.A, p.BodyA, p.B);
+                    Send<TriggerStay, Collider>(p.B, p.BodyB, p.A);
                     break;
                 case Kind.TriggerExit:
-                    Send(p.A, p.BodyA, p.B, kind);
-                    Send(p.B, p.BodyB, p.A, kind);
+                    Send<TriggerExit, Collider>(p.A, p.BodyA, p.B);
+                    Send<TriggerExit, Collider>(p.B, p.BodyB, p.A);
                     _pool.Push(p);
                     break;
             }
         }
         _events.Clear();
+        _unfilled = false;
     }
 
-    static void Send(Collider side, Rigidbody? body, object arg, Kind kind)
+    // One small struct per callback kind, so each delivery loop is compiled for its own handler interface.
+    interface IDelivery<TArg>
     {
-        if (side.Owner is { IsDestroyed: false } go) SendTo(go, arg, kind);
-        if (body is { Owner: { IsDestroyed: false } bgo } && bgo != side.Owner) SendTo(bgo, arg, kind);
+        int Kind { get; }
+        void Deliver(ScriptBehaviour s, TArg arg);
     }
 
-    static void SendTo(GameObject go, object arg, Kind kind)
+    readonly struct CollisionEnter : IDelivery<Collision>
     {
-        var list = go._components;
-        for (var i = 0; i < list.Count; i++)
+        public int Kind => ContactListeners.CollisionEnter;
+        public void Deliver(ScriptBehaviour s, Collision arg) { if (s is ICollisionEnterHandler h) h.OnCollisionEnter(arg); }
+    }
+
+    readonly struct CollisionStay : IDelivery<Collision>
+    {
+        public int Kind => ContactListeners.CollisionStay;
+        public void Deliver(ScriptBehaviour s, Collision arg) { if (s is ICollisionStayHandler h) h.OnCollisionStay(arg); }
+    }
+
+    readonly struct CollisionExit : IDelivery<Collision>
+    {
+        public int Kind => ContactListeners.CollisionExit;
+        public void Deliver(ScriptBehaviour s, Collision arg) { if (s is ICollisionExitHandler h) h.OnCollisionExit(arg); }
+    }
+
+    readonly struct TriggerEnter : IDelivery<Collider>
+    {
+        public int Kind => ContactListeners.TriggerEnter;
+        public void Deliver(ScriptBehaviour s, Collider arg) { if (s is ITriggerEnterHandler h) h.OnTriggerEnter(arg); }
+    }
+
+    readonly struct TriggerStay : IDelivery<Collider>
+    {
+        public int Kind => ContactListeners.TriggerStay;
+        public void Deliver(ScriptBehaviour s, Collider arg) { if (s is ITriggerStayHandler h) h.OnTriggerStay(arg); }
+    }
+
+    readonly struct TriggerExit : IDelivery<Collider>
+    {
+        public int Kind => ContactListeners.TriggerExit;
+        public void Deliver(ScriptBehaviour s, Collider arg) { if (s is ITriggerExitHandler h) h.OnTriggerExit(arg); }
+    }
+
+    static void Send<TD, TArg>(Collider side, Rigidbody? body, TArg arg) where TD : struct, IDelivery<TArg>
+    {
+        var go = side.Owner;
+        if (go is { IsDestroyed: false }) SendTo<TD, TArg>(side.Listeners.For(go, default(TD).Kind), arg);
+        if (body is { Owner: { IsDestroyed: false } bgo } && bgo != go) SendTo<TD, TArg>(body.Listeners.For(bgo, default(TD).Kind), arg);
+    }
+
+    static void SendTo<TD, TArg>(ReadOnlySpan<ScriptBehaviour> scripts, TArg arg) where TD : struct, IDelivery<TArg>
+    {
+        for (var i = 0; i < scripts.Length; i++)
         {
-            if (list[i] is not ScriptBehaviour { _live: true, IsDestroyed: false } s) continue;
+            var s = scripts[i];
+            if (!s._live || s.IsDestroyed) continue;
             try
             {
-                switch (kind)
-                {
-                    case Kind.CollisionEnter when s is ICollisionEnterHandler h: h.OnCollisionEnter((Collision)arg); break;
-                    case Kind.CollisionStay when s is ICollisionStayHandler h: h.OnCollisionStay((Collision)arg); break;
-                    case Kind.CollisionExit when s is ICollisionExitHandler h: h.OnCollisionExit((Collision)arg); break;
-                    case Kind.TriggerEnter when s is ITriggerEnterHandler h: h.OnTriggerEnter((Collider)arg); break;
-                    case Kind.TriggerStay when s is ITriggerStayHandler h: h.OnTriggerStay((Collider)arg); break;
-                    case Kind.TriggerExit when s is ITriggerExitHandler h: h.OnTriggerExit((Collider)arg); break;
-                }
+                default(TD).Deliver(s, arg);
             }
             catch (Exception e)
             {
@@ -246,8 +369,10 @@ internal sealed class ContactTracker(PhysicsWorld world)
     {
         _contacts.Clear();
         _contactsByShape.Clear();
+        _live.Clear();
         _triggers.Clear();
         _events.Clear();
         _pool.Clear();
+        _unfilled = false;
     }
 }

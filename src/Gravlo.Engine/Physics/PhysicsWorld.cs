@@ -5,6 +5,7 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Gravlo.Engine;
 
@@ -23,9 +24,10 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly List<Joint> _joints = new();
     readonly Dictionary<ulong, Collider> _byShape = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
-    readonly TriggerFilter _triggerFilter;
+    readonly PairFilter _pairFilter;
     readonly ContactTracker _tracker;
     bool _bodiesUnsorted;
+    int _kinematicBodies;
     bool _jointsDirty;
     int _nextColliderId = 1;
     bool _disposed;
@@ -37,10 +39,9 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         _engine = engine;
         Array.Fill(LayerMasks, uint.MaxValue);
-        World = new World { Gravity = new JVector(0f, -9.81f, 0f) };
-        World.BroadPhaseFilter = new LayerFilter(LayerMasks);
-        _triggerFilter = new TriggerFilter(World.NarrowPhaseFilter);
-        World.NarrowPhaseFilter = _triggerFilter;
+        World = new World { Gravity = new JVector(0f, -9.81f, 0f), ThreadModel = World.ThreadModelType.Persistent };
+        _pairFilter = new PairFilter(LayerMasks);
+        World.BroadPhaseFilter = _pairFilter;
         _tracker = new ContactTracker(this);
     }
 
@@ -72,14 +73,10 @@ public sealed class PhysicsWorld : IEngineSystem
     public static bool DefaultMultithreaded { get; set; } = true;
 
     /// <summary>
-    /// Keeps Jitter's worker threads spinning between steps. Each step starts sooner (about 0.07 ms less with 16
-    /// ragdolls), but the workers burn CPU all frame long, so it is off unless a scene needs the last bit.
+    /// Keeps Jitter's worker threads spinning between steps as well as during them. The first step of a frame then
+    /// starts sooner, but the workers burn CPU all frame long, so it is off unless a scene needs the last bit.
     /// </summary>
-    public bool PersistentThreads
-    {
-        get => World.ThreadModel == World.ThreadModelType.Persistent;
-        set => World.ThreadModel = value ? World.ThreadModelType.Persistent : World.ThreadModelType.Regular;
-    }
+    public bool PersistentThreads { get; set; }
 
     public Vector3 Gravity
     {
@@ -112,6 +109,28 @@ public sealed class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
+        if (!Multithreaded)
+        {
+            StepAndDeliver(dt);
+            return;
+        }
+        // Jitter's workers stay awake from here until the callbacks are delivered, and are parked when this
+        // returns (the world runs Jitter's persistent model, so Jitter itself never parks them). Our bookkeeping
+        // around the step would otherwise send them to sleep, and the next step of a catch-up frame would pay to
+        // wake every one of them again. Between frames they sleep as usual.
+        JThreadPool.Instance.ResumeWorkers();
+        try
+        {
+            StepAndDeliver(dt);
+        }
+        finally
+        {
+            if (!PersistentThreads) JThreadPool.Instance.PauseWorkers();
+        }
+    }
+
+    void StepAndDeliver(float dt)
+    {
         SyncBeforeStep(dt);
         World.Step(dt, Multithreaded);
         StepCount++;
@@ -130,7 +149,15 @@ public sealed class PhysicsWorld : IEngineSystem
             _bodiesUnsorted = false;
         }
         RefreshShapes();
-        foreach (var rb in _bodies) rb.PreStep(dt);
+        var kinematic = 0;
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            rb.PreStep(dt);
+            if (rb.IsKinematic) kinematic++;
+        }
+        _kinematicBodies = kinematic;
         if (_jointsDirty) BuildJoints();
     }
 
@@ -144,10 +171,13 @@ public sealed class PhysicsWorld : IEngineSystem
     void RefreshShapes()
     {
         // Static colliders follow their transforms; any collider rebuilds when its scale or offset changed.
-        foreach (var c in _colliders)
+        var colliders = _colliders;
+        for (var i = 0; i < colliders.Count; i++)
         {
+            var c = colliders[i];
             var t = c.Transform;
             if (t.Version == c.SeenVersion && !c.ShapeDirty) continue;
+            _tracker.Settle();
             c.SeenVersion = t.Version;
             if (c.StaticBody is { } sb)
             {
@@ -172,28 +202,43 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void WriteBack()
     {
-        foreach (var rb in _bodies) rb.PostStep();
-        // Record versions only after every write, since a parent's write bumps its children's versions too.
-        foreach (var rb in _bodies)
+        // Bodies are sorted parents first, so by the time a body is reached every write that could bump its
+        // version (its own, or an ancestor's) has happened, and its versions can be recorded at once.
+        var bodies = _bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
+            var rb = bodies[i];
+            rb.PostStep();
             rb.SyncedVersion = rb.Transform.Version;
-            foreach (var c in rb.Colliders) c.SeenVersion = c.Transform.Version;
+            var colliders = rb.Colliders;
+            for (var j = 0; j < colliders.Count; j++)
+            {
+                var c = colliders[j];
+                c.SeenVersion = c.Transform.Version;
+            }
         }
     }
+
+    /// <summary>Called before anything moves a body or drops contacts while this step's callbacks may still read them.</summary>
+    internal void BeforeContactsChange() => _tracker.Settle();
 
     // ---- triggers --------------------------------------------------------------------------------------------
 
     void CollectTriggers()
     {
-        foreach (var (a, b) in _triggerFilter.Overlaps) _tracker.AddTriggerOverlap(a, b);
-        _triggerFilter.Overlaps.Clear();
+        var overlaps = _pairFilter.Overlaps;
+        for (var i = 0; i < overlaps.Count; i++) _tracker.AddTriggerOverlap(overlaps[i].A, overlaps[i].B);
+        overlaps.Clear();
         // Jitter runs no narrow phase between two non-dynamic bodies, so kinematic bodies in trigger volumes
         // (animated bones in a kill zone) and kinematic triggers over scenery are found here.
-        foreach (var trigger in _triggers)
+        for (var i = 0; i < _triggers.Count; i++)
         {
+            var trigger = _triggers[i];
             var shape = trigger.Shape!;
             var body = shape.RigidBody;
             if (body.MotionType == MotionType.Dynamic) continue;
+            // A static zone can only miss kinematic bodies; with none about there is nothing to look for.
+            if (body.MotionType == MotionType.Static && _kinematicBodies == 0) continue;
             _proxies.Clear();
             World.DynamicTree.Query(_proxies, shape.WorldBoundingBox);
             foreach (var proxy in _proxies)
@@ -245,6 +290,7 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void Unregister(Rigidbody rb)
     {
         if (rb.Body is not { } b) return;
+        _tracker.Settle();
         var colliders = rb.Colliders.ToArray();
         foreach (var c in colliders) Detach(c);
         foreach (var j in rb.Joints.ToArray()) DropConstraints(j, bodyGone: true);
@@ -294,6 +340,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void Attach(Collider c)
     {
+        _tracker.Settle();
         var rb = FindBody(c);
         c.Attached = rb;
         c.SeenVersion = c.Transform.Version;
@@ -324,6 +371,7 @@ public sealed class PhysicsWorld : IEngineSystem
     void Detach(Collider c)
     {
         if (c.Shape is not { } shape) return;
+        _tracker.Settle();
         _byShape.Remove(shape.ShapeId);
         if (c.StaticBody is { } sb)
         {
@@ -348,6 +396,7 @@ public sealed class PhysicsWorld : IEngineSystem
     void ReplaceShape(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         if (c.Shape is not { } old) return;
+        _tracker.Settle();
         var body = old.RigidBody;
         var shape = c.BuildShape(scale, offset, rotation);
         _byShape.Remove(old.ShapeId);
@@ -404,6 +453,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        _tracker.Settle();
         if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
         else _triggers.Remove(c);
         c.Body?.ClearContactCache();
@@ -413,6 +463,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void OnLayerChanged(GameObject go)
     {
+        _tracker.Settle();
         foreach (var c in go.GetComponents<Collider>())
         {
             if (c.World != this) continue;
@@ -429,6 +480,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal void OnLayerMatrixChanged()
     {
+        _tracker.Settle();
         foreach (var rb in _bodies)
         {
             rb.Body!.ClearContactCache();
@@ -504,6 +556,24 @@ public sealed class PhysicsWorld : IEngineSystem
             j.Dirty = true;
             _jointsDirty = true;
         }
+    }
+
+    // ---- ground below (blob shadows) -------------------------------------------------------------------------
+
+    /// <summary>How far down the ground is looked for below a shadow caster.</summary>
+    const float GroundProbeDistance = 200f;
+
+    /// <summary>
+    /// The top of the first solid collider straight below <paramref name="point"/> (null over the void). False when the
+    /// running engine has no physics scenery to ask, so the caller keeps its own notion of the ground.
+    /// </summary>
+    internal static bool TryFindGround(Vector3 point, out float? height)
+    {
+        height = null;
+        if (Engine.Current?.GetSystem<PhysicsWorld>() is not { _disposed: false } w || w._colliders.Count == 0) return false;
+        // Start a little above the point so a caster standing exactly on a surface still finds it.
+        if (Physics.Raycast(point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, GroundProbeDistance)) height = hit.Point.Y;
+        return true;
     }
 
     // ---- geometry helpers ------------------------------------------------------------------------------------

@@ -33,6 +33,7 @@ public sealed class Rigidbody : Component
     internal bool WasActive;
     internal bool WriteBack;
     internal Vector3 PreStepVelocity;
+    internal ContactListeners Listeners;
     float _dampingDt = -1f;
     Vector3 _force, _acceleration, _torque, _angularAcceleration;
     bool _hasMovePosition, _hasMoveRotation;
@@ -86,6 +87,7 @@ public sealed class Rigidbody : Component
             _isKinematic = value;
             if (Body is not { } b) return;
             World!.SyncBeforeQuery();
+            World.BeforeContactsChange();
             b.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
             if (value)
             {
@@ -254,6 +256,7 @@ public sealed class Rigidbody : Component
     {
         Transform.SetPositionAndRotation(position, rotation);
         if (Body is not { } b) return;
+        World!.BeforeContactsChange();
         b.Position = position;
         b.Orientation = rotation;
         if (stop)

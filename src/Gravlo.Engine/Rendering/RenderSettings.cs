@@ -10,6 +10,8 @@ public sealed class RenderSettings
 {
     Vector3 _sunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, -0.35f));
 
+    public RenderSettings() => GroundProbe = PhysicsOrFlatGround;
+
     /// <summary>The settings of the active scene.</summary>
     public static RenderSettings Active => RenderWorld.Current.SettingsFor(Engine.Require().Scenes.ActiveScene);
 
@@ -61,8 +63,9 @@ public sealed class RenderSettings
     public float GroundHeight { get; set; }
 
     /// <summary>
-    /// Finds the surface below a point (for example a ray cast down into physics): its height, or null over the void
-    /// (no shadow there). When unset the ground is the flat plane at <see cref="GroundHeight"/>.
+    /// Finds the surface below a point: its height, or null over the void (no shadow there). By default it casts a
+    /// ray down into the physics scenery when the running engine has any, and otherwise uses the flat plane at
+    /// <see cref="GroundHeight"/>, as it does when this is set to null.
     /// </summary>
     public Func<Vector3, float?>? GroundProbe { get; set; }
 
@@ -70,8 +73,12 @@ public sealed class RenderSettings
     public float? GroundBelow(Vector3 point)
     {
         if (GroundProbe is { } probe) return probe(point);
-        return point.Y >= GroundHeight - 0.01f ? GroundHeight : null;
+        return FlatGround(point);
     }
+
+    float? FlatGround(Vector3 point) => point.Y >= GroundHeight - 0.01f ? GroundHeight : null;
+
+    float? PhysicsOrFlatGround(Vector3 point) => PhysicsWorld.TryFindGround(point, out var height) ? height : FlatGround(point);
 
     /// <summary>How much fog covers a point at <paramref name="distance"/>, 0 (clear) to 1 (hidden).</summary>
     public float FogAmount(float distance)

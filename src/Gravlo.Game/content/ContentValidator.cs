@@ -8,8 +8,6 @@ namespace Gravlo.Game;
 /// </summary>
 public static class ContentValidator
 {
-    const float MinStickerContrast = 1.5f;
-    const float MinStickerColourDistance = 0.2f;
 
     public static void Validate(GameContentSet set)
     {
@@ -119,34 +117,10 @@ public static class ContentValidator
             var s = stickers[i];
             var sw = $"{who} sticker '{s.Name}'";
             if (string.IsNullOrWhiteSpace(s.Name)) fail($"{who} sticker {i}: needs a name");
-            if (Contrast(s.ShapeColor, s.PlateColor) < MinStickerContrast) fail($"{sw}: its shape does not stand out from its plate");
+            if (!Gravlo.Game.Content.Art.StickerArt.Exists(s.ArtId ?? "")) fail($"{sw}: has no picture called '{s.ArtId}'");
+            else if (Gravlo.Game.Content.Art.StickerArt.Get(s.ArtId!).Theme != t.CubeType.ToString()) fail($"{sw}: its picture '{s.ArtId}' belongs to another theme");
             for (var j = 0; j < i; j++)
-            {
-                var o = stickers[j];
-                if (o.Shape == s.Shape) fail($"{sw}: has the same shape ({s.Shape}) as '{o.Name}'");
-                if (Distance(o.ShapeColor, s.ShapeColor) < MinStickerColourDistance) fail($"{sw}: its colour is too close to '{o.Name}'");
-            }
+                if (stickers[j].ArtId == s.ArtId) fail($"{sw}: uses the same picture as '{stickers[j].Name}'");
         }
-    }
-
-    static float Luminance(Color c)
-    {
-        static float Lin(float v) => v <= 0.03928f ? v / 12.92f : MathF.Pow((v + 0.055f) / 1.055f, 2.4f);
-        return 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
-    }
-
-    static float Contrast(Color a, Color b)
-    {
-        var la = Luminance(a);
-        var lb = Luminance(b);
-        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
-    }
-
-    static float Distance(Color a, Color b)
-    {
-        var dr = a.R - b.R;
-        var dg = a.G - b.G;
-        var db = a.B - b.B;
-        return MathF.Sqrt(dr * dr + dg * dg + db * db);
     }
 }

@@ -2,6 +2,8 @@ using Gravlo.Engine;
 using Gravlo.Engine.Audio;
 using Gravlo.Game.Content.Models;
 
+using Gravlo.Game.Content.Art;
+
 namespace Gravlo.Game;
 
 /// <summary>
@@ -16,6 +18,26 @@ public static class GameContent
         var set = Build();
         ContentValidator.Validate(set);
         return set;
+    }
+
+    /// <summary>
+    /// Gives the content its pictures: sticker sprites and plate materials, theme icons. Painting is cached, so only
+    /// the first call of a run pays for it.
+    /// </summary>
+    public static void Dress(GameContentSet set)
+    {
+        foreach (var theme in set.Themes)
+        {
+            var art = theme.CubeType.ToString();
+            if (ThemeArt.Exists(art)) theme.Icon ??= ThemeArt.IconSprite(art);
+            for (var i = 0; i < theme.Stickers.Count; i++)
+            {
+                var s = theme.Stickers[i];
+                if (s.Sprite is null && StickerArt.Exists(s.ArtId)) s.Sprite = StickerArt.Sprite(s.ArtId);
+                s.Material ??= Gravlo.Engine.Rendering.Material.Solid(s.PlateColor, $"{s.ArtId} plate");
+                theme.Stickers[i] = s;
+            }
+        }
     }
 
     /// <summary>The content as authored, unchecked.</summary>
@@ -66,62 +88,19 @@ public static class GameContent
 
     static List<ThemeConfig> Themes()
     {
-        // Within a theme every sticker differs in shape and in colour, so the target reads at a glance.
-        var meadow = new ThemeConfig
+        // Every theme uses its painted sticker set; the art keeps them apart by outline and main colour.
+        return ThemeArt.Themes.Select(theme =>
         {
-            Name = "Meadow",
-            CubeType = CUBE_TYPE.GRASS,
-            FogColor = Hex("#BFE6D3"),
-            Stickers =
+            var look = ThemeArt.Look(theme);
+            var plate = look.SurfaceRim;
+            return new ThemeConfig
             {
-                new("Sun Star", StickerShape.Star, Hex("#FFC21A"), Hex("#FFFFFF")),
-                new("Berry Heart", StickerShape.Heart, Hex("#E8334A"), Hex("#FFFFFF")),
-                new("Pond Drop", StickerShape.Drop, Hex("#2D8CF0"), Hex("#FFFFFF")),
-                new("Leaf Clover", StickerShape.Clover, Hex("#22A447"), Hex("#FFFFFF")),
-                new("Plum Moon", StickerShape.Moon, Hex("#7B3FE4"), Hex("#FFFFFF")),
-                new("Carrot Triangle", StickerShape.Triangle, Hex("#FF7A1A"), Hex("#FFFFFF")),
-                new("Bubblegum Flower", StickerShape.Flower, Hex("#FF6FC8"), Hex("#FFFFFF")),
-                new("Night Square", StickerShape.Square, Hex("#2B2F3A"), Hex("#FFFFFF")),
-                new("Sky Circle", StickerShape.Circle, Hex("#35D0E0"), Hex("#1E3250")),
-            },
-        };
-        var dunes = new ThemeConfig
-        {
-            Name = "Dunes",
-            CubeType = CUBE_TYPE.SAND,
-            FogColor = Hex("#F5DCAE"),
-            Stickers =
-            {
-                new("Cactus Cross", StickerShape.Cross, Hex("#1F9E5A"), Hex("#FFF6E0")),
-                new("Chili Heart", StickerShape.Heart, Hex("#D7263D"), Hex("#FFF6E0")),
-                new("Oasis Drop", StickerShape.Drop, Hex("#1B7FD1"), Hex("#FFF6E0")),
-                new("Scarab Diamond", StickerShape.Diamond, Hex("#6A2CC9"), Hex("#FFF6E0")),
-                new("Desert Sun", StickerShape.Circle, Hex("#FF9F1C"), Hex("#3A2410")),
-                new("Night Moon", StickerShape.Moon, Hex("#F2E205"), Hex("#23213A")),
-                new("Shell Ring", StickerShape.Ring, Hex("#FF5DA2"), Hex("#FFF6E0")),
-                new("Storm Bolt", StickerShape.Bolt, Hex("#2E2E2E"), Hex("#FFD866")),
-                new("Turquoise Hexagon", StickerShape.Hexagon, Hex("#18C6B3"), Hex("#FFF6E0")),
-            },
-        };
-        var quarry = new ThemeConfig
-        {
-            Name = "Quarry",
-            CubeType = CUBE_TYPE.STONE,
-            FogColor = Hex("#C8CFDB"),
-            Stickers =
-            {
-                new("Ruby Diamond", StickerShape.Diamond, Hex("#E0243A"), Hex("#F4F6FA")),
-                new("Emerald Hexagon", StickerShape.Hexagon, Hex("#19A05A"), Hex("#F4F6FA")),
-                new("Sapphire Star", StickerShape.Star, Hex("#2364E8"), Hex("#F4F6FA")),
-                new("Amber Bolt", StickerShape.Bolt, Hex("#FFB400"), Hex("#2A2D36")),
-                new("Amethyst Triangle", StickerShape.Triangle, Hex("#8A3FFC"), Hex("#F4F6FA")),
-                new("Coral Flower", StickerShape.Flower, Hex("#FF6B57"), Hex("#F4F6FA")),
-                new("Coal Square", StickerShape.Square, Hex("#1C1E24"), Hex("#F4F6FA")),
-                new("Mint Ring", StickerShape.Ring, Hex("#3FE0B0"), Hex("#2A2D36")),
-                new("Pink Clover", StickerShape.Clover, Hex("#FF4FB4"), Hex("#F4F6FA")),
-            },
-        };
-        return new List<ThemeConfig> { meadow, dunes, quarry };
+                Name = look.DisplayName,
+                CubeType = Enum.Parse<CUBE_TYPE>(theme),
+                FogColor = look.Fog,
+                Stickers = ThemeArt.StickerIds(theme).Select(id => new Sticker(StickerArt.Get(id).DisplayName, id, plate)).ToList(),
+            };
+        }).ToList();
     }
 
     static List<LevelConfig> Levels(List<ThemeConfig> themes)

@@ -37,6 +37,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         Themes = content.Themes;
         Panels = content.Panels;
         Names = content.Names;
+        GameContent.Dress(content);
     }
 
     public Gravlo.Engine.Rendering.Sprite? GetSkinIcon(SKIN id)

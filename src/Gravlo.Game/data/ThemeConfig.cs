@@ -22,30 +22,15 @@ public sealed class ThemeConfig
     public Sprite? Icon;
 }
 
-/// <summary>The shapes a sticker picture is drawn with.</summary>
-public enum StickerShape
-{
-    Star,
-    Heart,
-    Circle,
-    Triangle,
-    Square,
-    Diamond,
-    Hexagon,
-    Moon,
-    Bolt,
-    Cross,
-    Drop,
-    Flower,
-    Clover,
-    Ring,
-}
-
 /// <summary>
-/// One sticker, copied by value: a shape in a colour on a coloured plate. The picture and the plate material are
-/// made from these by the drawing code; <see cref="Sprite"/> holds the picture once it has been drawn.
+/// One sticker, copied by value: a picture from the sticker art (by its id) on a plate of its own colour.
+/// <see cref="Sprite"/> and <see cref="Material"/> are filled when the content is loaded.
 /// </summary>
-public record struct Sticker(string Name, StickerShape Shape, Color ShapeColor, Color PlateColor)
+public record struct Sticker(string Name, string ArtId, Color PlateColor)
 {
+    /// <summary>The sticker picture.</summary>
     public Sprite? Sprite { get; set; }
+
+    /// <summary>The material of the sticker's background plate.</summary>
+    public Material? Material { get; set; }
 }

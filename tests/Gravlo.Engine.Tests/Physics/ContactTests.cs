@@ -107,4 +107,74 @@ public class ContactTests
 
         Assert.Equal(0.5f, crate.Transform.Position.Y, 1);
     }
+
+    public enum Meddling { TeleportBox, DisableFloor, MoveFloorAndQuery }
+
+    /// <summary>Does something to the world from inside the floor's enter callback, before the box hears of it.</summary>
+    sealed class Meddler : ScriptBehaviour, ICollisionEnterHandler
+    {
+        public Meddling What;
+
+        public void OnCollisionEnter(Collision collision)
+        {
+            switch (What)
+            {
+                case Meddling.TeleportBox: collision.Rigidbody!.Teleport(new Vector3(0, 50, 0), Quaternion.Identity); break;
+                case Meddling.DisableFloor: collision.ThisCollider.Enabled = false; break;
+                case Meddling.MoveFloorAndQuery:
+                    collision.ThisCollider.Transform.Position = new Vector3(0, -20, 0);
+                    Gravlo.Engine.Physics.Raycast(new Vector3(0, 100, 0), -Vector3.UnitY);
+                    break;
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData(Meddling.TeleportBox)]
+    [InlineData(Meddling.DisableFloor)]
+    [InlineData(Meddling.MoveFloorAndQuery)]
+    public void Contact_points_stay_those_of_the_step_when_an_earlier_callback_changes_the_world(Meddling what)
+    {
+        using var s = new PhysicsScene();
+        s.Floor().AddComponent<Meddler>().What = what; // the floor comes first, so its callback runs first
+        var box = s.Box("Box", new Vector3(0, 3, 0));
+        var boxLog = box.AddComponent<CallbackLog>();
+
+        Assert.True(s.RunUntil(() => boxLog.Count("enter") > 0, 100));
+
+        Assert.True(boxLog.LastEnterNormal.Y > 0.99f, $"normal {boxLog.LastEnterNormal}");
+        Assert.InRange(boxLog.LastEnterPoint.Y, -0.15f, 0.01f);
+    }
+
+    /// <summary>Counts the stays it hears.</summary>
+    sealed class StayCounter : ScriptBehaviour, ICollisionStayHandler
+    {
+        public int Stays;
+
+        public void OnCollisionStay(Collision collision) => Stays++;
+    }
+
+    [Fact]
+    public void Scripts_added_or_switched_off_while_touching_hear_callbacks_from_then_on()
+    {
+        using var s = new PhysicsScene();
+        s.Floor();
+        var box = s.Box("Box", new Vector3(0, 0.6f, 0));
+        box.GetComponent<Rigidbody>()!.CanSleep = false;
+        s.Run(20);
+
+        var late = box.AddComponent<StayCounter>();
+        s.Run(10);
+        var heard = late.Stays;
+        late.Enabled = false;
+        s.Run(10);
+        var whileOff = late.Stays - heard;
+        var second = box.AddComponent<StayCounter>();
+        EngineObject.Destroy(late);
+        s.Run(10);
+
+        Assert.InRange(heard, 9, 10);
+        Assert.Equal(0, whileOff);
+        Assert.InRange(second.Stays, 9, 10);
+    }
 }

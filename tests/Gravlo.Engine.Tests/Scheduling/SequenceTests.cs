@@ -239,9 +239,7 @@ public sealed class SequenceTests : EngineTestBase
             quiet.StartCoroutine(Pulse());
         }
         Host.RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Host.RunFrames(200);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.SteadyState(Host.Step));
         Assert.Equal(500, Engine.WaitingSequenceCount);
     }
 

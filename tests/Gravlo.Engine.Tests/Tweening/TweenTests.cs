@@ -389,10 +389,7 @@ public class TweenTests
             .SetLoops(-1, LoopType.Yoyo);
         var runner = host.Engine.Tweens;
         host.RunFrames(10);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) runner.OnAfterUpdate();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.Equal(0, allocated);
+        Assert.Equal(0, Allocations.SteadyState(runner.OnAfterUpdate));
         Assert.Equal(53, runner.ActiveCount);
     }
 }

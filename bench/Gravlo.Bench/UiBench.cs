@@ -1,0 +1,292 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Gravlo.Desktop.UI;
+using Gravlo.Engine;
+using Gravlo.Engine.Hosting;
+using Gravlo.Engine.UI;
+using Raylib_cs;
+using Image = Gravlo.Engine.UI.Image;
+
+namespace Gravlo.Bench;
+
+/// <summary>
+/// The interface under load: a panel of 300 elements (100 buttons on 9-sliced panels, 100 icons, 100 outlined labels),
+/// first laid out and hit-tested headless with the pointer moving, then drawn at 540x960 in a window beside a plain
+/// Raylib program drawing the same rectangles and texts from fixed arrays.
+/// </summary>
+internal static unsafe class UiBench
+{
+    const double GoalRatio = 1.3;
+    const int Width = 540, Height = 960;
+
+    public static int Run(string[] args)
+    {
+        var runs = ReadOption(args, "--runs", 5);
+        var frames = ReadOption(args, "--frames", 240);
+        var code = Headless(runs, frames);
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("  ui draw: no display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+            return code;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Gravlo ui bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            code |= Windowed(runs, frames);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return code;
+    }
+
+    /// <summary>Ten columns of ten cells, each a button with an icon and a label.</summary>
+    static void BuildPanel()
+    {
+        var canvas = UiFactory.CreateCanvas("Bench");
+        var grid = UiFactory.CreateRect("Grid", canvas.Transform);
+        grid.Stretch(20);
+        var g = grid.GameObject.AddComponent<GridLayoutGroup>();
+        g.CellSize = new Vector2(100, 184);
+        g.Spacing = new Vector2 (4, 4);
+        g.Columns = 10;
+        string[] icons = [Icons.Coin, Icons.Gem, Icons.Star, Icons.Gift, Icons.Crown];
+        for (var i = 0; i < 100; i++)
+        {
+            var cell = UiFactory.CreatePanel($"Cell{i}", grid.Transform, UiPalette.Button(i % 2 == 0 ? UiPalette.Blue : UiPalette.Orange) with { Radius = 24 }, new Vector2(100, 184));
+            cell.GameObject.AddComponent<Button>();
+            var icon = UiFactory.CreateIcon("Icon", cell.Transform, icons[i % icons.Length], 80);
+            icon.RectTransform.AnchoredPosition = new Vector2(0, -30);
+            var label = UiFactory.CreateLabel("Label", cell.Transform, $"{i * 25}", 34, new Vector2(96, 50));
+            label.RectTransform.AnchoredPosition = new Vector2(0, 50);
+        }
+    }
+
+    /// <summary>
+    /// Runs frames until the JIT has settled: optimised code is compiled in the background once no new code has been
+    /// compiled for a moment, so frames alone can keep measuring unoptimised code.
+    /// </summary>
+    static void WarmUp(Action<int> frame)
+    {
+        for (var round = 0; round < 3; round++)
+        {
+            for (var i = 0; i < 300; i++) frame(i);
+            Thread.Sleep(200);
+        }
+    }
+
+    static Vector2 PointerAt(int frame) => new(20 + frame * 37 % (Width - 40), 20 + frame * 53 % (Height - 40));
+
+    static int Headless(int runs, int frames)
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-uibench") });
+        var ui = UiSystem.For(host.Engine);
+        ui.ScreenSize = new Vector2(Width, Height);
+        BuildPanel();
+        WarmUp(i => Step(host, i));
+        var medians = new List<double>();
+        var times = new double[frames];
+        long bytes = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                Step(host, i);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            medians.Add(Median(times));
+        }
+        var perFrame = bytes / (double)(runs * frames);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"ui: 300 elements ({ui.DrawList.Count} drawn), {runs} runs of {frames} frames"));
+        Console.WriteLine(string.Create(inv, $"  headless layout + hit test   median {Median(medians.ToArray()),8:0.0} us a frame   {perFrame:0} bytes a frame"));
+        return perFrame < 1 ? 0 : 1;
+    }
+
+    static void Step(HeadlessHost host, int frame)
+    {
+        // Presses now and then, so buttons animate as well.
+        host.Input.SetPointer(PointerAt(frame), frame % 40 < 6);
+        host.Step();
+    }
+
+    static int Windowed(int runs, int frames)
+    {
+        using var engine = new Engine.Engine(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-uibench") });
+        var renderer = UiRenderer.AddTo(engine);
+        renderer.CanDraw = static () => true;
+        var ui = UiSystem.For(engine);
+        BuildPanel();
+        WarmUp(i => Frame(engine, i));
+        using var baseline = new PlainUiBaseline(ui.DrawList, renderer.Fonts!);
+        for (var i = 0; i < 60; i++) BaselineFrame(baseline);
+
+        var ours = new List<double>();
+        var plain = new List<double>();
+        var times = new double[frames];
+        long bytes = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                Frame(engine, i);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            ours.Add(Median(times));
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                BaselineFrame(baseline);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            plain.Add(Median(times));
+        }
+        var a = Median(ours.ToArray());
+        var b = Median(plain.ToArray());
+        var ratio = a / b;
+        var perFrame = bytes / (double)(runs * frames);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"  drawn at {Width}x{Height}          median {a,8:0.000} ms a frame   {perFrame:0} bytes a frame (engine frame + interface draw + swap)"));
+        Console.WriteLine(string.Create(inv, $"  plain Raylib baseline        median {b,8:0.000} ms a frame   ({baseline.Quads} textured rectangles, {baseline.Texts} text draws)"));
+        var ok = ratio <= GoalRatio && perFrame < 1;
+        Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x) {(ok ? "goal met" : "GOAL MISSED")}"));
+        return ok ? 0 : 1;
+    }
+
+    static void Frame(Engine.Engine engine, int frame)
+    {
+        engine.Input.SetPointer(PointerAt(frame), frame % 40 < 6);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        engine.Frame(1f / 60f);
+        Raylib.EndDrawing();
+    }
+
+    static void BaselineFrame(PlainUiBaseline baseline)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
+        baseline.Draw();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The same rectangles and texts as one interface frame, as bare Raylib calls from arrays.</summary>
+    sealed class PlainUiBaseline : IDisposable
+    {
+        readonly (Raylib_cs.Texture2D Tex, Rectangle Src, Rectangle Dst, NPatchInfo? Patch, Raylib_cs.Color Color)[] _quads;
+        readonly (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Color, Raylib_cs.Color Outline)[] _texts;
+        readonly UiTextureCacheHandle _cache = new();
+
+        public int Quads => _quads.Length;
+        public int Texts => _texts.Length * 17;
+
+        public PlainUiBaseline(UiDrawList list, UiFontSet fonts)
+        {
+            var quads = new List<(Raylib_cs.Texture2D, Rectangle, Rectangle, NPatchInfo?, Raylib_cs.Color)>();
+            var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color)>();
+            foreach (var item in list.Items)
+            {
+                var (r, g, bl, a) = item.Color.ToBytes();
+                var color = new Raylib_cs.Color(r, g, bl, a);
+                var s = item.ScreenRect;
+                var dst = new Rectangle(s.X, s.Y, s.Width, s.Height);
+                if (item.Graphic is Image { Sprite: { } sprite })
+                {
+                    var tex = _cache.Get(sprite.Texture);
+                    var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+                    NPatchInfo? patch = sprite.Border == Vector4.Zero ? null : new NPatchInfo
+                    {
+                        Source = src, Left = (int)sprite.Border.X, Top = (int)sprite.Border.W, Right = (int)sprite.Border.Z, Bottom = (int)sprite.Border.Y,
+                        Layout = NPatchLayout.NinePatch,
+                    };
+                    quads.Add((tex, src, dst, patch, color));
+                }
+                else if (item.Graphic is Label label)
+                {
+                    var px = label.Layout.FontSize * item.PixelScale;
+                    var glyph0 = label.Layout.Glyphs[0];
+                    var pos = Vector2.Transform(new Vector2(item.Rect.X + glyph0.X, item.Rect.Y + glyph0.Y), item.Matrix);
+                    var bytes = System.Text.Encoding.UTF8.GetBytes(label.Text + "\0");
+                    var mem = System.Runtime.InteropServices.Marshal.AllocHGlobal(bytes.Length);
+                    System.Runtime.InteropServices.Marshal.Copy(bytes, 0, mem, bytes.Length);
+                    var (or, og, ob, oa) = label.OutlineColor.ToBytes();
+                    texts.Add((mem, fonts.Pick(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa)));
+                }
+            }
+            _quads = quads.ToArray();
+            _texts = texts.ToArray();
+        }
+
+        public void Draw()
+        {
+            foreach (var (tex, src, dst, patch, color) in _quads)
+            {
+                if (patch is { } p) Raylib.DrawTextureNPatch(tex, p, dst, Vector2.Zero, 0, color);
+                else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+            }
+            foreach (var (text, font, pos, size, color, outline) in _texts)
+            {
+                // A shadow and an outline of eight offset copies each, then the fill: as the interface draws them.
+                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * 2 + new Vector2(0, 2), size, 0, outline);
+                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * 2, size, 0, outline);
+                Raylib.DrawTextEx(font, (sbyte*)text, pos, size, 0, color);
+            }
+        }
+
+        static Vector2 Offset(int k) => new(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4));
+
+        public void Dispose()
+        {
+            foreach (var t in _texts) System.Runtime.InteropServices.Marshal.FreeHGlobal(t.Text);
+            _cache.Dispose();
+        }
+    }
+
+    /// <summary>Uploads for the baseline, kept apart from the interface renderer's own.</summary>
+    sealed class UiTextureCacheHandle : IDisposable
+    {
+        readonly Dictionary<int, Raylib_cs.Texture2D> _gpu = new();
+
+        public Raylib_cs.Texture2D Get(Engine.Rendering.Texture2D t)
+        {
+            if (_gpu.TryGetValue(t.Id, out var g)) return g;
+            fixed (byte* p = t.Pixels)
+            {
+                var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g = Raylib.LoadTextureFromImage(image);
+            }
+            Raylib.GenTextureMipmaps(ref g);
+            Raylib.SetTextureFilter(g, TextureFilter.Trilinear);
+            _gpu[t.Id] = g;
+            return g;
+        }
+
+        public void Dispose()
+        {
+            foreach (var g in _gpu.Values) Raylib.UnloadTexture(g);
+        }
+    }
+
+    static int ReadOption(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+
+    static double Median(double[] values)
+    {
+        var copy = (double[])values.Clone();
+        Array.Sort(copy);
+        return copy.Length % 2 == 1 ? copy[copy.Length / 2] : (copy[copy.Length / 2 - 1] + copy[copy.Length / 2]) * 0.5;
+    }
+}

@@ -1,0 +1,63 @@
+using Raylib_cs;
+using EngineTexture = Gravlo.Engine.Rendering.Texture2D;
+
+namespace Gravlo.Desktop.UI;
+
+/// <summary>
+/// Interface textures on the graphics card, uploaded once by id (again when their version changes), with mipmaps so
+/// icons stay smooth when drawn small, and a greyscale twin made on first request.
+/// </summary>
+internal sealed unsafe class UiTextureCache : IDisposable
+{
+    readonly Dictionary<long, (Texture2D Gpu, int Version)> _textures = new();
+    byte[] _scratch = [];
+
+    public Texture2D Get(EngineTexture texture, bool greyscale)
+    {
+        var key = texture.Id * 2L + (greyscale ? 1 : 0);
+        if (_textures.TryGetValue(key, out var entry))
+        {
+            if (entry.Version == texture.Version) return entry.Gpu;
+            Raylib.UnloadTexture(entry.Gpu);
+        }
+        var gpu = Upload(texture, greyscale);
+        _textures[key] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    Texture2D Upload(EngineTexture texture, bool greyscale)
+    {
+        var pixels = texture.Pixels;
+        if (greyscale)
+        {
+            if (_scratch.Length < pixels.Length) _scratch = new byte[pixels.Length];
+            for (var i = 0; i < pixels.Length; i += 4)
+            {
+                var l = (byte)Math.Clamp((int)(pixels[i] * 0.3f + pixels[i + 1] * 0.59f + pixels[i + 2] * 0.11f), 0, 255);
+                _scratch[i] = _scratch[i + 1] = _scratch[i + 2] = l;
+                _scratch[i + 3] = pixels[i + 3];
+            }
+            pixels = _scratch;
+        }
+        Texture2D gpu;
+        fixed (byte* p = pixels)
+        {
+            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            gpu = Raylib.LoadTextureFromImage(image);
+        }
+        if (texture.Filter == Gravlo.Engine.Rendering.FilterMode.Point) Raylib.SetTextureFilter(gpu, TextureFilter.Point);
+        else
+        {
+            Raylib.GenTextureMipmaps(ref gpu);
+            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
+        }
+        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (gpu, _) in _textures.Values) Raylib.UnloadTexture(gpu);
+        _textures.Clear();
+    }
+}

@@ -1,0 +1,36 @@
+using Gravlo.Engine;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// Puts the game's two scenes in place: the splash scene with the long-lived managers, and the gameplay scene that
+/// the scene loader brings in behind the loading overlay.
+/// </summary>
+public static class GameBoot
+{
+    /// <summary>Registers both scenes and opens the splash scene, which starts everything else.</summary>
+    public static void Start(Engine.Engine engine, Action<Scene>? gameplay = null)
+    {
+        Register(engine, gameplay);
+        engine.Scenes.LoadSceneNow((int)SCENE_INDEX.Splash);
+    }
+
+    /// <summary>Registers the scenes; <paramref name="gameplay"/> fills the gameplay scene (the lobby stage by default).</summary>
+    public static void Register(Engine.Engine engine, Action<Scene>? gameplay = null)
+    {
+        engine.Scenes.Register((int)SCENE_INDEX.Splash, "Splash", BuildSplash);
+        engine.Scenes.Register((int)SCENE_INDEX.Gameplay, "Gameplay", gameplay ?? BuildGameplay);
+    }
+
+    static void BuildSplash(Scene scene)
+    {
+        // The hub and the configuration first: the game manager reads both while it wakes.
+        var managers = new GameObject("Managers");
+        managers.AddComponent<EventGlobalManager>();
+        managers.AddComponent<ConfigManager>();
+        managers.AddComponent<LoadingManager>();
+        managers.AddComponent<GameManager>();
+    }
+
+    static void BuildGameplay(Scene scene) => new GameObject("Lobby").AddComponent<LobbyStage>();
+}
