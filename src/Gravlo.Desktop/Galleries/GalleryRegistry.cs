@@ -11,6 +11,7 @@ public sealed class GalleryRegistry
     public static GalleryRegistry Default { get; } = new(new Dictionary<string, Func<IGallery>>
     {
         ["world"] = () => new WorldGallery(),
+        ["content"] = () => new ContentGallery(),
         ["ui"] = () => new UiGallery(),
         ["stickers"] = () => new StickerSheetGallery(),
     });

@@ -1,5 +1,6 @@
 using Gravlo.Engine;
 using Gravlo.Engine.Audio;
+using Gravlo.Game.Content.Models;
 
 using Gravlo.Game.Content.Art;
 
@@ -113,51 +114,24 @@ public static class GameContent
         return list;
     }
 
-    static List<SkinConfig> Skins()
+    // The looks are authored beside their models, so the shop's list and the figures always agree.
+    static List<SkinConfig> Skins() => SkinCostumes.All.Select(c => new SkinConfig
     {
-        static SkinConfig S(SKIN id, string name, string body, string accent, string head, params string[] pieces)
-            => new() { ID = id, DisplayName = name, BodyColor = Hex(body), AccentColor = Hex(accent), HeadColor = Hex(head), Accessories = pieces.ToList() };
+        ID = c.Id,
+        DisplayName = c.DisplayName,
+        BodyColor = c.Body,
+        AccentColor = c.Accent,
+        HeadColor = c.Skin,
+        Accessories = c.Pieces.ToList(),
+    }).ToList();
 
-        return new List<SkinConfig>
-        {
-            S(SKIN.DEFAULT, "Buddy", "#3D8BFF", "#FFFFFF", "#FFD2A8"),
-            S(SKIN.ASTRONAUT, "Star Drifter", "#F2F4F8", "#FF7A1A", "#FFD2A8", "bubble_helmet", "oxygen_tank"),
-            S(SKIN.PIRATE, "Captain Splash", "#7A2E1D", "#F2C14E", "#F0B890", "tricorn_hat", "eye_patch"),
-            S(SKIN.CHEF, "Sous Smasher", "#FFFFFF", "#E63946", "#FFD2A8", "toque", "neck_scarf"),
-            S(SKIN.KNIGHT, "Sir Bonk", "#9AA5B1", "#3056D3", "#C9D1DA", "great_helm", "shield_crest"),
-            S(SKIN.ROBOT, "Bolt-o-Tron", "#B8C4D0", "#2EC4B6", "#8C99A6", "antenna", "chest_dial"),
-            S(SKIN.DINO, "Rex Romper", "#4CAF50", "#FFE066", "#4CAF50", "dino_hood", "tail_spikes"),
-            S(SKIN.NINJA, "Shadow Sock", "#1E1F26", "#E63946", "#1E1F26", "head_wrap", "belt_knot"),
-            S(SKIN.CLOWN, "Giggles", "#FFDD00", "#FF3CAC", "#FFFFFF", "red_nose", "curly_wig"),
-            S(SKIN.WIZARD, "Professor Poof", "#5B2A86", "#FFD166", "#FFD2A8", "star_hat", "long_beard"),
-            S(SKIN.SURFER, "Wave Rider", "#00B4D8", "#FFB703", "#E9B38A", "sunglasses", "flower_lei"),
-            S(SKIN.FIREFIGHTER, "Hose Hero", "#D62828", "#FCBF49", "#FFD2A8", "fire_helmet", "reflector_bands"),
-            S(SKIN.VIKING, "Thunder Beard", "#8D5524", "#C0C7D1", "#F0B890", "horned_helmet", "braided_beard"),
-            S(SKIN.MUMMY, "Wrap Star", "#EFE6D2", "#B8A988", "#EFE6D2", "bandage_wraps", "glowing_eyes"),
-            S(SKIN.ALIEN, "Zorp", "#7CFC00", "#9B5DE5", "#7CFC00", "eye_stalks", "ray_belt"),
-            S(SKIN.PENGUIN, "Waddle Champ", "#202020", "#FFFFFF", "#202020", "beak", "bow_tie"),
-            S(SKIN.COWBOY, "Dusty Spurs", "#A0522D", "#3A86FF", "#F0B890", "ten_gallon_hat", "bandana"),
-            S(SKIN.DISCO, "Groove Machine", "#FF006E", "#FFD60A", "#FFD2A8", "afro_wig", "mirror_shades"),
-        };
-    }
-
-    static List<BackpackConfig> Backpacks()
+    static List<BackpackConfig> Backpacks() => BackpackModels.All.Select(d => new BackpackConfig
     {
-        static BackpackConfig B(BACKPACK id, string name, string main, string trim)
-            => new() { ID = id, DisplayName = name, MainColor = Hex(main), TrimColor = Hex(trim) };
-
-        return new List<BackpackConfig>
-        {
-            B(BACKPACK.BACKPACK1, "Rocket Pack", "#E63946", "#F1FAEE"),
-            B(BACKPACK.BACKPACK2, "Turtle Shell", "#2A9D8F", "#E9C46A"),
-            B(BACKPACK.BACKPACK3, "Bunny Plush", "#FFC8DD", "#FFFFFF"),
-            B(BACKPACK.BACKPACK4, "Treasure Chest", "#8D5524", "#FFD166"),
-            B(BACKPACK.BACKPACK5, "Angel Wings", "#FFFFFF", "#A2D2FF"),
-            B(BACKPACK.BACKPACK6, "Balloon Bundle", "#FF006E", "#3A86FF"),
-            B(BACKPACK.BACKPACK7, "Guitar Case", "#1E1F26", "#FB8500"),
-            B(BACKPACK.BACKPACK8, "Honey Pot", "#FFB703", "#8D5524"),
-        };
-    }
+        ID = d.Id,
+        DisplayName = d.DisplayName,
+        MainColor = d.Main,
+        TrimColor = d.Trim,
+    }).ToList();
 
     static SoundConfig Sounds()
     {
