@@ -1,12 +1,12 @@
 using System.Numerics;
 using Gravlo.Engine;
 using Gravlo.Engine.Animation;
-using Gravlo.Engine.Audio;
 using Gravlo.Engine.Haptics;
 using Gravlo.Engine.Rendering;
 using Gravlo.Engine.Tweening;
 using Gravlo.Engine.UI;
 using Gravlo.Game.Content.Art;
+using Gravlo.Game.Content.Models;
 
 namespace Gravlo.Game;
 
@@ -28,8 +28,6 @@ public sealed class LobbyStage : ScriptBehaviour
     readonly List<MeshRenderer> _cubes = new();
     Camera _camera = null!;
     Figure _player = null!;
-    AudioSource _sfx = null!;
-    IReadOnlyDictionary<string, AudioClip>? _clips;
     float _half;
 
     sealed class Figure
@@ -65,7 +63,6 @@ public sealed class LobbyStage : ScriptBehaviour
         BuildCamera(look);
         BuildFloor(look, theme);
         BuildFigures(cfg, levelConfig?.BotAmount ?? 6);
-        BuildSound();
         BuildHud(data, level, theme, look);
     }
 
@@ -85,7 +82,7 @@ public sealed class LobbyStage : ScriptBehaviour
     {
         var camGo = new GameObject("Main Camera", Transform) { Tag = Tags.MainCamera };
         _camera = camGo.AddComponent<Camera>();
-        _camera.SkyTop = look.BackgroundTop;
+        _camera.SkyTop = look.BackgroundTop.Shade(-0.12f);
         _camera.SkyBottom = look.Fog;
         camGo.AddComponent<CameraBrain>();
 
@@ -94,7 +91,7 @@ public sealed class LobbyStage : ScriptBehaviour
         // Looking down at the floor from the front, with a little sky left above it for the level bar.
         view.FollowOffset = new Vector3(0f, -0.8f, 0.6f);
         view.ViewDirection = new Vector3(0f, -1f, 0.95f);
-        view.FramingDistance = 21f;
+        view.FramingDistance = 20f;
         view.FieldOfView = 45f;
         view.Priority = 10;
     }
@@ -131,10 +128,16 @@ public sealed class LobbyStage : ScriptBehaviour
 
     void BuildFigures(ConfigManager? cfg, int botAmount)
     {
+        var user = GameManager.HasInstance ? GameManager.Instance?.Data?.User : null;
         _player = MakeFigure("Player", Vector3.Zero, new Color(0.2f, 0.55f, 1f), new Color(1f, 0.85f, 0.2f));
+        // The player wears what was picked in the shop; the bots wear the other costumes.
+        var playerSkin = user?.CurrentSkin ?? SKIN.DEFAULT;
+        SkinModels.Apply(_player.Rig, playerSkin);
+        if (user is not null) BackpackModels.Wear(_player.Rig, user.CurrentBackpack);
+        var otherSkins = Enum.GetValues<SKIN>().Where(k => k != playerSkin).ToArray();
         _player.Dance = -1;
         _player.Animator.SetInteger(HumanoidParameters.Dancing, -1);
-        _player.Root.Transform.LocalScale = new Vector3(1.25f);
+        _player.Root.Transform.LocalScale = new Vector3(1.8f);
 
         Color[] team =
         [
@@ -148,6 +151,8 @@ public sealed class LobbyStage : ScriptBehaviour
             var home = new Vector3(MathF.Sin(angle) * 3.1f, 0f, MathF.Cos(angle) * 2.6f);
             var name = cfg?.Names is { } names ? names.GetName(i + 1) : $"Bot {i + 1}";
             var bot = MakeFigure(name, home, team[i % team.Length], team[(i + 3) % team.Length]);
+            SkinModels.Apply(bot.Rig, otherSkins[(i * 5 + 3) % otherSkins.Length]);
+            bot.Root.Transform.LocalScale = new Vector3(1.45f);
             bot.Dance = i % 7;
             bot.Animator.SetInteger(HumanoidParameters.Dancing, bot.Dance);
             _bots.Add(bot);
@@ -166,12 +171,6 @@ public sealed class LobbyStage : ScriptBehaviour
         rig.SecondaryColor = secondary;
         var animator = root.AddComponent<Animator>();
         return new Figure { Root = root, Rig = rig, Animator = animator, Home = home, Facing = facing };
-    }
-
-    void BuildSound()
-    {
-        _sfx = GameObject.AddComponent<AudioSource>();
-        _clips = ClipSynth.CreateAll();
     }
 
     void BuildHud(GameData? data, int level, ThemeConfig? theme, ThemeLook look)
@@ -234,7 +233,7 @@ public sealed class LobbyStage : ScriptBehaviour
         ParticleEmitter.Spawn(ParticlePreset.Smoke, point + new Vector3(0, 0.3f, 0), 26);
         ParticleEmitter.Spawn(ParticlePreset.Sparks, point + new Vector3(0, 0.5f, 0), 40);
         HapticsSystem.Get().Play(HapticPattern.RigidImpact);
-        if (_clips is not null) _sfx.PlayOneShot(_clips[ClipSynth.Names.Explosion], 0.9f);
+        AudioAssistant.Shot(TYPE_SOUND.BOOM);
 
         var hit = 0;
         foreach (var bot in _bots)
@@ -253,7 +252,7 @@ public sealed class LobbyStage : ScriptBehaviour
             bot.Root.GetComponentInChildren<Highlight>()?.Flash(0.25f);
             hit++;
         }
-        if (hit > 0 && _clips is not null) _sfx.PlayOneShot(_clips[ClipSynth.Names.Punch2], 0.7f);
+        if (hit > 0) AudioAssistant.ShotRandom([TYPE_SOUND.PUNCH1, TYPE_SOUND.PUNCH2, TYPE_SOUND.PUNCH3]);
     }
 
     void StandUp(Figure bot)

@@ -32,5 +32,10 @@ public static class GameBoot
         managers.AddComponent<GameManager>();
     }
 
-    static void BuildGameplay(Scene scene) => new GameObject("Lobby").AddComponent<LobbyStage>();
+    static void BuildGameplay(Scene scene)
+    {
+        // The sound player lives in the gameplay scene; the scene-loaded callback starts its music.
+        new GameObject("Audio").AddComponent<AudioAssistant>();
+        new GameObject("Lobby").AddComponent<LobbyStage>();
+    }
 }

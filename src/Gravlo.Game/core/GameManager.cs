@@ -69,8 +69,12 @@ public sealed class GameManager : Singleton<GameManager>
         LoadGameData();
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
-        // The come-back notification, the panel manager and the music join here with their own parts of the game.
-        LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () => MainScreenRequested?.Invoke(LEVEL_TYPE.DEFAULT));
+        // The come-back notification and the panel manager join here with their own parts of the game.
+        LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
+        {
+            MainScreenRequested?.Invoke(LEVEL_TYPE.DEFAULT);
+            AudioAssistant.instance?.PlayMusic("Background", 0.3f, 0f);
+        });
         GameInited = true;
         closeShopAds = true;
         closeDailyAds = true;
