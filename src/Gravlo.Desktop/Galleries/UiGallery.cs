@@ -18,18 +18,23 @@ public sealed class UiGallery : IGallery
     public void Build(Engine.Engine engine)
     {
         UiRenderer.AddTo(engine);
-        Populate();
+        // The live 3D world plays behind the dimmed popup, as it will behind the game's own popups.
+        WorldGallery.Populate(engine, new WorldGalleryLayout());
+        Populate(withSky: false);
     }
 
     /// <summary>Builds the gallery's interface in the running engine and returns its canvas.</summary>
-    public static Canvas Populate()
+    public static Canvas Populate(bool withSky = true)
     {
         var canvas = UiFactory.CreateCanvas("Popups", CanvasLayers.Popups);
         var root = canvas.Transform;
 
-        var sky = UiFactory.CreateImage("Sky", root, SpriteFactory.VerticalGradient(Color.FromHex("#58C8FF"), Color.FromHex("#7A4CFF")), Color.White);
-        sky.RectTransform.Stretch();
-        sky.RaycastTarget = false;
+        if (withSky)
+        {
+            var sky = UiFactory.CreateImage("Sky", root, SpriteFactory.VerticalGradient(Color.FromHex("#58C8FF"), Color.FromHex("#7A4CFF")), Color.White);
+            sky.RectTransform.Stretch();
+            sky.RaycastTarget = false;
+        }
         var glow = UiFactory.CreateImage("Glow", root, SpriteFactory.RadialGlow(new Color(1, 0.95f, 0.6f, 0.7f)), Color.White, new Vector2(1600));
         glow.RaycastTarget = false;
         var dim = UiFactory.CreateImage("Dim", root, null, UiPalette.Backdrop);
