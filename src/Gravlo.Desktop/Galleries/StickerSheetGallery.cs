@@ -26,7 +26,7 @@ public sealed class StickerSheetGallery : IGallery
     sealed class Sheet : IEngineSystem
     {
         static readonly RlColor Ink = Rl(StickerPen.Ink);
-        readonly Dictionary<int, RlTexture> _uploaded = [];
+        readonly Rendering.GpuTextureCache _textures = new();
         HostFont? _font;
 
         public int Order => DrawOrder.Backdrop;
@@ -94,28 +94,7 @@ public sealed class StickerSheetGallery : IGallery
         }
 
         // Each painted texture goes to the GPU once, with mipmaps so it stays crisp when drawn small.
-        unsafe RlTexture Upload(ArtTexture texture)
-        {
-            if (_uploaded.TryGetValue(texture.Id, out var done)) return done;
-            RlTexture tex;
-            fixed (byte* data = texture.Pixels)
-            {
-                var image = new Image
-                {
-                    Data = data,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                tex = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            _uploaded[texture.Id] = tex;
-            return tex;
-        }
+        RlTexture Upload(ArtTexture texture) => _textures.Get(texture);
 
         void Outlined(string text, Vector2 at, float size, float outline)
         {
@@ -136,8 +115,7 @@ public sealed class StickerSheetGallery : IGallery
 
         public void OnShutdown()
         {
-            foreach (var tex in _uploaded.Values) Raylib.UnloadTexture(tex);
-            _uploaded.Clear();
+            _textures.Dispose();
             _font?.Dispose();
             _font = null;
         }
