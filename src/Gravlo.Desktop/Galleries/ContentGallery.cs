@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Gravlo.Desktop.Hosting;
 using Gravlo.Engine;
@@ -40,6 +41,12 @@ public sealed class ContentGallery : IGallery
     {
         ThemeArt.PaintAll();
         var content = GameContent.Load();
+        // The same dressing the game gives its content: sticker art, and skin and backpack icons photographed from
+        // the models with the window's icon renderer.
+        var clock = Stopwatch.StartNew();
+        GameContent.Dress(content);
+        ContentIcons.Give(content.Skins, content.Backpacks, IconRenderer.For(engine));
+        Log.Info($"content icons: {content.Skins.Count + content.Backpacks.Count} in {clock.Elapsed.TotalMilliseconds:F0} ms");
         var sheet = SheetLayout.Make(content);
 
         var settings = RenderWorld.For(engine).SettingsFor(engine.Scenes.ActiveScene);
@@ -515,7 +522,7 @@ internal sealed class SheetPainter(SheetView view, bool front) : IEngineSystem
             var r = Rect(card.Rect);
             if (card.Kind != CardKind.Sticker)
             {
-                var slot = new Rectangle(r.X + 8f * S, r.Y + 8f * S, 40f * S, 40f * S);
+                var slot = new Rectangle(r.X + 8f * S, r.Y + 8f * S, 48f * S, 48f * S);
                 if (card.Icon() is { } icon)
                 {
                     Raylib.DrawRectangleRounded(slot, 0.3f, 8, new RlColor(255, 255, 255, 200));

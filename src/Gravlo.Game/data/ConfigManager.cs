@@ -1,3 +1,6 @@
+using Gravlo.Engine.Rendering;
+using Gravlo.Game.Content.Models;
+
 namespace Gravlo.Game;
 
 /// <summary>
@@ -38,17 +41,36 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         Panels = content.Panels;
         Names = content.Names;
         GameContent.Dress(content);
+        _iconsMade = false;
+        // A window photographs the models now, while the game loads, so the shop never waits for them. Headless runs
+        // (tests, tools) mostly never open the shop, so they make the flat stand-ins only when first asked.
+        if (Engine.Engine.Current is { } engine && IconRenderer.For(engine) is not FlatIconRenderer) MakeIcons();
     }
 
-    public Gravlo.Engine.Rendering.Sprite? GetSkinIcon(SKIN id)
+    bool _iconsMade;
+
+    /// <summary>
+    /// Gives every skin and backpack its icon, rendered from its model with the engine's icon renderer; only the first
+    /// call after the content is applied does any work.
+    /// </summary>
+    public void MakeIcons()
     {
+        if (_iconsMade) return;
+        _iconsMade = true;
+        ContentIcons.Give(Skins, Backpacks, IconRenderer.For(Engine.Engine.Require()));
+    }
+
+    public Sprite? GetSkinIcon(SKIN id)
+    {
+        MakeIcons();
         foreach (var s in Skins)
             if (s.ID == id) return s.Icon;
         return null;
     }
 
-    public Gravlo.Engine.Rendering.Sprite? GetBackpackIcon(BACKPACK id)
+    public Sprite? GetBackpackIcon(BACKPACK id)
     {
+        MakeIcons();
         foreach (var b in Backpacks)
             if (b.ID == id) return b.Icon;
         return null;
