@@ -421,7 +421,7 @@ internal sealed class SheetScroller : ScriptBehaviour
 internal sealed class SheetPainter(SheetView view, bool front) : IEngineSystem
 {
     static readonly RlColor Ink = new(30, 26, 46, 255);
-    static readonly Dictionary<int, RlTexture> Uploaded = new();
+    static readonly Rendering.GpuTextureCache Uploaded = new();
     static HostFont? _font;
     static int _users;
 
@@ -583,21 +583,7 @@ internal sealed class SheetPainter(SheetView view, bool front) : IEngineSystem
     }
 
     // Each painted texture goes to the GPU once, with mipmaps so it stays crisp when drawn small.
-    static unsafe RlTexture Upload(ArtTexture texture)
-    {
-        if (Uploaded.TryGetValue(texture.Id, out var done) && done.Id != 0) return done;
-        RlTexture tex;
-        fixed (byte* data = texture.Pixels)
-        {
-            var image = new Image { Data = data, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            tex = Raylib.LoadTextureFromImage(image);
-        }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-        Uploaded[texture.Id] = tex;
-        return tex;
-    }
+    static RlTexture Upload(ArtTexture texture) => Uploaded.Get(texture);
 
     static RlColor Rl(Color c)
     {
@@ -608,8 +594,7 @@ internal sealed class SheetPainter(SheetView view, bool front) : IEngineSystem
     public void OnShutdown()
     {
         if (!_counted || --_users > 0) return;
-        foreach (var tex in Uploaded.Values) Raylib.UnloadTexture(tex);
-        Uploaded.Clear();
+        Uploaded.Dispose();
         _font?.Dispose();
         _font = null;
     }
