@@ -470,7 +470,7 @@ internal sealed class SheetPainter(SheetView view, bool front) : IEngineSystem
             Raylib.DrawRectangleRounded(banner, 0.45f, 12, new RlColor(255, 255, 255, 235));
             Outlined("GRAVLO ART REVIEW", new Vector2(banner.X + 22f * S, banner.Y + 10f * S), 32f * S, 3.2f * S, new RlColor(255, 95, 162, 255));
             var count = view.Layout.Cards.Count;
-            Plain($"{count} pieces ,  wheel, drag or keys 1-4 to move", new Vector2(banner.X + 24f * S, banner.Y + 50f * S), 14f * S, Ink);
+            Plain($"{count} pieces - scroll with the wheel, drag, or keys 1-4", new Vector2(banner.X + 24f * S, banner.Y + 50f * S), 14f * S, Ink);
         }
 
         foreach (var (y, text, color) in view.Layout.Banners)
