@@ -21,7 +21,7 @@ public sealed class LobbyStage : ScriptBehaviour
     const float CubeSize = 2f;
     const float Pitch = 2.12f;
     const float BlastRadius = 3.6f;
-    const float BlastForce = 38f;
+    const float BlastForce = 9f;
     const float BackOnFeetAfter = 3.2f;
 
     readonly List<Figure> _bots = new();
@@ -195,6 +195,18 @@ public sealed class LobbyStage : ScriptBehaviour
         }
         UiFactory.CreateLabel("Level Text", bar.Transform, $"LEVEL {level}", 64, new Vector2(300, 100))
             .RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, -6), new Vector2(300, 100));
+
+        // Name labels ride above the bots' heads, ragdolls included.
+        foreach (var bot in _bots)
+        {
+            var tag = UiFactory.CreateLabel($"{bot.Root.Name} Label", root, bot.Root.Name, 40, new Vector2(320, 60));
+            tag.RaycastTarget = false;
+            var follow = tag.GameObject.AddComponent<FollowWorldPoint>();
+            var head = bot.Rig.GetBone(HumanBone.Head);
+            follow.Target = () => head.Position;
+            follow.WorldOffset = new Vector3(0f, 0.75f, 0f);
+            follow.WorldToScreen = p => _camera.WorldToScreenPoint(p);
+        }
 
         var hint = UiFactory.CreateLabel("Hint", root, "TAP THE FLOOR TO DROP A BOMB!", 60, new Vector2(980, 120));
         hint.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -240), new Vector2(980, 120));
