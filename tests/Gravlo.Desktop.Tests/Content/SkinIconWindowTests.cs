@@ -11,35 +11,18 @@ namespace Gravlo.Desktop.Tests.Content;
 [Collection(InProcessWindow.Name)]
 public sealed class SkinIconWindowTests : IDisposable
 {
-    readonly VirtualDisplay _display = new();
-    readonly HeadlessHost _host;
-    readonly RaylibIconRenderer _icons;
+    readonly HiddenWindowScope _window = new("skin icon test");
+    HeadlessHost Host => _window.Host;
+    RaylibIconRenderer Icons => _window.Icons;
 
-    public SkinIconWindowTests()
-    {
-        _host = new HeadlessHost(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-skin-icons-" + Guid.NewGuid().ToString("N")) });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "skin icon test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened for the skin icon test");
-        _icons = RaylibIconRenderer.AddTo(_host.Engine);
-    }
-
-    public void Dispose()
-    {
-        var dir = _host.Options.DataDirectory;
-        _host.Dispose();
-        Raylib.CloseWindow();
-        _display.Dispose();
-        if (dir is not null && Directory.Exists(dir)) Directory.Delete(dir, true);
-    }
+    public void Dispose() => _window.Dispose();
 
     [Fact]
     public void A_skin_icon_is_the_figure_cut_out_on_a_clear_ground()
     {
-        var tex = ContentIcons.Skin(SKIN.DEFAULT, _icons).Texture;
+        var tex = ContentIcons.Skin(SKIN.DEFAULT, Icons).Texture;
 
-        Assert.Equal(1, _icons.Rendered);
+        Assert.Equal(1, Icons.Rendered);
         var n = ContentIcons.Size;
         Assert.Equal((n, n), (tex.Width, tex.Height));
         foreach (var (x, y) in new[] { (0, 0), (n - 1, 0), (0, n - 1), (n - 1, n - 1) })

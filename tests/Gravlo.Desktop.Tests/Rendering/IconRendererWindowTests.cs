@@ -19,29 +19,11 @@ public sealed class InProcessWindow
 [Collection(InProcessWindow.Name)]
 public sealed class IconRendererWindowTests : IDisposable
 {
-    readonly VirtualDisplay _display = new();
-    readonly HeadlessHost _host;
-    readonly RaylibIconRenderer _icons;
+    readonly HiddenWindowScope _window = new("icon test");
+    HeadlessHost Host => _window.Host;
+    RaylibIconRenderer Icons => _window.Icons;
 
-    public IconRendererWindowTests()
-    {
-        _host = new HeadlessHost(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-icons-" + Guid.NewGuid().ToString("N")) });
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(64, 64, "icon test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened for the icon test");
-        _icons = RaylibIconRenderer.AddTo(_host.Engine);
-    }
-
-    public void Dispose()
-    {
-        var dir = _host.Options.DataDirectory;
-        // The renderer frees its shader and meshes as the engine shuts down, while the window still exists.
-        _host.Dispose();
-        Raylib.CloseWindow();
-        _display.Dispose();
-        if (dir is not null && Directory.Exists(dir)) Directory.Delete(dir, true);
-    }
+    public void Dispose() => _window.Dispose();
 
     static GameObject Ball(string name, Color color, Vector3 position, float size = 1f)
     {
@@ -54,7 +36,7 @@ public sealed class IconRendererWindowTests : IDisposable
     [Fact]
     public void A_red_sphere_comes_out_red_in_the_middle_on_a_clear_background_before_any_frame()
     {
-        Assert.Same(_icons, IconRenderer.For(_host.Engine));
+        Assert.Same(Icons, IconRenderer.For(Host.Engine));
         var ball = Ball("Red ball", new Color(0.9f, 0.1f, 0.1f), Vector3.Zero);
 
         var tex = IconRenderer.Render(ball, IconShot.Framing(ball, 64, -Vector3.UnitZ));
@@ -76,7 +58,7 @@ public sealed class IconRendererWindowTests : IDisposable
         Ball("Top", new Color(0.95f, 0.15f, 0.1f), new Vector3(0, 0.6f, 0)).Transform.SetParent(subject.Transform);
         Ball("Bottom", new Color(0.1f, 0.25f, 0.95f), new Vector3(0, -0.6f, 0)).Transform.SetParent(subject.Transform);
 
-        var tex = _icons.Render(subject, IconShot.Framing(subject, 48, -Vector3.UnitZ, margin: 1f));
+        var tex = Icons.Render(subject, IconShot.Framing(subject, 48, -Vector3.UnitZ, margin: 1f));
 
         var top = tex.GetPixel(24, 12);
         var bottom = tex.GetPixel(24, 36);
@@ -93,7 +75,7 @@ public sealed class IconRendererWindowTests : IDisposable
         hidden.SetActive(false);
         model.SetActive(false);
 
-        var tex = _icons.Render(model, IconShot.Framing(model, 32, -Vector3.UnitZ) with { Background = Color.White });
+        var tex = Icons.Render(model, IconShot.Framing(model, 32, -Vector3.UnitZ) with { Background = Color.White });
 
         var centre = tex.GetPixel(16, 16);
         Assert.True(centre.G > centre.R + 0.2f && centre.G > centre.B + 0.2f, $"the centre is {centre}, not the green model");
