@@ -12,6 +12,7 @@ public sealed class InputState
     readonly bool[] _raw = new bool[KeyCount];
     readonly bool[] _now = new bool[KeyCount];
     readonly bool[] _before = new bool[KeyCount];
+    readonly bool[] _pressedSince = new bool[KeyCount];
     readonly List<char> _typedRaw = new();
     readonly List<char> _typed = new();
     readonly Dictionary<string, float> _virtualAxes = new();
@@ -48,6 +49,7 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         if (key == Key.None) return;
+        if (down && !_raw[(int)key]) _pressedSince[(int)key] = true;
         _raw[(int)key] = down;
     }
 
@@ -65,7 +67,12 @@ public sealed class InputState
     internal void BeginFrame(float dt)
     {
         Array.Copy(_now, _before, KeyCount);
-        Array.Copy(_raw, _now, KeyCount);
+        // A key tapped between two frames still counts as down for one frame.
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _now[i] = _raw[i] || _pressedSince[i];
+            _pressedSince[i] = false;
+        }
         _pointerBefore = _pointerNow;
         // A press made since the last frame that this frame cannot show yet is kept for the next one.
         var carryPress = false;

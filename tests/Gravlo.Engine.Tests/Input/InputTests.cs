@@ -116,4 +116,16 @@ public sealed class InputTests : EngineTestBase
         Host.Step();
         Assert.True(Input.GetKeyUp(Key.Space));
     }
+
+    [Fact]
+    public void A_key_tapped_between_two_frames_shows_as_down_then_up()
+    {
+        In.SetKey(Key.Enter, true);
+        In.SetKey(Key.Enter, false);
+        Host.Step();
+        Assert.True(Input.GetKeyDown(Key.Enter));
+        Host.Step();
+        Assert.True(Input.GetKeyUp(Key.Enter));
+        Assert.False(Input.GetKey(Key.Enter));
+    }
 }
