@@ -51,8 +51,11 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>How text is measured (the desktop puts its font here).</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
 
-    /// <summary>World point to window pixels and depth, for <see cref="FollowWorldPoint"/> (the 3D camera's).</summary>
+    /// <summary>World point to window pixels and depth, for <see cref="FollowWorldPoint"/>; unset, the main camera's.</summary>
     public Func<Vector3, Vector3>? WorldToScreen { get; set; }
+
+    static readonly Func<Vector3, Vector3> MainCameraToScreen =
+        static p => Gravlo.Engine.Rendering.Camera.Main is { } cam ? cam.WorldToScreenPoint(p) : new Vector3(float.NaN, float.NaN, -1f);
 
     /// <summary>How far in pixels a press may wander before it turns into a drag.</summary>
     public float DragThreshold { get; set; } = 12f;
@@ -234,7 +237,7 @@ public sealed class UiSystem : IEngineSystem
         rt.Compute(parent._rect, parent._toScreen, parent._axisAligned);
         if (follow is not null)
         {
-            if (!follow.Follow(parent, WorldToScreen)) return;
+            if (!follow.Follow(parent, WorldToScreen ?? MainCameraToScreen)) return;
             rt.Compute(parent._rect, parent._toScreen, parent._axisAligned);
         }
 

@@ -205,7 +205,6 @@ public sealed class LobbyStage : ScriptBehaviour
             var head = bot.Rig.GetBone(HumanBone.Head);
             follow.Target = () => head.Position;
             follow.WorldOffset = new Vector3(0f, 0.75f, 0f);
-            follow.WorldToScreen = p => _camera.WorldToScreenPoint(p);
         }
 
         var hint = UiFactory.CreateLabel("Hint", root, "TAP THE FLOOR TO DROP A BOMB!", 60, new Vector2(980, 120));

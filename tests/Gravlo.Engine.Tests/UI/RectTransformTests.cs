@@ -106,6 +106,21 @@ public class RectTransformTests
         Assert.DoesNotContain(s.Ui.DrawList.Items.ToArray(), i => i.Graphic == label);
     }
 
+    [Fact]
+    public void Without_a_projection_of_its_own_a_label_follows_the_main_camera()
+    {
+        using var s = new UiTestScene(540, 960);
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Gravlo.Engine.Rendering.Camera>();
+        cam.ViewportSize = new Vector2(540, 960);
+        var label = UiFactory.CreateLabel("Name", s.Root, "Bob", 40, new Vector2(200, 60));
+        var follow = label.GameObject.AddComponent<FollowWorldPoint>();
+        follow.Target = () => new Vector3(0, 0, 5);
+        s.Layout();
+        Assert.True(follow.IsOnScreen);
+        Assert.Equal(270f, label.RectTransform.ScreenRect.Center.X, 1);
+        Assert.Equal(480f, label.RectTransform.ScreenRect.Center.Y, 1);
+    }
+
     internal static void AssertRect(UiRect expected, UiRect actual)
     {
         Assert.Equal(expected.X, actual.X, 2);
