@@ -140,11 +140,14 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The file's text: an object of {"t": type, "v": value} by key, keys in order.</summary>
+    /// <summary>
+    /// The file's text: an object of {"t": type, "v": value} by key, keys in order. Escaping is kept to what JSON needs
+    /// so a saved record stays readable in the file (it is never embedded in a web page).
+    /// </summary>
     public string Serialize()
     {
         using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
         {
             w.WriteStartObject();
             foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
