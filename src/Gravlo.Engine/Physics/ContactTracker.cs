@@ -20,6 +20,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
         public ContactTracker Tracker = null!;
         public Collider A = null!, B = null!;
         public Rigidbody? BodyA, BodyB;
+        public ulong Key;
         public int Step;
         public bool Awake;
         public bool Entered;
@@ -49,6 +50,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
     readonly List<Pair> _live = new();
     readonly Dictionary<ulong, Pair> _triggers = new();
     readonly List<(Kind Kind, Pair Pair)> _events = new();
+    readonly List<(Kind Kind, Pair Pair)> _exits = new();
     readonly Stack<Pair> _pool = new();
     int _step;
     bool _unfilled;
@@ -66,6 +68,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
         }
         p = _pool.Count > 0 ? _pool.Pop() : new Pair { Tracker = this };
         if (a.Id > b.Id) (a, b) = (b, a);
+        p.Key = key;
         p.A = a;
         p.B = b;
         p.BodyA = a.Attached;
@@ -89,6 +92,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
     public void Collect(int step)
     {
         _step = step;
+        var firstEvent = _events.Count;
         var raw = world.World.RawData;
         Scan(raw.ActiveContacts, awake: true);
         Scan(raw.InactiveContacts, awake: false);
@@ -99,10 +103,17 @@ internal sealed class ContactTracker(PhysicsWorld world)
             if (p.Step == _step) continue;
             p.ForA.ContactCount = p.ForB.ContactCount = 0;
             p.Filled = true;
-            _events.Add((Kind.CollisionExit, p));
-            _contacts.Remove(Key(p.A, p.B));
+            _exits.Add((Kind.CollisionExit, p));
+            // By the key it was stored under: a collider switched off and on since then has a new id.
+            _contacts.Remove(p.Key);
             _contactsByShape.Remove(p.ShapeKey);
             RemoveLive(i);
+        }
+        if (_exits.Count > 0)
+        {
+            // Ended contacts go first, so a collider that came back hears its old contact end before the new one begins.
+            _events.InsertRange(firstEvent, _exits);
+            _exits.Clear();
         }
     }
 
@@ -372,6 +383,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
         _live.Clear();
         _triggers.Clear();
         _events.Clear();
+        _exits.Clear();
         _pool.Clear();
         _unfilled = false;
     }

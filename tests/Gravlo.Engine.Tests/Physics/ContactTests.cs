@@ -177,4 +177,24 @@ public class ContactTests
         Assert.Equal(0, whileOff);
         Assert.InRange(second.Stays, 9, 10);
     }
+    [Fact]
+    public void A_collider_switched_off_and_on_while_touching_keeps_one_open_contact_when_its_shape_grows()
+    {
+        using var s = new PhysicsScene();
+        var floorLog = s.Floor().AddComponent<CallbackLog>();
+        var box = s.Box("Box", new Vector3(0, 0.6f, 0));
+        box.GetComponent<Rigidbody>()!.CanSleep = false;
+        s.Run(20);
+        var collider = box.GetComponent<BoxCollider>()!;
+
+        collider.Enabled = false;
+        collider.Enabled = true;
+        s.Run(5);
+        collider.Size = new Vector3(1.2f, 1.2f, 1.2f);
+        s.Run(5);
+
+        // Still touching: the old contact ends before the new one begins, and growing does not end it.
+        var changes = floorLog.Events.Where(e => e.Kind is "enter" or "exit").Select(e => e.Kind).ToArray();
+        Assert.Equal(new[] { "enter", "exit", "enter" }, changes);
+    }
 }
