@@ -120,6 +120,7 @@ public sealed class SceneManager
         else scene = t.Parent.GameObject.Scene;
         SetScene(go, scene);
         _engine.Lifecycle.RefreshActive(go);
+        _engine.GetSystem<PhysicsWorld>()?.OnParentChanged(go);
     }
 
     static void SetScene(GameObject go, Scene scene)

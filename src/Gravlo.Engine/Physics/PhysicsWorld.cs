@@ -461,6 +461,25 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Attached?.UpdateMaterial();
     }
 
+    /// <summary>An object moved under another parent: its colliders may now belong to another body, or to none.</summary>
+    internal void OnParentChanged(GameObject go)
+    {
+        if (_disposed || go.IsDestroyed) return;
+        foreach (var rb in go.GetComponentsInChildren<Rigidbody>(includeInactive: true))
+        {
+            if (rb.World != this) continue;
+            var depth = 0;
+            for (var p = rb.Transform.Parent; p is not null; p = p.Parent) depth++;
+            if (depth != rb.Depth) { rb.Depth = depth; _bodiesUnsorted = true; }
+        }
+        foreach (var c in go.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            if (c.World != this || FindBody(c) == c.Attached) continue;
+            Detach(c);
+            Attach(c);
+        }
+    }
+
     void OnLayerChanged(GameObject go)
     {
         _tracker.Settle();

@@ -142,4 +142,33 @@ public class BodyTests
         Assert.Equal(0f, original.Transform.Position.X, 3);
         Assert.True(copy.Transform.Position.Y < 5f);
     }
+    public enum NewHome { OtherBody, Scenery, FromScenery }
+
+    [Theory]
+    [InlineData(NewHome.OtherBody)]
+    [InlineData(NewHome.Scenery)]
+    [InlineData(NewHome.FromScenery)]
+    public void A_collider_moved_under_another_parent_joins_the_body_it_now_sits_under(NewHome home)
+    {
+        using var s = new PhysicsScene();
+        var a = s.Box("A", new Vector3(0, 5, 0));
+        var b = s.Box("B", new Vector3(5, 5, 0));
+        var scenery = new GameObject("Scenery");
+        var part = new GameObject("Part", home == NewHome.FromScenery ? scenery.Transform : a.Transform);
+        var collider = part.AddComponent<SphereCollider>();
+        collider.Radius = 0.2f;
+        s.Run(1);
+
+        var expected = home switch
+        {
+            NewHome.OtherBody => b.GetComponent<Rigidbody>(),
+            NewHome.Scenery => null,
+            _ => a.GetComponent<Rigidbody>(),
+        };
+        part.Transform.SetParent(home == NewHome.Scenery ? scenery.Transform : expected!.Transform, false);
+        s.Run(1);
+
+        Assert.Same(expected, collider.AttachedRigidbody);
+        Assert.Equal(expected is null ? 3 : 2, s.World.BodyCount);
+    }
 }
