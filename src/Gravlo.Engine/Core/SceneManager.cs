@@ -83,8 +83,10 @@ public sealed class SceneManager
     {
         var (name, build) = _registry[buildIndex];
         var old = ActiveScene;
-        foreach (var root in old.RootTransforms.ToArray())
-            if (!root.IsDestroyed) _engine.DestroyNow(root.GameObject);
+        // OnDestroy may make new objects, which land in the scene going away; they go with it.
+        for (var round = 0; old.RootTransforms.Count > 0 && round < 8; round++)
+            foreach (var root in old.RootTransforms.ToArray())
+                if (!root.IsDestroyed) _engine.DestroyNow(root.GameObject);
         old.IsLoaded = false;
         ActiveScene = new Scene(buildIndex, name);
         build(ActiveScene);

@@ -78,4 +78,19 @@ public sealed class SceneTests : EngineTestBase
         Assert.Throws<ArgumentOutOfRangeException>(() => Engine.Scenes.LoadScene(7));
         Assert.True(Engine.Scenes.IsRegistered(1));
     }
+    [Fact]
+    public void An_object_made_by_OnDestroy_during_a_load_is_not_left_running_in_the_unloaded_scene()
+    {
+        GameObject? leftover = null;
+        GameObject.Find("menu thing")!.GetComponent<Probe>()!.OnDestroyHook = _ => leftover = new GameObject("puff", typeof(Probe));
+
+        Engine.Scenes.LoadScene(1);
+        Host.Step();
+        Calls.Clear();
+        Host.Step();
+
+        Assert.NotNull(leftover);
+        Assert.True(leftover!.IsDestroyed || leftover.Scene == Engine.Scenes.ActiveScene, $"left in {leftover.Scene}");
+        Assert.Equal(leftover.IsDestroyed ? 0 : 1, Calls.Of("puff").Count(c => c == "Update"));
+    }
 }
