@@ -43,18 +43,29 @@ public sealed class PreferenceStore
         {
             var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
                 ?? throw new JsonException("the top level is not an object");
+            var unreadable = new List<string>();
             foreach (var (key, node) in root)
             {
-                if (node is not JsonObject o) continue;
-                var type = (string?)o["t"];
-                var v = o["v"];
-                switch (type)
+                // One damaged entry must not cost the others: read each on its own.
+                try
                 {
-                    case "s": _values[key] = new Entry(Kind.String, (string?)v ?? "", 0, 0); break;
-                    case "i": _values[key] = new Entry(Kind.Int, null, (int?)v ?? 0, 0); break;
-                    case "f": _values[key] = new Entry(Kind.Float, null, 0, ReadFloat(v)); break;
+                    if (node is not JsonObject o) throw new FormatException("not an entry");
+                    var type = (string?)o["t"];
+                    var v = o["v"];
+                    switch (type)
+                    {
+                        case "s": _values[key] = new Entry(Kind.String, (string?)v ?? "", 0, 0); break;
+                        case "i": _values[key] = new Entry(Kind.Int, null, (int?)v ?? 0, 0); break;
+                        case "f": _values[key] = new Entry(Kind.Float, null, 0, ReadFloat(v)); break;
+                        default: throw new FormatException($"unknown type '{type}'");
+                    }
+                }
+                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+                {
+                    unreadable.Add(key);
                 }
             }
+            if (unreadable.Count > 0) KeepCopyAside(now, $"entries {string.Join(", ", unreadable)} could not be read; the rest were kept");
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or UnauthorizedAccessException)
         {
@@ -73,6 +84,25 @@ public sealed class PreferenceStore
     }
 
     bool _readOnly;
+
+    /// <summary>Keeps the file as it was beside it before a save drops what could not be read.</summary>
+    void KeepCopyAside(Func<DateTimeOffset> now, string why)
+    {
+        try
+        {
+            var stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+            var target = $"{FilePath}.corrupt-{stamp}";
+            for (var i = 1; File.Exists(target); i++) target = $"{FilePath}.corrupt-{stamp}-{i}";
+            File.Copy(FilePath, target);
+            MovedAsidePath = target;
+            Log.Warning($"preferences at {FilePath}: {why}; the whole file is kept as {target}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences at {FilePath}: {why}; a copy could not be kept ({e.Message}), so the file will not be overwritten this run");
+            _readOnly = true;
+        }
+    }
 
     // Non-finite floats are written as strings ("NaN", "Infinity"), since JSON numbers cannot hold them.
     static float ReadFloat(JsonNode? v)

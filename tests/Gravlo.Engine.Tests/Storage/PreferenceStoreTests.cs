@@ -64,7 +64,6 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{ not json")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"coins\": {\"t\": \"i\", \"v\": \"many\"}}")]
     public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -81,6 +80,26 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         Assert.Equal(3, Open().GetInt("coins"));
         Assert.Equal(content, File.ReadAllText(aside));
+    }
+
+    [Theory]
+    [InlineData("{\"coins\": {\"t\": \"i\", \"v\": \"many\"}, \"name\": {\"t\": \"s\", \"v\": \"Bo\"}}")]
+    [InlineData("{\"coins\": 7, \"name\": {\"t\": \"s\", \"v\": \"Bo\"}}")]
+    [InlineData("{\"coins\": {\"t\": \"q\", \"v\": 1}, \"name\": {\"t\": \"s\", \"v\": \"Bo\"}}")]
+    public void A_damaged_entry_costs_only_itself_and_the_file_is_copied_aside_first(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = Open();
+
+        Assert.Equal("Bo", store.GetString("name"));
+        Assert.False(store.HasKey("coins"));
+        var aside = PrefsPath + ".corrupt-20240506-070809";
+        Assert.Equal(aside, store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllText(aside));
+        store.SetInt("coins", 3);
+        store.Save();
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Equal(("Bo", 3), (Open().GetString("name"), Open().GetInt("coins")));
     }
 
     [Fact]
