@@ -95,6 +95,20 @@ public sealed class ContentTests
     }
 
     [Fact]
+    public void Skin_entries_kept_beyond_the_known_skins_are_never_picked()
+    {
+        using var g = new GameHost();
+        // A record written by a later version keeps its longer list; those extra entries name no skin we have.
+        BootWith(g, u =>
+        {
+            for (var i = 0; i < u.SkinStatus.Count; i++) u.SkinStatus[i] = 1;
+            u.SkinStatus.AddRange(new[] { 0, 0, 0 });
+        });
+        var cfg = ConfigManager.Instance!;
+        for (var i = 0; i < 50; i++) Assert.Equal(SKIN.DEFAULT, cfg.GetRandomLockedSkin());
+    }
+
+    [Fact]
     public void Icon_and_sound_look_ups_fall_back_as_they_should()
     {
         using var g = new GameHost();

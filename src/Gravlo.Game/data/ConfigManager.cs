@@ -82,7 +82,9 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         var status = GameManager.Instance?.Data?.User.SkinStatus;
         if (status is null) return SKIN.DEFAULT;
         var locked = new List<int>();
-        for (var i = 0; i < status.Count; i++)
+        // A record from a later version may hold entries past our last skin; those are no skin to give.
+        var skinCount = Enum.GetValues<SKIN>().Length;
+        for (var i = 0; i < status.Count && i < skinCount; i++)
             if (status[i] == 0) locked.Add(i);
         return locked.Count == 0 ? SKIN.DEFAULT : (SKIN)Utils.GetRandom(locked);
     }

@@ -107,4 +107,21 @@ public class InputFieldTests
         s.Host.Step();
         Assert.False(f.Caret.Enabled);
     }
+
+    [Theory]
+    [InlineData(3, "ab\U0001F600", "ab", "a")]
+    [InlineData(4, "ab\U0001F600", "ab\U0001F600", "ab")]
+    [InlineData(8, "\U0001F600\U0001F680", "\U0001F600\U0001F680", "\U0001F600")]
+    public void An_emoji_goes_in_and_comes_out_whole(int limit, string typed, string expected, string afterBackspace)
+    {
+        var (s, f) = Make(limit);
+        using var _ = s;
+        f.Focus();
+        Type(s, typed);
+        Assert.Equal(expected, f.Text);
+        Press(s, Key.Backspace);
+        Assert.Equal(afterBackspace, f.Text);
+        f.Text = typed + typed;
+        Assert.False(char.IsHighSurrogate(f.Text[^1]), "the limit cut an emoji in half");
+    }
 }

@@ -88,4 +88,16 @@ public class TextLayoutTests
         Assert.Equal(new Vector2(330, 0), At(3));
         Assert.Equal(new Vector2(0, 110), At(4));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void An_empty_grid_needs_only_its_padding(int columns)
+    {
+        using var s = new UiTestScene();
+        var grid = UiFactory.CreateRect("Grid", s.Root, new Vector2(430, 400)).GameObject.AddComponent<GridLayoutGroup>();
+        grid.Columns = columns;
+        grid.Padding = new UiPadding(10);
+        Assert.Equal(new Vector2(20, 20), grid.GetPreferredSize(s.Ui.TextMeasurer));
+    }
 }

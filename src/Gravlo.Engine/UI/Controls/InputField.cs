@@ -66,7 +66,13 @@ public sealed class InputField : Selectable
         set
         {
             value ??= "";
-            if (CharacterLimit > 0 && value.Length > CharacterLimit) value = value[..CharacterLimit];
+            if (CharacterLimit > 0 && value.Length > CharacterLimit)
+            {
+                // Never cut between the two halves of an emoji or other character outside the basic plane.
+                var cut = CharacterLimit;
+                if (char.IsHighSurrogate(value[cut - 1]) && char.IsLowSurrogate(value[cut])) cut--;
+                value = value[..cut];
+            }
             if (value == _text) return;
             _text = value;
             RefreshLabels();
@@ -114,7 +120,18 @@ public sealed class InputField : Selectable
         for (var i = 0; i < typed.Count; i++)
         {
             var c = typed[i];
-            if (char.IsControl(c) || (CharacterFilter is not null && !CharacterFilter(c))) continue;
+            // A character outside the basic plane (an emoji) arrives as two halves; it goes in whole or not at all.
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 >= typed.Count || !char.IsLowSurrogate(typed[i + 1])) continue;
+                var low = typed[++i];
+                if (CharacterFilter is not null && (!CharacterFilter(c) || !CharacterFilter(low))) continue;
+                if (CharacterLimit > 0 && _text.Length + 2 > CharacterLimit) break;
+                Text = _text + c + low;
+                _focusTime = now;
+                continue;
+            }
+            if (char.IsLowSurrogate(c) || char.IsControl(c) || (CharacterFilter is not null && !CharacterFilter(c))) continue;
             if (CharacterLimit > 0 && _text.Length >= CharacterLimit) break;
             Text = _text + c;
             _focusTime = now;
@@ -140,7 +157,8 @@ public sealed class InputField : Selectable
     void Backspace(double now)
     {
         if (_text.Length == 0) return;
-        Text = _text[..^1];
+        var n = _text.Length >= 2 && char.IsLowSurrogate(_text[^1]) && char.IsHighSurrogate(_text[^2]) ? 2 : 1;
+        Text = _text[..^n];
         _focusTime = now;
     }
 

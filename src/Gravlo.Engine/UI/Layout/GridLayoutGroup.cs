@@ -22,6 +22,8 @@ public sealed class GridLayoutGroup : LayoutGroup
     public override Vector2 GetPreferredSize(ITextMeasurer measurer)
     {
         var n = LayoutChildren().Count;
+        // No cells, no room: an empty grid needs only its padding, across as well as down.
+        if (n == 0) return new Vector2(Padding.Horizontal, Padding.Vertical);
         var cols = ColumnsFor(Inner().Width, n);
         var rows = (n + cols - 1) / cols;
         var w = cols * CellSize.X + (cols - 1) * Spacing.X;
