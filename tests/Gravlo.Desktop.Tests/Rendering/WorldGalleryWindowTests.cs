@@ -21,14 +21,20 @@ public sealed class WorldGalleryWindowTests : IDisposable
         var colours = image.DistinctColours();
         Assert.True(colours > 500, $"the screenshot looks blank: only {colours} distinct colours");
 
-        // Above the floor the view looks out over the void, which melts into the fog colour.
+        // Above the floor the view looks out over the void, which melts into the fog colour. Confetti or a figure
+        // blown up by the blast may cross that band at the moment of the shot, so most of it, not all, must be fog.
+        var sky = 0;
+        var foggy = 0;
+        var odd = "";
         for (var y = 8; y < image.Height / 5; y += 24)
         for (var x = 8; x < image.Width; x += 48)
         {
+            sky++;
             var (r, g, b) = Pixel(image, x, y);
-            Assert.True(Math.Abs(r - Fog.R) <= 45 && Math.Abs(g - Fog.G) <= 45 && Math.Abs(b - Fog.B) <= 45,
-                $"pixel ({x}, {y}) is ({r}, {g}, {b}), not near the fog colour {Fog}");
+            if (Math.Abs(r - Fog.R) <= 45 && Math.Abs(g - Fog.G) <= 45 && Math.Abs(b - Fog.B) <= 45) foggy++;
+            else if (odd.Length < 200) odd += $" ({x},{y})=({r},{g},{b})";
         }
+        Assert.True(foggy >= sky * 85 / 100, $"only {foggy} of {sky} samples above the floor are near the fog colour {Fog}:{odd}");
 
         // Below, the warm coral and yellow cubes fill much of the view, lit and shaded (many shades, not one).
         var warm = 0;
