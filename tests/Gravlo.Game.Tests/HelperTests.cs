@@ -249,4 +249,22 @@ public sealed class HelperTests
         }
         return outp;
     }
+
+    [Fact]
+    public void Random_helpers_repeat_under_the_same_seed()
+    {
+        static string Draws(int seed)
+        {
+            using var host = new Gravlo.Engine.Hosting.HeadlessHost(new EngineOptions { Seed = seed, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-seed-" + Guid.NewGuid().ToString("N")) });
+            var picks = Enumerable.Range(0, 12).Select(_ => MzU.RandomEnumValue<SKIN>().ToString()).ToList();
+            var list = Enumerable.Range(0, 10).ToList();
+            Utils.Shuffle(list, null);
+            var array = Enumerable.Range(0, 10).ToArray();
+            MzU.Shuffle(array);
+            return string.Join(",", picks) + "|" + string.Join(",", list) + "|" + string.Join(",", array);
+        }
+
+        Assert.Equal(Draws(7), Draws(7));
+        Assert.NotEqual(Draws(7), Draws(8));
+    }
 }

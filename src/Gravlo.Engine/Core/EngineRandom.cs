@@ -10,6 +10,9 @@ public static class EngineRandom
 
     static Random Gen => Engine.Current?.RandomSource ?? (_fallback ??= new Random(Environment.TickCount));
 
+    /// <summary>The generator itself, for code that takes a <see cref="Random"/> (shuffles, helpers).</summary>
+    public static Random Generator => Gen;
+
     /// <summary>An integer in [min, max); an empty or inverted range gives min.</summary>
     public static int Range(int min, int max) => max <= min ? min : Gen.Next(min, max);
 

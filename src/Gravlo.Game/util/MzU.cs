@@ -12,8 +12,8 @@ public static class MzU
     /// <summary>Marks a spent one-shot timer.</summary>
     public static float StopValue = float.NegativeInfinity;
 
-    /// <summary>This helper's own generator, seeded from the clock when first used.</summary>
-    public static readonly Random rng = new((int)(Clock.Now.Ticks & 0x7fffffff));
+    /// <summary>The engine's seeded generator, so a run started with --seed repeats its picks.</summary>
+    public static Random rng => EngineRandom.Generator;
 
     public static List<string> PlayersName = new();
 
@@ -45,7 +45,7 @@ public static class MzU
     public static T RandomEnumValue<T>() where T : struct, Enum
     {
         var values = Enum.GetValues<T>();
-        return values[new Random((int)(Clock.Now.Ticks & 0x7fffffff)).Next(values.Length)];
+        return values[EngineRandom.Range(0, values.Length)];
     }
 
     /// <summary>An engine draw in [min, max) other than <paramref name="me"/>; the range must hold another value.</summary>

@@ -55,7 +55,7 @@ public static partial class Utils
     /// <summary>Shuffles a list in place and returns it.</summary>
     public static IList<T> Shuffle<T>(IList<T> list, Random? random)
     {
-        random ??= new Random(Clock.Now.Millisecond);
+        random ??= EngineRandom.Generator;
         var i = list.Count;
         while (i > 1)
         {
