@@ -65,7 +65,21 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         if (!CanDraw()) return;
         EnsureFonts();
+        // A haptic nudge shakes the interface a few pixels along with the camera.
+        var nudge = Engine.Engine.Current?.GetSystem<Gravlo.Engine.Haptics.HapticsSystem>()?.ScreenOffset ?? Vector2.Zero;
+        var shaken = nudge != Vector2.Zero;
+        if (shaken)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(nudge.X, nudge.Y, 0f);
+        }
         Draw(_ui.DrawList);
+        if (shaken)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+        }
     }
 
     /// <summary>Draws a list (the bench calls this straight).</summary>
