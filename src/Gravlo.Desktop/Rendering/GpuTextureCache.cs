@@ -4,7 +4,7 @@ using EngineTexture = Gravlo.Engine.Rendering.Texture2D;
 namespace Gravlo.Desktop.Rendering;
 
 /// <summary>Textures painted in code, uploaded once by id and updated in place when their version changes.</summary>
-internal sealed unsafe class GpuTextureCache : IDisposable
+internal sealed class GpuTextureCache : IDisposable
 {
     readonly Dictionary<int, (Texture2D Gpu, int Version)> _textures = new();
 
@@ -15,31 +15,10 @@ internal sealed unsafe class GpuTextureCache : IDisposable
         if (_textures.TryGetValue(texture.Id, out var entry))
         {
             if (entry.Version == texture.Version) return entry.Gpu;
-            fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(entry.Gpu, p);
-            _textures[texture.Id] = (entry.Gpu, texture.Version);
-            return entry.Gpu;
+            // Repainted: upload afresh, since updating the top level alone would leave stale mipmaps below it.
+            Raylib.UnloadTexture(entry.Gpu);
         }
-        Texture2D gpu;
-        fixed (byte* p = texture.Pixels)
-        {
-            var image = new Image
-            {
-                Data = p,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.Filter == Gravlo.Engine.Rendering.FilterMode.Point) Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        else
-        {
-            // Stickers and surfaces are painted large and seen small and at an angle: mipmaps keep them from shimmering.
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
+        var gpu = TextureUpload.FromPixels(texture.Pixels, texture.Width, texture.Height, texture.Filter);
         _textures[texture.Id] = (gpu, texture.Version);
         return gpu;
     }

@@ -7,7 +7,7 @@ namespace Gravlo.Desktop.UI;
 /// Interface textures on the graphics card, uploaded once by id (again when their version changes), with mipmaps so
 /// icons stay smooth when drawn small, and a greyscale twin made on first request.
 /// </summary>
-internal sealed unsafe class UiTextureCache : IDisposable
+internal sealed class UiTextureCache : IDisposable
 {
     readonly Dictionary<long, (Texture2D Gpu, int Version)> _textures = new();
     byte[] _scratch = [];
@@ -39,20 +39,7 @@ internal sealed unsafe class UiTextureCache : IDisposable
             }
             pixels = _scratch;
         }
-        Texture2D gpu;
-        fixed (byte* p = pixels)
-        {
-            var image = new Image { Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            gpu = Raylib.LoadTextureFromImage(image);
-        }
-        if (texture.Filter == Gravlo.Engine.Rendering.FilterMode.Point) Raylib.SetTextureFilter(gpu, TextureFilter.Point);
-        else
-        {
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
-        Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);
-        return gpu;
+        return Rendering.TextureUpload.FromPixels(pixels, texture.Width, texture.Height, texture.Filter);
     }
 
     public void Dispose()
