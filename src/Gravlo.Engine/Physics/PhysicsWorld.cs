@@ -73,6 +73,25 @@ public sealed class PhysicsWorld : IEngineSystem
     public static bool DefaultMultithreaded { get; set; } = true;
 
     /// <summary>
+    /// With <see cref="Multithreaded"/> on, a step still runs on the calling thread while fewer bodies than this are
+    /// awake: waking Jitter's workers and parking them again costs more than a small scene's whole step (a lobby or an
+    /// ordinary level of a dozen figures steps several times faster alone). 0 always uses the workers.
+    /// </summary>
+    public int ThreadedStepMinBodies { get; set; } = DefaultThreadedStepMinBodies;
+
+    /// <summary>The threshold new worlds start with.</summary>
+    public static int DefaultThreadedStepMinBodies { get; set; } = 300;
+
+    /// <summary>Whether the last step ran on Jitter's worker threads.</summary>
+    public bool LastStepThreaded { get; private set; }
+
+    /// <summary>Bodies Jitter simulates now: awake dynamic and kinematic bodies (and, until its first step, a new static).</summary>
+    public int ActiveBodyCount => World.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Whether a step now would use the worker threads.</summary>
+    public bool WouldStepThreaded => Multithreaded && ActiveBodyCount >= ThreadedStepMinBodies;
+
+    /// <summary>
     /// Keeps Jitter's worker threads spinning between steps as well as during them. The first step of a frame then
     /// starts sooner, but the workers burn CPU all frame long, so it is off unless a scene needs the last bit.
     /// </summary>
@@ -109,11 +128,15 @@ public sealed class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (_disposed || dt <= 0f) return;
-        if (!Multithreaded)
+        // Decided before the sync, from the bodies awake after the last step: good enough for a threshold, and
+        // it keeps the choice out of the hot loop.
+        if (!WouldStepThreaded)
         {
-            StepAndDeliver(dt);
+            LastStepThreaded = false;
+            StepAndDeliver(dt, threaded: false);
             return;
         }
+        LastStepThreaded = true;
         // Jitter's workers stay awake from here until the callbacks are delivered, and are parked when this
         // returns (the world runs Jitter's persistent model, so Jitter itself never parks them). Our bookkeeping
         // around the step would otherwise send them to sleep, and the next step of a catch-up frame would pay to
@@ -121,7 +144,7 @@ public sealed class PhysicsWorld : IEngineSystem
         JThreadPool.Instance.ResumeWorkers();
         try
         {
-            StepAndDeliver(dt);
+            StepAndDeliver(dt, threaded: true);
         }
         finally
         {
@@ -129,10 +152,10 @@ public sealed class PhysicsWorld : IEngineSystem
         }
     }
 
-    void StepAndDeliver(float dt)
+    void StepAndDeliver(float dt, bool threaded)
     {
         SyncBeforeStep(dt);
-        World.Step(dt, Multithreaded);
+        World.Step(dt, threaded);
         StepCount++;
         WriteBack();
         _tracker.Collect(StepCount);
