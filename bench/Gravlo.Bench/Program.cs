@@ -10,6 +10,9 @@ public static class Program
         ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib", UiBench.Run),
         ("physics", "one physics step: 16 ragdolls on 100 cubes with callbacks, beside plain Jitter2", PhysicsBench.Run),
         ("save", "saving and loading a well-used record, beside a plain serializer; a process killed mid-save", SaveBench.Run),
+        ("level-draw", "a full ordinary level drawn at 540x960 beside plain Raylib drawing the same meshes, texts and particles", LevelDrawBench.Run),
+        ("level-physics", "the physics step of a full ordinary level with every callback, beside plain Jitter2 on the same bodies", LevelPhysicsBench.Run),
+        ("shots", "not a bench: pictures of the level, every costume and every backpack for comparing looks (shots DIR)", LookShots.Run),
     };
 
     public static int Main(string[] args)
@@ -28,6 +31,7 @@ public static class Program
         foreach (var (name, _, run) in Benches)
         {
             if (which != "all" && which != name) continue;
+            if (which == "all" && name == "shots") continue;
             ran = true;
             failures += run(rest);
         }

@@ -72,14 +72,38 @@ public sealed class DesktopHost
             return false;
         }
         Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        if (!InitWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)) return false;
+        // Multisampling is asked for before the window opens, but which renderer draws is known only after. A
+        // software one (a virtual display, a machine without a driver) spends most of a frame on the extra samples,
+        // so the window opens again without them; with a graphics card this costs nothing.
+        DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? "";
+        DesktopWindow.Multisampled = true;
+        if (DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer))
+        {
+            Raylib.CloseWindow();
+            if (!InitWindow(ConfigFlags.ResizableWindow)) return false;
+            DesktopWindow.Multisampled = false;
+            Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");
+        }
+        else Log.Debug($"renderer: {(DesktopWindow.Renderer.Length > 0 ? DesktopWindow.Renderer : "unknown")}, 4x multisampling");
+        DesktopWindow.IsOpen = true;
+        // Escape belongs to the game (back, close a popup); only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.Fullscreen) ToggleFullscreen();
+        return true;
+    }
+
+    bool InitWindow(ConfigFlags flags)
+    {
+        Raylib.SetConfigFlags(flags);
         // Raylib saves its own copy of every F12 screenshot into whatever folder was current when the window
         // opened. Open it from a private scratch folder, so that copy lands there (and is thrown away) instead of
         // littering the player's folder.
         var cwd = Environment.CurrentDirectory;
         try
         {
-            _scratch = Directory.CreateTempSubdirectory("gravlo-").FullName;
+            _scratch ??= Directory.CreateTempSubdirectory("gravlo-").FullName;
             Environment.CurrentDirectory = _scratch;
         }
         catch (IOException e)
@@ -99,11 +123,6 @@ public sealed class DesktopHost
             Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
             return false;
         }
-        DesktopWindow.IsOpen = true;
-        // Escape belongs to the game (back, close a popup); only the window's close button quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        if (_options.Fullscreen) ToggleFullscreen();
         return true;
     }
 

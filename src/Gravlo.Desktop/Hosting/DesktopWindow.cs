@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Gravlo.Desktop.Hosting;
 
 /// <summary>
@@ -38,6 +40,53 @@ public static class DesktopWindow
 
     /// <summary>The drawable height in pixels (the requested size when there is no window).</summary>
     public static int Height => IsOpen ? Raylib_cs.Raylib.GetScreenHeight() : _height;
+
+    /// <summary>The graphics driver's name for itself (GL_RENDERER), once a window is open; empty when unknown.</summary>
+    public static string Renderer { get; internal set; } = "";
+
+    /// <summary>Whether the window draws with 4× multisampling (off on a software renderer, where it costs too much).</summary>
+    public static bool Multisampled { get; internal set; }
+
+    /// <summary>
+    /// True for the renderers that draw on the CPU (Mesa's llvmpipe, softpipe and swrast, and the like): there every
+    /// extra sample is paid in frame time, so the window goes without multisampling.
+    /// </summary>
+    public static bool IsSoftwareRenderer(string? renderer)
+    {
+        if (string.IsNullOrWhiteSpace(renderer)) return false;
+        foreach (var name in SoftwareRenderers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "software renderer", "basic render driver"];
+
+    /// <summary>
+    /// Asks the current GL context for its renderer's name. Raylib does not hand the string out, so it comes straight
+    /// from the system's GL library; null when that cannot be reached.
+    /// </summary>
+    internal static unsafe string? ReadRenderer()
+    {
+        const uint GlRenderer = 0x1F01;
+        string[] libraries = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libOpenGL.so.0", "libGL.so"];
+        foreach (var name in libraries)
+        {
+            if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+            try
+            {
+                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+                var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+                return text is null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
+            }
+            finally
+            {
+                NativeLibrary.Free(lib);
+            }
+        }
+        return null;
+    }
 
     internal static void SetHeadlessSize(int width, int height)
     {

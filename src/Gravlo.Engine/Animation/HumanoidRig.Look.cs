@@ -21,10 +21,38 @@ public enum HumanColorSlot
 
 public sealed partial class HumanoidRig
 {
-    static readonly Lazy<Mesh> ChestMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(0.3f, 0.23f, 0.2f), 0.07f, 3, "humanoid chest"));
-    static readonly Lazy<Mesh> WaistMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(0.27f, 0.11f, 0.18f), 0.05f, 3, "humanoid waist"));
-    static readonly Lazy<Mesh> PelvisMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(0.26f, 0.11f, 0.17f), 0.05f, 3, "humanoid pelvis"));
-    static readonly Lazy<Mesh> ShoeMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(0.1f, 0.065f, 0.16f), 0.03f, 3, "humanoid shoe"));
+    // Once lit, two steps of rounding on the chest and one on the narrow waist, pelvis and shoes look as smooth as three,
+    // at a fraction of the triangles.
+    static readonly Lazy<Mesh> ChestMesh = new(() =>
+    {
+        var size = new Vector3(0.3f, 0.23f, 0.2f);
+        var chest = PrimitiveMesh.BuildBevelledBox(size, 0.07f, 2, "humanoid chest");
+        chest.SetCoarse(PrimitiveMesh.BuildBevelledBox(size, 0.07f, 1, "humanoid chest (far)"), PrimitiveMesh.BoxCoarseBelowPixels(size, 0.07f));
+        return chest;
+    });
+    static readonly Lazy<Mesh> WaistMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(0.27f, 0.11f, 0.18f), 0.05f, 1, "humanoid waist"));
+    static readonly Lazy<Mesh> PelvisMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(0.26f, 0.11f, 0.17f), 0.05f, 1, "humanoid pelvis"));
+    static readonly Lazy<Mesh> ShoeMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(0.1f, 0.065f, 0.16f), 0.03f, 1, "humanoid shoe"));
+
+    // The face's small pairs, each baked into one mesh shared by every figure: the two glints and the two cheeks.
+    static readonly Lazy<Mesh> GlintsMesh = new(() => FacePair(
+        new(0.068f + 0.011f, HumanoidLayout.HeadCentreAboveNeck + 0.042f, HumanoidLayout.HeadRadius * 0.9f + 0.017f),
+        new(-0.068f + 0.011f, HumanoidLayout.HeadCentreAboveNeck + 0.042f, HumanoidLayout.HeadRadius * 0.9f + 0.017f),
+        new(0.018f, 0.018f, 0.01f), "humanoid eye glints"));
+    static readonly Lazy<Mesh> CheeksMesh = new(() => FacePair(
+        new(0.11f, HumanoidLayout.HeadCentreAboveNeck - 0.035f, HumanoidLayout.HeadRadius * 0.8f),
+        new(-0.11f, HumanoidLayout.HeadCentreAboveNeck - 0.035f, HumanoidLayout.HeadRadius * 0.8f),
+        new(0.06f, 0.035f, 0.03f), "humanoid cheeks"));
+
+    static Mesh FacePair(Vector3 right, Vector3 left, Vector3 scale, string name)
+    {
+        var sphere = PrimitiveMesh.ForSize(PrimitiveMesh.Sphere, PrimitiveMesh.SizeOf(PrimitiveMesh.Sphere, scale));
+        return MeshCombiner.Shared(
+        [
+            new MeshPart(sphere, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(right), Color.White),
+            new MeshPart(sphere, Matrix4x4.CreateScale(scale) * Matrix4x4.CreateTranslation(left), Color.White),
+        ], name);
+    }
 
     static readonly Color ShoeShade = new(0.55f, 0.55f, 0.58f);
     static readonly Color CheekTint = new(1f, 0.72f, 0.72f);
@@ -83,14 +111,12 @@ public sealed partial class HumanoidRig
         var r = HumanoidLayout.HeadRadius;
         Part(HumanBone.Head, HumanColorSlot.Skin, PrimitiveMesh.Sphere, new(0, c, 0), new(r * 2.1f, r * 2f, r * 2f));
         foreach (var side in new[] { -1f, 1f })
-        {
             Part(HumanBone.Head, HumanColorSlot.Face, PrimitiveMesh.Sphere, new(side * 0.068f, c + 0.025f, r * 0.9f), new(0.052f, 0.07f, 0.04f), "Eye");
-            var glint = Part(HumanBone.Head, HumanColorSlot.Face, PrimitiveMesh.Sphere, new(side * 0.068f + 0.011f, c + 0.042f, r * 0.9f + 0.017f), new(0.018f, 0.018f, 0.01f), "Glint");
-            glint.Material = EyeGlint;
-            _slotRenderers[(int)HumanColorSlot.Face].Remove(glint);
-            var cheek = Part(HumanBone.Head, HumanColorSlot.Skin, PrimitiveMesh.Sphere, new(side * 0.11f, c - 0.035f, r * 0.8f), new(0.06f, 0.035f, 0.03f), "Cheek");
-            cheek.Tint = CheekTint;
-        }
+        // The glints and the cheeks never move apart, so each pair is one draw.
+        var glints = Part(HumanBone.Head, HumanColorSlot.Face, GlintsMesh.Value, Vector3.Zero, Vector3.One, "Glints");
+        glints.Material = EyeGlint;
+        _slotRenderers[(int)HumanColorSlot.Face].Remove(glints);
+        Part(HumanBone.Head, HumanColorSlot.Skin, CheeksMesh.Value, Vector3.Zero, Vector3.One, "Cheeks").Tint = CheekTint;
         Part(HumanBone.Head, HumanColorSlot.Face, PrimitiveMesh.Capsule, new(0, c - 0.055f, r * 0.93f), new(0.016f, 0.026f, 0.01f), "Mouth")
             .Transform.LocalRotation = MathEx.FromEuler(0, 0, 90f);
 
@@ -122,7 +148,8 @@ public sealed partial class HumanoidRig
         go.Transform.LocalPosition = centre;
         go.Transform.LocalScale = scale;
         var renderer = go.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
+        // Small parts (eyes, hands, the mouth) take a coarser version of their shape.
+        renderer.Mesh = PrimitiveMesh.ForSize(mesh, PrimitiveMesh.SizeOf(mesh, scale));
         renderer.Material = Materials[(int)slot];
         _slotRenderers![(int)slot].Add(renderer);
         return renderer;

@@ -79,11 +79,13 @@ public static class IconRenderer
         var color = Color.White;
         foreach (var r in list)
         {
-            var size = r.Mesh.Bounds.Size * Abs(r.Transform.LossyScale);
+            // A baked model counts by its biggest part, in that part's own colour.
+            var baked = MeshCombiner.TryGetLargestPart(r.Mesh, out var partColor, out var partSize);
+            var size = (baked ? partSize : r.Mesh.Bounds.Size) * Abs(r.Transform.LossyScale);
             var volume = MathF.Max(size.X, 1e-4f) * MathF.Max(size.Y, 1e-4f) * MathF.Max(size.Z, 1e-4f);
             if (volume <= best) continue;
             best = volume;
-            color = r.EffectiveMaterial.Color * r.Tint;
+            color = r.EffectiveMaterial.Color * r.Tint * (baked ? partColor : Color.White);
         }
         return color with { A = 1f };
     }

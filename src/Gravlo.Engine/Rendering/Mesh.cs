@@ -39,6 +39,34 @@ public sealed class Mesh
     /// <summary>The smallest box around every vertex, in the mesh's own space.</summary>
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// A cheaper version drawn instead while this mesh is small on screen (see <see cref="CoarseBelowPixels"/>); null
+    /// when there is none.
+    /// </summary>
+    public Mesh? Coarse { get; private set; }
+
+    /// <summary>
+    /// <see cref="Coarse"/> is drawn while the mesh's bounding sphere is less than this many pixels in radius: small
+    /// enough that the coarser facets stay within about a pixel of the full shape.
+    /// </summary>
+    public float CoarseBelowPixels { get; private set; }
+
+    /// <summary>Gives the mesh a cheaper stand-in for when it is small on screen; null takes it away.</summary>
+    public void SetCoarse(Mesh? coarse, float belowPixels)
+    {
+        if (coarse == this) throw new ArgumentException("a mesh cannot be its own coarse version", nameof(coarse));
+        Coarse = coarse;
+        CoarseBelowPixels = coarse is null ? 0f : MathF.Max(0f, belowPixels);
+    }
+
+    /// <summary>The version to draw when the bounding sphere covers <paramref name="radiusPixels"/> in radius.</summary>
+    public Mesh ForScreenRadius(float radiusPixels)
+    {
+        var m = this;
+        while (m.Coarse is { } c && radiusPixels < m.CoarseBelowPixels) m = c;
+        return m;
+    }
+
     public int VertexCount => Vertices.Length;
     public int TriangleCount => Triangles.Length / 3;
 

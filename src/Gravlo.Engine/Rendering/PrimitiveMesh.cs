@@ -14,7 +14,8 @@ public enum PrimitiveType { Cube, Sphere, Capsule, Cylinder, Cone, HexPrism, Qua
 /// </summary>
 public static class PrimitiveMesh
 {
-    static readonly Lazy<Mesh> _cube = new(() => BuildBevelledBox(Vector3.One, 0.09f, 3, "cube"));
+    // Two steps per quarter of rounding: smooth once lit, at half the triangles of three (a floor holds dozens).
+    static readonly Lazy<Mesh> _cube = new(() => BuildBevelledBox(Vector3.One, 0.09f, 2, "cube"));
     static readonly Lazy<Mesh> _sphere = new(() => BuildSphere(0.5f, 24, 16, "sphere"));
     static readonly Lazy<Mesh> _capsule = new(() => BuildCapsule(0.5f, 2f, 24, 8, "capsule"));
     static readonly Lazy<Mesh> _cylinder = new(() => BuildCylinder(0.5f, 1f, 24, "cylinder"));
@@ -43,6 +44,119 @@ public static class PrimitiveMesh
         PrimitiveType.Quad => Quad,
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
     };
+
+    // ---- detail by size --------------------------------------------------------------------------------------
+
+    static readonly Dictionary<Mesh, (float MaxSize, Lazy<Mesh> Mesh)[]> Ladders = new();
+    static readonly object LadderGate = new();
+    static bool _builtInLadders;
+
+    /// <summary>
+    /// The version of <paramref name="mesh"/> to draw a part of <paramref name="size"/> (its largest extent, in the
+    /// model's units) with: a button or an eye does not need the 768 triangles of a full sphere. Shapes without
+    /// coarser versions come back as they are. Every version is made once and shared.
+    /// </summary>
+    public static Mesh ForSize(Mesh mesh, float size)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        (float MaxSize, Lazy<Mesh> Mesh)[]? steps;
+        lock (LadderGate)
+        {
+            if (!_builtInLadders) AddBuiltInLadders();
+            if (!Ladders.TryGetValue(mesh, out steps)) return mesh;
+        }
+        foreach (var (max, coarse) in steps)
+            if (size <= max) return coarse.Value;
+        return mesh;
+    }
+
+    /// <summary>Makes sure the built-in shapes know their coarser versions before anything is drawn.</summary>
+    internal static void EnsureDetail()
+    {
+        lock (LadderGate)
+            if (!_builtInLadders) AddBuiltInLadders();
+    }
+
+    /// <summary>The largest extent of <paramref name="mesh"/> drawn at <paramref name="scale"/>.</summary>
+    public static float SizeOf(Mesh mesh, Vector3 scale)
+    {
+        var e = mesh.Bounds.Extents * 2f * Vector3.Abs(scale);
+        return MathF.Max(e.X, MathF.Max(e.Y, e.Z));
+    }
+
+    /// <summary>
+    /// Gives a round shape coarser versions for small parts: each step is used for parts up to its size, and has
+    /// <c>Segments</c> sides around. Each step (and the full shape) also takes the next coarser step as its
+    /// far-away version (see <see cref="Mesh.Coarse"/>).
+    /// </summary>
+    public static void RegisterDetail(Mesh full, params (float MaxSize, int Segments, Func<Mesh> Build)[] steps)
+    {
+        ArgumentNullException.ThrowIfNull(full);
+        var sorted = steps.OrderBy(s => s.MaxSize).ToArray();
+        var ladder = new (float, Lazy<Mesh>)[sorted.Length];
+        for (var i = 0; i < sorted.Length; i++)
+        {
+            var build = sorted[i].Build;
+            Lazy<Mesh>? coarser = i > 0 ? ladder[i - 1].Item2 : null;
+            var below = i > 0 ? SilhouettePixels(sorted[i - 1].Segments) : 0f;
+            ladder[i] = (sorted[i].MaxSize, new Lazy<Mesh>(() => coarser is null ? build() : Coarsened(build(), coarser.Value, below)));
+        }
+        if (ladder.Length > 0) full.SetCoarse(ladder[^1].Item2.Value, SilhouettePixels(sorted[^1].Segments));
+        lock (LadderGate) Ladders[full] = ladder;
+    }
+
+    /// <summary>
+    /// How many pixels of radius a round shape of <paramref name="segments"/> sides can cover before its flat sides
+    /// stray more than a pixel from the true circle: the radius below which it can stand in for a smoother one.
+    /// </summary>
+    public static float SilhouettePixels(int segments) => 1f / (1f - MathF.Cos(MathF.PI / Math.Max(3, segments)));
+
+    static Mesh Coarsened(Mesh full, Mesh coarse, float belowPixels)
+    {
+        full.SetCoarse(coarse, belowPixels);
+        return full;
+    }
+
+    static void AddBuiltInLadders()
+    {
+        _builtInLadders = true;
+        // Steps chosen so a part's facets stay under a few pixels on a figure seen from the lobby's close view; each
+        // step also knows a coarser one for when it is far away (see Mesh.Coarse).
+        var s6 = new Lazy<Mesh>(() => BuildSphere(0.5f, 6, 4, "sphere 6x4"));
+        var s8 = new Lazy<Mesh>(() => Coarsened(BuildSphere(0.5f, 8, 4, "sphere 8x4"), s6.Value, SilhouettePixels(6)));
+        var s10 = new Lazy<Mesh>(() => Coarsened(BuildSphere(0.5f, 10, 6, "sphere 10x6"), s6.Value, SilhouettePixels(6)));
+        var s14 = new Lazy<Mesh>(() => Coarsened(BuildSphere(0.5f, 14, 8, "sphere 14x8"), s8.Value, SilhouettePixels(8)));
+        var s20 = new Lazy<Mesh>(() => Coarsened(BuildSphere(0.5f, 20, 12, "sphere 20x12"), s10.Value, SilhouettePixels(10)));
+        Sphere.SetCoarse(s14.Value, SilhouettePixels(14));
+        Ladders[Sphere] = [(0.045f, s6), (0.1f, s8), (0.16f, s10), (0.3f, s14), (0.5f, s20)];
+
+        var c6 = new Lazy<Mesh>(() => BuildCapsule(0.5f, 2f, 6, 1, "capsule 6"));
+        var c8 = new Lazy<Mesh>(() => Coarsened(BuildCapsule(0.5f, 2f, 8, 2, "capsule 8"), c6.Value, SilhouettePixels(6)));
+        var c14 = new Lazy<Mesh>(() => Coarsened(BuildCapsule(0.5f, 2f, 14, 3, "capsule 14"), c8.Value, SilhouettePixels(8)));
+        Capsule.SetCoarse(c14.Value, SilhouettePixels(14));
+        Ladders[Capsule] = [(0.05f, c6), (0.18f, c8), (0.4f, c14)];
+
+        var y8 = new Lazy<Mesh>(() => BuildCylinder(0.5f, 1f, 8, "cylinder 8"));
+        var y12 = new Lazy<Mesh>(() => Coarsened(BuildCylinder(0.5f, 1f, 12, "cylinder 12"), y8.Value, SilhouettePixels(8)));
+        var y16 = new Lazy<Mesh>(() => Coarsened(BuildCylinder(0.5f, 1f, 16, "cylinder 16"), y8.Value, SilhouettePixels(8)));
+        Ladders[Cylinder] = [(0.08f, y8), (0.3f, y12), (0.6f, y16)];
+
+        var k8 = new Lazy<Mesh>(() => BuildCone(0.5f, 1f, 8, "cone 8"));
+        var k12 = new Lazy<Mesh>(() => Coarsened(BuildCone(0.5f, 1f, 12, "cone 12"), k8.Value, SilhouettePixels(8)));
+        var k16 = new Lazy<Mesh>(() => Coarsened(BuildCone(0.5f, 1f, 16, "cone 16"), k8.Value, SilhouettePixels(8)));
+        Ladders[Cone] = [(0.08f, k8), (0.3f, k12), (0.6f, k16)];
+
+        var b1 = new Lazy<Mesh>(() => BuildBevelledBox(Vector3.One, 0.09f, 1, "cube 1"));
+        Cube.SetCoarse(b1.Value, BoxCoarseBelowPixels(Vector3.One, 0.09f));
+        Ladders[Cube] = [(0.12f, b1)];
+    }
+
+    /// <summary>
+    /// Below how many pixels of bounding radius a box rounded in one step can stand in for one rounded in two or
+    /// more: the rounding itself must be small enough that a 45-degree facet stays within a pixel of it.
+    /// </summary>
+    public static float BoxCoarseBelowPixels(Vector3 size, float radius)
+        => radius <= 0f ? float.MaxValue : SilhouettePixels(8) * (size * 0.5f).Length() / radius;
 
     /// <summary>
     /// A box of <paramref name="size"/> whose edges and corners are rounded with <paramref name="radius"/>, using

@@ -29,6 +29,7 @@ public sealed class RenderWorld : IEngineSystem
     {
         _engine = engine;
         Quality = new RenderQuality(engine);
+        PrimitiveMesh.EnsureDetail();
     }
 
     /// <summary>The render world of an engine, made on first use.</summary>
@@ -181,6 +182,8 @@ public sealed class RenderWorld : IEngineSystem
         var cull = new ViewCull(camPos, forward, right, up, cam.FieldOfView, viewport.X / MathF.Max(viewport.Y, 1f),
             settings.FogEnabled ? MathF.Min(cam.FarClip, settings.FogEnd) : cam.FarClip);
 
+        // Pixels one unit covers one unit in front of the camera.
+        var pixelsPerUnit = viewport.Y * 0.5f / MathF.Tan(cam.FieldOfView * 0.5f * MathEx.Deg2Rad);
         for (var i = 0; i < _meshes.Count; i++)
         {
             var r = _meshes[i];
@@ -198,7 +201,8 @@ public sealed class RenderWorld : IEngineSystem
             var m = r.EffectiveMaterial;
             var item = new DrawItem
             {
-                Mesh = mesh,
+                // Far away, a mesh with a coarser version draws that instead.
+                Mesh = mesh.Coarse is null ? mesh : mesh.ForScreenRadius(radius * pixelsPerUnit / MathF.Max(depth, 0.05f)),
                 World = world,
                 Color = m.Color * r.Tint,
                 Emission = m.Emission,

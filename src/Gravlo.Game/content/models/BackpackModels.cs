@@ -56,6 +56,7 @@ public static class BackpackModels
             default: HoneyPot(p, t, d); break;
         }
         if (!straps) EngineObject.DestroyImmediate(t.Find(StrapsName)?.GameObject);
+        p.MergeParts();
         return root;
     }
 

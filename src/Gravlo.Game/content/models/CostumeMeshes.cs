@@ -9,10 +9,20 @@ namespace Gravlo.Game.Content.Models;
 /// </summary>
 public static class CostumeMeshes
 {
-    static readonly Lazy<Mesh> _thinRing = new(() => BuildTorus(0.5f, 0.09f, 32, 10, "thin ring"));
-    static readonly Lazy<Mesh> _ring = new(() => BuildTorus(0.5f, 0.16f, 32, 12, "ring"));
+    // Small bands and domes (a bee's stripe, a collar) get coarser versions; see PrimitiveMesh.ForSize.
+    static readonly Lazy<Mesh> _thinRing = new(() => WithDetail(BuildTorus(0.5f, 0.09f, 32, 10, "thin ring"),
+        (0.15f, 12, () => BuildTorus(0.5f, 0.09f, 12, 5, "thin ring 12")), (0.45f, 20, () => BuildTorus(0.5f, 0.09f, 20, 6, "thin ring 20"))));
+    static readonly Lazy<Mesh> _ring = new(() => WithDetail(BuildTorus(0.5f, 0.16f, 32, 12, "ring"),
+        (0.15f, 12, () => BuildTorus(0.5f, 0.16f, 12, 6, "ring 12")), (0.45f, 20, () => BuildTorus(0.5f, 0.16f, 20, 8, "ring 20"))));
     static readonly Lazy<Mesh> _star = new(() => BuildStar(5, 0.5f, 0.23f, 0.35f, "star"));
-    static readonly Lazy<Mesh> _dome = new(() => BuildDome(0.5f, 20, 8, "dome"));
+    static readonly Lazy<Mesh> _dome = new(() => WithDetail(BuildDome(0.5f, 20, 8, "dome"),
+        (0.15f, 10, () => BuildDome(0.5f, 10, 4, "dome 10")), (0.5f, 16, () => BuildDome(0.5f, 16, 6, "dome 16"))));
+
+    static Mesh WithDetail(Mesh full, params (float MaxSize, int Segments, Func<Mesh> Build)[] steps)
+    {
+        PrimitiveMesh.RegisterDetail(full, steps);
+        return full;
+    }
 
     /// <summary>A slim ring in the XZ plane, 1 across its outside (major radius 0.5, tube 0.09).</summary>
     public static Mesh ThinRing => _thinRing.Value;

@@ -11,6 +11,7 @@ namespace Gravlo.Game.Content.Models;
 public class ModelParts
 {
     readonly Dictionary<(Color, int), Material> _materials = new();
+    readonly List<MeshRenderer> _made = new();
 
     /// <summary>A lit part.</summary>
     public MeshRenderer Part(Transform parent, Mesh mesh, Vector3 at, Vector3 size, Color color, Vector3 euler = default)
@@ -35,13 +36,61 @@ public class ModelParts
         }
     }
 
+    /// <summary>
+    /// Bakes the parts made so far into as few meshes as the look allows: under each parent, every lit part becomes
+    /// one mesh coloured per vertex, and the glowing parts one mesh per glow colour; see-through parts stay as they are
+    /// (they are sorted one by one). Each part first takes the coarser shape its size allows. Call it once the model is
+    /// finished, after any part was moved or removed; the parents (and so every name a caller looks up) stay.
+    /// </summary>
+    public void MergeParts()
+    {
+        var groups = new Dictionary<(Transform Parent, Material Material), List<MeshRenderer>>();
+        var order = new List<(Transform, Material)>();
+        foreach (var r in _made)
+        {
+            if (r.IsDestroyed || r.GameObject.IsDestroyed || r.Transform.Parent is not { } parent) continue;
+            var m = r.Material!;
+            if (m.Transparent) continue;
+            // Lit parts share one white material and carry their colours in the mesh; a glow's colour is its emission too.
+            var key = (parent, m.Emission == Color.Black ? Baked : m);
+            if (!groups.TryGetValue(key, out var list))
+            {
+                groups[key] = list = new List<MeshRenderer>();
+                order.Add(key);
+            }
+            list.Add(r);
+        }
+        foreach (var key in order)
+        {
+            var list = groups[key];
+            var (parent, material) = key;
+            var parts = new List<MeshPart>(list.Count);
+            foreach (var r in list)
+            {
+                var t = r.Transform;
+                var local = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+                var color = material == Baked ? r.Material!.Color * r.Tint : r.Tint;
+                parts.Add(new MeshPart(PrimitiveMesh.ForSize(r.Mesh, PrimitiveMesh.SizeOf(r.Mesh, t.LocalScale)), local, color));
+            }
+            var merged = new GameObject(material == Baked ? "Parts" : "Glow parts", parent);
+            var renderer = merged.AddComponent<MeshRenderer>();
+            renderer.Mesh = MeshCombiner.Shared(parts, parent.GameObject.Name);
+            renderer.Material = material == Baked ? Get(Color.White, 3, () => new Material(Color.White, "model")) : material;
+            foreach (var r in list) EngineObject.DestroyImmediate(r.GameObject);
+        }
+        _made.Clear();
+    }
+
+    // Stands for "the lit parts" while grouping.
+    static readonly Material Baked = new(Color.White, "baked");
+
     Material Get(Color color, int finish, Func<Material> make)
     {
         if (!_materials.TryGetValue((color, finish), out var m)) _materials[(color, finish)] = m = make();
         return m;
     }
 
-    static MeshRenderer Add(Transform parent, Mesh mesh, Vector3 at, Vector3 size, Material material, Vector3 euler)
+    MeshRenderer Add(Transform parent, Mesh mesh, Vector3 at, Vector3 size, Material material, Vector3 euler)
     {
         var go = new GameObject(mesh.Name, parent);
         go.Transform.LocalPosition = at;
@@ -50,6 +99,7 @@ public class ModelParts
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
         r.Material = material;
+        _made.Add(r);
         return r;
     }
 }

@@ -23,6 +23,7 @@ public static class SkinModels
             ? (hat ??= new GameObject(CostumeKit.Prefix + "Headwear")).Transform
             : rig.GetBone(CostumeKit.BoneOf(mount)));
         foreach (var piece in costume.Pieces) CostumePieces.Build(piece, kit);
+        kit.MergeParts();
         if (hat is not null) rig.Attach(HumanAttachPoint.Hat, hat);
     }
 

@@ -1,0 +1,324 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gravlo.Desktop.Hosting;
+using Gravlo.Desktop.Rendering;
+using Gravlo.Desktop.UI;
+using Gravlo.Engine;
+using Gravlo.Engine.Rendering;
+using Gravlo.Engine.UI;
+using Raylib_cs;
+using EngineColor = Gravlo.Engine.Color;
+
+namespace Gravlo.Bench;
+
+/// <summary>
+/// A full ordinary level (<see cref="LevelScene"/>: 25 cubes with stickers, 13 figures in costume running and
+/// ragdolling, name labels, shadows, blast particles, the count-down digits) drawn at 540×960 through the engine, beside
+/// a plain Raylib program replaying one frame of it from fixed arrays: the same meshes, textures, shader, shadow and
+/// particle quads and outlined texts. Reports the median frame time of each, their ratio, the triangles drawn, and the
+/// bytes the draw phase (3D view and interface) allocates a frame. Without a display it starts itself under xvfb-run.
+/// </summary>
+internal static unsafe class LevelDrawBench
+{
+    const double GoalRatio = 1.3;
+    const double GoalFrameMs = 1000.0 / 30.0;
+    const int Width = 540, Height = 960;
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchSupport.RerunUnderXvfb("level-draw", args);
+        var runs = BenchSupport.ReadOption(args, "--runs", 5);
+        var frames = BenchSupport.ReadOption(args, "--frames", 240);
+        // As the game's window does: no multisampling on a software renderer, 4x on a graphics card.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(Width, Height, "Gravlo level draw bench");
+        var renderer = DesktopWindow.ReadRenderer() ?? "unknown";
+        var software = DesktopWindow.IsSoftwareRenderer(renderer);
+        if (software)
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(0);
+            Raylib.InitWindow(Width, Height, "Gravlo level draw bench");
+        }
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            Console.WriteLine($"level-draw: renderer {renderer}, {(software ? "no multisampling" : "4x multisampling")}");
+            return Measure(runs, frames);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    sealed class AllocationProbe(int order) : IEngineSystem
+    {
+        public int Order => order;
+        public long Bytes, Ticks;
+        public void OnDraw()
+        {
+            Bytes = GC.GetAllocatedBytesForCurrentThread();
+            Ticks = Stopwatch.GetTimestamp();
+        }
+    }
+
+    static int Measure(int runs, int frames)
+    {
+        using var engine = new Engine.Engine(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-leveldraw") });
+        var world = WorldRenderer.AddTo(engine);
+        world.CanDraw = static () => true;
+        var ui = UiRenderer.AddTo(engine);
+        ui.CanDraw = static () => true;
+        var before = new AllocationProbe(DrawOrder.World - 1);
+        var after = new AllocationProbe(DrawOrder.Overlay + 1);
+        engine.AddSystem(before);
+        engine.AddSystem(after);
+        var scene = LevelScene.Build(engine);
+
+        // Warm up: a few blasts go off, particles reach their crowd, caches fill, the JIT settles.
+        for (var i = 0; i < 240; i++) EngineFrame(engine);
+        var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
+        var triangles = LookShots.Triangles(frame);
+        var draws = frame.Opaque.Count + frame.Transparent.Count;
+        var ragdolls = scene.Figures.Count(f => f.Rig.IsRagdoll);
+        using var baseline = new PlainLevelBaseline(frame, UiSystem.For(engine).DrawList, ui.Fonts!);
+        for (var i = 0; i < 60; i++) BaselineFrame(baseline);
+
+        var ours = new List<double>();
+        var plain = new List<double>();
+        var times = new double[frames];
+        var drawTimes = new double[frames];
+        var drawMedians = new List<double>();
+        long drawBytes = 0, frameBytes = 0, measured = 0;
+        for (var r = 0; r < runs; r++)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                EngineFrame(engine);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                frameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                drawBytes += after.Bytes - before.Bytes;
+                drawTimes[i] = Stopwatch.GetElapsedTime(before.Ticks, after.Ticks).TotalMilliseconds;
+                measured++;
+            }
+            ours.Add(BenchSupport.Median(times));
+            drawMedians.Add(BenchSupport.Median(drawTimes));
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                BaselineFrame(baseline);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            plain.Add(BenchSupport.Median(times));
+        }
+        var a = BenchSupport.Median(ours);
+        var b = BenchSupport.Median(plain);
+        var ratio = a / b;
+        var drawPerFrame = (double)drawBytes / measured;
+        var framePerFrame = (double)frameBytes / measured;
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"  {scene.Cubes.Count} cubes, {scene.Figures.Count} figures ({ragdolls} ragdolls at the snapshot), {draws} meshes drawn, {triangles} triangles, {baseline.ParticleCount} particles, {baseline.TextCount} labels; {runs} runs of {frames} frames"));
+        Console.WriteLine(string.Create(inv, $"  level frame            median {a,8:0.000} ms  ({1000 / a:0} fps; engine frame: animation, physics, interface, 3D and interface draw, swap)"));
+        Console.WriteLine(string.Create(inv, $"    of which the draw phase (3D view and interface calls) median {BenchSupport.Median(drawMedians):0.000} ms"));
+        Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {b,8:0.000} ms  (same meshes, textures, shader, shadows, particles and texts)"));
+        Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms (30 fps); draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
+        var ok = ratio <= GoalRatio && a <= GoalFrameMs && drawPerFrame < 1;
+        Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
+        return ok ? 0 : 1;
+    }
+
+    static void EngineFrame(Engine.Engine engine)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DesktopWindow.ClearColor);
+        engine.Frame(1f / 60f);
+        Raylib.EndDrawing();
+    }
+
+    static void BaselineFrame(PlainLevelBaseline baseline)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DesktopWindow.ClearColor);
+        baseline.Draw();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>One frame of the level as bare Raylib calls from arrays: no engine, no scene, no frame description.</summary>
+    sealed class PlainLevelBaseline : IDisposable
+    {
+        readonly LitShader _shader = new();
+        readonly GpuMeshCache _meshes = new();
+        readonly GpuTextureCache _textures = new();
+        readonly Raylib_cs.Material _material;
+        readonly Raylib_cs.Texture2D _white, _atlas;
+        readonly Item[] _opaque, _transparent;
+        readonly (Vector3 Centre, float Radius, Raylib_cs.Color Color)[] _shadows;
+        readonly Vector4 _shadowUv;
+        readonly (Vector3 Position, float Size, float Rotation, Vector4 Uv, Raylib_cs.Color Color)[] _particles;
+        readonly (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Fill, Raylib_cs.Color Outline, Raylib_cs.Color Shadow, float Width, Vector2 ShadowOffset)[] _texts;
+        readonly Camera3D _camera;
+        readonly Matrix4x4 _view, _projection;
+        readonly Vector3 _right, _up, _camPos;
+        readonly RenderSettings _settings;
+        readonly Raylib_cs.Color _skyTop, _skyBottom;
+
+        readonly record struct Item(Raylib_cs.Mesh Mesh, Raylib_cs.Texture2D Texture, bool Textured, Matrix4x4 World, Vector4 Color, Vector3 Emission, Vector4 Surface, Vector4 Uv);
+
+        public int ParticleCount => _particles.Length;
+        public int TextCount => _texts.Length;
+
+        public PlainLevelBaseline(RenderFrame frame, UiDrawList ui, UiFontSet fonts)
+        {
+            _material = Raylib.LoadMaterialDefault();
+            _material.Shader = _shader.Shader;
+            _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _atlas = _textures.Get(ParticleAtlas.Create());
+            _opaque = frame.Opaque.Select(Copy).ToArray();
+            _transparent = frame.Transparent.Select(Copy).ToArray();
+            var s = frame.Settings;
+            var (sr, sg, sb, _) = s.ShadowColor.ToBytes();
+            _shadows = frame.Shadows.Select(sh => (sh.Center + new Vector3(0, 0.015f, 0), sh.Radius,
+                new Raylib_cs.Color(sr, sg, sb, (byte)Math.Clamp((int)(sh.Alpha * (1f - s.FogAmount(Vector3.Distance(sh.Center, frame.CameraPosition))) * 255f), 0, 255)))).ToArray();
+            _shadowUv = ParticleAtlas.Uv(ParticleAtlas.ShadowCell);
+            var particles = new List<(Vector3, float, float, Vector4, Raylib_cs.Color)>();
+            foreach (var batch in frame.Particles)
+            {
+                var e = batch.Emitter;
+                var uv = ParticleAtlas.Uv(ParticleAtlas.CellOf(e.Shape));
+                foreach (var p in e.Particles)
+                {
+                    var (r, g, bl, a) = e.ColorOf(p).ToBytes();
+                    var pos = batch.World.IsIdentity ? p.Position : Vector3.Transform(p.Position, batch.World);
+                    particles.Add((pos, e.SizeOf(p) * 0.5f, p.Rotation * MathEx.Deg2Rad, uv, new Raylib_cs.Color(r, g, bl, a)));
+                }
+            }
+            _particles = particles.ToArray();
+            var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color, Raylib_cs.Color, float, Vector2)>();
+            foreach (var item in ui.Items)
+            {
+                if (item.Graphic is not Label label || label.Layout.GlyphCount == 0) continue;
+                var px = label.Layout.FontSize * item.PixelScale;
+                var g0 = label.Layout.Glyphs[0];
+                var pos = Vector2.Transform(new Vector2(item.Rect.X + g0.X, item.Rect.Y + g0.Y), item.Matrix);
+                var bytes = System.Text.Encoding.UTF8.GetBytes(label.Text + "\0");
+                var mem = Marshal.AllocHGlobal(bytes.Length);
+                Marshal.Copy(bytes, 0, mem, bytes.Length);
+                texts.Add((mem, fonts.Pick(px), pos, px, Rl(item.Color), Rl(label.OutlineColor), Rl(label.ShadowColor),
+                    label.OutlineWidth * item.PixelScale, label.ShadowOffset * item.PixelScale));
+            }
+            _texts = texts.ToArray();
+            _camPos = frame.CameraPosition;
+            _camera = new Camera3D(frame.CameraPosition, frame.CameraPosition + frame.CameraForward, frame.CameraUp, frame.Camera!.FieldOfView, CameraProjection.Perspective);
+            _view = Matrix4x4.Transpose(frame.View);
+            _projection = Matrix4x4.Transpose(frame.Projection);
+            _right = frame.CameraRight;
+            _up = frame.CameraUp;
+            _settings = frame.Settings;
+            _skyTop = Rl(frame.SkyTop);
+            _skyBottom = Rl(frame.SkyBottom);
+        }
+
+        Item Copy(DrawItem d)
+        {
+            var textured = d.Texture is not null;
+            return new Item(_meshes.Get(d.Mesh), textured ? _textures.Get(d.Texture!) : _white, textured, Matrix4x4.Transpose(d.World), d.Color.ToVector4(),
+                new Vector3(d.Emission.R, d.Emission.G, d.Emission.B), new Vector4(d.Lit ? 1f : 0f, d.Rim, textured ? 1f : 0f, d.DoubleSided ? 1f : 0f), d.UvRect);
+        }
+
+        static Raylib_cs.Color Rl(EngineColor c)
+        {
+            var (r, g, b, a) = c.ToBytes();
+            return new Raylib_cs.Color(r, g, b, a);
+        }
+
+        static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
+
+        public void Draw()
+        {
+            Raylib.DrawRectangleGradientV(0, 0, Width, Height, _skyTop, _skyBottom);
+            Raylib.BeginMode3D(_camera);
+            Rlgl.SetMatrixProjection(_projection);
+            Rlgl.SetMatrixModelView(_view);
+            var s = _settings;
+            _shader.SetScene(s.SunDirection, Rgb(s.SunColor) * s.SunIntensity, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
+                new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), new Vector2(s.FogStart, s.FogEnd), _camPos);
+            foreach (ref readonly var d in _opaque.AsSpan()) DrawMesh(in d);
+            Rlgl.DisableDepthMask();
+            Rlgl.SetTexture(_atlas.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var (c, r, color) in _shadows)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+                Rlgl.TexCoord2f(_shadowUv.X, _shadowUv.Y); Rlgl.Vertex3f(c.X - r, c.Y, c.Z - r);
+                Rlgl.TexCoord2f(_shadowUv.X, _shadowUv.W); Rlgl.Vertex3f(c.X - r, c.Y, c.Z + r);
+                Rlgl.TexCoord2f(_shadowUv.Z, _shadowUv.W); Rlgl.Vertex3f(c.X + r, c.Y, c.Z + r);
+                Rlgl.TexCoord2f(_shadowUv.Z, _shadowUv.Y); Rlgl.Vertex3f(c.X + r, c.Y, c.Z - r);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            foreach (ref readonly var d in _transparent.AsSpan())
+            {
+                if (d.Surface.W > 0.5f) Rlgl.DisableBackfaceCulling();
+                DrawMesh(in d);
+                if (d.Surface.W > 0.5f) Rlgl.EnableBackfaceCulling();
+            }
+            Rlgl.SetTexture(_atlas.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            foreach (var (p, size, rot, uv, c) in _particles)
+            {
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var (sin, cos) = MathF.SinCos(rot);
+                var ax = (_right * cos + _up * sin) * size;
+                var ay = (_up * cos - _right * sin) * size;
+                var q0 = p - ax - ay;
+                var q1 = p + ax - ay;
+                var q2 = p + ax + ay;
+                var q3 = p - ax + ay;
+                Rlgl.TexCoord2f(uv.X, uv.W); Rlgl.Vertex3f(q0.X, q0.Y, q0.Z);
+                Rlgl.TexCoord2f(uv.Z, uv.W); Rlgl.Vertex3f(q1.X, q1.Y, q1.Z);
+                Rlgl.TexCoord2f(uv.Z, uv.Y); Rlgl.Vertex3f(q2.X, q2.Y, q2.Z);
+                Rlgl.TexCoord2f(uv.X, uv.Y); Rlgl.Vertex3f(q3.X, q3.Y, q3.Z);
+            }
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+
+            foreach (var (text, font, pos, size, fill, outline, shadow, w, drop) in _texts)
+            {
+                // A drop shadow in the outline's shape, the outline of eight offset copies, then the fill, as the
+                // interface draws them.
+                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + drop + Offset(k) * w, size, 0, shadow);
+                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * w, size, 0, outline);
+                Raylib.DrawTextEx(font, (sbyte*)text, pos, size, 0, fill);
+            }
+        }
+
+        void DrawMesh(in Item d)
+        {
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            _shader.SetSurface(d.Color, d.Emission, Vector4.Zero, d.Surface, d.Uv);
+            Raylib.DrawMesh(d.Mesh, _material, d.World);
+        }
+
+        static Vector2 Offset(int k) => new(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4));
+
+        public void Dispose()
+        {
+            foreach (var t in _texts) Marshal.FreeHGlobal(t.Text);
+            _meshes.Dispose();
+            _textures.Dispose();
+            _shader.Dispose();
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Gravlo.Desktop.Hosting;
+using Gravlo.Desktop.Rendering;
+using Gravlo.Desktop.UI;
+using Gravlo.Engine;
+using Gravlo.Engine.Animation;
+using Gravlo.Engine.Rendering;
+using Gravlo.Game;
+using Gravlo.Game.Content.Models;
+using Raylib_cs;
+using Color = Gravlo.Engine.Color;
+
+namespace Gravlo.Bench;
+
+/// <summary>
+/// Pictures for comparing the look before and after a change to meshes or drawing: the bench level, every costume
+/// close up (two sheets of nine, turned a little) and every backpack from behind, all on fixed frame times so two
+/// builds give the same poses. <c>shots DIR</c> writes level.png, skins-1.png, skins-2.png and packs.png there and
+/// prints the triangles and draws of each.
+/// </summary>
+internal static class LookShots
+{
+    const int Width = 540, Height = 960;
+
+    public static int Run(string[] args)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchSupport.RerunUnderXvfb("shots", args);
+        var dir = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "gravlo-shots");
+        Directory.CreateDirectory(dir);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Gravlo look shots");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            Shoot(dir, "level", e => LevelScene.Build(e), 150);
+            Shoot(dir, "skins-1", e => Lineup(e, 0, 9, fromBehind: false), 20);
+            Shoot(dir, "skins-2", e => Lineup(e, 9, 9, fromBehind: false), 20);
+            Shoot(dir, "packs", e => Lineup(e, 0, 8, fromBehind: true), 20);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    static void Shoot(string dir, string name, Action<Engine.Engine> build, int frames)
+    {
+        using var engine = new Engine.Engine(new EngineOptions { Seed = 7, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-shots-data") });
+        var world = WorldRenderer.AddTo(engine);
+        world.CanDraw = static () => true;
+        var ui = UiRenderer.AddTo(engine);
+        ui.CanDraw = static () => true;
+        build(engine);
+        var path = Path.Combine(dir, name + ".png");
+        for (var i = 0; i < frames; i++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopWindow.ClearColor);
+            engine.Frame(1f / 60f);
+            if (i == frames - 1) ScreenCapture.Save(path);
+            Raylib.EndDrawing();
+        }
+        var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
+        Console.WriteLine($"{name}: {Triangles(frame)} triangles in {frame.Opaque.Count + frame.Transparent.Count} draws -> {path}");
+        if (Environment.GetEnvironmentVariable("GRAVLO_SHOTS_MESHES") is not null)
+            foreach (var g in frame.Opaque.Concat(frame.Transparent).GroupBy(d => d.Mesh.Name).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)).Take(25))
+                Console.WriteLine($"    {g.Key,-28} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles");
+    }
+
+    /// <summary>Triangles in the meshes a frame draws.</summary>
+    public static long Triangles(RenderFrame frame)
+    {
+        long n = 0;
+        foreach (var d in frame.Opaque) n += d.Mesh.TriangleCount;
+        foreach (var d in frame.Transparent) n += d.Mesh.TriangleCount;
+        return n;
+    }
+
+    /// <summary>Figures in a 3×3 grid in front of the camera, each in one costume (or with one backpack, seen from behind).</summary>
+    static void Lineup(Engine.Engine engine, int first, int count, bool fromBehind)
+    {
+        var settings = RenderWorld.For(engine).SettingsFor(engine.Scenes.ActiveScene);
+        settings.FogEnabled = false;
+        settings.SunDirection = new Vector3(0.35f, -0.8f, fromBehind ? 0.6f : -0.6f);
+        settings.ShadowOpacity = 0f;
+        settings.SunIntensity = 0.9f;
+        settings.AmbientIntensity = 0.6f;
+        var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 30f;
+        cam.SkyTop = new Color(0.55f, 0.75f, 1f);
+        cam.SkyBottom = new Color(0.85f, 0.93f, 1f);
+        // Figures face +Z: the camera looks at their faces from +Z, or at their backs from -Z.
+        var z = fromBehind ? -10f : 10f;
+        camGo.Transform.Position = new Vector3(0, 1.5f, z);
+        camGo.Transform.Rotation = MathEx.LookRotation(new Vector3(0, -0.05f, -z));
+        var skins = Enum.GetValues<SKIN>();
+        var packs = Enum.GetValues<BACKPACK>().Where(b => b != BACKPACK.NONE).ToArray();
+        for (var i = 0; i < count; i++)
+        {
+            var root = new GameObject($"Figure {i}");
+            var col = i % 3 - 1;
+            var row = i / 3;
+            root.Transform.Position = new Vector3(col * 0.85f, 2.9f - row * 1.5f, 0);
+            root.Transform.Rotation = MathEx.FromEuler(0, col * (fromBehind ? 25f : -25f), 0);
+            root.Transform.LocalScale = new Vector3(1.25f);
+            var rig = HumanoidRig.Build(root, dressed: true);
+            SkinModels.Apply(rig, skins[(first + i) % skins.Length]);
+            if (fromBehind) BackpackModels.Wear(rig, packs[(first + i) % packs.Length]);
+            root.AddComponent<Animator>();
+        }
+    }
+}
