@@ -10,6 +10,7 @@ namespace Gravlo.Desktop.Hosting;
 public static class GravloCommandLine
 {
     static readonly string[] LogLevels = ["debug", "info", "warning", "error"];
+    static readonly string[] LevelTypes = ["default", "bonus", "fall", "bomb"];
 
     /// <summary>
     /// Builds the parser. A valid command line becomes a <see cref="LaunchOptions"/> passed to <paramref name="run"/>,
@@ -78,10 +79,15 @@ public static class GravloCommandLine
             DefaultValueFactory = _ => "info",
         };
         logLevel.AcceptOnlyFromAmong(LogLevels);
+        var level = new Option<int?>("--level") { Description = "Play level N (the saved progress moves there, as if reached).", HelpName = "N" };
+        level.Validators.Add(r => RequirePositive(r, "--level"));
+        var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
+        levelType.AcceptOnlyFromAmong(LevelTypes);
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
         {
             dataDir, seed, offline, frames, screenshot, headless, gallery, fps, width, height, fullscreen, settings, logLevel,
+            level, levelType,
         };
         root.Validators.Add(r =>
         {
@@ -104,6 +110,8 @@ public static class GravloCommandLine
             Fullscreen = parse.GetValue(fullscreen),
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
+            Level = parse.GetValue(level),
+            LevelType = parse.GetValue(levelType),
         }));
         return root;
     }
