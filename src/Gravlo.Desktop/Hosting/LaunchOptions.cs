@@ -41,6 +41,9 @@ public sealed record LaunchOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>The autopilot plays (and the mouse is left to it).</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
 

@@ -30,7 +30,13 @@ public static class Launcher
         }
 
         // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
-        Action<Engine.Engine> content = StartGame;
+        Action<Engine.Engine> content = options.Autoplay
+            ? engine =>
+            {
+                Gravlo.Game.Autopilot.Install(engine);
+                StartGame(engine);
+            }
+            : StartGame;
         if (options.Gallery is { } name)
         {
             var gallery = galleries.Create(name);
