@@ -96,7 +96,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         _ragDollController = GetComponent<RagDollController>();
         _head = GetComponentInChildren<BotHead>(true);
         highlightEffect ??= GetComponent<Highlight>();
-        nickName ??= GetComponentInChildren<Name>(true);
+        nickName ??= Gravlo.Game.Name.Create(GameObject, false);
     }
 
     protected override void Start()

@@ -103,7 +103,12 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         _ragDollController = GetComponent<RagDollController>();
         _mainCamera = Camera.Main;
         scanner ??= GetComponentInChildren<Scanner>(true);
-        nickName ??= GetComponentInChildren<Name>(true);
+        if (nickName is null)
+        {
+            // The name tag waits until the level starts.
+            nickName = Gravlo.Game.Name.Create(GameObject, true);
+            nickName.Hide();
+        }
 
         if (Arena.Controller is { } gc)
         {
