@@ -72,6 +72,7 @@ public static class GravloCommandLine
             Description = "JSON settings file for the ads, analytics and store stand-ins (default: settings.json in the data folder).",
             HelpName = "PATH",
         };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless." };
         var logLevel = new Option<string>("--log-level")
         {
             Description = "Least serious log lines to keep: debug, info, warning or error.",
@@ -89,6 +90,7 @@ public static class GravloCommandLine
             dataDir, seed, offline, frames, screenshot, headless, gallery, fps, width, height, fullscreen, settings, logLevel,
             level, levelType,
         };
+        root.Options.Add(autoplay);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -112,6 +114,7 @@ public static class GravloCommandLine
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
             LevelType = parse.GetValue(levelType),
+            Autoplay = parse.GetValue(autoplay),
         }));
         return root;
     }

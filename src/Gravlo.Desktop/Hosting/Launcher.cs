@@ -31,7 +31,13 @@ public static class Launcher
         }
 
         // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
-        Action<Engine.Engine> content = engine => StartGame(engine, options);
+        Action<Engine.Engine> content = options.Autoplay
+            ? engine =>
+            {
+                Gravlo.Game.Autopilot.Install(engine);
+                StartGame(engine, options);
+            }
+            : engine => StartGame(engine, options);
         if (options.Gallery is { } name)
         {
             var gallery = galleries.Create(name);

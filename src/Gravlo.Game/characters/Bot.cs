@@ -79,6 +79,9 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     public float CollisionTime => _collisionTime;
     public bool IsGrounded => _isOnPlatform;
 
+    /// <summary>The node that turns the figure (the body itself never turns).</summary>
+    public Transform Facing => _ragDollController?.facing ?? Transform;
+
     /// <summary>The animator of the current skin.</summary>
     public Animator? Animator => _skinManager?.currentSkinGroup?.animator ?? GetComponentInChildren<Animator>();
 
@@ -93,7 +96,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         _ragDollController = GetComponent<RagDollController>();
         _head = GetComponentInChildren<BotHead>(true);
         highlightEffect ??= GetComponent<Highlight>();
-        nickName ??= GetComponentInChildren<Name>(true);
+        nickName ??= Gravlo.Game.Name.Create(GameObject, false);
     }
 
     protected override void Start()
@@ -169,10 +172,10 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
         var to = _des - Transform.Position;
         var targetYaw = MathF.Atan2(to.X, to.Z) * MathEx.Rad2Deg;
-        var forward = Transform.Forward;
+        var forward = Facing.Forward;
         var vertical = _isSmashed ? _speed * forward.Y : _rb.Velocity.Y;
         _rb.Velocity = new Vector3(_speed * forward.X, vertical, _speed * forward.Z);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, MathEx.FromEuler(0f, targetYaw, 0f), MathEx.Clamp01(dt * 10f));
+        Facing.Rotation = Quaternion.Slerp(Facing.Rotation, MathEx.FromEuler(0f, targetYaw, 0f), MathEx.Clamp01(dt * 10f));
         if (PlatformsFalling)
         {
             _des = Transform.Position;

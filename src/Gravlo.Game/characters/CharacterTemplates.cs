@@ -55,7 +55,10 @@ public static class CharacterTemplates
         // Sliding along walls and other characters rather than sticking to them.
         capsule.Friction = 0f;
 
-        var model = new GameObject("Model", go.Transform);
+        // The root's body never turns (turning a dynamic body by hand drops its contacts); this node turns instead.
+        var body = new GameObject("Body", go.Transform);
+        body.Layer = layer;
+        var model = new GameObject("Model", body.Transform);
         model.Transform.LocalScale = new Vector3(FigureScale);
         model.Layer = layer;
         var rig = HumanoidRig.Build(model, dressed: true, ragdoll: false);
@@ -87,7 +90,7 @@ public static class CharacterTemplates
             var grab = pack.AddComponent<GrabPack>();
             grab.graphic = GrabPack.BuildArms(pack.Transform, grab.arms);
 
-            var scanner = new GameObject("Scanner", go.Transform) { Tag = GameTags.Scanner };
+            var scanner = new GameObject("Scanner", body.Transform) { Tag = GameTags.Scanner };
             scanner.Transform.LocalPosition = new Vector3(0f, 0.04f, 0f);
             var zone = scanner.AddComponent<Scanner>();
             var fan = new GameObject("Fan", scanner.Transform) { Tag = GameTags.Scanner };
@@ -98,7 +101,9 @@ public static class CharacterTemplates
             zone.graphic = fan;
         }
 
-        go.AddComponent<RagDollController>().fakeShadow = rig.Shadow;
+        var ragdoll = go.AddComponent<RagDollController>();
+        ragdoll.fakeShadow = rig.Shadow;
+        ragdoll.facing = body.Transform;
         if (isPlayer) go.AddComponent<Player>();
         else go.AddComponent<Bot>();
     }

@@ -77,6 +77,9 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     /// <summary>The falling-floor hop is available.</summary>
     public bool JumpAllow => _jumpAllow;
 
+    /// <summary>The node that turns the figure toward where it runs (the body itself never turns).</summary>
+    public Transform Facing => _ragDollController?.facing ?? Transform;
+
     /// <summary>The body the joystick moves.</summary>
     public Rigidbody Body => _rb;
 
@@ -100,7 +103,12 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         _ragDollController = GetComponent<RagDollController>();
         _mainCamera = Camera.Main;
         scanner ??= GetComponentInChildren<Scanner>(true);
-        nickName ??= GetComponentInChildren<Name>(true);
+        if (nickName is null)
+        {
+            // The name tag waits until the level starts.
+            nickName = Gravlo.Game.Name.Create(GameObject, true);
+            nickName.Hide();
+        }
 
         if (Arena.Controller is { } gc)
         {
@@ -140,7 +148,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         _jumpAllow = LevelType == LEVEL_TYPE.BONUS_FALL;
         ShowShadow(true);
         Transform.LocalPosition = Vector3.Zero;
-        Transform.LocalRotation = MathEx.FromEuler(0f, 180f, 0f);
+        Transform.LocalRotation = Quaternion.Identity;
+        Facing.LocalRotation = MathEx.FromEuler(0f, 180f, 0f);
         _rb.Teleport(Transform.Position, Transform.Rotation);
         Transform.LocalScale = _initScale;
         _currentMultiplier = 1f;
@@ -208,7 +217,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     void Turn(Vector3 dir)
     {
         var target = MathEx.LookRotation(dir);
-        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, target, 0.3f);
+        Facing.Rotation = Quaternion.Slerp(Facing.Rotation, target, 0.3f);
     }
 
     /// <summary>The ground probe: a short ray down and out from the feet against the platform layer.</summary>
@@ -378,7 +387,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     public void VictoryDancing(bool winning)
     {
         var cam = _mainCamera ?? Camera.Main;
-        var yaw = Transform.EulerAngles.Y;
+        var yaw = Facing.EulerAngles.Y;
         if (cam is not null)
         {
             var to = cam.Transform.Position - Transform.Position;
@@ -394,8 +403,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
             a.SetInteger(HumanoidParameters.Dancing, EngineRandom.Range(0, HumanoidParameters.DanceCount));
             a.SetFloat(HumanoidParameters.Speed, -1f);
         }
-        var e = Transform.EulerAngles;
-        Transform.TweenRotation(new Vector3(e.X, yaw, e.Z), 0.5f);
+        var e = Facing.EulerAngles;
+        Facing.TweenRotation(new Vector3(e.X, yaw, e.Z), 0.5f);
         if (!winning) return;
         ParticleEmitter.Spawn(confettiFx, Transform.Position + Vector3.UnitY * 1.5f, 60);
         if (Arena.Controller is { } gc) StartCoroutine(gc.LevelPass(killCount));

@@ -17,6 +17,11 @@ public sealed class RagDollController : ScriptBehaviour
     /// <summary>The blob shadow, shown while the character stands in animated mode.</summary>
     public BlobShadow? fakeShadow;
 
+    /// <summary>The node that turns the figure (the root's body never turns); the root itself when not set.</summary>
+    public Transform? facing;
+
+    Transform Facing => facing ?? Transform;
+
     /// <summary>Raised when a stand-up has finished.</summary>
     public Relay OnDisableRagDoll { get; } = new();
 
@@ -93,7 +98,7 @@ public sealed class RagDollController : ScriptBehaviour
         _hipInitRot = _hip.LocalEulerAngles;
         // Kept in the hip's own frame, so the feet go back under the hips whichever way the body came to lie.
         _posOffset = _hip.InverseTransformVector(Transform.Position - _hip.Position);
-        _hipToRoot = Quaternion.Inverse(_hip.Rotation) * Transform.Rotation;
+        _hipToRoot = Quaternion.Inverse(_hip.Rotation) * Facing.Rotation;
     }
 
     /// <summary>Limp (true) or animated (false), in this frame.</summary>
@@ -104,6 +109,7 @@ public sealed class RagDollController : ScriptBehaviour
         if (enable)
         {
             Tween.KillByTarget(Transform);
+            Tween.KillByTarget(Facing);
             IsStandingUp = false;
         }
         foreach (var c in _colliders) c.Enabled = enable;
@@ -134,8 +140,9 @@ public sealed class RagDollController : ScriptBehaviour
         {
             var lying = _hip.Rotation * _hipToRoot;
             var feet = _hip.Position + _hip.TransformVector(_posOffset);
-            Transform.SetPositionAndRotation(feet, lying);
-            _rb?.Teleport(feet, lying);
+            if (_rb is not null) _rb.Teleport(feet, Transform.Rotation);
+            else Transform.Position = feet;
+            Facing.Rotation = lying;
         }
         IsRagDoll = false;
         _rig?.SetRagdoll(false);
@@ -145,8 +152,8 @@ public sealed class RagDollController : ScriptBehaviour
             _hip.LocalEulerAngles = _hipInitRot;
         }
 
-        var yaw = YawOf(Transform.Rotation);
-        Transform.TweenRotation(new Vector3(0f, yaw, 0f), 0.3f).SetEase(Ease.OutQuad);
+        var yaw = YawOf(Facing.Rotation);
+        Facing.TweenRotation(new Vector3(0f, yaw, 0f), 0.3f).SetEase(Ease.OutQuad);
         Transform.TweenPositionY(y0, 0.3f).SetEase(Ease.OutQuad).OnComplete(() =>
         {
             IsStandingUp = false;
