@@ -157,7 +157,7 @@ public sealed class DesktopHost
                 engine.NotifyPause(minimised);
             }
 
-            RaylibInputPoller.Poll(engine.Input);
+            RaylibInputPoller.Poll(engine.Input, pointer: !_options.Autoplay);
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
 

@@ -9,9 +9,10 @@ public static class Launcher
     /// <summary>The settings file could not be used.</summary>
     public const int ExitBadSettings = 2;
 
-    static void StartGame(Engine.Engine engine)
+    static void StartGame(Engine.Engine engine, LaunchOptions options)
     {
         LoadingOverlay.Show(engine);
+        Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
         Gravlo.Game.GameBoot.Start(engine);
     }
 
@@ -30,7 +31,13 @@ public static class Launcher
         }
 
         // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
-        Action<Engine.Engine> content = StartGame;
+        Action<Engine.Engine> content = options.Autoplay
+            ? engine =>
+            {
+                Gravlo.Game.Autopilot.Install(engine);
+                StartGame(engine, options);
+            }
+            : engine => StartGame(engine, options);
         if (options.Gallery is { } name)
         {
             var gallery = galleries.Create(name);

@@ -13,12 +13,13 @@ public static class RaylibInputPoller
     /// <summary>Gamepad 0 is the player's; other pads are ignored.</summary>
     const int Gamepad = 0;
 
-    public static void Poll(InputState input)
+    /// <summary>Reads the devices; without <paramref name="pointer"/> the mouse is left alone (the autopilot drives it).</summary>
+    public static void Poll(InputState input, bool pointer = true)
     {
         var pos = Raylib.GetMousePosition();
         // A click shorter than a frame still shows as a press: InputState turns press-then-release into two frames.
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(pos, true);
-        input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (pointer && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(pos, true);
+        if (pointer) input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
 
         foreach (var (key, keyboard) in KeyMap.All)
             input.SetKey(key, Raylib.IsKeyDown(keyboard) || Raylib.IsKeyPressed(keyboard));
