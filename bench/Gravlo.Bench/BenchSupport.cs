@@ -6,24 +6,47 @@ namespace Gravlo.Bench;
 /// <summary>Small helpers the level benches share.</summary>
 internal static class BenchSupport
 {
-    /// <summary>Starts this bench again under xvfb-run when there is no display; returns its exit code.</summary>
+    /// <summary>
+    /// Starts this bench again on a private virtual display when there is no display; returns its exit code. Xvfb picks
+    /// a free display number itself (-displayfd), so benches started side by side do not race for one.
+    /// </summary>
     public static int RerunUnderXvfb(string bench, string[] args)
     {
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.ProcessPath ?? "dotnet" }) psi.ArgumentList.Add(a);
-        if (Environment.ProcessPath is { } exe && Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(BenchSupport).Assembly.Location);
-        psi.ArgumentList.Add(bench);
-        foreach (var a in args) psi.ArgumentList.Add(a);
+        Process? xvfb;
+        var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         try
         {
+            xvfb = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            Console.Error.WriteLine($"{bench}: no display and no Xvfb; install xvfb or run under a display");
+            return 1;
+        }
+        try
+        {
+            xvfb.BeginErrorReadLine();
+            var number = xvfb.StandardOutput.ReadLine();
+            if (string.IsNullOrWhiteSpace(number))
+            {
+                Console.Error.WriteLine($"{bench}: Xvfb did not start");
+                return 1;
+            }
+            var psi = new ProcessStartInfo(Environment.ProcessPath ?? "dotnet") { UseShellExecute = false };
+            psi.Environment["DISPLAY"] = ":" + number.Trim();
+            if (Environment.ProcessPath is { } exe && Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(BenchSupport).Assembly.Location);
+            psi.ArgumentList.Add(bench);
+            foreach (var a in args) psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             p.WaitForExit();
             return p.ExitCode;
         }
-        catch (System.ComponentModel.Win32Exception)
+        finally
         {
-            Console.Error.WriteLine($"{bench}: no display and no xvfb-run; install xvfb or run under a display");
-            return 1;
+            if (!xvfb.HasExited) xvfb.Kill();
+            xvfb.WaitForExit();
+            xvfb.Dispose();
         }
     }
 

@@ -10,6 +10,7 @@ using Gravlo.Engine.Rendering;
 using Gravlo.Engine.UI;
 using Raylib_cs;
 using EngineColor = Gravlo.Engine.Color;
+using Image = Gravlo.Engine.UI.Image;
 
 namespace Gravlo.Bench;
 
@@ -47,7 +48,8 @@ internal static unsafe class LevelDrawBench
         try
         {
             Console.WriteLine($"level-draw: renderer {renderer}, {(software ? "no multisampling" : "4x multisampling")}");
-            return Measure(runs, frames);
+            // --assembled draws the level put together from the game's pieces instead of the game's own level.
+            return Measure(runs, frames, args.Contains("--assembled"));
         }
         finally
         {
@@ -66,25 +68,47 @@ internal static unsafe class LevelDrawBench
         }
     }
 
-    static int Measure(int runs, int frames)
+    static int Measure(int runs, int frames, bool assembled)
     {
-        using var engine = new Engine.Engine(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-leveldraw") });
+        using var level = assembled ? null : new RealLevel(window: true);
+        using var own = assembled ? new Engine.Engine(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-leveldraw") }) : null;
+        var engine = level?.Engine ?? own!;
         var world = WorldRenderer.AddTo(engine);
         world.CanDraw = static () => true;
         var ui = UiRenderer.AddTo(engine);
         ui.CanDraw = static () => true;
         var before = new AllocationProbe(DrawOrder.World - 1);
         var after = new AllocationProbe(DrawOrder.Overlay + 1);
+        var between = new AllocationProbe(DrawOrder.World + 1);
+        engine.AddSystem(between);
         engine.AddSystem(before);
         engine.AddSystem(after);
-        var scene = LevelScene.Build(engine);
+        LevelScene? scene = null;
+        string what;
+        if (level is not null)
+        {
+            if (!level.RunUntilStarted(draw: true))
+            {
+                Console.WriteLine("  GOAL MISSED: the level never started");
+                return 1;
+            }
+            what = $"level {RealLevel.Level} (DEFAULT, autopilot)";
+        }
+        else
+        {
+            scene = LevelScene.Build(engine);
+            what = "assembled level";
+        }
 
-        // Warm up: a few blasts go off, particles reach their crowd, caches fill, the JIT settles.
-        for (var i = 0; i < 240; i++) EngineFrame(engine);
+        // Warm up: the count-down runs, the first hits land, particles reach their crowd, caches fill, the JIT settles.
+        for (var i = 0; i < 120; i++) EngineFrame(engine);
         var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
         var triangles = LookShots.Triangles(frame);
         var draws = frame.Opaque.Count + frame.Transparent.Count;
-        var ragdolls = scene.Figures.Count(f => f.Rig.IsRagdoll);
+        var rigs = EngineObject.FindObjectsOfType<Engine.Animation.HumanoidRig>();
+        var figures = rigs.Count;
+        var ragdolls = rigs.Count(r => r.IsRagdoll);
+        var cubes = level?.Controller?.CurrentMap?.GameObject.GetComponentsInChildren<Game.Platform>().Count ?? scene!.Cubes.Count;
         using var baseline = new PlainLevelBaseline(frame, UiSystem.For(engine).DrawList, ui.Fonts!);
         for (var i = 0; i < 60; i++) BaselineFrame(baseline);
 
@@ -92,30 +116,49 @@ internal static unsafe class LevelDrawBench
         var plain = new List<double>();
         var times = new double[frames];
         var drawTimes = new double[frames];
+        var plainTimes = new double[frames];
         var drawMedians = new List<double>();
         long drawBytes = 0, frameBytes = 0, measured = 0;
+        int allocatingFrames = 0, uploadFrames = 0, worldFrames = 0, uploads = world.MeshUploads, textureUploads = world.TextureUploads, uiTextures = ui.TexturesOnGpu;
         for (var r = 0; r < runs; r++)
         {
             for (var i = 0; i < frames; i++)
             {
+                // One frame of each in turn, so both see the same load from whatever else the machine is doing.
+                var p0 = Stopwatch.GetTimestamp();
+                BaselineFrame(baseline);
+                plainTimes[i] = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 EngineFrame(engine);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
                 frameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
-                drawBytes += after.Bytes - before.Bytes;
+                var drawn = after.Bytes - before.Bytes;
+                drawBytes += drawn;
+                if (drawn > 0)
+                {
+                    allocatingFrames++;
+                    if (between.Bytes > before.Bytes) worldFrames++;
+                    if (Environment.GetEnvironmentVariable("GRAVLO_BENCH_PROBE") is not null)
+                        Console.WriteLine($"    frame {r}/{i}: draw phase {drawn} bytes, 3D view {between.Bytes - before.Bytes}, meshes uploaded {world.MeshUploads - uploads}, textures {world.TextureUploads - textureUploads}, interface textures {ui.TexturesOnGpu - uiTextures}");
+                    if (world.MeshUploads != uploads || textureUploads != world.TextureUploads || uiTextures != ui.TexturesOnGpu) uploadFrames++;
+                }
+                if (Environment.GetEnvironmentVariable("GRAVLO_BENCH_PROBE") is not null)
+                {
+                    var g0 = GC.GetAllocatedBytesForCurrentThread();
+                    RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
+                    var g1 = GC.GetAllocatedBytesForCurrentThread() - g0;
+                    if (g1 > 0) Console.WriteLine($"    BuildFrame allocated {g1} bytes at frame {i}");
+                }
+                uploads = world.MeshUploads;
+                textureUploads = world.TextureUploads;
+                uiTextures = ui.TexturesOnGpu;
                 drawTimes[i] = Stopwatch.GetElapsedTime(before.Ticks, after.Ticks).TotalMilliseconds;
                 measured++;
             }
             ours.Add(BenchSupport.Median(times));
             drawMedians.Add(BenchSupport.Median(drawTimes));
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                BaselineFrame(baseline);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            plain.Add(BenchSupport.Median(times));
+            plain.Add(BenchSupport.Median(plainTimes));
         }
         var a = BenchSupport.Median(ours);
         var b = BenchSupport.Median(plain);
@@ -123,12 +166,16 @@ internal static unsafe class LevelDrawBench
         var drawPerFrame = (double)drawBytes / measured;
         var framePerFrame = (double)frameBytes / measured;
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"  {scene.Cubes.Count} cubes, {scene.Figures.Count} figures ({ragdolls} ragdolls at the snapshot), {draws} meshes drawn, {triangles} triangles, {baseline.ParticleCount} particles, {baseline.TextCount} labels; {runs} runs of {frames} frames"));
+        Console.WriteLine(string.Create(inv, $"  {what}: {cubes} cubes, {figures} figures ({ragdolls} ragdolls at the snapshot), {draws} meshes drawn, {triangles} triangles, {baseline.ParticleCount} particles, {baseline.TextCount} texts, {baseline.ImageCount} images; {runs} runs of {frames} frames"));
         Console.WriteLine(string.Create(inv, $"  level frame            median {a,8:0.000} ms  ({1000 / a:0} fps; engine frame: animation, physics, interface, 3D and interface draw, swap)"));
         Console.WriteLine(string.Create(inv, $"    of which the draw phase (3D view and interface calls) median {BenchSupport.Median(drawMedians):0.000} ms"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {b,8:0.000} ms  (same meshes, textures, shader, shadows, particles and texts)"));
         Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms (30 fps); draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
-        var ok = ratio <= GoalRatio && a <= GoalFrameMs && drawPerFrame < 1;
+        if (allocatingFrames > 0)
+            Console.WriteLine(string.Create(inv, $"    the draw phase allocated in {allocatingFrames} of {measured} frames, {uploadFrames} of them uploading a new mesh or texture (one made while playing), {worldFrames} in the 3D view, the rest in the interface"));
+        // Steady frames allocate nothing; a frame that uploads a mesh or texture made while playing (a knock-out
+        // banner's picture, say) fills a cache once.
+        var ok = ratio <= GoalRatio && a <= GoalFrameMs && allocatingFrames == uploadFrames;
         Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
         return ok ? 0 : 1;
     }
@@ -137,7 +184,9 @@ internal static unsafe class LevelDrawBench
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(DesktopWindow.ClearColor);
+        DesktopWindow.CanDraw = true;
         engine.Frame(1f / 60f);
+        DesktopWindow.CanDraw = false;
         Raylib.EndDrawing();
     }
 
@@ -162,6 +211,7 @@ internal static unsafe class LevelDrawBench
         readonly Vector4 _shadowUv;
         readonly (Vector3 Position, float Size, float Rotation, Vector4 Uv, Raylib_cs.Color Color)[] _particles;
         readonly (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Fill, Raylib_cs.Color Outline, Raylib_cs.Color Shadow, float Width, Vector2 ShadowOffset)[] _texts;
+        readonly (Raylib_cs.Texture2D Tex, Rectangle Src, Rectangle Dst, NPatchInfo? Patch, Raylib_cs.Color Color, int TextsBefore)[] _images;
         readonly Camera3D _camera;
         readonly Matrix4x4 _view, _projection;
         readonly Vector3 _right, _up, _camPos;
@@ -172,6 +222,7 @@ internal static unsafe class LevelDrawBench
 
         public int ParticleCount => _particles.Length;
         public int TextCount => _texts.Length;
+        public int ImageCount => _images.Length;
 
         public PlainLevelBaseline(RenderFrame frame, UiDrawList ui, UiFontSet fonts)
         {
@@ -200,8 +251,21 @@ internal static unsafe class LevelDrawBench
             }
             _particles = particles.ToArray();
             var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color, Raylib_cs.Color, float, Vector2)>();
+            var images = new List<(Raylib_cs.Texture2D, Rectangle, Rectangle, NPatchInfo?, Raylib_cs.Color, int)>();
             foreach (var item in ui.Items)
             {
+                if (item.Graphic is Image { Sprite: { } sprite })
+                {
+                    var screen = item.ScreenRect;
+                    var src = new Rectangle(sprite.Rect.X, sprite.Rect.Y, sprite.Rect.Width, sprite.Rect.Height);
+                    NPatchInfo? patch = sprite.Border == Vector4.Zero ? null : new NPatchInfo
+                    {
+                        Source = src, Left = (int)sprite.Border.X, Top = (int)sprite.Border.W, Right = (int)sprite.Border.Z, Bottom = (int)sprite.Border.Y,
+                        Layout = NPatchLayout.NinePatch,
+                    };
+                    images.Add((_textures.Get(sprite.Texture), src, new Rectangle(screen.X, screen.Y, screen.Width, screen.Height), patch, Rl(item.Color), texts.Count));
+                    continue;
+                }
                 if (item.Graphic is not Label label || label.Layout.GlyphCount == 0) continue;
                 var px = label.Layout.FontSize * item.PixelScale;
                 var g0 = label.Layout.Glyphs[0];
@@ -213,6 +277,7 @@ internal static unsafe class LevelDrawBench
                     label.OutlineWidth * item.PixelScale, label.ShadowOffset * item.PixelScale));
             }
             _texts = texts.ToArray();
+            _images = images.ToArray();
             _camPos = frame.CameraPosition;
             _camera = new Camera3D(frame.CameraPosition, frame.CameraPosition + frame.CameraForward, frame.CameraUp, frame.Camera!.FieldOfView, CameraProjection.Perspective);
             _view = Matrix4x4.Transpose(frame.View);
@@ -294,8 +359,18 @@ internal static unsafe class LevelDrawBench
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
 
-            foreach (var (text, font, pos, size, fill, outline, shadow, w, drop) in _texts)
+            var next = 0;
+            for (var t = 0; t <= _texts.Length; t++)
             {
+                // Images and texts in the interface's own order.
+                for (; next < _images.Length && _images[next].TextsBefore == t; next++)
+                {
+                    var (tex, src, dst, patch, color, _) = _images[next];
+                    if (patch is { } p) Raylib.DrawTextureNPatch(tex, p, dst, Vector2.Zero, 0, color);
+                    else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+                }
+                if (t == _texts.Length) break;
+                var (text, font, pos, size, fill, outline, shadow, w, drop) = _texts[t];
                 // A drop shadow in the outline's shape, the outline of eight offset copies, then the fill, as the
                 // interface draws them.
                 for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + drop + Offset(k) * w, size, 0, shadow);

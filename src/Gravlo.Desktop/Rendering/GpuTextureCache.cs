@@ -10,6 +10,9 @@ internal sealed class GpuTextureCache : IDisposable
 
     public int Count => _textures.Count;
 
+    /// <summary>How many uploads have happened (a texture drawn every frame should count once).</summary>
+    public int Uploads { get; private set; }
+
     public Texture2D Get(EngineTexture texture)
     {
         if (_textures.TryGetValue(texture.Id, out var entry))
@@ -20,6 +23,7 @@ internal sealed class GpuTextureCache : IDisposable
         }
         var gpu = TextureUpload.FromPixels(texture.Pixels, texture.Width, texture.Height, texture.Filter);
         _textures[texture.Id] = (gpu, texture.Version);
+        Uploads++;
         return gpu;
     }
 

@@ -41,6 +41,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// <summary>Mesh uploads so far; each mesh counts once unless its data changes.</summary>
     public int MeshUploads => _meshes.Uploads;
 
+    /// <summary>Texture uploads so far (each texture once unless it is repainted).</summary>
+    public int TextureUploads => _textures.Uploads;
+
     /// <summary>Distinct meshes on the graphics card.</summary>
     public int MeshesOnGpu => _meshes.Count;
 

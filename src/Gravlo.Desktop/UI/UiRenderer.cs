@@ -51,6 +51,9 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     /// <summary>The font in use (null until the window opens).</summary>
     public UiFontSet? Fonts => _fonts;
 
+    /// <summary>Interface textures on the graphics card (each uploaded once, the first time it is drawn).</summary>
+    public int TexturesOnGpu => _textures.Count;
+
     void EnsureFonts()
     {
         if (_fonts is not null) return;

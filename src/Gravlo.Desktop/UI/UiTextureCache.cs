@@ -12,6 +12,9 @@ internal sealed class UiTextureCache : IDisposable
     readonly Dictionary<long, (Texture2D Gpu, int Version)> _textures = new();
     byte[] _scratch = [];
 
+    /// <summary>Textures on the graphics card.</summary>
+    public int Count => _textures.Count;
+
     public Texture2D Get(EngineTexture texture, bool greyscale)
     {
         var key = texture.Id * 2L + (greyscale ? 1 : 0);

@@ -87,10 +87,21 @@ public static class Physics
     public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
     {
+        if (direction.LengthSquared() >= 1e-12f && maxDistance > 0f) W.SyncBeforeQuery();
+        return RaycastAsOfLastStep(origin, direction, out hit, maxDistance, layerMask, hitTriggers);
+    }
+
+    /// <summary>
+    /// <see cref="Raycast(Vector3, Vector3, out RaycastHit, float, int, bool)"/> against the scenery as the last step
+    /// left it, without first pushing moved colliders into the physics world: for looks that may trail by a frame
+    /// (shadows), so drawing never rebuilds physics shapes.
+    /// </summary>
+    internal static bool RaycastAsOfLastStep(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, bool hitTriggers = false)
+    {
         hit = default;
         if (direction.LengthSquared() < 1e-12f || !(maxDistance > 0f)) return false;
         var w = W;
-        w.SyncBeforeQuery();
         var dir = Vector3.Normalize(direction);
         PrepareFilters(layerMask, hitTriggers);
         var tree = w.World.DynamicTree;

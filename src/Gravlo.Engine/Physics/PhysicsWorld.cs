@@ -614,7 +614,7 @@ public sealed class PhysicsWorld : IEngineSystem
         height = null;
         if (Engine.Current?.GetSystem<PhysicsWorld>() is not { _disposed: false } w || w._colliders.Count == 0) return false;
         // Start a little above the point so a caster standing exactly on a surface still finds it.
-        if (Physics.Raycast(point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, GroundProbeDistance)) height = hit.Point.Y;
+        if (Physics.RaycastAsOfLastStep(point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, GroundProbeDistance)) height = hit.Point.Y;
         return true;
     }
 

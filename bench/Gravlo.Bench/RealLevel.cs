@@ -1,0 +1,114 @@
+using Gravlo.Desktop.Hosting;
+using Gravlo.Desktop.Rendering;
+using Gravlo.Desktop.UI;
+using Gravlo.Engine;
+using Gravlo.Game;
+
+namespace Gravlo.Bench;
+
+/// <summary>
+/// The game itself, booted as the launcher boots it with <c>--autoplay --level 12 --type default</c>: an ordinary
+/// level of 12 bots on the largest ordinary map (the offset-row 4×4), started and played by the autopilot. The
+/// bench drives the frames itself on a fixed frame time, so every run with a seed plays the same.
+/// </summary>
+internal sealed class RealLevel : IDisposable
+{
+    public const int Level = 12;
+    public const float FrameTime = 1f / 60f;
+
+    readonly string _dir = Directory.CreateTempSubdirectory("gravlo-bench-level-").FullName;
+    GameController? _watched;
+
+    public RealLevel(bool window, int seed = 3)
+    {
+        var options = new LaunchOptions
+        {
+            DataDirectory = _dir, Seed = seed, Level = Level, LevelType = "default", Autoplay = true, Headless = !window,
+            LogLevel = LogLevel.Warning,
+        };
+        Engine = EngineSetup.Create(options, PlatformSettings.Empty);
+        if (window)
+        {
+            WorldRenderer.AddTo(Engine);
+            UiRenderer.AddTo(Engine);
+            RaylibIconRenderer.AddTo(Engine);
+        }
+        Autopilot.Install(Engine);
+        LoadingOverlay.Show(Engine);
+        LevelLaunch.Set(Engine, Level, LEVEL_TYPE.DEFAULT);
+        GameBoot.Start(Engine);
+    }
+
+    public Engine.Engine Engine { get; }
+
+    /// <summary>The level's controller once the gameplay scene is up.</summary>
+    public GameController? Controller => GameController.Instance;
+
+    /// <summary>True while a level runs (after its start, before its result).</summary>
+    public bool Running => Controller is { isGameStart: true } && Result is null;
+
+    /// <summary>"won" or "lost" once the first level's result is in.</summary>
+    public string? Result { get; private set; }
+
+    /// <summary>Game time when the first level started (null before).</summary>
+    public double? StartedAt { get; private set; }
+
+    /// <summary>Game time when its result came.</summary>
+    public double? EndedAt { get; private set; }
+
+    /// <summary>One frame; with a window it is drawn as the window host draws it.</summary>
+    public void Frame(bool draw)
+    {
+        if (draw)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            Raylib_cs.Raylib.ClearBackground(DesktopWindow.ClearColor);
+            DesktopWindow.CanDraw = true;
+        }
+        try
+        {
+            Engine.Frame(FrameTime);
+        }
+        finally
+        {
+            if (draw)
+            {
+                DesktopWindow.CanDraw = false;
+                Raylib_cs.Raylib.EndDrawing();
+            }
+        }
+        Watch();
+    }
+
+    void Watch()
+    {
+        var c = Controller;
+        if (c is not null && c != _watched)
+        {
+            _watched = c;
+            c.VictoryRequested += _ => End("won");
+            c.DefeatRequested += () => End("lost");
+        }
+        if (StartedAt is null && c is { isGameStart: true }) StartedAt = Engine.Time.GameTime;
+    }
+
+    void End(string result)
+    {
+        if (Result is not null || StartedAt is null) return;
+        Result = result;
+        EndedAt = Engine.Time.GameTime;
+    }
+
+    /// <summary>Runs frames until a level is running; false if none started within <paramref name="maxFrames"/>.</summary>
+    public bool RunUntilStarted(bool draw, int maxFrames = 3000)
+    {
+        for (var i = 0; i < maxFrames && StartedAt is null; i++) Frame(draw);
+        return StartedAt is not null;
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
