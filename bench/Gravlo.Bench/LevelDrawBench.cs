@@ -34,20 +34,22 @@ internal static unsafe class LevelDrawBench
         var frames = BenchSupport.ReadOption(args, "--frames", 240);
         // As the game's window does: no multisampling on a software renderer, 4x on a graphics card.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        // As the game's window does: multisampled unless the display says beforehand that it draws in software.
+        // --msaa asks for multisampling anyway (the 3D view then goes single-sampled through a picture), for comparison.
+        if (DisplayProbe.Problem() is { } problem)
+        {
+            Console.Error.WriteLine($"level-draw: {problem}");
+            return 1;
+        }
+        var msaa = DesktopWindow.WantsMultisampling || args.Contains("--msaa");
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
         Raylib.InitWindow(Width, Height, "Gravlo level draw bench");
         var renderer = DesktopWindow.ReadRenderer() ?? "unknown";
-        var software = DesktopWindow.IsSoftwareRenderer(renderer);
-        if (software)
-        {
-            Raylib.CloseWindow();
-            Raylib.SetConfigFlags(0);
-            Raylib.InitWindow(Width, Height, "Gravlo level draw bench");
-        }
+        DesktopWindow.SingleSampledWorld = msaa && DesktopWindow.IsSoftwareRenderer(renderer);
         Raylib.SetTargetFPS(0);
         try
         {
-            Console.WriteLine($"level-draw: renderer {renderer}, {(software ? "no multisampling" : "4x multisampling")}");
+            Console.WriteLine($"level-draw: renderer {renderer}, {(msaa ? "4x multisampled window" : "single-sampled window")}{(DesktopWindow.SingleSampledWorld ? ", the 3D view single-sampled through a picture" : "")}");
             // --assembled draws the level put together from the game's pieces instead of the game's own level.
             return Measure(runs, frames, args.Contains("--assembled"));
         }
@@ -304,7 +306,33 @@ internal static unsafe class LevelDrawBench
 
         static Vector3 Rgb(EngineColor c) => new(c.R, c.G, c.B);
 
+        RenderTexture2D _target;
+        bool _hasTarget;
+
         public void Draw()
+        {
+            // Single-sampled into a picture when the game does the same (a software renderer), so both draw alike.
+            var offscreen = DesktopWindow.SingleSampledWorld;
+            if (offscreen)
+            {
+                if (!_hasTarget)
+                {
+                    _target = Raylib.LoadRenderTexture(Width, Height);
+                    _hasTarget = true;
+                }
+                Raylib.BeginTextureMode(_target);
+                Raylib.ClearBackground(_skyBottom);
+            }
+            Draw3D();
+            if (offscreen)
+            {
+                Raylib.EndTextureMode();
+                Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), new Rectangle(0, 0, Width, Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            }
+            DrawInterface();
+        }
+
+        void Draw3D()
         {
             Raylib.DrawRectangleGradientV(0, 0, Width, Height, _skyTop, _skyBottom);
             Raylib.BeginMode3D(_camera);
@@ -358,7 +386,10 @@ internal static unsafe class LevelDrawBench
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+        }
 
+        void DrawInterface()
+        {
             var next = 0;
             for (var t = 0; t <= _texts.Length; t++)
             {
@@ -390,6 +421,7 @@ internal static unsafe class LevelDrawBench
 
         public void Dispose()
         {
+            if (_hasTarget) Raylib.UnloadRenderTexture(_target);
             foreach (var t in _texts) Marshal.FreeHGlobal(t.Text);
             _meshes.Dispose();
             _textures.Dispose();

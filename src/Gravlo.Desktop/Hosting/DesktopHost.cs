@@ -72,19 +72,16 @@ public sealed class DesktopHost
             return false;
         }
         Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
-        if (!InitWindow(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint)) return false;
-        // Multisampling is asked for before the window opens, but which renderer draws is known only after. A
-        // software one (a virtual display, a machine without a driver) spends most of a frame on the extra samples,
-        // so the window opens again without them; with a graphics card this costs nothing.
-        DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? "";
-        DesktopWindow.Multisampled = true;
-        if (DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer))
-        {
-            Raylib.CloseWindow();
-            if (!InitWindow(ConfigFlags.ResizableWindow)) return false;
-            DesktopWindow.Multisampled = false;
-            Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");
-        }
+        // A software renderer (a virtual display, a machine without a driver) would spend most of a frame on the extra
+        // samples of multisampling, so the window asks for them only when the display did not say it draws in
+        // software (see DisplayProbe). Should the window still turn out to be drawn in software, the 3D view at
+        // least is drawn single-sampled.
+        var multisampled = DesktopWindow.WantsMultisampling;
+        if (!InitWindow(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0))) return false;
+        DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? DesktopWindow.ProbedRenderer.Name ?? "";
+        DesktopWindow.SingleSampledWorld = multisampled && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
+        if (!multisampled) Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");
+        else if (DesktopWindow.SingleSampledWorld) Log.Info($"software renderer ({DesktopWindow.Renderer}): the 3D view is drawn without multisampling");
         else Log.Debug($"renderer: {(DesktopWindow.Renderer.Length > 0 ? DesktopWindow.Renderer : "unknown")}, 4x multisampling");
         DesktopWindow.IsOpen = true;
         // Escape belongs to the game (back, close a popup); only the window's close button quits.

@@ -44,12 +44,15 @@ public static class DesktopWindow
     /// <summary>The graphics driver's name for itself (GL_RENDERER), once a window is open; empty when unknown.</summary>
     public static string Renderer { get; internal set; } = "";
 
-    /// <summary>Whether the window draws with 4× multisampling (off on a software renderer, where it costs too much).</summary>
-    public static bool Multisampled { get; internal set; }
+    /// <summary>
+    /// True on a software renderer: the 3D view is drawn into a single-sampled picture and copied to the (multisampled)
+    /// window, because there every extra sample of the scene is paid in frame time.
+    /// </summary>
+    public static bool SingleSampledWorld { get; internal set; }
 
     /// <summary>
     /// True for the renderers that draw on the CPU (Mesa's llvmpipe, softpipe and swrast, and the like): there every
-    /// extra sample is paid in frame time, so the window goes without multisampling.
+    /// extra sample is paid in frame time, so the 3D view goes without multisampling.
     /// </summary>
     public static bool IsSoftwareRenderer(string? renderer)
     {
@@ -60,6 +63,57 @@ public static class DesktopWindow
     }
 
     static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "software rasterizer", "software renderer", "basic render driver"];
+
+    /// <summary>
+    /// What the display said about its renderer before the window opened: its name and whether it is accelerated, or
+    /// nulls when it could not tell (not X11, a driver without Mesa's renderer query).
+    /// </summary>
+    public static (string? Name, bool? Accelerated) ProbedRenderer { get; internal set; }
+
+    /// <summary>
+    /// Whether the window should ask for 4× multisampling: yes, unless the display told beforehand that it draws in
+    /// software.
+    /// </summary>
+    public static bool WantsMultisampling => ProbedRenderer.Accelerated != false && !IsSoftwareRenderer(ProbedRenderer.Name);
+
+    /// <summary>
+    /// Asks an open X display which renderer its GL would use, through Mesa's renderer query, which needs no window or
+    /// context (so it costs no extra connection to the display). Leaves <see cref="ProbedRenderer"/> unknown where the
+    /// query is missing; never throws.
+    /// </summary>
+    internal static unsafe void ProbeRendererOn(IntPtr display)
+    {
+        const int RendererDeviceId = 0x8184, RendererAccelerated = 0x8186;
+        ProbedRenderer = (null, null);
+        if (display == IntPtr.Zero || !NativeLibrary.TryLoad("libGL.so.1", out var gl)) return;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(gl, "glXQueryExtensionsString", out var extensionsFn)
+                || !NativeLibrary.TryGetExport(gl, "glXGetProcAddressARB", out var procFn)
+                || !NativeLibrary.TryGetExport(NativeLibrary.Load("libX11.so.6"), "XDefaultScreen", out var screenFn)) return;
+            var screen = ((delegate* unmanaged<IntPtr, int>)screenFn)(display);
+            // Asking for the extensions also sets up the display's GL vendor, which the query below needs.
+            var extensions = Marshal.PtrToStringUTF8((IntPtr)((delegate* unmanaged<IntPtr, int, byte*>)extensionsFn)(display, screen));
+            if (extensions is null || !extensions.Split(' ').Contains("GLX_MESA_query_renderer")) return;
+            var getProc = (delegate* unmanaged<byte*, IntPtr>)procFn;
+            IntPtr integerFn, stringFn;
+            fixed (byte* n = "glXQueryRendererIntegerMESA\0"u8) integerFn = getProc(n);
+            fixed (byte* n = "glXQueryRendererStringMESA\0"u8) stringFn = getProc(n);
+            if (integerFn == IntPtr.Zero || stringFn == IntPtr.Zero) return;
+            var values = stackalloc uint[4];
+            bool? accelerated = ((delegate* unmanaged<IntPtr, int, int, int, uint*, int>)integerFn)(display, screen, 0, RendererAccelerated, values) != 0
+                ? values[0] != 0
+                : null;
+            var name = Marshal.PtrToStringUTF8((IntPtr)((delegate* unmanaged<IntPtr, int, int, int, byte*>)stringFn)(display, screen, 0, RendererDeviceId));
+            ProbedRenderer = (name, accelerated);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+        {
+            ProbedRenderer = (null, null);
+        }
+        // The GL library stays loaded: it hooks the display's closing, which is still to come (and the window loads
+        // it again anyway).
+    }
 
     /// <summary>
     /// Asks the current GL context for its renderer's name. Raylib does not hand the string out, so it comes straight
@@ -73,17 +127,11 @@ public static class DesktopWindow
             : ["libGL.so.1", "libOpenGL.so.0", "libGL.so"];
         foreach (var name in libraries)
         {
+            // Left loaded: the window's own GL already holds it.
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-            try
-            {
-                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
-                var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
-                return text is null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
-            }
-            finally
-            {
-                NativeLibrary.Free(lib);
-            }
+            if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+            var text = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+            return text is null ? null : Marshal.PtrToStringUTF8((IntPtr)text);
         }
         return null;
     }

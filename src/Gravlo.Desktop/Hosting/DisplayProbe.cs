@@ -26,6 +26,9 @@ static partial class DisplayProbe
         {
             var handle = XOpenDisplay(IntPtr.Zero);
             if (handle == IntPtr.Zero) return $"display '{display}' cannot be opened; use --headless, or run under xvfb-run";
+            // While the display is open anyway: does it draw on a graphics card? (The window's multisampling is chosen
+            // before it opens.)
+            DesktopWindow.ProbeRendererOn(handle);
             XCloseDisplay(handle);
             return null;
         }

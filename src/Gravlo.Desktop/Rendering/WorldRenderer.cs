@@ -38,6 +38,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// <summary>Whether Raylib drawing is allowed now; the window host's flag unless a bench runs its own loop.</summary>
     public Func<bool> CanDraw { get; set; } = static () => DesktopWindow.CanDraw;
 
+    /// <summary>Whether the scene goes through a single-sampled picture even at full scale; the window host's choice unless a bench sets its own.</summary>
+    public Func<bool> SingleSampled { get; set; } = static () => DesktopWindow.SingleSampledWorld;
+
     /// <summary>Mesh uploads so far; each mesh counts once unless its data changes.</summary>
     public int MeshUploads => _meshes.Uploads;
 
@@ -79,7 +82,8 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         var frame = world.BuildFrame(new Vector2(w, h));
         if (frame.Camera is null) return;
         var scale = world.Quality.ScaleFactor;
-        if (scale < 1f)
+        // A software renderer draws the scene single-sampled into the picture, however the window was opened.
+        if (scale < 1f || SingleSampled())
         {
             int tw = Math.Max(1, (int)(w * scale)), th = Math.Max(1, (int)(h * scale));
             EnsureTarget(tw, th);

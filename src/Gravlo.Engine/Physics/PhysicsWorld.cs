@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IEngineSystem
     bool _bodiesUnsorted;
     int _kinematicBodies;
     bool _jointsDirty;
+    bool _attachedSinceStep;
     int _nextColliderId = 1;
     bool _disposed;
 
@@ -182,6 +183,7 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         _kinematicBodies = kinematic;
         if (_jointsDirty) BuildJoints();
+        _attachedSinceStep = false;
     }
 
     /// <summary>Queries see pending shape changes and moved statics.</summary>
@@ -363,6 +365,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void Attach(Collider c)
     {
+        _attachedSinceStep = true;
         _tracker.Settle();
         var rb = FindBody(c);
         c.Attached = rb;
@@ -614,6 +617,10 @@ public sealed class PhysicsWorld : IEngineSystem
         height = null;
         if (Engine.Current?.GetSystem<PhysicsWorld>() is not { _disposed: false } w || w._colliders.Count == 0) return false;
         // Start a little above the point so a caster standing exactly on a surface still finds it.
+        // Shadows may trail the scenery by a frame: colliders moved or reshaped since the last step are left for the
+        // step to push (so drawing never rebuilds physics shapes), but scenery new since then is brought in, so a
+        // scene's first frame already has its shadows.
+        if (w._attachedSinceStep) w.SyncBeforeQuery();
         if (Physics.RaycastAsOfLastStep(point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, GroundProbeDistance)) height = hit.Point.Y;
         return true;
     }

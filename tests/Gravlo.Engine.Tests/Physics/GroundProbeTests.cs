@@ -25,6 +25,25 @@ public class GroundProbeTests
     }
 
     [Fact]
+    public void Shadows_follow_reshaped_scenery_after_the_next_step_so_drawing_never_rebuilds_shapes()
+    {
+        using var s = new PhysicsScene();
+        var step = s.Box("Step", new Vector3(0, 0.25f, 0), new Vector3(2, 0.5f, 2), dynamic: false);
+        s.Run(1);
+        Assert.Equal(0.5f, RenderSettings.Active.GroundBelow(new Vector3(0, 3, 0))!.Value, 3);
+
+        step.GetComponent<BoxCollider>()!.Size = new Vector3(2, 1.5f, 2);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var trailing = RenderSettings.Active.GroundBelow(new Vector3(0, 3, 0));
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0.5f, trailing!.Value, 3);
+        Assert.Equal(0, allocated);
+        s.Run(1);
+        Assert.Equal(1f, RenderSettings.Active.GroundBelow(new Vector3(0, 3, 0))!.Value, 3);
+    }
+
+    [Fact]
     public void Without_physics_scenery_the_ground_is_the_flat_plane()
     {
         using var host = new HeadlessHost();
