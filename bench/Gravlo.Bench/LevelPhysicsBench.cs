@@ -1,6 +1,109 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gravlo.Engine;
+
 namespace Gravlo.Bench;
 
+/// <summary>
+/// The physics step of the game's own ordinary level (<see cref="RealLevel"/>: 12 bots and the player on the largest
+/// ordinary map, ragdolls flying as the autopilot punches), with every contact and trigger callback delivered to the
+/// game's scripts plus a counting script on every collider. Measured two ways:
+/// in play, one step per fixed step with the game's frames in between, stepping on the calling thread (the default
+/// for a scene this size) and on Jitter's workers; and, with the game paused, the engine's step beside plain Jitter2
+/// stepping the very same world (the same bodies, shapes, contacts and joints) with no engine around it.
+/// </summary>
 internal static class LevelPhysicsBench
 {
-    public static int Run(string[] args) => 0;
+    const double GoalMs = 1.0;
+    const double GoalRatio = 1.3;
+
+    /// <summary>Time stamps on either side of the physics system in the fixed step.</summary>
+    sealed class StepProbe(int order) : IEngineSystem
+    {
+        public int Order => order;
+        public long Ticks;
+        public void OnFixedStep(float dt) => Ticks = Stopwatch.GetTimestamp();
+    }
+
+    public static int Run(string[] args)
+    {
+        var frames = BenchSupport.ReadOption(args, "--frames", 600);
+        var blocks = BenchSupport.ReadOption(args, "--runs", 15);
+        using var level = new RealLevel(window: false);
+        var engine = level.Engine;
+        var before = new StepProbe(-1001);
+        var after = new StepProbe(-999);
+        engine.AddSystem(before);
+        engine.AddSystem(after);
+        if (!level.RunUntilStarted(draw: false))
+        {
+            Console.WriteLine("level-physics: GOAL MISSED, the level never started");
+            return 1;
+        }
+        // Into the fight: bots running, the first knock-outs.
+        for (var i = 0; i < 240; i++) level.Frame(false);
+        var physics = PhysicsWorld.For(engine);
+        foreach (var c in EngineObject.FindObjectsOfType<Collider>())
+            if (c.GameObject.GetComponent<LevelScene.Listener>() is null) c.GameObject.AddComponent<LevelScene.Listener>();
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"level-physics: level {RealLevel.Level}, {physics.BodyCount} bodies, {physics.ActiveBodyCount} awake, {EngineObject.FindObjectsOfType<Collider>().Count} colliders; {Environment.ProcessorCount} logical CPUs"));
+
+        // ---- in play ----
+        var inPlay = new Dictionary<bool, (double Ms, double Calls, double Bytes)>();
+        foreach (var threaded in new[] { false, true })
+        {
+            physics.ThreadedStepMinBodies = threaded ? 0 : int.MaxValue;
+            var times = new List<double>();
+            var calls0 = LevelScene.Listener.Calls;
+            var steps0 = physics.StepCount;
+            long bytes = 0;
+            for (var i = 0; i < frames; i++)
+            {
+                var stepsBefore = physics.StepCount;
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                level.Frame(false);
+                if (physics.StepCount == stepsBefore) continue;
+                // One step in this frame (a fixed step of 0.02 s, frames of 1/60 s): its time from the probes.
+                times.Add(Stopwatch.GetElapsedTime(before.Ticks, after.Ticks).TotalMilliseconds);
+                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            var steps = Math.Max(1, physics.StepCount - steps0);
+            inPlay[threaded] = (BenchSupport.Median(times), (double)(LevelScene.Listener.Calls - calls0) / steps, (double)bytes / Math.Max(1, times.Count));
+        }
+        physics.ThreadedStepMinBodies = PhysicsWorld.DefaultThreadedStepMinBodies;
+        foreach (var (threaded, (ms, calls, bytes)) in inPlay)
+            Console.WriteLine(string.Create(inv, $"  in play, {(threaded ? "on Jitter's workers " : "on the calling thread")}: median {ms:0.000} ms a step, {calls:0} callbacks a step, {bytes:0} bytes a frame allocated (game and physics)"));
+        Console.WriteLine($"  the level steps {(physics.WouldStepThreaded ? "on the workers" : "on the calling thread")} by default (threshold {PhysicsWorld.DefaultThreadedStepMinBodies} awake bodies)");
+
+        // ---- paused: the engine's step beside plain Jitter2 on the same world ----
+        var ok = true;
+        foreach (var threaded in new[] { false, true })
+        {
+            physics.ThreadedStepMinBodies = threaded ? 0 : int.MaxValue;
+            var ours = new List<double>();
+            var plain = new List<double>();
+            var calls0 = LevelScene.Listener.Calls;
+            var steps0 = physics.StepCount;
+            const int perBlock = 20;
+            for (var b = 0; b < blocks; b++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < perBlock; i++) physics.Step(0.02f);
+                ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perBlock);
+                t0 = Stopwatch.GetTimestamp();
+                for (var i = 0; i < perBlock; i++) physics.World.Step(0.02f, threaded);
+                plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perBlock);
+            }
+            var a = BenchSupport.Median(ours);
+            var p = BenchSupport.Median(plain);
+            var calls = (double)(LevelScene.Listener.Calls - calls0) / Math.Max(1, physics.StepCount - steps0);
+            Console.WriteLine(string.Create(inv, $"  paused, {(threaded ? "on Jitter's workers " : "on the calling thread")}: engine {a:0.000} ms a step ({calls:0} callbacks), plain Jitter2 on the same world {p:0.000} ms, ratio {a / p:0.00} (goal < {GoalMs:0.0} ms, within {GoalRatio:0.0}x)"));
+            // The default (the calling thread, for a level this size) is held to the goals; the other line is for comparison.
+            if (!threaded) ok &= a < GoalMs && a / p <= GoalRatio;
+        }
+        physics.ThreadedStepMinBodies = PhysicsWorld.DefaultThreadedStepMinBodies;
+        ok &= inPlay[false].Ms < GoalMs;
+        Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
+        return ok ? 0 : 1;
+    }
 }

@@ -12,6 +12,7 @@ public static class Program
         ("save", "saving and loading a well-used record, beside a plain serializer; a process killed mid-save", SaveBench.Run),
         ("level-draw", "a full ordinary level drawn at 540x960 beside plain Raylib drawing the same meshes, texts and particles", LevelDrawBench.Run),
         ("level-physics", "the physics step of a full ordinary level with every callback, beside plain Jitter2 on the same bodies", LevelPhysicsBench.Run),
+        ("level-run", "one ordinary level of 12 bots played headless by the autopilot from start to result: speed and allocation", LevelRunBench.Run),
         ("shots", "not a bench: pictures of the level, every costume and every backpack for comparing looks (shots DIR)", LookShots.Run),
     };
 

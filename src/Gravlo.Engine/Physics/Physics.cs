@@ -25,6 +25,7 @@ public static class Physics
     [ThreadStatic] static DynamicTree.RayCastFilterPre? _pre;
     [ThreadStatic] static DynamicTree.RayCastFilterPost? _post;
     [ThreadStatic] static List<IDynamicTreeProxy>? _candidates;
+    [ThreadStatic] static List<Collider>? _checkScratch;
 
     public static Vector3 Gravity
     {
@@ -194,8 +195,12 @@ public static class Physics
     /// <summary>True when anything on the mask touches the sphere.</summary>
     public static bool CheckSphere(Vector3 position, float radius, int layerMask = AllLayers, bool hitTriggers = false)
     {
-        var tmp = new List<Collider>(4);
-        return OverlapSphere(position, radius, tmp, layerMask, hitTriggers) > 0;
+        // Asked every frame by grounding checks: one scratch list per thread, not one per call.
+        var tmp = _checkScratch ??= new List<Collider>(8);
+        tmp.Clear();
+        var any = OverlapSphere(position, radius, tmp, layerMask, hitTriggers) > 0;
+        tmp.Clear();
+        return any;
     }
 
     /// <summary>

@@ -32,7 +32,10 @@ public struct Particle
 /// </summary>
 public sealed class ParticleEmitter : Behaviour, IDrawListMember
 {
-    Particle[] _particles = new Particle[256];
+    // Rented on the first emission and given back when the emitter goes, so the bursts a fight sets off every few
+    // frames reuse each other's storage instead of each allocating its own.
+    Particle[] _particles = [];
+    int _max = 256;
     int _count;
     float _streamDebt;
     float _playedFor;
@@ -44,14 +47,31 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
     /// <summary>How many can be alive at once; more are dropped.</summary>
     public int MaxParticles
     {
-        get => _particles.Length;
+        get => _max;
         set
         {
             var n = Math.Max(1, value);
-            if (n == _particles.Length) return;
-            Array.Resize(ref _particles, n);
+            if (n == _max) return;
+            _max = n;
             _count = Math.Min(_count, n);
+            if (_particles.Length > 0) EnsureStorage();
         }
+    }
+
+    /// <summary>Room for <see cref="MaxParticles"/>, keeping the live ones.</summary>
+    void EnsureStorage()
+    {
+        if (_particles.Length >= _max) return;
+        var storage = System.Buffers.ArrayPool<Particle>.Shared.Rent(_max);
+        _particles.AsSpan(0, _count).CopyTo(storage);
+        ReturnStorage();
+        _particles = storage;
+    }
+
+    void ReturnStorage()
+    {
+        if (_particles.Length > 0) System.Buffers.ArrayPool<Particle>.Shared.Return(_particles);
+        _particles = [];
     }
 
     public ParticleShape Shape { get; set; } = ParticleShape.SoftCircle;
@@ -148,7 +168,8 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
         var dir = Direction.LengthSquared() > 1e-12f ? Vector3.Normalize(Direction) : Vector3.UnitY;
         dir = Vector3.Transform(dir, rot);
         var cosSpread = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathEx.Deg2Rad);
-        for (var i = 0; i < count && _count < _particles.Length; i++)
+        if (count > 0) EnsureStorage();
+        for (var i = 0; i < count && _count < _max; i++)
         {
             ref var p = ref _particles[_count++];
             p.Position = origin + (EmitRadius > 0 ? EngineRandom.InsideUnitSphere * EmitRadius : Vector3.Zero);
@@ -307,7 +328,8 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
 
     protected internal override void OnCloned(Func<EngineObject?, EngineObject?> map)
     {
-        _particles = new Particle[_particles.Length];
+        // The copy rents its own storage when it first emits.
+        _particles = [];
         _count = 0;
         Colors = (Color[])Colors.Clone();
     }
@@ -320,5 +342,10 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
         else if (PlayOnEnable) _pendingPlay = true;
     }
 
-    internal override void OnRemovedInternal() => RenderWorld.Sync(this, false);
+    internal override void OnRemovedInternal()
+    {
+        RenderWorld.Sync(this, false);
+        _count = 0;
+        ReturnStorage();
+    }
 }

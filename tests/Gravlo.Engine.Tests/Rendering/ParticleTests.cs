@@ -27,6 +27,23 @@ public class ParticleTests
     }
 
     [Fact]
+    public void A_burst_after_a_finished_one_reuses_its_particle_storage()
+    {
+        using var host = new HeadlessHost(new EngineOptions { Seed = 7, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-test-" + Guid.NewGuid().ToString("N")) });
+        var first = ParticleEmitter.Spawn(ParticlePreset.Sparks, Vector3.Zero, 30);
+        Assert.True(host.RunUntil(() => first.IsDestroyed, 60 * 4));
+        var storage = System.Runtime.CompilerServices.Unsafe.SizeOf<Particle>() * first.MaxParticles;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var second = ParticleEmitter.Spawn(ParticlePreset.Sparks, Vector3.Zero, 30);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(30, second.ParticleCount);
+        // The object and its components are new; room for 256 particles is not.
+        Assert.True(allocated < storage / 2, $"{allocated} bytes for a burst; the particle storage alone is {storage}");
+    }
+
+    [Fact]
     public void A_stream_keeps_a_steady_crowd_and_stops_on_request()
     {
         using var host = new HeadlessHost();
