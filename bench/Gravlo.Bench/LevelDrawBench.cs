@@ -204,6 +204,8 @@ internal static unsafe class LevelDrawBench
     sealed class PlainLevelBaseline : IDisposable
     {
         readonly LitShader _shader = new();
+        readonly LitShader _solidShader = new(solid: true);
+        readonly Raylib_cs.Material _solidMaterial;
         readonly GpuMeshCache _meshes = new();
         readonly GpuTextureCache _textures = new();
         readonly Raylib_cs.Material _material;
@@ -230,6 +232,8 @@ internal static unsafe class LevelDrawBench
         {
             _material = Raylib.LoadMaterialDefault();
             _material.Shader = _shader.Shader;
+            _solidMaterial = Raylib.LoadMaterialDefault();
+            _solidMaterial.Shader = _solidShader.Shader;
             _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _atlas = _textures.Get(ParticleAtlas.Create());
             _opaque = frame.Opaque.Select(Copy).ToArray();
@@ -339,9 +343,10 @@ internal static unsafe class LevelDrawBench
             Rlgl.SetMatrixProjection(_projection);
             Rlgl.SetMatrixModelView(_view);
             var s = _settings;
-            _shader.SetScene(s.SunDirection, Rgb(s.SunColor) * s.SunIntensity, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
-                new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), new Vector2(s.FogStart, s.FogEnd), _camPos);
-            foreach (ref readonly var d in _opaque.AsSpan()) DrawMesh(in d);
+            foreach (var shader in new[] { _shader, _solidShader })
+                shader.SetScene(s.SunDirection, Rgb(s.SunColor) * s.SunIntensity, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
+                    new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), new Vector2(s.FogStart, s.FogEnd), _camPos);
+            foreach (ref readonly var d in _opaque.AsSpan()) DrawMesh(in d, _solidShader, _solidMaterial);
             Rlgl.DisableDepthMask();
             Rlgl.SetTexture(_atlas.Id);
             Rlgl.Begin(DrawMode.Quads);
@@ -360,7 +365,7 @@ internal static unsafe class LevelDrawBench
             foreach (ref readonly var d in _transparent.AsSpan())
             {
                 if (d.Surface.W > 0.5f) Rlgl.DisableBackfaceCulling();
-                DrawMesh(in d);
+                DrawMesh(in d, _shader, _material);
                 if (d.Surface.W > 0.5f) Rlgl.EnableBackfaceCulling();
             }
             Rlgl.SetTexture(_atlas.Id);
@@ -410,11 +415,11 @@ internal static unsafe class LevelDrawBench
             }
         }
 
-        void DrawMesh(in Item d)
+        static void DrawMesh(in Item d, LitShader shader, Raylib_cs.Material material)
         {
-            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
-            _shader.SetSurface(d.Color, d.Emission, Vector4.Zero, d.Surface, d.Uv);
-            Raylib.DrawMesh(d.Mesh, _material, d.World);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = d.Texture;
+            shader.SetSurface(d.Color, d.Emission, Vector4.Zero, d.Surface, d.Uv);
+            Raylib.DrawMesh(d.Mesh, material, d.World);
         }
 
         static Vector2 Offset(int k) => new(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4));
@@ -426,6 +431,7 @@ internal static unsafe class LevelDrawBench
             _meshes.Dispose();
             _textures.Dispose();
             _shader.Dispose();
+            _solidShader.Dispose();
         }
     }
 }

@@ -88,14 +88,21 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    /// <summary>
+    /// The same shader for solid surfaces: without the cut-out of see-through texels, so the graphics driver may test
+    /// depth before shading (nearer things drawn first then hide farther ones before they cost any shading).
+    /// </summary>
+    public static readonly string SolidFragmentSource = FragmentSource.Replace("    if (albedo.a < 0.004) discard;\n", "", StringComparison.Ordinal);
+
     public Shader Shader { get; }
 
     readonly int _baseColor, _emission, _overlay, _surface, _uvRect;
     readonly int _sunDirection, _sunColor, _skyLight, _groundLight, _rimColor, _fogColor, _fogRange, _cameraPosition;
 
-    public LitShader()
+    /// <summary>Compiles the shader; <paramref name="solid"/> gives the variant for opaque surfaces.</summary>
+    public LitShader(bool solid = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(VertexSource, solid ? SolidFragmentSource : FragmentSource);
         if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile; see the log above");
         _baseColor = Loc("baseColor");
         _emission = Loc("emission");

@@ -24,8 +24,8 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     readonly GpuMeshCache _meshes = new();
     readonly GpuTextureCache _textures = new();
     readonly EngineTexture _atlas = ParticleAtlas.Create();
-    LitShader? _shader;
-    Material _material;
+    LitShader? _shader, _solidShader;
+    Material _material, _solidMaterial;
     RlTexture _white;
     RenderTexture2D _target;
     bool _hasTarget;
@@ -68,6 +68,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader.Shader;
+        _solidShader = new LitShader(solid: true);
+        _solidMaterial = Raylib.LoadMaterialDefault();
+        _solidMaterial.Shader = _solidShader.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _ready = true;
     }
@@ -123,11 +126,14 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         var fogRange = s.FogEnabled ? new Vector2(s.FogStart, MathF.Max(s.FogEnd, s.FogStart + 1e-3f)) : Vector2.Zero;
         shader.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
             new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
+        _solidShader!.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
+            new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
 
+        // Solid things come nearest first, with the shader that lets depth be tested before shading.
         var calls = 0;
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Opaque))
         {
-            DrawItem(in item);
+            DrawItem(in item, _solidShader, ref _solidMaterial);
             calls++;
         }
 
@@ -136,7 +142,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Transparent))
         {
             if (item.DoubleSided) Rlgl.DisableBackfaceCulling();
-            DrawItem(in item);
+            DrawItem(in item, shader, ref _material);
             if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
             calls++;
         }
@@ -146,14 +152,14 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         LastDrawCalls = calls;
     }
 
-    void DrawItem(in DrawItem item)
+    void DrawItem(in DrawItem item, LitShader shader, ref Material material)
     {
         var gpu = _meshes.Get(item.Mesh);
         var textured = item.Texture is not null;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _textures.Get(item.Texture!) : _white;
-        _shader!.SetSurface(item.Color.ToVector4(), Rgb(item.Emission), item.Overlay.ToVector4(),
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = textured ? _textures.Get(item.Texture!) : _white;
+        shader.SetSurface(item.Color.ToVector4(), Rgb(item.Emission), item.Overlay.ToVector4(),
             new Vector4(item.Lit ? 1f : 0f, item.Rim, textured ? 1f : 0f, item.DoubleSided ? 1f : 0f), item.UvRect);
-        Raylib.DrawMesh(gpu, _material, Matrix4x4.Transpose(item.World));
+        Raylib.DrawMesh(gpu, material, Matrix4x4.Transpose(item.World));
     }
 
     void DrawShadows(RenderFrame frame)
@@ -263,5 +269,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _hasTarget = false;
         _shader?.Dispose();
         _shader = null;
+        _solidShader?.Dispose();
+        _solidShader = null;
     }
 }

@@ -260,6 +260,8 @@ public sealed class RenderWorld : IEngineSystem
             });
         }
         CollectionsMarshal.AsSpan(f.Transparent).Sort(FarthestFirst);
+        // Solid things nearest first: what is hidden behind them then fails the depth test before it is shaded.
+        CollectionsMarshal.AsSpan(f.Opaque).Sort(NearestFirst);
 
         for (var i = 0; i < _shadows.Count; i++)
         {
@@ -341,5 +343,6 @@ public sealed class RenderWorld : IEngineSystem
 
     // Sorting a span with a cached comparison allocates nothing (an IComparer would be wrapped in a new delegate each call).
     static readonly Comparison<DrawItem> FarthestFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
+    static readonly Comparison<DrawItem> NearestFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
     static readonly Comparison<ParticleBatch> FarthestBatchFirst = static (a, b) => b.Depth.CompareTo(a.Depth);
 }

@@ -31,3 +31,16 @@ public sealed class RendererNameWindowTests
         Assert.False(string.IsNullOrWhiteSpace(name), "no GL_RENDERER from the open window");
     }
 }
+
+public sealed class SolidShaderTests
+{
+    [Fact]
+    public void The_solid_variant_differs_only_by_the_cut_out()
+    {
+        var solid = Gravlo.Desktop.Rendering.LitShader.SolidFragmentSource;
+        var full = Gravlo.Desktop.Rendering.LitShader.FragmentSource;
+        Assert.Contains("discard", full);
+        Assert.DoesNotContain("discard", solid);
+        Assert.Equal(full.Split('\n').Length - 1, solid.Split('\n').Length);
+    }
+}
