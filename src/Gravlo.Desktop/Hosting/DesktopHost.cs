@@ -117,6 +117,7 @@ public sealed class DesktopHost
         var minimised = false;
         var shots = Path.Combine(engine.DataDirectory, "screenshots");
         var screenshotTaken = false;
+        using var poller = new RaylibInputPoller();
 
         for (var frame = 0; ; frame++)
         {
@@ -138,9 +139,9 @@ public sealed class DesktopHost
                 engine.NotifyPause(minimised);
             }
 
-            RaylibInputPoller.Poll(engine.Input);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+            poller.Poll(engine.Input);
+            if (poller.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
+            var screenshotKey = poller.WasPressed(KeyboardKey.F12);
 
             // The game may change its frame rate while running; follow it.
             var rate = engine.Time.TargetFrameRate;
