@@ -89,6 +89,7 @@ public sealed class CommandLineTests
             ScreenshotPath = "s.png",
             Gallery = "WORLD",
             FrameRate = 30,
+            FrameRateGiven = true,
             Width = 600,
             Height = 800,
             Fullscreen = true,

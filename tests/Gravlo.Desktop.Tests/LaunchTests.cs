@@ -59,4 +59,18 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains("seed 3, offline", log, StringComparison.Ordinal);
         Assert.Contains("after 30 frames", log, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(false, 60)]
+    [InlineData(true, 20)]
+    public void A_frame_rate_given_on_the_command_line_wins_over_the_saved_graphics_setting(bool given, int expected)
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"offline\": true }");
+        var options = new LaunchOptions { Headless = true, Frames = 200, DataDirectory = _dir, Seed = 3, FrameRate = 20, FrameRateGiven = given };
+
+        Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
+        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
+        // The game's own setting (high performance: 60) applies once it starts, unless the flag was given.
+        Assert.Contains($"aiming at {expected} frames a second", log, StringComparison.Ordinal);
+    }
 }

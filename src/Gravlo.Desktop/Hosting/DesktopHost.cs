@@ -144,9 +144,10 @@ public sealed class DesktopHost
             var screenshotKey = poller.WasPressed(KeyboardKey.F12);
 
             // The game may change its frame rate while running; follow it.
-            var rate = engine.Time.TargetFrameRate;
+            var rate = EngineSetup.FrameRate(_options, engine);
             if (rate != appliedRate)
             {
+                Log.Debug($"aiming at {rate} frames a second");
                 Raylib.SetTargetFPS(Math.Max(0, rate));
                 appliedRate = rate;
             }

@@ -17,4 +17,14 @@ public static class EngineSetup
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
     }
+
+    /// <summary>
+    /// The frame rate to aim for now. A rate given on the command line is put back each frame: the game's graphics
+    /// setting changes the rate (and the render scale) when it starts, and the flag must win for the whole run.
+    /// </summary>
+    public static int FrameRate(LaunchOptions options, Engine.Engine engine)
+    {
+        if (options.FrameRateGiven) engine.Time.TargetFrameRate = options.FrameRate;
+        return engine.Time.TargetFrameRate;
+    }
 }

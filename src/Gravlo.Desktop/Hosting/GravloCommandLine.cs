@@ -99,6 +99,7 @@ public static class GravloCommandLine
             Headless = parse.GetValue(headless),
             Gallery = parse.GetValue(gallery),
             FrameRate = parse.GetValue(fps),
+            FrameRateGiven = parse.GetResult(fps) is { Implicit: false },
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),

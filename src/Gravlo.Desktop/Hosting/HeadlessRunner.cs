@@ -26,7 +26,7 @@ public static class HeadlessRunner
                 engine.Frame(fixedDelta);
                 continue;
             }
-            var rate = engine.Time.TargetFrameRate;
+            var rate = EngineSetup.FrameRate(options, engine);
             if (rate > 0)
             {
                 var due = last + TimeSpan.FromSeconds(1.0 / rate);
@@ -38,7 +38,7 @@ public static class HeadlessRunner
             last = now;
         }
         engine.NotifyQuit();
-        Log.Info($"headless run ended after {engine.Time.FrameCount} frames");
+        Log.Info($"headless run ended after {engine.Time.FrameCount} frames, aiming at {EngineSetup.FrameRate(options, engine)} frames a second");
         return 0;
     }
 }
