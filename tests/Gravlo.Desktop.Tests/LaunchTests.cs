@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gravlo.Desktop.Galleries;
 using Gravlo.Desktop.Hosting;
 
@@ -72,5 +73,31 @@ public sealed class LaunchTests : IDisposable
         var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
         // The game's own setting (high performance: 60) applies once it starts, unless the flag was given.
         Assert.Contains($"aiming at {expected} frames a second", log, StringComparison.Ordinal);
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Fact]
+    public void A_screenshot_never_replaces_a_pipe_or_a_folder()
+    {
+        var fifo = Path.Combine(_dir, "pipe.png");
+        Assert.Equal(0, MakeFifo(fifo, 0x1B6));
+        var folder = Directory.CreateDirectory(Path.Combine(_dir, "folder.png")).FullName;
+        var image = Raylib_cs.Raylib.GenImageColor(4, 4, Raylib_cs.Color.Red);
+        try
+        {
+            foreach (var (target, what) in new[] { (fifo, "a named pipe (FIFO)"), (folder, "a folder") })
+            {
+                var e = Assert.Throws<IOException>(() => ScreenCapture.Write(image, target));
+                Assert.Contains(what, e.Message, StringComparison.Ordinal);
+                Assert.Equal(what, Gravlo.Engine.Storage.FileKind.NotRegular(target));
+            }
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+        Assert.Equal(new[] { fifo }, Directory.GetFiles(_dir));
     }
 }

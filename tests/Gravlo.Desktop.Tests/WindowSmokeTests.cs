@@ -31,4 +31,18 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(run.ExitCode == Hosting.DesktopHost.ExitNoWindow, $"exit code {run.ExitCode}; output:\n{run.Output}");
         Assert.Contains("could not open a window", run.Output, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_screenshot_that_cannot_be_written_at_quit_is_logged_after_the_progress_is_saved()
+    {
+        // A file where the screenshot's folder should be: the command line cannot tell, the write at quit fails.
+        File.WriteAllText(Path.Combine(_dir, "blocker"), "");
+        var run = GameProcess.Run(["--frames", "60", "--screenshot", Path.Combine(_dir, "blocker", "shot.png"), "--data-dir", _dir], TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == Hosting.DesktopHost.ExitScreenshotFailed, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.DoesNotContain("   at ", run.Output, StringComparison.Ordinal);
+        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
+        Assert.Contains("could not save a screenshot", log, StringComparison.Ordinal);
+        Assert.Contains("PlayTime", File.ReadAllText(Path.Combine(_dir, "prefs.json")), StringComparison.Ordinal);
+    }
 }

@@ -23,6 +23,7 @@ public sealed class DesktopHost
     readonly LaunchOptions _options;
     readonly PlatformSettings _settings;
     string? _scratch;
+    Image? _finalShot;
 
     public DesktopHost(LaunchOptions options, PlatformSettings settings)
     {
@@ -51,6 +52,9 @@ public sealed class DesktopHost
             else content(engine);
             var code = Loop(engine, signals);
             engine.NotifyQuit();
+            // The last frame was grabbed while it was on screen; it is written only now, after the progress is
+            // saved, so a screenshot that cannot be written costs nothing but itself.
+            if (_finalShot is { } shot && _options.ScreenshotPath is { } path && !TryWrite(shot, path)) code = ExitScreenshotFailed;
             return code;
         }
         finally
@@ -58,6 +62,8 @@ public sealed class DesktopHost
             // Systems free their Raylib resources (fonts, sounds, the audio device) while shutting down, which
             // needs the window still open.
             engine.Dispose();
+            if (_finalShot is { } grabbed) Raylib.UnloadImage(grabbed);
+            _finalShot = null;
             DesktopWindow.IsOpen = false;
             Raylib.CloseWindow();
             DeleteScratch();
@@ -109,7 +115,6 @@ public sealed class DesktopHost
 
     int Loop(Engine.Engine engine, QuitSignals signals)
     {
-        var code = 0;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var appliedRate = int.MinValue;
@@ -164,10 +169,10 @@ public sealed class DesktopHost
                 engine.Frame(delta);
 
                 var final = closing || engine.Application.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
-                if (final && _options.ScreenshotPath is { } path && !TrySave(path)) code = ExitScreenshotFailed;
+                if (final && _options.ScreenshotPath is not null) _finalShot = ScreenCapture.Grab();
                 if (screenshotKey) TrySave(ScreenCapture.NextPath(shots, engine.WallClock.Now));
                 screenshotTaken = screenshotKey;
-                if (final) return code;
+                if (final) return 0;
             }
             finally
             {
@@ -212,7 +217,21 @@ public sealed class DesktopHost
             Log.Info($"screenshot saved to {saved}");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not save a screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    static bool TryWrite(Image image, string path)
+    {
+        try
+        {
+            Log.Info($"screenshot saved to {ScreenCapture.Write(image, path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"could not save a screenshot to {path}: {e.Message}");
             return false;

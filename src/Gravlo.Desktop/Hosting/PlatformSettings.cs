@@ -40,6 +40,8 @@ public sealed class PlatformSettings
     /// </summary>
     public static PlatformSettings Load(string path, bool mustExist)
     {
+        if (Gravlo.Engine.Storage.FileKind.NotRegular(path) is { } kind)
+            throw new SettingsException($"settings file '{path}' is {kind}, not a file");
         if (!File.Exists(path))
         {
             if (mustExist) throw new SettingsException($"settings file '{path}' does not exist");

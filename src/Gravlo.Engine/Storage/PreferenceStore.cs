@@ -38,6 +38,13 @@ public sealed class PreferenceStore
 
     void Load(Func<DateTimeOffset> now)
     {
+        if (FileKind.NotRegular(FilePath) is { } kind)
+        {
+            // Reading a pipe would wait for a writer that may never come; the thing is not ours to replace either.
+            Log.Error($"preferences at {FilePath}: that is {kind}, not a file; starting empty, and nothing will be saved there this run");
+            _readOnly = true;
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         try
         {

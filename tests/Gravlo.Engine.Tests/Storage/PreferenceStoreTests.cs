@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gravlo.Engine.Storage;
 
 namespace Gravlo.Engine.Tests;
@@ -124,5 +125,45 @@ public sealed class PreferenceStoreTests : IDisposable
         _ = Open();
         Assert.False(File.Exists(dead));
         Assert.True(File.Exists(running));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    void MakeSpecial(string kind, string path)
+    {
+        if (kind == "fifo") Assert.Equal(0, MakeFifo(path, 0x1B6));
+        else Directory.CreateDirectory(path);
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("folder", "a folder")]
+    public async Task Something_other_than_a_file_where_the_preferences_belong_is_reported_never_waited_on_nor_replaced(string kind, string what)
+    {
+        MakeSpecial(kind, PrefsPath);
+
+        // Reading a pipe would block until a writer came; opening must return at once.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Contains(Log.Recent, l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains(what, StringComparison.Ordinal));
+        store.SetInt("coins", 3);
+        Assert.False(store.Save());
+        Assert.Equal(what, FileKind.NotRegular(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("folder", "a folder")]
+    public void An_atomic_write_refuses_to_replace_what_is_not_a_regular_file(string kind, string what)
+    {
+        var target = Path.Combine(_dir, "target");
+        MakeSpecial(kind, target);
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(target, "x"));
+        Assert.Contains(what, e.Message, StringComparison.Ordinal);
+        Assert.Equal(what, FileKind.NotRegular(target));
+        Assert.Null(FileKind.NotRegular(PrefsPath));
+        File.WriteAllText(PrefsPath, "{}");
+        Assert.Null(FileKind.NotRegular(PrefsPath));
     }
 }
