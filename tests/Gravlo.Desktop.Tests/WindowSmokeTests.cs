@@ -33,6 +33,42 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void A_wayland_only_session_is_reported_cleanly_instead_of_crashing()
+    {
+        var run = GameProcess.Run(["--frames", "1", "--data-dir", _dir], TimeSpan.FromMinutes(2), null,
+            new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = "wayland-0" });
+
+        Assert.True(run.ExitCode == Hosting.DesktopHost.ExitNoWindow, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.Contains("needs an X display", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_x_display_without_glx_is_reported_cleanly_instead_of_crashing()
+    {
+        using var xvfb = new System.Diagnostics.Process
+        {
+            StartInfo = new System.Diagnostics.ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true },
+        };
+        foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) xvfb.StartInfo.ArgumentList.Add(a);
+        xvfb.Start();
+        xvfb.BeginErrorReadLine();
+        try
+        {
+            var number = xvfb.StandardOutput.ReadLine();
+            Assert.True(int.TryParse(number, out _), $"Xvfb gave no display number ('{number}')");
+            var run = GameProcess.Run(["--frames", "1", "--data-dir", _dir], TimeSpan.FromMinutes(2), display: $":{number}");
+
+            Assert.True(run.ExitCode == Hosting.DesktopHost.ExitNoWindow, $"exit code {run.ExitCode}; output:\n{run.Output}");
+            Assert.Contains("has no GLX extension", run.Output, StringComparison.Ordinal);
+        }
+        finally
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit();
+        }
+    }
+
+    [Fact]
     public void A_screenshot_that_cannot_be_written_at_quit_is_logged_after_the_progress_is_saved()
     {
         // A file where the screenshot's folder should be: the command line cannot tell, the write at quit fails.
