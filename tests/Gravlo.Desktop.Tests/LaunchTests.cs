@@ -100,4 +100,33 @@ public sealed class LaunchTests : IDisposable
         }
         Assert.Equal(new[] { fifo }, Directory.GetFiles(_dir));
     }
+
+    [Fact]
+    public void The_settings_file_named_on_the_command_line_is_the_one_every_part_reads()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), "{ \"PackageName\": \"com.example.folder\" }");
+        var named = Path.Combine(_dir, "named.json");
+        File.WriteAllText(named, "{ \"PackageName\": \"com.example.named\", \"offline\": true }");
+        var options = new LaunchOptions { Headless = true, DataDirectory = _dir, SettingsPath = named };
+
+        using var engine = EngineSetup.Create(options, PlatformSettings.Load(options.ResolvedSettingsPath, mustExist: true));
+        Assert.Equal("com.example.named", Gravlo.Game.NBGameSetting.Current.PackageName);
+        Assert.True(engine.Options.Offline);
+    }
+
+    [Fact]
+    public void A_settings_member_of_the_wrong_type_is_reported_in_the_log()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        File.WriteAllText(path, "{ \"offline\": \"yes\", \"fillRate\": [1], \"ui_font\": 3 }");
+        var settings = PlatformSettings.Load(path, mustExist: true);
+
+        Assert.Null(settings.GetBool("offline"));
+        Assert.Null(settings.GetNumber("fillRate"));
+        Assert.Null(settings.GetString("ui_font"));
+        Assert.Null(settings.GetString("missing"));
+        foreach (var line in new[] { "'offline' should be true or false, not a text", "'fillRate' should be a number, not a list", "'ui_font' should be a text, not a number" })
+            Assert.Contains(Gravlo.Engine.Log.Recent, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(line, StringComparison.Ordinal));
+        Assert.DoesNotContain(Gravlo.Engine.Log.Recent, l => l.Contains("'missing'", StringComparison.Ordinal));
+    }
 }

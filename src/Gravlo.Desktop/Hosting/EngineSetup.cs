@@ -13,6 +13,9 @@ public static class EngineSetup
         var engine = new Engine.Engine(options.ToEngineOptions(offline));
         engine.Time.TargetFrameRate = options.FrameRate;
         engine.SetSingleton(settings);
+        // The game's service settings (ad units, keys) come from the same file as everything else, the one named
+        // with --settings when it was given.
+        Gravlo.Game.NBGameSetting.Current = Gravlo.Game.NBGameSetting.LoadFile(options.ResolvedSettingsPath);
         Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
