@@ -48,7 +48,7 @@ public sealed class NBGameSetting
         var s = new NBGameSetting();
         if (!File.Exists(path))
         {
-            Log.Info($"no settings file at {path}: ad unit ids and service keys are empty");
+            Log.Info($"no {Path.GetFileName(path)} at {path}: ad unit ids and service keys are empty");
             return s;
         }
         JsonObject? root;
