@@ -129,4 +129,13 @@ public sealed class LaunchTests : IDisposable
             Assert.Contains(Gravlo.Engine.Log.Recent, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(line, StringComparison.Ordinal));
         Assert.DoesNotContain(Gravlo.Engine.Log.Recent, l => l.Contains("'missing'", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_headless_run_that_could_save_nothing_ends_with_its_own_exit_code()
+    {
+        var options = new LaunchOptions { Headless = true, Frames = 30, DataDirectory = "/proc/sys", Seed = 3 };
+
+        Assert.Equal(Launcher.ExitNotSaved, Launcher.Run(options, GalleryRegistry.Default));
+        Assert.Contains(Gravlo.Engine.Log.Recent, l => l.Contains("progress could not be saved to /proc/sys", StringComparison.Ordinal));
+    }
 }

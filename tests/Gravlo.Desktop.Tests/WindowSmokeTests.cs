@@ -1,3 +1,5 @@
+using Gravlo.Desktop.Hosting;
+
 namespace Gravlo.Desktop.Tests;
 
 public sealed class WindowSmokeTests : IDisposable
@@ -80,5 +82,21 @@ public sealed class WindowSmokeTests : IDisposable
         var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
         Assert.Contains("could not save a screenshot", log, StringComparison.Ordinal);
         Assert.Contains("PlayTime", File.ReadAllText(Path.Combine(_dir, "prefs.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void When_nothing_can_be_saved_the_player_sees_a_notice_and_the_run_ends_with_its_own_code()
+    {
+        // Nothing can be created in /proc/sys, not even by root.
+        var png = Path.Combine(_dir, "notice.png");
+        var run = GameProcess.Run(["--frames", "90", "--screenshot", png, "--data-dir", "/proc/sys"], TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == Launcher.ExitNotSaved, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.Single(run.Output.Split('\n'), l => l.Contains("told the player that progress cannot be saved", StringComparison.Ordinal));
+        // The notice's cream panel sits at the top, where the start-up screen alone shows sky.
+        var image = PngImage.Read(png);
+        var i = (40 * image.Width + 480) * image.Channels;
+        var (r, g, b) = (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]);
+        Assert.True(r > 240 && g > 225 && b > 190 && b < 235, $"no notice panel at the top: the pixel is ({r}, {g}, {b})");
     }
 }

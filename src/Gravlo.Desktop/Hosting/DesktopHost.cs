@@ -50,12 +50,13 @@ public sealed class DesktopHost
             Rendering.RaylibIconRenderer.AddTo(engine);
             if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
             else content(engine);
+            engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
             var code = Loop(engine, signals);
             engine.NotifyQuit();
             // The last frame was grabbed while it was on screen; it is written only now, after the progress is
             // saved, so a screenshot that cannot be written costs nothing but itself.
             if (_finalShot is { } shot && _options.ScreenshotPath is { } path && !TryWrite(shot, path)) code = ExitScreenshotFailed;
-            return code;
+            return EngineSetup.ExitCode(engine, code);
         }
         finally
         {

@@ -22,6 +22,17 @@ public static class EngineSetup
     }
 
     /// <summary>
+    /// The exit code once the engine has quit: progress still unsaved after the last save turns a clean end into
+    /// <see cref="Launcher.ExitNotSaved"/>, so a script notices as well as the player.
+    /// </summary>
+    public static int ExitCode(Engine.Engine engine, int code)
+    {
+        if (!engine.Preferences.HasUnsavedChanges) return code;
+        Log.Error($"this run's progress could not be saved to {engine.Preferences.FilePath}");
+        return code == 0 ? Launcher.ExitNotSaved : code;
+    }
+
+    /// <summary>
     /// The frame rate to aim for now. A rate given on the command line is put back each frame: the game's graphics
     /// setting changes the rate (and the render scale) when it starts, and the flag must win for the whole run.
     /// </summary>

@@ -39,6 +39,6 @@ public static class HeadlessRunner
         }
         engine.NotifyQuit();
         Log.Info($"headless run ended after {engine.Time.FrameCount} frames, aiming at {EngineSetup.FrameRate(options, engine)} frames a second");
-        return 0;
+        return EngineSetup.ExitCode(engine, 0);
     }
 }

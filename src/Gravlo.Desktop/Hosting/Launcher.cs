@@ -9,6 +9,9 @@ public static class Launcher
     /// <summary>The settings file could not be used.</summary>
     public const int ExitBadSettings = 2;
 
+    /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
+    public const int ExitNotSaved = 6;
+
     static void StartGame(Engine.Engine engine)
     {
         LoadingOverlay.Show(engine);

@@ -36,6 +36,12 @@ public sealed class PreferenceStore
     /// <summary>The last save failed (disk full, no permission); the values are still in memory.</summary>
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>Changes are waiting that the last attempt could not write (or that this run may not write at all).</summary>
+    public bool CannotSave => _dirty && (LastSaveFailed || _readOnly);
+
+    /// <summary>Values changed since the file was last written.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
     void Load(Func<DateTimeOffset> now)
     {
         if (FileKind.NotRegular(FilePath) is { } kind)
@@ -161,7 +167,11 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (!_dirty) return true;
-        if (_readOnly) return false;
+        if (_readOnly)
+        {
+            LastSaveFailed = true;
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize());
