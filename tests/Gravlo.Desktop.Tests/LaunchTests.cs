@@ -138,4 +138,24 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(Launcher.ExitNotSaved, Launcher.Run(options, GalleryRegistry.Default));
         Assert.Contains(Gravlo.Engine.Log.Recent, l => l.Contains("progress could not be saved to /proc/sys", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_gets_its_own_exit_code_and_changes_nothing()
+    {
+        var prefs = Path.Combine(_dir, "prefs.json");
+        File.WriteAllText(prefs, "{}");
+        var before = Directory.GetFiles(_dir).Order().ToArray();
+        Assert.Equal(Gravlo.Engine.Storage.DataFolderLock.Outcome.Taken, Gravlo.Engine.Storage.DataFolderLock.TryTake(_dir, out var held, out _));
+        using (held)
+        {
+            var run = GameProcess.Run(["--headless", "--frames", "30", "--data-dir", _dir], TimeSpan.FromMinutes(2));
+
+            Assert.True(run.ExitCode == Launcher.ExitAlreadyRunning, $"exit code {run.ExitCode}; output:\n{run.Output}");
+            Assert.Contains("already running with the data folder", run.Output, StringComparison.Ordinal);
+            Assert.Equal("{}", File.ReadAllText(prefs));
+            Assert.Equal(before.Append(Path.Combine(_dir, Gravlo.Engine.Storage.DataFolderLock.FileName)).Order(), Directory.GetFiles(_dir).Order());
+        }
+        // Once the first run lets go, the folder is free again.
+        Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--data-dir", _dir], TimeSpan.FromMinutes(2)).ExitCode);
+    }
 }

@@ -9,6 +9,9 @@ public static class Launcher
     /// <summary>The settings file could not be used.</summary>
     public const int ExitBadSettings = 2;
 
+    /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
+    public const int ExitAlreadyRunning = 5;
+
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
@@ -31,6 +34,18 @@ public static class Launcher
             Console.Error.WriteLine($"gravlo: {e.Message}");
             return ExitBadSettings;
         }
+
+        // One run per data folder, taken before anything is read or written there, held until the run ends.
+        var folder = options.ResolvedDataDirectory;
+        var lockOutcome = Engine.Storage.DataFolderLock.TryTake(folder, out var folderLock, out var lockProblem);
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"gravlo: Gravlo is already running with the data folder {folder}; close that game first, or use --data-dir for another folder");
+            return ExitAlreadyRunning;
+        }
+        using var heldLock = folderLock;
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Unavailable)
+            Log.Warning($"could not lock the data folder {folder} ({lockProblem}); it is probably not writable");
 
         // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
         Action<Engine.Engine> content = StartGame;
