@@ -103,6 +103,60 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(("Bo", 3), (Open().GetString("name"), Open().GetInt("coins")));
     }
 
+    const string Coins = "\"coins\": {\"t\": \"i\", \"v\": 7}";
+    const string Name = "\"name\": {\"t\": \"s\", \"v\": \"Bo\"}";
+
+    [Theory]
+    [InlineData("{" + Coins + ", " + Name + "\n", "Bo")]
+    [InlineData("{" + Coins + ", " + Name, "Bo")]
+    [InlineData("{" + Coins + ", " + Name + ", \"gone\": {\"t\": \"i\", \"v\": 3", "Bo")]
+    [InlineData("{" + Coins + ", \"name\": {\"t\": \"s\", \"v\": \"Al\"}, " + Name + "}", "Bo")]
+    [InlineData("{" + Coins + ", " + Name + "} trailing", "Bo")]
+    [InlineData("{" + Coins + ", " + Name + ", \"half\": {\"t\": \"s\", \"v\": \"wh", "Bo")]
+    public void File_level_damage_keeps_every_entry_that_can_be_read_and_the_file_is_copied_aside(string content, string name)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = Open();
+
+        Assert.Equal((7, name), (store.GetInt("coins"), store.GetString("name")));
+        Assert.False(store.HasKey("gone") || store.HasKey("half"));
+        var aside = PrefsPath + ".corrupt-20240506-070809";
+        Assert.Equal(aside, store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(Log.Recent, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_make_a_damaged_file_kept_aside_byte_for_byte()
+    {
+        var bytes = "{\"name\": {\"t\": \"s\", \"v\": \"B?o\"}, \"coins\": {\"t\": \"i\", \"v\": 7}}"u8.ToArray();
+        bytes[Array.IndexOf(bytes, (byte)'?')] = 0xFF;
+        File.WriteAllBytes(PrefsPath, bytes);
+        var store = Open();
+
+        Assert.Equal(7, store.GetInt("coins"));
+        Assert.Equal("B\uFFFDo", store.GetString("name"));
+        Assert.Equal(bytes, File.ReadAllBytes(store.MovedAsidePath!));
+        Assert.Contains(Log.Recent, l => l.Contains("not UTF-8", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Copies_of_damaged_files_are_bounded_and_the_oldest_go_first()
+    {
+        var now = _now;
+        for (var i = 0; i < PreferenceStore.MaxKeptFiles + 3; i++)
+        {
+            File.WriteAllText(PrefsPath, $"broken {i}");
+            now = now.AddMinutes(1);
+            var at = now;
+            _ = new PreferenceStore(PrefsPath, () => at);
+        }
+        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(PreferenceStore.MaxKeptFiles, kept.Length);
+        Assert.Equal("broken 3", File.ReadAllText(kept[0]));
+        Assert.Equal($"broken {PreferenceStore.MaxKeptFiles + 2}", File.ReadAllText(kept[^1]));
+    }
+
     [Fact]
     public void A_second_bad_file_in_the_same_second_does_not_overwrite_the_first()
     {
