@@ -190,6 +190,22 @@ public sealed class PreferenceStore
 
     public bool HasKey(string key) => _values.ContainsKey(key);
 
+    /// <summary>The key holds a text (not a number).</summary>
+    public bool HasString(string key) => _values.TryGetValue(key, out var e) && e.Kind == Kind.String;
+
+    /// <summary>Every key, in order.</summary>
+    public IReadOnlyList<string> Keys => _values.Keys.Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>The entry as it stands in the file ({"t": type, "v": value}), or null when there is none.</summary>
+    public string? EntryText(string key)
+    {
+        if (!_values.TryGetValue(key, out var e)) return null;
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            WriteEntry(w, e);
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
     public void DeleteKey(string key)
     {
         if (_values.Remove(key)) _dirty = true;
@@ -264,23 +280,28 @@ public sealed class PreferenceStore
             w.WriteStartObject();
             foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
             {
-                var e = _values[key];
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.String: w.WriteString("t", "s"); w.WriteString("v", e.S); break;
-                    case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", e.I); break;
-                    default:
-                        w.WriteString("t", "f");
-                        if (float.IsFinite(e.F)) w.WriteNumber("v", e.F);
-                        else w.WriteString("v", e.F.ToString(CultureInfo.InvariantCulture));
-                        break;
-                }
-                w.WriteEndObject();
+                w.WritePropertyName(key);
+                WriteEntry(w, _values[key]);
             }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static void WriteEntry(Utf8JsonWriter w, Entry e)
+    {
+        w.WriteStartObject();
+        switch (e.Kind)
+        {
+            case Kind.String: w.WriteString("t", "s"); w.WriteString("v", e.S); break;
+            case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", e.I); break;
+            default:
+                w.WriteString("t", "f");
+                if (float.IsFinite(e.F)) w.WriteNumber("v", e.F);
+                else w.WriteString("v", e.F.ToString(CultureInfo.InvariantCulture));
+                break;
+        }
+        w.WriteEndObject();
     }
 }
 
