@@ -32,25 +32,38 @@ public sealed class QuickTapWindowTests : IDisposable
     public QuickTapWindowTests()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(0);
         Raylib.InitWindow(200, 200, "quick tap test");
-        Assert.True(Raylib.IsWindowReady(), "no window could be opened for the tap test");
+        // Raylib keeps the flags of earlier windows in this process; a hidden window never sees the pointer.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         _host = new HeadlessHost(new EngineOptions { Seed = 1 });
         _poller = new RaylibInputPoller();
         _x = XOpenDisplay(IntPtr.Zero);
-        Assert.NotEqual(IntPtr.Zero, _x);
-        // Put the pointer in the middle of the window and let the window notice it is there.
-        var at = Raylib.GetWindowPosition();
-        XTestFakeMotionEvent(_x, -1, (int)at.X + 100, (int)at.Y + 100, 0);
-        Settle();
-        for (var i = 0; i < 60 && !Raylib.IsCursorOnScreen(); i++) Frame();
-        Assert.True(Raylib.IsCursorOnScreen(), "the pointer never reached the test window");
-        Frame();
+        try
+        {
+            Assert.True(Raylib.IsWindowReady(), "no window could be opened for the tap test");
+            Assert.NotEqual(IntPtr.Zero, _x);
+            // Move the pointer into the middle of the window (a little each time, so that there is motion to see)
+            // until the window notices it is there.
+            for (var i = 0; i < 60 && !Raylib.IsCursorOnScreen(); i++)
+            {
+                var at = Raylib.GetWindowPosition();
+                XTestFakeMotionEvent(_x, -1, (int)at.X + 100 + i % 2, (int)at.Y + 100, 0);
+                Settle();
+                Frame();
+            }
+            Assert.True(Raylib.IsCursorOnScreen(), "the pointer never reached the test window");
+            Frame();
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     public void Dispose()
     {
-        XCloseDisplay(_x);
+        if (_x != IntPtr.Zero) XCloseDisplay(_x);
         _poller.Dispose();
         _host.Dispose();
         Raylib.CloseWindow();
