@@ -158,4 +158,56 @@ public sealed class LaunchTests : IDisposable
         // Once the first run lets go, the folder is free again.
         Assert.Equal(0, GameProcess.Run(["--headless", "--frames", "5", "--data-dir", _dir], TimeSpan.FromMinutes(2)).ExitCode);
     }
+
+    [Theory]
+    [InlineData(Gravlo.Engine.LogLevel.Info)]
+    [InlineData(Gravlo.Engine.LogLevel.Error)]
+    public void Every_log_line_is_stamped_the_first_names_version_and_seed_and_the_last_how_the_run_ended(Gravlo.Engine.LogLevel level)
+    {
+        var options = new LaunchOptions { Headless = true, Frames = 30, DataDirectory = _dir, Seed = 3, LogLevel = level };
+
+        Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
+        var lines = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
+        Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d \[(debug|info|warn|error)\] ", l));
+        Assert.Contains("Gravlo 1.0, seed 3", lines[0], StringComparison.Ordinal);
+        Assert.EndsWith("run ended: frame limit (30 frames), exit code 0", lines[^1], StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData(Gravlo.Engine.LogLevel.Debug, true)]
+    [InlineData(Gravlo.Engine.LogLevel.Info, false)]
+    public void Debug_level_adds_the_game_detail(Gravlo.Engine.LogLevel level, bool detail)
+    {
+        var options = new LaunchOptions { Headless = true, Frames = 200, DataDirectory = _dir, Seed = 3, LogLevel = level };
+
+        Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
+        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
+        Assert.Equal(detail, log.Contains("[debug] saved game written: level 1", StringComparison.Ordinal));
+        Assert.Equal(detail, log.Contains("[debug] preferences written", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Library_chatter_reaches_the_log_only_at_debug_level_and_never_the_terminal()
+    {
+        var terminal = new StringWriter();
+        var saved = (Console.Error, Gravlo.Engine.Log.MinimumLevel);
+        Console.SetError(terminal);
+        try
+        {
+            Gravlo.Engine.Log.MinimumLevel = Gravlo.Engine.LogLevel.Info;
+            Gravlo.Engine.Log.Library("alsa", "chatter at info");
+            Gravlo.Engine.Log.MinimumLevel = Gravlo.Engine.LogLevel.Debug;
+            Gravlo.Engine.Log.Library("raylib", "chatter at debug");
+            Gravlo.Engine.Log.Info("the game's own line");
+        }
+        finally
+        {
+            Console.SetError(saved.Error);
+            Gravlo.Engine.Log.MinimumLevel = saved.MinimumLevel;
+        }
+        Assert.DoesNotContain(Gravlo.Engine.Log.Recent, l => l.Contains("chatter at info", StringComparison.Ordinal));
+        Assert.Contains("[debug] raylib: chatter at debug", Gravlo.Engine.Log.Recent);
+        Assert.DoesNotContain("chatter", terminal.ToString(), StringComparison.Ordinal);
+        Assert.Contains("the game's own line", terminal.ToString(), StringComparison.Ordinal);
+    }
 }

@@ -99,4 +99,18 @@ public sealed class WindowSmokeTests : IDisposable
         var (r, g, b) = (image.Pixels[i], image.Pixels[i + 1], image.Pixels[i + 2]);
         Assert.True(r > 240 && g > 225 && b > 190 && b < 235, $"no notice panel at the top: the pixel is ({r}, {g}, {b})");
     }
+
+    [Fact]
+    public void The_window_and_sound_libraries_talk_to_the_log_file_at_debug_level_not_to_the_terminal()
+    {
+        var run = GameProcess.Run(["--frames", "30", "--data-dir", _dir, "--log-level", "debug"], TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.DoesNotContain("INFO: ", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("ALSA lib", run.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("raylib:", run.Output, StringComparison.Ordinal);
+        var log = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
+        Assert.Contains(log, l => l.Contains("[debug] raylib: ", StringComparison.Ordinal));
+        Assert.EndsWith("run ended: frame limit (30 frames), exit code 0", log[^1], StringComparison.Ordinal);
+    }
 }

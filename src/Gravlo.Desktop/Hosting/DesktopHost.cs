@@ -24,6 +24,7 @@ public sealed class DesktopHost
     readonly PlatformSettings _settings;
     string? _scratch;
     Image? _finalShot;
+    string _endReason = "quit";
 
     public DesktopHost(LaunchOptions options, PlatformSettings settings)
     {
@@ -51,12 +52,27 @@ public sealed class DesktopHost
             if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
             else content(engine);
             engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
-            var code = Loop(engine, signals);
-            engine.NotifyQuit();
+            int code;
+            try
+            {
+                code = Loop(engine, signals);
+                engine.NotifyQuit();
+            }
+            catch (Exception e)
+            {
+                // A fault in the game still ends the run properly: the progress is saved and the log says why.
+                Log.Error($"the game stopped on an error: {e}");
+                try { engine.NotifyQuit(); }
+                catch (Exception again) { Log.Error($"saving at quit failed too: {again.Message}"); }
+                engine.EndReason = $"error ({e.GetType().Name}: {e.Message}), exit code {Launcher.ExitCrashed}";
+                return Launcher.ExitCrashed;
+            }
             // The last frame was grabbed while it was on screen; it is written only now, after the progress is
             // saved, so a screenshot that cannot be written costs nothing but itself.
             if (_finalShot is { } shot && _options.ScreenshotPath is { } path && !TryWrite(shot, path)) code = ExitScreenshotFailed;
-            return EngineSetup.ExitCode(engine, code);
+            code = EngineSetup.ExitCode(engine, code);
+            engine.EndReason = $"{_endReason}, exit code {code}";
+            return code;
         }
         finally
         {
@@ -78,7 +94,7 @@ public sealed class DesktopHost
             Log.Error($"could not open a window: {problem}");
             return false;
         }
-        Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        LibraryChatter.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         // Raylib saves its own copy of every F12 screenshot into whatever folder was current when the window
         // opened. Open it from a private scratch folder, so that copy lands there (and is thrown away) instead of
@@ -128,7 +144,8 @@ public sealed class DesktopHost
         for (var frame = 0; ; frame++)
         {
             if (screenshotTaken) ClearScratch();
-            var closing = Raylib.WindowShouldClose() || signals.Requested;
+            var windowClosed = Raylib.WindowShouldClose();
+            var closing = windowClosed || signals.Requested;
 
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -173,7 +190,14 @@ public sealed class DesktopHost
                 if (final && _options.ScreenshotPath is not null) _finalShot = ScreenCapture.Grab();
                 if (screenshotKey) TrySave(ScreenCapture.NextPath(shots, engine.WallClock.Now));
                 screenshotTaken = screenshotKey;
-                if (final) return 0;
+                if (final)
+                {
+                    _endReason = signals.Requested ? "signal"
+                        : windowClosed ? "window closed"
+                        : engine.Application.QuitRequested ? "quit"
+                        : $"frame limit ({_options.Frames} frames)";
+                    return 0;
+                }
             }
             finally
             {

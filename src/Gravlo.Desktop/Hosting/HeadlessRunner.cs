@@ -16,13 +16,36 @@ public static class HeadlessRunner
         DesktopWindow.SetHeadlessSize(options.Width, options.Height);
         content?.Invoke(engine);
         var fixedDelta = 1f / (options.FrameRate > 0 ? options.FrameRate : LaunchOptions.DefaultFrameRate);
+        string reason;
+        try
+        {
+            reason = Loop(options, engine, signals, fixedDelta);
+        }
+        catch (Exception e)
+        {
+            // A fault in the game still ends the run properly: the progress is saved and the log says why.
+            Log.Error($"the game stopped on an error: {e}");
+            try { engine.NotifyQuit(); }
+            catch (Exception again) { Log.Error($"saving at quit failed too: {again.Message}"); }
+            engine.EndReason = $"error ({e.GetType().Name}: {e.Message}), exit code {Launcher.ExitCrashed}";
+            return Launcher.ExitCrashed;
+        }
+        engine.NotifyQuit();
+        Log.Info($"headless run ended after {engine.Time.FrameCount} frames, aiming at {EngineSetup.FrameRate(options, engine)} frames a second");
+        var code = EngineSetup.ExitCode(engine, 0);
+        engine.EndReason = $"{reason}, exit code {code}";
+        return code;
+    }
+
+    static string Loop(LaunchOptions options, Engine.Engine engine, QuitSignals signals, float fixedDelta)
+    {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (var frame = 0; !signals.Requested && !engine.Application.QuitRequested; frame++)
         {
             if (options.Frames is { } n)
             {
-                if (frame >= n) break;
+                if (frame >= n) return $"frame limit ({n} frames)";
                 engine.Frame(fixedDelta);
                 continue;
             }
@@ -37,8 +60,6 @@ public static class HeadlessRunner
             engine.Frame(frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds);
             last = now;
         }
-        engine.NotifyQuit();
-        Log.Info($"headless run ended after {engine.Time.FrameCount} frames, aiming at {EngineSetup.FrameRate(options, engine)} frames a second");
-        return EngineSetup.ExitCode(engine, 0);
+        return signals.Requested ? "signal" : "quit";
     }
 }

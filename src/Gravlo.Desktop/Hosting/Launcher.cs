@@ -9,6 +9,9 @@ public static class Launcher
     /// <summary>The settings file could not be used.</summary>
     public const int ExitBadSettings = 2;
 
+    /// <summary>The game stopped on an error of its own (the log holds the details).</summary>
+    public const int ExitCrashed = 1;
+
     /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
     public const int ExitAlreadyRunning = 5;
 

@@ -255,7 +255,9 @@ public sealed class PreferenceStore
         }
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize());
+            var text = Serialize();
+            AtomicFile.WriteAllText(FilePath, text);
+            Log.Debug($"preferences written to {FilePath}: {_values.Count} entries, {text.Length} characters");
             _dirty = false;
             LastSaveFailed = false;
             return true;

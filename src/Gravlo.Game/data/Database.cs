@@ -25,8 +25,11 @@ public static class Database
     /// <summary>Writes a record and flushes the store to disk at once.</summary>
     public static void SaveData(GameData data)
     {
-        Prefs.SetString(Key, Serialize(data));
-        Prefs.Save();
+        var text = Serialize(data);
+        Prefs.SetString(Key, text);
+        var saved = Prefs.Save();
+        Log.Debug($"saved game {(saved ? "written" : "NOT written")}: level {data.User.Level}, {data.User.Money} coins, {data.User.KillCount} knock-outs, "
+                  + $"{data.User.PlayTime:0} s played ({text.Length} characters)");
     }
 
     /// <summary>The record stored, or null when there is none.</summary>
@@ -51,6 +54,9 @@ public static class Database
         }
         var text = Prefs.GetString(Key, "");
         var result = Parse(text);
+        if (result.Data is { } read)
+            Log.Debug($"saved game read: level {read.User.Level}, {read.User.Money} coins, skin {read.User.CurrentSkin}, {read.User.PlayTime:0} s played, "
+                      + $"last out {read.User.LastTimeLogOut:yyyy-MM-dd HH:mm:ss}");
         if (result.IsClean) return result.Data;
         repaired = true;
         var kept = string.IsNullOrWhiteSpace(text) ? null : KeepAside(text);
