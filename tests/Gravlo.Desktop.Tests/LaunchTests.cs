@@ -210,4 +210,33 @@ public sealed class LaunchTests : IDisposable
         Assert.DoesNotContain("chatter", terminal.ToString(), StringComparison.Ordinal);
         Assert.Contains("the game's own line", terminal.ToString(), StringComparison.Ordinal);
     }
+
+    [DllImport("libc", EntryPoint = "kill")]
+    static extern int Kill(int pid, int signal);
+
+    [Fact]
+    public async Task A_polite_kill_ends_the_run_normally_and_the_log_says_so()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
+        var psi = new System.Diagnostics.ProcessStartInfo(dotnet) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { GameProcess.GameAssembly, "--headless", "--data-dir", _dir }) psi.ArgumentList.Add(a);
+        using var game = System.Diagnostics.Process.Start(psi)!;
+        try
+        {
+            // Wait until the game is under way, then ask it to stop the way a desktop session does.
+            var started = false;
+            while (!started && await game.StandardError.ReadLineAsync().WaitAsync(TimeSpan.FromMinutes(1)) is { } line)
+                started = line.Contains("Gravlo starting", StringComparison.Ordinal);
+            Assert.True(started, "the game never said it was starting");
+            Assert.Equal(0, Kill(game.Id, 15));
+            _ = game.StandardError.ReadToEndAsync();
+            await game.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(1));
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        Assert.Equal(0, game.ExitCode);
+        Assert.EndsWith("run ended: signal, exit code 0", File.ReadAllLines(Path.Combine(_dir, "gravlo.log"))[^1], StringComparison.Ordinal);
+    }
 }

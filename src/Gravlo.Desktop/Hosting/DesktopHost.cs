@@ -38,23 +38,28 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Action<Engine.Engine>? content)
     {
-        using var engine = EngineSetup.Create(_options, _settings);
+        // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
-        if (!OpenWindow()) return ExitNoWindow;
+        using var engine = EngineSetup.Create(_options, _settings);
+        if (!OpenWindow())
+        {
+            engine.EndReason = $"no window, exit code {ExitNoWindow}";
+            return ExitNoWindow;
+        }
         try
         {
-            // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
-            AudioSystem.Get().Device = RaylibAudioDevice.Open();
-            Rendering.WorldRenderer.AddTo(engine);
-            UI.UiRenderer.AddTo(engine);
-            // Icons drawn from the models need the window's graphics context; content may ask for them while it loads.
-            Rendering.RaylibIconRenderer.AddTo(engine);
-            if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
-            else content(engine);
-            engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
             int code;
             try
             {
+                // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
+                AudioSystem.Get().Device = RaylibAudioDevice.Open();
+                Rendering.WorldRenderer.AddTo(engine);
+                UI.UiRenderer.AddTo(engine);
+                // Icons drawn from the models need the window's graphics context; content may ask for them while it loads.
+                Rendering.RaylibIconRenderer.AddTo(engine);
+                if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
+                else content(engine);
+                engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
                 code = Loop(engine, signals);
                 engine.NotifyQuit();
             }

@@ -11,14 +11,15 @@ public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, PlatformSettings settings, Action<Engine.Engine>? content)
     {
-        using var engine = EngineSetup.Create(options, settings);
+        // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
+        using var engine = EngineSetup.Create(options, settings);
         DesktopWindow.SetHeadlessSize(options.Width, options.Height);
-        content?.Invoke(engine);
         var fixedDelta = 1f / (options.FrameRate > 0 ? options.FrameRate : LaunchOptions.DefaultFrameRate);
         string reason;
         try
         {
+            content?.Invoke(engine);
             reason = Loop(options, engine, signals, fixedDelta);
         }
         catch (Exception e)

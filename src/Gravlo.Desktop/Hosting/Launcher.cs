@@ -58,8 +58,19 @@ public static class Launcher
             content = gallery.Build;
         }
 
-        return options.Headless
-            ? HeadlessRunner.Run(options, settings, content)
-            : new DesktopHost(options, settings).Run(content);
+        try
+        {
+            return options.Headless
+                ? HeadlessRunner.Run(options, settings, content)
+                : new DesktopHost(options, settings).Run(content);
+        }
+        catch (Exception e)
+        {
+            // What the hosts could not catch themselves (the engine failing to start): one line here, the whole
+            // story in the log when there is one.
+            Log.Error($"the game could not run: {e}");
+            Console.Error.WriteLine($"gravlo: the game could not run: {e.Message}");
+            return ExitCrashed;
+        }
     }
 }
