@@ -113,4 +113,24 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Contains(log, l => l.Contains("[debug] raylib: ", StringComparison.Ordinal));
         Assert.EndsWith("run ended: frame limit (30 frames), exit code 0", log[^1], StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void A_second_start_on_the_same_folder_shows_a_small_notice_window_and_changes_nothing()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        var png = Path.Combine(_dir, "already.png");
+        Assert.Equal(Gravlo.Engine.Storage.DataFolderLock.Outcome.Taken, Gravlo.Engine.Storage.DataFolderLock.TryTake(data, out var held, out _));
+        using (held)
+        {
+            var run = GameProcess.Run(["--frames", "10", "--screenshot", png, "--data-dir", data], TimeSpan.FromMinutes(2));
+
+            Assert.True(run.ExitCode == Launcher.ExitAlreadyRunning, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        }
+        Assert.Equal(new[] { Path.Combine(data, Gravlo.Engine.Storage.DataFolderLock.FileName) }, Directory.GetFiles(data));
+        // The notice's cream panel fills the small window.
+        var image = PngImage.Read(png);
+        Assert.Equal((480, 270), (image.Width, image.Height));
+        var i = (200 * image.Width + 40) * image.Channels;
+        Assert.True(image.Pixels[i] > 240 && image.Pixels[i + 1] > 240 && image.Pixels[i + 2] > 225, "no notice panel in the window");
+    }
 }

@@ -44,6 +44,7 @@ public static class Launcher
         if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"gravlo: Gravlo is already running with the data folder {folder}; close that game first, or use --data-dir for another folder");
+            AlreadyRunningWindow.Show(folder, options);
             return ExitAlreadyRunning;
         }
         using var heldLock = folderLock;
