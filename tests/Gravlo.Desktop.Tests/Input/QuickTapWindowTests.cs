@@ -126,7 +126,11 @@ public sealed class QuickTapWindowTests : IDisposable
         XTestFakeKeyEvent(_x, f12, 1, 0);
         XTestFakeKeyEvent(_x, f12, 0, 0);
         Settle();
-        Frame();
+        Raylib.PollInputEvents();
+        // The key's state alone has lost the tap; only Raylib's queue of pressed keys still holds it.
+        Assert.False(Raylib.IsKeyPressed(KeyboardKey.F12) || Raylib.IsKeyDown(KeyboardKey.F12));
+        _poller.Poll(_host.Input);
+        _host.Step();
         Assert.True(_poller.WasPressed(KeyboardKey.F12), "the host would not have taken the screenshot");
         Assert.True(_host.Input.GetKeyDown(Key.F12));
         Frame();
