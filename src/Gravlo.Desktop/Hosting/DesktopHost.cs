@@ -121,6 +121,7 @@ public sealed class DesktopHost
         finally
         {
             Environment.CurrentDirectory = cwd;
+            DisplayProbe.Release();
         }
         if (!Raylib.IsWindowReady())
         {
