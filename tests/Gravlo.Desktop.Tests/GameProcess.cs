@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Gravlo.Desktop.Tests;
 
-/// <summary>Starts the built game as its own process, under a virtual display when there is no real one.</summary>
+/// <summary>Starts the built game as its own process, on a shared virtual display when there is no real one.</summary>
 public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output);
@@ -26,14 +26,8 @@ public static class GameProcess
             else psi.Environment[name] = value;
         var displayChosen = display is not null || environment?.ContainsKey("DISPLAY") == true;
         if (!displayChosen && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            var xvfb = FindOnPath("xvfb-run");
-            Assert.True(xvfb is not null,
-                "the window test needs a display: DISPLAY is not set and xvfb-run was not found (install xvfb, or run .ci/run)");
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = dotnet;
+            psi.Environment["DISPLAY"] = SharedDisplay.Value;
+        psi.FileName = dotnet;
         psi.ArgumentList.Add(GameAssembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
 
@@ -55,13 +49,35 @@ public static class GameProcess
         lock (output) return new Result(p.ExitCode, output.ToString());
     }
 
-    static string? FindOnPath(string name)
+    // One virtual display for every game this test run starts. A display per game (xvfb-run -a) picks its number by
+    // looking for lock files, which races with other test runs on the same machine: now and then a game found its
+    // display gone between checking it and opening its window. -displayfd lets the server take a free number itself.
+    static readonly Lazy<string> SharedDisplay = new(StartSharedDisplay);
+
+    static string StartSharedDisplay()
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        Process xvfb;
+        try
         {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
+            xvfb = Process.Start(psi)!;
         }
-        return null;
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("the window test needs a display: DISPLAY is not set and Xvfb could not start (install xvfb, or run .ci/run)", e);
+        }
+        xvfb.BeginErrorReadLine();
+        var line = xvfb.StandardOutput.ReadLine();
+        if (!int.TryParse(line, out var number))
+        {
+            xvfb.Kill();
+            throw new InvalidOperationException($"Xvfb did not report a display number (got '{line}')");
+        }
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            if (!xvfb.HasExited) xvfb.Kill();
+        };
+        return $":{number}";
     }
 }

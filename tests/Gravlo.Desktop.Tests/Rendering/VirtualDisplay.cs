@@ -12,10 +12,26 @@ internal sealed class VirtualDisplay : IDisposable
     readonly Process? _xvfb;
     readonly string? _previous;
 
+    // An X server with no clients left resets itself, and a window opened during the reset crashes inside the window
+    // layer. One connection held for the whole test run keeps the shared display from ever emptying.
+    static IntPtr _sharedHold;
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    IntPtr _ownHold;
+
     public VirtualDisplay()
     {
         _previous = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(_previous)) return;
+        if (!string.IsNullOrEmpty(_previous))
+        {
+            if (_sharedHold == IntPtr.Zero) _sharedHold = XOpenDisplay(IntPtr.Zero);
+            return;
+        }
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // -displayfd picks a free display number and writes it to our pipe once the server is ready.
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
@@ -35,6 +51,7 @@ internal sealed class VirtualDisplay : IDisposable
             throw new InvalidOperationException($"Xvfb did not report a display number (got '{line}')");
         }
         SetDisplay($":{number}");
+        _ownHold = XOpenDisplay(IntPtr.Zero);
     }
 
     // The window library reads the C environment, which Environment.SetEnvironmentVariable does not change on Unix.
@@ -54,6 +71,8 @@ internal sealed class VirtualDisplay : IDisposable
     public void Dispose()
     {
         if (_xvfb is null) return;
+        if (_ownHold != IntPtr.Zero) XCloseDisplay(_ownHold);
+        _ownHold = IntPtr.Zero;
         SetDisplay(_previous);
         if (!_xvfb.HasExited) _xvfb.Kill();
         _xvfb.WaitForExit();
