@@ -12,13 +12,21 @@ public static class GameProcess
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Gravlo.Desktop.dll");
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> forces a DISPLAY instead of finding one.</summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display = null) => Run(args, limit, display, null);
+
+    /// <summary>As above, with variables set (or removed, for a null value) in the game's environment.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display, IReadOnlyDictionary<string, string?>? environment)
     {
         Assert.True(File.Exists(GameAssembly), $"the game was not built next to the tests: {GameAssembly} is missing");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var displayChosen = display is not null || environment?.ContainsKey("DISPLAY") == true;
         // With no display of its own the test run starts a virtual one, shared by every window test.
-        psi.Environment["DISPLAY"] = display ?? VirtualDisplay.Ensure();
+        if (!displayChosen) psi.Environment["DISPLAY"] = VirtualDisplay.Ensure();
+        if (display is not null) psi.Environment["DISPLAY"] = display;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
         psi.FileName = dotnet;
         psi.ArgumentList.Add(GameAssembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
