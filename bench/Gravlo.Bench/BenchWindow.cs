@@ -13,21 +13,36 @@ internal static class BenchWindow
 {
     const string MsaaFlag = "--msaa";
 
+    /// <summary>Marks the child processes this class starts; never given by hand.</summary>
+    const string ChildFlag = "--window-child";
+
+    /// <summary>True in a child started to measure one kind of window (the headless parts ran in the parent).</summary>
+    public static bool IsChild(string[] args) => args.Contains(ChildFlag);
+
     /// <summary>
-    /// In a child (<c>--msaa on|off</c> given): opens the window that way, runs <paramref name="measure"/> and closes it.
-    /// Otherwise starts one child for each way and returns the failures of both.
+    /// In a child: opens the window the way <c>--msaa on|off</c> says, runs <paramref name="measure"/> and closes it.
+    /// Otherwise starts one child for each way (or only the way <c>--msaa</c> names) and returns their failures.
     /// </summary>
     public static int Run(string bench, string[] args, int width, int height, Func<int> measure)
     {
         var i = Array.IndexOf(args, MsaaFlag);
-        if (i >= 0 && i + 1 < args.Length) return InThisProcess(bench, args[i + 1] == "on", width, height, measure);
+        var named = i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        if (named is not null && named is not ("on" or "off"))
+        {
+            Console.Error.WriteLine($"{bench}: --msaa takes on or off, not '{named}'");
+            return 1;
+        }
+        if (IsChild(args)) return InThisProcess(bench, named == "on", width, height, measure);
         var code = 0;
-        foreach (var way in new[] { "off", "on" })
+        foreach (var way in named is null ? ["off", "on"] : new[] { named })
         {
             var childArgs = new List<string> { bench };
-            childArgs.AddRange(args);
-            childArgs.Add(MsaaFlag);
-            childArgs.Add(way);
+            for (var k = 0; k < args.Length; k++)
+            {
+                if (args[k] == MsaaFlag) { k++; continue; }
+                childArgs.Add(args[k]);
+            }
+            childArgs.AddRange([MsaaFlag, way, ChildFlag]);
             code |= Child(bench, childArgs);
         }
         return code;

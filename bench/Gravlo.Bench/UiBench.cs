@@ -27,7 +27,7 @@ internal static unsafe class UiBench
         var runs = ReadOption(args, "--runs", 5);
         var frames = ReadOption(args, "--frames", 240);
         // The headless half once, in the first process; the drawn half once for each kind of window.
-        var code = args.Contains("--msaa") ? 0 : Headless(runs, frames);
+        var code = BenchWindow.IsChild(args) ? 0 : Headless(runs, frames);
         return code | BenchWindow.Run("ui", args, Width, Height, () => Windowed(runs, frames));
     }
 
