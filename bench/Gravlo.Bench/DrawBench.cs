@@ -70,7 +70,7 @@ public static class DrawBench
         long drawFrames = 0;
         long frameBytes = 0;
         var times = new double[frames];
-        for (var r = 0; r < runs; r++)
+        void MeasureOurs()
         {
             for (var i = 0; i < frames; i++)
             {
@@ -83,6 +83,9 @@ public static class DrawBench
                 drawFrames++;
             }
             engineMedians.Add(Median(times));
+        }
+        void MeasurePlain()
+        {
             for (var i = 0; i < frames; i++)
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -90,6 +93,12 @@ public static class DrawBench
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             baseMedians.Add(Median(times));
+        }
+        for (var r = 0; r < runs; r++)
+        {
+            // Every other run measures the baseline first, so neither side is always the one that goes first.
+            if (r % 2 == 0) { MeasureOurs(); MeasurePlain(); }
+            else { MeasurePlain(); MeasureOurs(); }
         }
 
         var ours = Median(engineMedians.ToArray());

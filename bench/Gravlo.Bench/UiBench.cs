@@ -121,31 +121,32 @@ internal static unsafe class UiBench
         var grouped = new List<double>();
         var times = new double[frames];
         long bytes = 0;
+        void Measure(Action<int> frame, List<double> into)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                frame(i);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            into.Add(Median(times));
+        }
+        (Action<int> Frame, List<double> Into)[] ways =
+        [
+            (i => Frame(engine, i), ours),
+            (_ => BaselineFrame(baseline, grouped: false), plain),
+            (_ => BaselineFrame(baseline, grouped: true), grouped),
+        ];
         for (var r = 0; r < runs; r++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
+            // Each run takes the three in a different order, so none is always measured first or last.
+            for (var k = 0; k < ways.Length; k++)
             {
-                var t0 = Stopwatch.GetTimestamp();
-                Frame(engine, i);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var (frame, into) = ways[(r + k) % ways.Length];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Measure(frame, into);
+                if (into == ours) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            ours.Add(Median(times));
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                BaselineFrame(baseline, grouped: false);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            plain.Add(Median(times));
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                BaselineFrame(baseline, grouped: true);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            grouped.Add(Median(times));
         }
         var a = Median(ours.ToArray());
         var b = Median(plain.ToArray());
