@@ -16,8 +16,24 @@ public static class AnalyticsProbe
     {
         if (!g.Engine.TryGetSingleton<AnalyticsStandInOptions>(out _)) g.UseQuickCheck();
         var services = GameServices.Instance!;
-        Assert.True(g.Host.RunUntil(() => services.AnalyticsReady, 600), "analytics never became ready");
+        Assert.True(g.Settle(() => services.AnalyticsReady), "analytics never became ready");
         return services;
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="done"/> holds. The services finish their work on workers, in real time, so
+    /// between frames this waits (briefly) for that work to reach the main thread instead of racing frames ahead.
+    /// </summary>
+    public static bool Settle(this GameHost g, Func<bool> done, int timeoutMs = 5000)
+    {
+        var deadline = Environment.TickCount64 + timeoutMs;
+        while (!done())
+        {
+            if (Environment.TickCount64 > deadline) return false;
+            SpinWait.SpinUntil(() => g.Engine.MainThread.Pending > 0, 20);
+            g.Host.Step();
+        }
+        return true;
     }
 
     public static string FilePath(this GameHost g) => Path.Combine(g.DataDirectory, AnalyticsLog.FileName);

@@ -28,6 +28,9 @@ public sealed class GameServices : Singleton<GameServices>
     /// <summary><see cref="AnalyticsReady"/> of the running instance; false while there is none (never makes one).</summary>
     public static bool IsAnalyticsReady => HasInstance && Instance is { AnalyticsReady: true };
 
+    /// <summary>What the dependency check reported, once its result reached the main thread.</summary>
+    public DependencyStatus? DependencyCheckResult { get; private set; }
+
     bool _started;
 
     protected override void Start() => StartServices();
@@ -53,6 +56,7 @@ public sealed class GameServices : Singleton<GameServices>
         // The game may have been closed while the check ran.
         if (IsDestroyed) return;
         var status = task.ResultOrDefault(DependencyStatus.UnavailableOther);
+        DependencyCheckResult = status;
         if (status == DependencyStatus.Available)
         {
             analyticsApp = AnalyticsService.Current.DefaultApp;
