@@ -13,7 +13,10 @@ public static class EngineSetup
         var engine = new Engine.Engine(options.ToEngineOptions(offline));
         engine.Time.TargetFrameRate = options.FrameRate;
         engine.SetSingleton(settings);
-        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
+        // The flag wins here too; "analytics": false in the settings file does the same.
+        var analytics = !options.NoAnalytics && settings.GetBool("analytics") != false;
+        engine.SetSingleton(new Gravlo.Platform.Analytics.AnalyticsStandInOptions { Available = analytics });
+        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}{(analytics ? "" : ", analytics off")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
     }

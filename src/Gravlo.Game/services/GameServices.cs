@@ -43,6 +43,7 @@ public sealed class GameServices : Singleton<GameServices>
         var analytics = AnalyticsService.Current;
         analytics.Messaging.TokenRegistrationOnInitEnabled = true;
         analytics.CheckAndFixDependenciesAsync().ContinueOnMainThread(OnDependencyCheck);
+        NBDebug.Log("services: analytics dependency check started");
 
         var attribution = AttributionService.Current;
         attribution.SetIsDebug(false);
@@ -57,6 +58,7 @@ public sealed class GameServices : Singleton<GameServices>
         if (IsDestroyed) return;
         var status = task.ResultOrDefault(DependencyStatus.UnavailableOther);
         DependencyCheckResult = status;
+        NBDebug.Log("services: analytics dependency check finished: " + status, NBColor.green);
         if (status == DependencyStatus.Available)
         {
             analyticsApp = AnalyticsService.Current.DefaultApp;
@@ -84,5 +86,9 @@ public sealed class GameServices : Singleton<GameServices>
     }
 
     // The token is kept, never logged: with it anybody could send to this device.
-    void OnTokenReceived(string token) => messageToken = token ?? "";
+    void OnTokenReceived(string token)
+    {
+        messageToken = token ?? "";
+        NBDebug.Log("services: messaging token received");
+    }
 }
