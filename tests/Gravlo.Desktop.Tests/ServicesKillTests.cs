@@ -55,3 +55,26 @@ public sealed class ServicesKillTests : IDisposable
         Assert.Equal(2, Assert.Single(pending).GetProperty("id").GetInt32());
     }
 }
+
+/// <summary>How the command line and the settings file switch the analytics stand-in.</summary>
+public sealed class AnalyticsSwitchTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("gravlo-switch-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, null, false)]
+    [InlineData(false, "{\"analytics\": false}", false)]
+    [InlineData(false, "{\"analytics\": true}", true)]
+    [InlineData(true, "{\"analytics\": true}", false)]
+    public void No_analytics_or_the_setting_makes_the_check_fail(bool flag, string? settings, bool available)
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        if (settings is not null) File.WriteAllText(path, settings);
+        var options = new Gravlo.Desktop.Hosting.LaunchOptions { DataDirectory = _dir, NoAnalytics = flag };
+        using var engine = Gravlo.Desktop.Hosting.EngineSetup.Create(options, Gravlo.Desktop.Hosting.PlatformSettings.Load(path, mustExist: false));
+        Assert.Equal(available, Gravlo.Platform.Analytics.AnalyticsStandInOptions.Of(engine).Available);
+    }
+}
