@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Gravlo.Desktop.Tests;
 
-/// <summary>Starts the built game as its own process, on a shared virtual display when there is no real one.</summary>
+/// <summary>Starts the built game as its own process, on the test run's virtual display when there is no real one.</summary>
 public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output);
@@ -20,13 +20,13 @@ public static class GameProcess
         Assert.True(File.Exists(GameAssembly), $"the game was not built next to the tests: {GameAssembly} is missing");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var displayChosen = display is not null || environment?.ContainsKey("DISPLAY") == true;
+        // With no display of its own the test run starts a virtual one, shared by every window test.
+        if (!displayChosen) psi.Environment["DISPLAY"] = VirtualDisplay.Ensure();
         if (display is not null) psi.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
-        var displayChosen = display is not null || environment?.ContainsKey("DISPLAY") == true;
-        if (!displayChosen && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-            psi.Environment["DISPLAY"] = SharedDisplay.Value;
         psi.FileName = dotnet;
         psi.ArgumentList.Add(GameAssembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
@@ -47,37 +47,5 @@ public static class GameProcess
         }
         p.WaitForExit();
         lock (output) return new Result(p.ExitCode, output.ToString());
-    }
-
-    // One virtual display for every game this test run starts. A display per game (xvfb-run -a) picks its number by
-    // looking for lock files, which races with other test runs on the same machine: now and then a game found its
-    // display gone between checking it and opening its window. -displayfd lets the server take a free number itself.
-    static readonly Lazy<string> SharedDisplay = new(StartSharedDisplay);
-
-    static string StartSharedDisplay()
-    {
-        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-        Process xvfb;
-        try
-        {
-            xvfb = Process.Start(psi)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("the window test needs a display: DISPLAY is not set and Xvfb could not start (install xvfb, or run .ci/run)", e);
-        }
-        xvfb.BeginErrorReadLine();
-        var line = xvfb.StandardOutput.ReadLine();
-        if (!int.TryParse(line, out var number))
-        {
-            xvfb.Kill();
-            throw new InvalidOperationException($"Xvfb did not report a display number (got '{line}')");
-        }
-        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-        {
-            if (!xvfb.HasExited) xvfb.Kill();
-        };
-        return $":{number}";
     }
 }
