@@ -13,6 +13,8 @@ public static class EngineSetup
         var engine = new Engine.Engine(options.ToEngineOptions(offline));
         engine.Time.TargetFrameRate = options.FrameRate;
         engine.SetSingleton(settings);
+        // The ad stand-in reads its own part of the settings when the game first asks it for ads.
+        if (settings.TryGet("ads", out var ads)) engine.SetSingleton(Gravlo.Platform.Ads.AdNetworkSettings.FromJson(ads));
         Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;

@@ -13,6 +13,16 @@ public static class RaylibInputPoller
     /// <summary>Gamepad 0 is the player's; other pads are ignored.</summary>
     const int Gamepad = 0;
 
+    static readonly (Engine.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
+
     public static void Poll(InputState input)
     {
         var pos = Raylib.GetMousePosition();
@@ -31,6 +41,10 @@ public static class RaylibInputPoller
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+
+        var pad = Raylib.IsGamepadAvailable(Gamepad);
+        foreach (var (button, raylib) in PadButtons)
+            input.SetGamepadButton(button, pad && (Raylib.IsGamepadButtonDown(Gamepad, raylib) || Raylib.IsGamepadButtonPressed(Gamepad, raylib)));
 
         // Raylib's stick Y grows downwards; the game's "Vertical" axis is up-positive like W.
         input.SetGamepadStick(Raylib.IsGamepadAvailable(Gamepad)

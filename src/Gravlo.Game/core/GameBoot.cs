@@ -30,6 +30,11 @@ public static class GameBoot
         managers.AddComponent<ConfigManager>();
         managers.AddComponent<LoadingManager>();
         managers.AddComponent<GameManager>();
+        // The ads live beside the managers; the game manager starts them before the first frame.
+        var ads = new GameObject("Ads");
+        ads.AddComponent<AdManager>();
+        ads.AddComponent<MaxMediationController>();
+        ads.AddComponent<AppOpenAdManager>();
     }
 
     static void BuildGameplay(Scene scene)

@@ -91,8 +91,12 @@ public sealed class GameManager : Singleton<GameManager>
         if (EventGlobalManager.HasInstance) EventGlobalManager.Instance?.OnUpdateSetting.RemoveListener(UpdateGraphicSetting);
     }
 
-    // Before the first frame: apply the saved settings once.
-    protected override void Start() => EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+    // Before the first frame: start the ads, then apply the saved settings once.
+    protected override void Start()
+    {
+        AdManager.Instance?.Init();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+    }
 
     protected override void Update()
     {

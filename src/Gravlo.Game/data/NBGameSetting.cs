@@ -26,6 +26,15 @@ public sealed class NBGameSetting
     public string BannerAd = "";
     public string Aoa = "";
 
+    /// <summary>The ad network's SDK key.</summary>
+    public string AdSdkKey = "";
+
+    /// <summary>
+    /// The store page of a promoted game: an http or https address in which "{id}" stands for the game's identifier.
+    /// Empty: promoted games' store pages cannot be opened.
+    /// </summary>
+    public string StorePageUrl = "";
+
     /// <summary>The install-attribution developer key.</summary>
     public string AttributionAppKey = "";
 
@@ -78,6 +87,8 @@ public sealed class NBGameSetting
         Text(root, nameof(RewardedAd), v => s.RewardedAd = v);
         Text(root, nameof(BannerAd), v => s.BannerAd = v);
         Text(root, nameof(Aoa), v => s.Aoa = v);
+        Text(root, nameof(AdSdkKey), v => s.AdSdkKey = v);
+        Text(root, nameof(StorePageUrl), v => s.StorePageUrl = v);
         Text(root, nameof(AttributionAppKey), v => s.AttributionAppKey = v);
         return s;
 
