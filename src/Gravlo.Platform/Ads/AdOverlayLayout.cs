@@ -20,7 +20,6 @@ public readonly record struct AdOverlayLayout(
         var badge = new UiRect(margin, margin, 250f * s, 46f * s);
         var closeSize = 64f * s;
         var close = new UiRect(w - margin - closeSize, margin - 4f * s, closeSize, closeSize);
-        var skip = new UiRect(margin, badge.YMax + 14f * s, 190f * s, 40f * s);
         var cardW = MathF.Min(w - 2f * margin, 440f * s);
         var cardH = MathF.Min(h - 300f * s, 560f * s);
         var card = new UiRect((w - cardW) * 0.5f, h * 0.5f - cardH * 0.5f + 10f * s, cardW, cardH);
@@ -29,6 +28,9 @@ public readonly record struct AdOverlayLayout(
         var ctaW = cardW * 0.72f;
         var ctaH = 76f * s;
         var cta = new UiRect(card.Center.X - ctaW * 0.5f, card.YMax - ctaH - 58f * s, ctaW, ctaH);
+        // Below the card, clear of the title and the countdown.
+        var skipW = 210f * s;
+        var skip = new UiRect((w - skipW) * 0.5f, card.YMax + 22f * s, skipW, 44f * s);
         var barW = MathF.Min(w - 2f * margin, 440f * s);
         var progress = new UiRect((w - barW) * 0.5f, h - margin - 26f * s, barW, 20f * s);
         return new AdOverlayLayout(new Vector2(w, h), s, badge, close, skip, card, icon, cta, progress);
