@@ -11,7 +11,14 @@ public static class Launcher
 
     static void StartGame(Engine.Engine engine)
     {
-        LoadingOverlay.Show(engine);
+        // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
+        engine.AddSystem(new StartupScreen(engine.Time)
+        {
+            Order = DrawOrder.Interface - 1,
+            ShowWhen = static () => Gravlo.Game.UILoading.IsShowingNow,
+            DrawLoadingLine = false,
+        });
+        Gravlo.Game.UILoading.BackdropProvided = true;
         Gravlo.Game.GameBoot.Start(engine);
     }
 

@@ -29,6 +29,7 @@ public static class GameBoot
         managers.AddComponent<EventGlobalManager>();
         managers.AddComponent<ConfigManager>();
         managers.AddComponent<LoadingManager>();
+        managers.AddComponent<GUIManager>();
         managers.AddComponent<GameManager>();
     }
 
