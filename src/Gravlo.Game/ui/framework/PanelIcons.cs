@@ -35,16 +35,16 @@ public static class PanelIcons
 
     static void PaintNoSignal(PixelPainter p)
     {
-        var c = V(64, 98);
+        var c = V(64, 102);
         var blue = Color.FromHex("#3FA2FF");
         // Three arcs over a dot, cut to the upper quarter, with a red bar across.
-        static float Arc(Vector2 q, Vector2 c, float r) => Sdf.Intersect(Sdf.Ring(q, c, r, 7), Sdf.Polygon(q, [c, c + new Vector2(-80, -80), c + new Vector2(80, -80)]));
+        static float Arc(Vector2 q, Vector2 c, float r) => Sdf.Intersect(Sdf.Ring(q, c, r, 7), Sdf.Polygon(q, [c, c + new Vector2(-100, -100), c + new Vector2(100, -100)]));
         p.Outlined(O, Ink,
-            (q => Arc(q, c, 76), blue),
-            (q => Arc(q, c, 50), blue),
-            (q => Arc(q, c, 24), blue),
-            (q => Sdf.Circle(q, c, 10), blue));
-        p.Outlined(O, Ink, (q => Sdf.Capsule(q, V(26, 22), V(102, 104), 8), Color.FromHex("#FF4D5E")));
+            (q => Arc(q, c, 66), blue),
+            (q => Arc(q, c, 44), blue),
+            (q => Arc(q, c, 22), blue),
+            (q => Sdf.Circle(q, c - V(0, 2), 10), blue));
+        p.Outlined(O, Ink, (q => Sdf.Capsule(q, V(28, 24), V(100, 108), 8), Color.FromHex("#FF4D5E")));
     }
 
     static void PaintWarning(PixelPainter p)

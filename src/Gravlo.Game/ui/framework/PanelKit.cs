@@ -22,7 +22,7 @@ public sealed class PopupParts
 /// </summary>
 public static class PanelKit
 {
-    public static readonly Color Dim = new(0.05f, 0.03f, 0.18f, 0.62f);
+    public static readonly Color Dim = new(0.05f, 0.03f, 0.18f, 0.5f);
 
     /// <summary>The panel's own object: stretched over its layer, with a transparency group.</summary>
     public static void PanelRoot(GameObject go, UIPanel panel)

@@ -38,7 +38,8 @@ public sealed class PopupSetting : UIPanel
         Init();
     }
 
-    static GameData.SettingData? Setting => GameManager.HasInstance ? GameManager.Instance?.Data?.Setting : null;
+    // Without a game manager (a gallery, a tool) the switches work on settings of their own that are not saved.
+    static GameData.SettingData? Setting => GameManager.HasInstance ? GameManager.Instance?.Data?.Setting : RunState<GameData.SettingData>.Get();
 
     public void Init()
     {
@@ -46,7 +47,7 @@ public sealed class PopupSetting : UIPanel
         if (s is null) return;
         ShowState(vibrateOn, vibrateOff, vibrateIcon, s.Haptic, Icons.VibrationOn, Icons.VibrationOff);
         ShowState(soundOn, soundOff, soundIcon, s.Sound, Icons.SoundOn, Icons.SoundOff);
-        if (versionText is not null && GameManager.Instance is { GameSetting: not null } gm) versionText.Text = "VERSION " + gm.GameVersion;
+        if (versionText is not null && GameManager.HasInstance && GameManager.Instance is { GameSetting: not null } gm) versionText.Text = "VERSION " + gm.GameVersion;
     }
 
     // A stored value other than 0 or 1 shows neither state.
@@ -77,7 +78,7 @@ public sealed class PopupSetting : UIPanel
 
     static void Switched()
     {
-        Database.SaveData();
+        if (GameManager.HasInstance) Database.SaveData();
         EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
     }
@@ -97,7 +98,7 @@ public sealed class PopupSetting : UIPanel
     public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupSetting, go =>
     {
         var panel = go.AddComponent<PopupSetting>();
-        var parts = PanelKit.PopupShell(go, panel, "SETTINGS", new Vector2(900, 820), UiPalette.Purple);
+        var parts = PanelKit.PopupShell(go, panel, "SETTINGS", new Vector2(900, 720), UiPalette.Purple);
         var body = parts.Body.Transform;
         (panel.soundIcon, panel.soundOn, panel.soundOff) = Row(panel, body, 0, "SOUND", Icons.SoundOn, panel.SwitchSound);
         (panel.vibrateIcon, panel.vibrateOn, panel.vibrateOff) = Row(panel, body, 1, "SCREEN SHAKE", Icons.VibrationOn, panel.SwitchVibrate);
