@@ -35,6 +35,7 @@ public sealed class GUIManager : Singleton<GUIManager>
     public UILoading? LoadingUI;
 
     bool _listening;
+    bool _typedLastFrame;
 
     protected override void Awake()
     {
@@ -99,13 +100,16 @@ public sealed class GUIManager : Singleton<GUIManager>
     protected override void Update()
     {
         FitLayersToWindow();
-        if (Input.GetKeyDown(Key.Escape) && !UiInput.IsTyping)
+        // A field that had the keyboard takes its own Escape (and lets go of the keyboard before this runs).
+        if (Input.GetKeyDown(Key.Escape) && !UiInput.IsTyping && !_typedLastFrame)
         {
             // Through the popup's own Close, so a popup that refuses to close still refuses.
             var top = GetTopPopup();
             if (top is not null && top.AcceptsInput) top.Close();
         }
     }
+
+    protected override void LateUpdate() => _typedLastFrame = UiInput.IsTyping;
 
     void FitLayersToWindow()
     {
