@@ -16,8 +16,7 @@ public sealed class AdsGallery : IGallery
 
     public void Build(Engine.Engine engine)
     {
-        LoadingOverlay.Show(engine);
-        GameBoot.Start(engine);
+        Launcher.StartGame(engine);
         engine.AddSystem(new Director(engine));
     }
 

@@ -14,6 +14,7 @@ public sealed class GalleryRegistry
         ["content"] = () => new ContentGallery(),
         ["ui"] = () => new UiGallery(),
         ["stickers"] = () => new StickerSheetGallery(),
+        ["panels"] = () => new PanelGallery(),
         ["ads"] = () => new AdsGallery(),
     });
 

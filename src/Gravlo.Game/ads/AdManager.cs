@@ -38,8 +38,8 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
     public event Action? AdsDismissed;
 
     /// <summary>
-    /// Raised for the warning notice ("No Internet!", "No Video reward! Please try again later!") with how long to show
-    /// it, for the interface to put on screen.
+    /// Raised with each warning ("No Internet!", "No Video reward! Please try again later!") and how long it shows;
+    /// the warning popup itself is shown by the facade whenever the panel manager is running.
     /// </summary>
     public event Action<string, float>? WarningRequested;
 
@@ -290,6 +290,7 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
     void ShowWarning(string message, float duration)
     {
         Log.Info($"ads: warning \"{message}\"");
+        if (GUIManager.HasInstance) PopupWarning.Show(message, duration);
         WarningRequested?.Invoke(message, duration);
     }
 

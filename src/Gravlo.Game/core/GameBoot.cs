@@ -29,6 +29,7 @@ public static class GameBoot
         managers.AddComponent<EventGlobalManager>();
         managers.AddComponent<ConfigManager>();
         managers.AddComponent<LoadingManager>();
+        managers.AddComponent<GUIManager>();
         managers.AddComponent<GameManager>();
         // The ads live beside the managers; the game manager starts them before the first frame.
         var ads = new GameObject("Ads");

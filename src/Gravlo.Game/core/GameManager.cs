@@ -46,6 +46,9 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>An analytics event with one parameter: name, parameter name, value.</summary>
     public event Action<string, string, string>? AnalyticsEventRequested;
 
+    /// <summary>Shows the main screen for a level type (the panel manager falls back to it).</summary>
+    public void ShowMainScreen(LEVEL_TYPE type) => MainScreenRequested?.Invoke(type);
+
     /// <summary>True when the game manager exists and its saved record is loaded.</summary>
     public static bool EnableAds => HasInstance && Instance is { Data: not null };
 
@@ -69,7 +72,10 @@ public sealed class GameManager : Singleton<GameManager>
         LoadGameData();
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
-        // The come-back notification and the panel manager join here with their own parts of the game.
+        // The come-back notification joins here with its own part of the game.
+        // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
+        GUIManager.Instance?.Init();
+        RatePopupRequested += OpenRatePopup;
         LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
         {
             MainScreenRequested?.Invoke(LEVEL_TYPE.DEFAULT);
@@ -83,6 +89,8 @@ public sealed class GameManager : Singleton<GameManager>
         levelPlaytime = 0;
         rewardTime = 600;
     }
+
+    static void OpenRatePopup() => PopupRate.Show();
 
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 

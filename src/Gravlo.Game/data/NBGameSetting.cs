@@ -38,6 +38,9 @@ public sealed class NBGameSetting
     /// <summary>The install-attribution developer key.</summary>
     public string AttributionAppKey = "";
 
+    /// <summary>The game's store page; "{0}" stands for the package identifier. Empty: the rate popup offers no link.</summary>
+    public string StoreUrl = "";
+
     sealed class Holder { public NBGameSetting? Value; }
 
     /// <summary>This run's settings, read from the data folder on first use; the host may replace them (command-line flags).</summary>
@@ -90,6 +93,7 @@ public sealed class NBGameSetting
         Text(root, nameof(AdSdkKey), v => s.AdSdkKey = v);
         Text(root, nameof(StorePageUrl), v => s.StorePageUrl = v);
         Text(root, nameof(AttributionAppKey), v => s.AttributionAppKey = v);
+        Text(root, nameof(StoreUrl), v => s.StoreUrl = v);
         return s;
 
         void Text(JsonObject o, string key, Action<string> set)

@@ -28,6 +28,7 @@ public sealed class AdManagerTests
     public void Without_a_network_the_player_is_warned_and_exactly_two_events_are_logged()
     {
         using var run = new AdsRun();
+        _ = GUIManager.Instance;
         run.UntilLoaded();
         run.Engine.Application.Reachability = NetworkReachability.NotReachable;
         var paid = 0;
@@ -37,6 +38,7 @@ public sealed class AdManagerTests
         Assert.Equal(0, paid);
         Assert.Null(run.Network.Overlay);
         Assert.Equal(new[] { ("No Internet!", 2f) }, run.Warnings);
+        Assert.Equal("No Internet!", EngineObject.FindObjectOfType<PopupWarning>()?.MessageText?.Text);
         Assert.Equal(2, run.Services.Events.Count);
         Assert.Equal("monetize_reward_no_internet", run.Services.Events[0].Name);
         Assert.Equal("monetize_interstitial_no_internet", run.Services.Events[1].Name);
