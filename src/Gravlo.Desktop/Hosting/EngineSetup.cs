@@ -15,7 +15,10 @@ public static class EngineSetup
         engine.SetSingleton(settings);
         // The ad stand-in reads its own part of the settings when the game first asks it for ads.
         if (settings.TryGet("ads", out var ads)) engine.SetSingleton(Gravlo.Platform.Ads.AdNetworkSettings.FromJson(ads));
-        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
+        // The flag wins here too; "analytics": false in the settings file does the same.
+        var analytics = !options.NoAnalytics && settings.GetBool("analytics") != false;
+        engine.SetSingleton(new Gravlo.Platform.Analytics.AnalyticsStandInOptions { Available = analytics });
+        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}{(analytics ? "" : ", analytics off")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
     }

@@ -91,13 +91,13 @@ public static class AdHelper
         var url = urlStore ?? "";
         if (!url.Contains("http", StringComparison.Ordinal))
         {
-            var template = NBGameSetting.Current.StorePageUrl;
+            var template = NBGameSetting.Current.StoreUrl;
             if (string.IsNullOrEmpty(template))
             {
                 Log.Warning($"ads: no store page address in the settings; cannot show '{bundleID}'");
                 return;
             }
-            url = template.Replace("{id}", Uri.EscapeDataString(string.IsNullOrEmpty(urlStore) ? bundleID : urlStore), StringComparison.Ordinal);
+            url = template.Replace("{0}", Uri.EscapeDataString(string.IsNullOrEmpty(urlStore) ? bundleID : urlStore), StringComparison.Ordinal);
         }
         // Only absolute http and https addresses are opened; the opener refuses and logs anything else.
         Application.OpenUrl(url);

@@ -1,9 +1,9 @@
-using Gravlo.Engine;
+using Gravlo.Platform.Attribution;
 
 namespace Gravlo.Game;
 
 /// <summary>One paid impression, as the ad layer hands it to the revenue reporting.</summary>
-/// <param name="FormatIndex">0 interstitial, 1 rewarded video, 2 banner.</param>
+/// <param name="FormatIndex">The revenue reporting's format: 0 interstitial, 1 rewarded video, 2 banner.</param>
 public sealed record AdRevenue(string CountryCode, string NetworkName, string AdUnitIdentifier, string Placement, double Revenue,
     string AdFormat, int FormatIndex);
 
@@ -23,33 +23,39 @@ public interface IAdServices
     void SendAttributionEvent(string name, IReadOnlyDictionary<string, string> values);
 }
 
-/// <summary>
-/// The services the ad layer talks to in this run. Until the analytics services are connected it writes what it is
-/// given to the debug log, which is all a run without them can do.
-/// </summary>
+/// <summary>The services the ad layer talks to in this run: the game's analytics, revenue reporting and attribution.</summary>
 public static class AdServices
 {
     sealed class Holder { public IAdServices? Value; }
 
-    /// <summary>The services of this run; <see cref="LogOnly"/> until something else is set.</summary>
+    /// <summary>The services of this run; tests may put a recorder here.</summary>
     public static IAdServices Current
     {
-        get => RunState<Holder>.Get().Value ??= new LogOnly();
+        get => RunState<Holder>.Get().Value ??= new GameAdServices();
         set => RunState<Holder>.Get().Value = value;
     }
 
-    /// <summary>Writes events and revenue to the debug log.</summary>
-    public sealed class LogOnly : IAdServices
+    /// <summary>The analytics gate, the ad-revenue reporting and the attribution service.</summary>
+    public sealed class GameAdServices : IAdServices
     {
-        public string AttributionId => "";
+        public string AttributionId => AttributionService.Current.GetAttributionId();
 
-        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters) =>
-            Log.Debug($"ads event {name} {string.Join(", ", parameters.Select(p => $"{p.Key}={p.Value}"))}");
+        public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters)
+        {
+            if (parameters.Count == 0) AnalyticManager.LogEvent(name);
+            else AnalyticManager.LogEvent(name, parameters.Select(p => (p.Key, p.Value)).ToList());
+        }
 
-        public void ReportAdRevenue(AdRevenue revenue) =>
-            Log.Debug($"ads revenue {revenue.AdFormat} {revenue.Revenue:0.######} USD from {revenue.NetworkName} ({revenue.Placement})");
+        public void ReportAdRevenue(AdRevenue r) => AnalyticsRevenueAds.SendEvent(new ImpressionData
+        {
+            CountryCode = r.CountryCode,
+            NetworkName = r.NetworkName,
+            AdUnitIdentifier = r.AdUnitIdentifier,
+            Placement = r.Placement,
+            Revenue = r.Revenue,
+            AdFormat = r.AdFormat,
+        }, (AdFormat)r.FormatIndex);
 
-        public void SendAttributionEvent(string name, IReadOnlyDictionary<string, string> values) =>
-            Log.Debug($"attribution event {name} {string.Join(", ", values.Select(p => $"{p.Key}={p.Value}"))}");
+        public void SendAttributionEvent(string name, IReadOnlyDictionary<string, string> values) => AttributionService.Current.SendEvent(name, values);
     }
 }

@@ -54,12 +54,12 @@ public sealed class AdHelperTests
 
     [Theory]
     // Not installed, a bare id: the store page setting filled with it.
-    [InlineData("com.example.notthere", "com.example.notthere", "https://store.example/app/{id}", "https://store.example/app/com.example.notthere")]
+    [InlineData("com.example.notthere", "com.example.notthere", "https://store.example/app/{0}", "https://store.example/app/com.example.notthere")]
     // An address is opened as it is.
     [InlineData("com.example.notthere", "https://store.example/p/42", "", "https://store.example/p/42")]
     // Anything but http or https is never opened.
     [InlineData("com.example.notthere", "javascript-http:alert(1)", "", null)]
-    [InlineData("com.example.notthere", "game", "file:///etc/{id}", null)]
+    [InlineData("com.example.notthere", "game", "file:///etc/{0}", null)]
     public void A_game_that_is_not_installed_opens_its_store_page_and_only_web_addresses_are_opened(string id, string store, string template, string? expected)
     {
         var opened = new List<Uri>();
@@ -67,7 +67,7 @@ public sealed class AdHelperTests
         try
         {
             using var host = new Gravlo.Engine.Hosting.HeadlessHost(new EngineOptions { DataDirectory = dir, UrlOpener = u => { opened.Add(u); return true; } });
-            NBGameSetting.Current = new NBGameSetting { StorePageUrl = template };
+            NBGameSetting.Current = new NBGameSetting { StoreUrl = template };
             Assert.False(AdHelper.CheckInstall(id));
             AdHelper.OpenGame(id, store);
             Assert.Equal(expected is null ? [] : new[] { expected }, opened.Select(u => u.AbsoluteUri));
