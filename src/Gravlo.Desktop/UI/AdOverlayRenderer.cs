@@ -335,18 +335,13 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         Raylib.DrawRectangleRounded(r with { Y = r.Y + 6f * s }, 0.3f, 16, new Color(20, 12, 50, 60));
         Raylib.DrawRectangleRounded(r, 0.3f, 16, Ink);
         var inner = new Rectangle(r.X + 4f * s, r.Y + 4f * s, r.Width - 8f * s, r.Height - 8f * s);
-        // A vertical gradient inside a rounded square: stripes of the two colours, clipped by the rounding.
-        const int bands = 12;
-        for (var i = 0; i < bands; i++)
-        {
-            var k = i / (float)(bands - 1);
-            var band = new Rectangle(inner.X, inner.Y + inner.Height * i / bands, inner.Width, inner.Height / bands + 1);
-            var roundTop = i == 0;
-            var roundBottom = i == bands - 1;
-            var c = Lerp(top, bottom, k);
-            if (roundTop || roundBottom) Raylib.DrawRectangleRounded(band with { Height = band.Height * 2, Y = roundBottom ? band.Y - band.Height : band.Y }, 0.6f, 8, c);
-            else Raylib.DrawRectangleRec(band, c);
-        }
+        // A vertical gradient inside a rounded square: solid ends whose rounded corners match the frame, and a smooth
+        // gradient between them.
+        const float roundness = 0.3f;
+        var radius = roundness * MathF.Min(inner.Width, inner.Height) * 0.5f;
+        Raylib.DrawRectangleRounded(inner with { Height = inner.Height * 0.5f + radius }, roundness * 1.6f, 16, top);
+        Raylib.DrawRectangleRounded(new Rectangle(inner.X, inner.Y + inner.Height * 0.5f - radius, inner.Width, inner.Height * 0.5f + radius), roundness * 1.6f, 16, bottom);
+        Raylib.DrawRectangleGradientV((int)inner.X, (int)(inner.Y + radius), (int)MathF.Ceiling(inner.Width), (int)(inner.Height - 2 * radius), top, bottom);
         Raylib.DrawRectangleRounded(new Rectangle(inner.X + inner.Width * 0.1f, inner.Y + inner.Height * 0.06f, inner.Width * 0.8f, inner.Height * 0.22f), 1f, 12, new Color(255, 255, 255, 70));
         var c0 = new Vector2(inner.X + inner.Width * 0.5f, inner.Y + inner.Height * 0.54f);
         var u = inner.Width * 0.5f;
@@ -453,9 +448,6 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
     static Color ToRaylib(EngineColor c) => new(
         (byte)Math.Clamp(c.R * 255f, 0f, 255f), (byte)Math.Clamp(c.G * 255f, 0f, 255f),
         (byte)Math.Clamp(c.B * 255f, 0f, 255f), (byte)Math.Clamp(c.A * 255f, 0f, 255f));
-
-    static Color Lerp(Color a, Color b, float k) => new(
-        (byte)(a.R + (b.R - a.R) * k), (byte)(a.G + (b.G - a.G) * k), (byte)(a.B + (b.B - a.B) * k), (byte)(a.A + (b.A - a.A) * k));
 
     static float Ease(float t) => 1f - (1f - t) * (1f - t) * (1f - t);
 }

@@ -15,7 +15,8 @@ public readonly record struct AdOverlayLayout(
     {
         var w = MathF.Max(1f, screen.X);
         var h = MathF.Max(1f, screen.Y);
-        var s = MathF.Min(w / 540f, h / 960f);
+        // Portrait windows scale from the 540-wide layout; wide ones are held by their height, a little more generously.
+        var s = MathF.Min(w / 540f, h / 820f);
         var margin = 22f * s;
         var badge = new UiRect(margin, margin, 250f * s, 46f * s);
         var closeSize = 64f * s;
