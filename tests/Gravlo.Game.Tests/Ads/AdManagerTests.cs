@@ -140,6 +140,9 @@ public sealed class AdManagerTests
         Assert.False(run.Engine.IsFrozen);
         Assert.Equal(expectedPaid == 1, run.Ads.rewardAdsShowedRecently);
         Assert.Equal(1, run.Dismissals);
+        // A repeated or late reward event for that video pays nothing more.
+        run.Ads.PayReward();
+        Assert.Equal(expectedPaid, paid);
         // The video is asked for again at once.
         Assert.True(run.Mediation.RewardedLoadPending || run.Mediation.IsLoadRewardedAd());
     }
