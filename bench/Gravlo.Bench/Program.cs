@@ -10,6 +10,7 @@ public static class Program
         ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib", UiBench.Run),
         ("physics", "one physics step: 16 ragdolls on 100 cubes with callbacks, beside plain Jitter2", PhysicsBench.Run),
         ("save", "saving and loading a well-used record, beside a plain serializer; a process killed mid-save", SaveBench.Run),
+        ("ads", "the stand-in ad network's frame with its banner up, and a frame frozen under a full-screen ad, beside no network", AdsBench.Run),
         ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),
     };
 

@@ -348,18 +348,27 @@ public sealed class StandInAdNetwork : IEngineSystem
         }
     }
 
+    readonly List<(double At, long Order, System.Action Run)> _due = new();
+
     void RunDue(double now)
     {
         if (_pending.Count == 0) return;
         // Run what is due in the order it was asked for; what those runs schedule waits for a later tick.
-        var due = _pending.Where(p => p.At <= now + 1e-9).OrderBy(p => p.At).ThenBy(p => p.Order).ToList();
-        if (due.Count == 0) return;
-        foreach (var d in due) _pending.Remove(d);
-        foreach (var d in due)
+        _due.Clear();
+        for (var i = _pending.Count - 1; i >= 0; i--)
+        {
+            if (_pending[i].At > now + 1e-9) continue;
+            _due.Add(_pending[i]);
+            _pending.RemoveAt(i);
+        }
+        if (_due.Count == 0) return;
+        _due.Sort(static (a, b) => a.At != b.At ? a.At.CompareTo(b.At) : a.Order.CompareTo(b.Order));
+        foreach (var d in _due)
         {
             try { d.Run(); }
             catch (Exception e) { Log.Error($"ads: stand-in network step failed: {e}"); }
         }
+        _due.Clear();
     }
 
     void IEngineSystem.OnShutdown()
