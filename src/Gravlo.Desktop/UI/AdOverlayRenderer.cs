@@ -233,9 +233,13 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
             y += td.Y + 2f * s;
         }
 
+        var ctaRect = Scale(layout.Cta);
+        // Three little "screenshots" of the made-up game where there is room for them.
+        var room = ctaRect.Y - 18f * s - (y + 8f * s);
+        if (room > 56f * s) DrawPreviews(new Rectangle(inner.X + 26f * s, y + 8f * s, inner.Width - 52f * s, MathF.Min(room, 110f * s)), product, s);
+
         // The call to action pulses like a real one.
         var pulse = 1f + 0.035f * MathF.Sin(Now * 5f);
-        var ctaRect = Scale(layout.Cta);
         var cc = new Vector2(ctaRect.X + ctaRect.Width * 0.5f, ctaRect.Y + ctaRect.Height * 0.5f);
         var cta = new Rectangle(cc.X - ctaRect.Width * 0.5f * pulse, cc.Y - ctaRect.Height * 0.5f * pulse, ctaRect.Width * pulse, ctaRect.Height * pulse);
         Raylib.DrawRectangleRounded(cta with { Y = cta.Y + 6f * s }, 1f, 16, CtaDark);
@@ -260,6 +264,50 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
             var bubble = new Rectangle(cx - md.X * 0.5f - 18f * s, cta.Y - md.Y - 34f * s - since * 10f * s, md.X + 36f * s, md.Y + 16f * s);
             Raylib.DrawRectangleRounded(bubble, 1f, 12, new Color(Ink.R, Ink.G, Ink.B, alpha));
             Text(msg, new Vector2(bubble.X + 18f * s, bubble.Y + 8f * s), ms, new Color((byte)255, (byte)255, (byte)255, alpha));
+        }
+    }
+
+    /// <summary>A strip of three tiles in the product's colours, each with a little scene of shapes that moves.</summary>
+    void DrawPreviews(Rectangle area, AdProduct product, float s)
+    {
+        var top = ToRaylib(product.Top);
+        var bottom = ToRaylib(product.Bottom);
+        var gap = 12f * s;
+        var tileW = (area.Width - 2 * gap) / 3f;
+        var tileH = MathF.Min(area.Height, tileW * 0.75f);
+        var y0 = area.Y + (area.Height - tileH) * 0.5f;
+        for (var i = 0; i < 3; i++)
+        {
+            var tile = new Rectangle(area.X + i * (tileW + gap), y0, tileW, tileH);
+            Raylib.DrawRectangleRounded(tile with { Y = tile.Y + 4f * s }, 0.25f, 12, new Color(20, 12, 50, 40));
+            Raylib.DrawRectangleRounded(tile, 0.25f, 12, i % 2 == 0 ? top : bottom);
+            var c = new Vector2(tile.X + tile.Width * 0.5f, tile.Y + tile.Height * 0.5f);
+            var u = tile.Height * 0.5f;
+            var t = Now * 1.6f + i * 2.1f;
+            switch (i)
+            {
+                case 0:
+                    // A stack of bobbing blocks.
+                    for (var k = 0; k < 3; k++)
+                    {
+                        var bx = c.X + (k - 1) * u * 0.62f;
+                        var by = c.Y + u * 0.35f - MathF.Abs(MathF.Sin(t + k)) * u * 0.35f;
+                        Raylib.DrawRectangleRounded(new Rectangle(bx - u * 0.25f, by - u * 0.25f, u * 0.5f, u * 0.5f), 0.35f, 8, Color.White);
+                    }
+                    break;
+                case 1:
+                    // A star that turns, with sparkles.
+                    Star(c, u * 0.55f, u * 0.24f, Gold);
+                    Raylib.DrawCircleV(c + new Vector2(MathF.Cos(t), MathF.Sin(t)) * u * 0.75f, u * 0.09f, Color.White);
+                    Raylib.DrawCircleV(c - new Vector2(MathF.Cos(t), MathF.Sin(t)) * u * 0.7f, u * 0.07f, Color.White);
+                    break;
+                default:
+                    // A path of dots and a runner along it.
+                    for (var k = 0; k < 5; k++) Raylib.DrawCircleV(new Vector2(tile.X + tile.Width * (0.15f + k * 0.175f), c.Y + u * 0.45f), u * 0.07f, new Color(255, 255, 255, 170));
+                    var run = (t * 0.25f) % 1f;
+                    Raylib.DrawCircleV(new Vector2(tile.X + tile.Width * (0.15f + run * 0.7f), c.Y + u * 0.05f - MathF.Abs(MathF.Sin(t * 3f)) * u * 0.3f), u * 0.22f, Color.White);
+                    break;
+            }
         }
     }
 

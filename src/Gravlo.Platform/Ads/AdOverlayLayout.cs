@@ -24,7 +24,7 @@ public readonly record struct AdOverlayLayout(
         var cardW = MathF.Min(w - 2f * margin, 440f * s);
         var cardH = MathF.Min(h - 300f * s, 560f * s);
         var card = new UiRect((w - cardW) * 0.5f, h * 0.5f - cardH * 0.5f + 10f * s, cardW, cardH);
-        var iconSize = MathF.Min(cardW * 0.5f, cardH * 0.36f);
+        var iconSize = MathF.Min(cardW * 0.42f, cardH * 0.27f);
         var icon = new UiRect(card.Center.X - iconSize * 0.5f, card.Y + 36f * s, iconSize, iconSize);
         var ctaW = cardW * 0.72f;
         var ctaH = 76f * s;
