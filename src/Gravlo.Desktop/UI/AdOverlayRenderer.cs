@@ -37,7 +37,8 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         return r;
     }
 
-    public int Order => DrawOrder.Overlay + 100;
+    /// <summary>Above the interface and the other overlays; only the host's own save-problem notice draws over an ad.</summary>
+    public int Order => DrawOrder.Overlay + 40;
 
     /// <summary>Whether drawing is allowed now; the window host's flag unless a test replaces it.</summary>
     public Func<bool> CanDraw { get; set; } = static () => DesktopWindow.CanDraw;
