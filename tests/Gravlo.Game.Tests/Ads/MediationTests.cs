@@ -98,9 +98,30 @@ public sealed class MediationTests
         run.Step();
         var height = AdOverlayLayout.BannerHeight(run.Network.ScreenSize);
         Assert.Equal(height, ui.BottomInset);
+
+        // A click on the banner is the banner's: the game under it never sees the press or the release.
+        var clicks = 0;
+        run.Network.Banner.Clicked += (_, _) => clicks++;
+        var probe = new GameObject("Under").AddComponent<PointerProbe>();
+        var at = AdOverlayLayout.BannerRect(run.Network.ScreenSize).Center;
+        run.Engine.Input.SetPointer(at, true);
+        run.Step(2);
+        run.Engine.Input.SetPointer(at, false);
+        run.Step(2);
+        Assert.Equal((1, 0), (clicks, probe.Presses));
+
         Assert.True(run.Ads.HideBanner(1));
         run.Step();
         Assert.Equal(0f, ui.BottomInset);
+    }
+
+    sealed class PointerProbe : ScriptBehaviour
+    {
+        public int Presses;
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0) || Input.GetMouseButton(0) || Input.GetMouseButtonUp(0)) Presses++;
+        }
     }
 
     [Fact]
