@@ -63,9 +63,6 @@ public sealed class AdOverlay
     /// <summary>Closes the ad now, countdown or not (a rewarded ad pays only if it was watched to the end).</summary>
     public void Dismiss() => IsClosing = true;
 
-    /// <summary>The layout in a window of <paramref name="screen"/> pixels.</summary>
-    public static AdOverlayLayout LayoutFor(Vector2 screen) => AdOverlayLayout.For(screen);
-
     internal Action Tick(float dt, InputState input, Vector2 screen)
     {
         Elapsed += dt;

@@ -106,9 +106,6 @@ public sealed class StandInAdNetwork : IEngineSystem
     /// <summary>The banner, once created.</summary>
     public AdBanner? BannerView { get; private set; }
 
-    /// <summary>Impressions shown so far (full-screen and banner), for the log and the tests.</summary>
-    public int Impressions { get; private set; }
-
     // ---- start-up --------------------------------------------------------------------------------------------
 
     public void SetUserId(string id) => UserId = id ?? "";
@@ -185,7 +182,11 @@ public sealed class StandInAdNetwork : IEngineSystem
             if (product is null)
                 events.RaiseDisplayFailed(unitId, new AdError(AdErrorCode.AdNotReady, "no ad is loaded for this unit"), info);
             else if (Overlay is not null)
+            {
+                // The ad was never seen: it stays loaded for the next show.
+                unit.Ready ??= product;
                 events.RaiseDisplayFailed(unitId, new AdError(AdErrorCode.FullscreenAdAlreadyShowing, "a full-screen ad is already showing"), info);
+            }
             else if (Roll() < Settings.FailureRate)
                 events.RaiseDisplayFailed(unitId, new AdError(AdErrorCode.DisplayFailed, "the ad failed to display"), info);
             else Open(events, Info(kind, unitId, placement, product, Settings.RevenueUsd));
@@ -196,7 +197,6 @@ public sealed class StandInAdNetwork : IEngineSystem
     {
         var overlay = new AdOverlay(info);
         Overlay = overlay;
-        Impressions++;
         Log.Info($"ads: showing a {PlatformInfo.StandInLabel} {Describe(info.Kind)} for '{info.Placement}' ({info.Product?.Name})");
         _engine.Freeze(this);
         events.RaiseDisplayed(info.AdUnitIdentifier, info);
@@ -289,7 +289,6 @@ public sealed class StandInAdNetwork : IEngineSystem
     {
         if (!b.Visible || b.ImpressionCounted) return;
         b.ImpressionCounted = true;
-        Impressions++;
         Banner.RaiseRevenue(b.UnitId, Info(AdKind.Banner, b.UnitId, b.Placement, b.Product, Settings.RevenueUsd / 10.0));
     }
 
