@@ -123,7 +123,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         var y = layout.Card.Y - 96f * s;
         var dim = Measure(name, size);
         Outlined(name, new Vector2((layout.Screen.X - dim.X) * 0.5f, y), size, 4f * s, Ink, Color.White);
-        var placement = ad.Placement.Length > 0 ? "placement  " + ad.Placement : ad.Kind == AdKind.AppOpen ? "shown as the game opens" : "no placement";
+        var placement = ad.Placement.Length > 0 ? "placement  " + ad.Placement : ad.Kind == AdKind.AppOpen ? "shown as the game opens or comes back" : "no placement";
         var small = 20f * s;
         var pd = Measure(placement, small);
         var pill = new Rectangle((layout.Screen.X - pd.X) * 0.5f - 16f * s, y + dim.Y + 8f * s, pd.X + 32f * s, pd.Y + 10f * s);
