@@ -15,12 +15,12 @@ public static class EngineSetup
         engine.SetSingleton(settings);
         // The ad stand-in reads its own part of the settings when the game first asks it for ads.
         if (settings.TryGet("ads", out var ads)) engine.SetSingleton(Gravlo.Platform.Ads.AdNetworkSettings.FromJson(ads));
-        // The flag wins here too; "analytics": false in the settings file does the same.
-        var analytics = !options.NoAnalytics && settings.GetBool("analytics") != false;
-        engine.SetSingleton(new Gravlo.Platform.Analytics.AnalyticsStandInOptions { Available = analytics });
         // The game's service settings (ad units, keys) come from the same file as everything else, the one named
         // with --settings when it was given.
         Gravlo.Game.NBGameSetting.Current = Gravlo.Game.NBGameSetting.LoadFile(options.ResolvedSettingsPath);
+        // The flag wins here too; "analytics": false in the settings file does the same.
+        var analytics = !options.NoAnalytics && settings.GetBool("analytics") != false;
+        engine.SetSingleton(new Gravlo.Platform.Analytics.AnalyticsStandInOptions { Available = analytics });
         Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}{(analytics ? "" : ", analytics off")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
