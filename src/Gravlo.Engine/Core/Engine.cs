@@ -169,6 +169,8 @@ public sealed class Engine : IDisposable
 
     void FreezeNotice(bool frozen)
     {
+        if (frozen) Input.NoteFreeze();
+        else Input.NoteThaw();
         foreach (var s in _systemSnapshot) Guard(s, x => x.OnFreezeChanged(frozen));
         try { FreezeChanged?.Invoke(frozen); }
         catch (Exception e) { Log.Error($"a freeze listener failed: {e}"); }

@@ -148,6 +148,26 @@ public sealed class InputState
         if (_pointerNow || _pointerUp) _claimed = true;
     }
 
+    readonly bool[] _heldAtFreeze = new bool[KeyCount];
+    bool _pointerHeldAtFreeze;
+
+    // The engine froze: remember what was held, for the game to hear about it when it runs again.
+    internal void NoteFreeze()
+    {
+        Array.Copy(_now, _heldAtFreeze, KeyCount);
+        _pointerHeldAtFreeze = _pointerNow;
+    }
+
+    // The engine thawed. What the game saw held before the freeze and was let go meanwhile goes up on its first frame
+    // back; a press that began over the frozen game belongs to what was on top of it, so it stays hidden until it
+    // ends; a key pressed meanwhile and still held counts as already down, never as a new press.
+    internal void NoteThaw()
+    {
+        for (var i = 0; i < KeyCount; i++) _now[i] |= _heldAtFreeze[i];
+        if (_pointerNow && !_pointerHeldAtFreeze) _claimed = true;
+        _pointerNow |= _pointerHeldAtFreeze;
+    }
+
     /// <summary>True while a claimed press is hidden.</summary>
     public bool PointerClaimed => _claimed;
 

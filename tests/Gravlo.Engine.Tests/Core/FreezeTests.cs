@@ -131,4 +131,50 @@ public sealed class FreezeTests
         Assert.True(music.IsPlaying);
         Assert.False(AudioSystem.Get().IsPaused);
     }
+
+    public enum Held { PointerBeforeReleasedDuring, PointerPressedDuringHeldAfter, KeyBeforeReleasedDuring, KeyPressedDuringHeldAfter }
+
+    [Theory]
+    [InlineData(Held.PointerBeforeReleasedDuring, "up")]
+    [InlineData(Held.PointerPressedDuringHeldAfter, "")]
+    [InlineData(Held.KeyBeforeReleasedDuring, "up")]
+    [InlineData(Held.KeyPressedDuringHeldAfter, "")]
+    public void The_game_hears_what_was_let_go_under_a_freeze_and_nothing_of_what_began_there(Held held, string expected)
+    {
+        using var host = new HeadlessHost();
+        var input = host.Input;
+        var at = new Vector2(50, 50);
+        var pointer = held is Held.PointerBeforeReleasedDuring or Held.PointerPressedDuringHeldAfter;
+        void Set(bool down)
+        {
+            if (pointer) input.SetPointer(at, down);
+            else input.SetKey(Key.Enter, down);
+        }
+        var before = held is Held.PointerBeforeReleasedDuring or Held.KeyBeforeReleasedDuring;
+        Set(before);
+        host.RunFrames(2);
+        host.Engine.Freeze(this);
+        host.RunFrames(2);
+        Set(!before);
+        host.RunFrames(2);
+        host.Engine.Thaw(this);
+        var seen = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            host.Step();
+            if (pointer ? input.PointerDown : input.GetKeyDown(Key.Enter)) seen.Add("down");
+            if (pointer ? input.PointerUp : input.GetKeyUp(Key.Enter)) seen.Add("up");
+        }
+        Assert.Equal(expected, string.Join(" ", seen));
+        if (held == Held.PointerPressedDuringHeldAfter)
+        {
+            // The press that began under the freeze stays hidden to its end; the next one is the game's.
+            Assert.False(input.PointerHeld);
+            input.SetPointer(at, false);
+            host.RunFrames(2);
+            input.SetPointer(at, true);
+            host.Step();
+            Assert.True(input.PointerDown);
+        }
+    }
 }
