@@ -118,6 +118,8 @@ public sealed class InputState
         _pressedThisFrameRaw = carryPress;
         _pointerDown = _pointerNow && !_pointerBefore;
         _pointerUp = !_pointerNow && _pointerBefore;
+        PointerCancelled = _pointerUp && _cancelQueued;
+        _cancelQueued = false;
         // A claimed press stays hidden through its release; the frame after that the pointer is free again.
         if (_claimed && !_pointerBefore) _claimed = false;
         PointerPosition = _pointerRawPosition;
@@ -165,8 +167,15 @@ public sealed class InputState
     {
         for (var i = 0; i < KeyCount; i++) _now[i] |= _heldAtFreeze[i];
         if (_pointerNow && !_pointerHeldAtFreeze) _claimed = true;
+        // A press the freeze cut short ends as a cancel: it lifts, but clicks nothing.
+        if (_pointerHeldAtFreeze && !_pointerNow) _cancelQueued = true;
         _pointerNow |= _pointerHeldAtFreeze;
     }
+
+    bool _cancelQueued;
+
+    /// <summary>The pointer's release this frame ends a press that a freeze interrupted: let go of it, click nothing.</summary>
+    public bool PointerCancelled { get; private set; }
 
     /// <summary>True while a claimed press is hidden.</summary>
     public bool PointerClaimed => _claimed;

@@ -398,6 +398,7 @@ public sealed class UiSystem : IEngineSystem
         if (input.PointerUp)
         {
             if (_dragging) _dragCandidate?.EndDrag();
+            else if (_pressed is not null && input.PointerCancelled) _pressed.PointerCancel();
             else if (_pressed is not null)
             {
                 var inside = ControlOf(hit) == _pressed;

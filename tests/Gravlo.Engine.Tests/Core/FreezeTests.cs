@@ -177,4 +177,32 @@ public sealed class FreezeTests
             Assert.True(input.PointerDown);
         }
     }
+
+    [Fact]
+    public void A_button_held_when_the_game_froze_and_let_go_under_it_is_not_clicked()
+    {
+        using var host = new HeadlessHost();
+        var ui = Gravlo.Engine.UI.UiSystem.For(host.Engine);
+        ui.ScreenSize = new Vector2(1080, 1920);
+        var canvas = Gravlo.Engine.UI.UiFactory.CreateCanvas("Canvas");
+        var image = Gravlo.Engine.UI.UiFactory.CreateImage("b", canvas.Transform, null, Color.White, new Vector2(400, 400));
+        var button = image.GameObject.AddComponent<Gravlo.Engine.UI.Button>();
+        var clicks = 0;
+        button.OnClick.AddListener(() => clicks++);
+        var centre = new Vector2(540, 960);
+        host.Input.SetPointer(centre, true);
+        host.RunFrames(2);
+        host.Engine.Freeze(this);
+        host.Input.SetPointer(centre, false);
+        host.RunFrames(3);
+        host.Engine.Thaw(this);
+        host.RunFrames(3);
+        Assert.Equal(0, clicks);
+        // The next press and release is an ordinary click.
+        host.Input.SetPointer(centre, true);
+        host.Step();
+        host.Input.SetPointer(centre, false);
+        host.RunFrames(2);
+        Assert.Equal(1, clicks);
+    }
 }
