@@ -401,7 +401,7 @@ public sealed class StandInAdNetwork : IEngineSystem
     void NoteEmptyId(AdKind kind, string unitId)
     {
         if (unitId.Length > 0 || !_emptyIdLogged.Add(kind)) return;
-        Log.Info($"ads: the {Describe(kind)} ad unit id is empty in the settings; the stand-in network serves it anyway");
+        Log.Info($"ads: no ad unit id for the {Describe(kind)} in the settings; the stand-in network serves it anyway");
     }
 
     /// <summary>A player-facing name of a format.</summary>
