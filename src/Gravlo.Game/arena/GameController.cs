@@ -224,6 +224,8 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         countDownTimer?.Hide();
         StopAllCoroutines();
         _cycleCount = 0;
+        // The old player goes only at the end of the frame; it must not hear this level's win meanwhile.
+        OnKillAllBot.RemoveAll();
 
         SpawnPlayer(0);
         return config;
