@@ -209,6 +209,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     LevelConfig? BeginSetup(int level, LEVEL_TYPE type)
     {
         _level = level;
+        Outcome = null;
         isLevelPass = false;
         isGameStart = false;
         currentLevelType = type;
@@ -584,8 +585,12 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         DefeatRequested?.Invoke();
     }
 
+    /// <summary>"won" or "lost" once the level has a result; null while it is still open.</summary>
+    public string? Outcome { get; private set; }
+
     void LogResult(string outcome)
     {
+        Outcome = outcome;
         var seconds = (Time.GameTime - _startedAt).ToString("0.0", CultureInfo.InvariantCulture);
         var kills = CurrentPlayer?.killCount ?? 0;
         Log.Info($"level {_level} {currentLevelType} {outcome} after {seconds} s, {kills} kills");
@@ -634,6 +639,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         PointFigureAtPlayer();
         _playTime = 0;
         isLevelPass = false;
+        Outcome = null;
         isPlatformFalling = false;
         if (_map is not null)
             foreach (var p in _map.platforms)
