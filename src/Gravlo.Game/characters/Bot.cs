@@ -50,6 +50,9 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
     // ---- what the level, the tests and the autopilot read ----------------------------------------------------
 
+    /// <summary>Hits that landed so far.</summary>
+    public int HitsTaken { get; private set; }
+
     /// <summary>A new hit may land.</summary>
     public bool HitAllow => _hitAllow;
 
@@ -224,11 +227,17 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         _randomDestination = true;
     }
 
+    /// <summary>
+    /// How far around itself a bot on the crumbling floor looks for its next platform: far enough to reach the
+    /// neighbouring platforms across their gap (at this floor's spacing a one-unit reach finds only its own).
+    /// </summary>
+    public const float BonusSearchRadius = 1.5f;
+
     /// <summary>A random small platform close by that is not crumbling yet, or where the bot stands.</summary>
     public Vector3 GetLevelBonusDestination()
     {
         var found = new List<MiniPlatform>();
-        foreach (var c in Physics.OverlapSphere(Transform.Position, 1f, CharacterLayers.PlatformMask))
+        foreach (var c in Physics.OverlapSphere(Transform.Position, BonusSearchRadius, CharacterLayers.PlatformMask))
             if (c.GetComponentInParent<MiniPlatform>() is { disappear: false } mp && !found.Contains(mp)) found.Add(mp);
         return found.Count == 0 ? Transform.Position : found[EngineRandom.Range(0, found.Count)].Transform.Position;
     }
@@ -305,6 +314,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     public IEnumerator Hit(float strength, Vector3 explodePoint, float upwardModifier, Vector3 contactPoint, bool instantDead)
     {
         if (!_hitAllow || _isOut || _isSmashed) yield break;
+        HitsTaken++;
         _hitTime = 4f;
         highlightEffect?.Flash(0.25f);
         ParticleEmitter.Spawn(hitFx, contactPoint, 12);

@@ -300,12 +300,16 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         if (LevelType == LEVEL_TYPE.BONUS_FALL) StartCoroutine(Jump());
     }
 
+    /// <summary>Hops made so far.</summary>
+    public int HopCount { get; private set; }
+
     /// <summary>The automatic hop off the edge of a crumbling platform, at most once per half second.</summary>
-    IEnumerator Jump()
+    internal IEnumerator Jump()
     {
         yield return new WaitForSeconds(0.1f);
         if (IsOnPlatform() || !_jumpAllow) yield break;
         _jumpAllow = false;
+        HopCount++;
         _rb.AddForce(Vector3.UnitY * 80f, ForceMode.Impulse);
         if (Animator is { } a)
         {
