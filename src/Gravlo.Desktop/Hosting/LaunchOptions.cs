@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>Frames a second to aim for; 0 runs as fast as it can.</summary>
     public int FrameRate { get; init; } = DefaultFrameRate;
 
+    /// <summary>--fps was given: its rate holds for the whole run, over the game's own graphics setting.</summary>
+    public bool FrameRateGiven { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
@@ -40,6 +43,12 @@ public sealed record LaunchOptions
     public string? SettingsPath { get; init; }
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
+
+    /// <summary>The level to play first (the saved progress moves there); null keeps the saved one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The type of the first level: default, bonus, fall or bomb; null for an ordinary one.</summary>
+    public string? LevelType { get; init; }
 
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }

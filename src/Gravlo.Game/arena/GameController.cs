@@ -32,7 +32,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     // ---- set in the scene ------------------------------------------------------------------------------------
 
     /// <summary>The neutral plate of the board and of a cube's top while no sticker is shown: a warm cream.</summary>
-    public Material blankMat = new(Color.FromHex("#FFF1D6"), "blank plate");
+    public Material blankMat = new(Content.Maps.ArenaLook.Blank, "blank plate");
 
     /// <summary>Map templates, indexed by <see cref="MAP_TYPE"/>.</summary>
     public List<Template> mapTemplates = new();
@@ -59,6 +59,12 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
 
     /// <summary>The close camera, active while the level is not running.</summary>
     public VirtualCamera? closeVCam;
+
+    /// <summary>The camera the views drive; its sky takes the theme's colours.</summary>
+    public Camera? mainCamera;
+
+    /// <summary>The point both views frame; it follows the player (see <see cref="ViewTarget"/>).</summary>
+    public ViewTarget? viewTarget;
 
     /// <summary>Where maps and backgrounds are put (a sibling of the controller, so clearing its children spares them).</summary>
     public Transform? arenaRoot;
@@ -203,6 +209,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     LevelConfig? BeginSetup(int level, LEVEL_TYPE type)
     {
         _level = level;
+        Outcome = null;
         isLevelPass = false;
         isGameStart = false;
         currentLevelType = type;
@@ -218,6 +225,8 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         countDownTimer?.Hide();
         StopAllCoroutines();
         _cycleCount = 0;
+        // The old player goes only at the end of the frame; it must not hear this level's win meanwhile.
+        OnKillAllBot.RemoveAll();
 
         SpawnPlayer(0);
         return config;
@@ -230,9 +239,16 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         _player = go.GetComponent<Player>();
         if (_player is null) return;
         _player.killCount = killCount;
-        if (vCam is not null) { vCam.Follow = _player.Transform; vCam.SnapToTarget(); }
-        if (closeVCam is not null) { closeVCam.Follow = _player.Transform; closeVCam.SnapToTarget(); }
         _player.Init();
+        var follow = _player.Transform;
+        if (viewTarget is not null)
+        {
+            viewTarget.target = _player.Transform;
+            viewTarget.Snap();
+            follow = viewTarget.Transform;
+        }
+        if (vCam is not null) { vCam.Follow = follow; vCam.SnapToTarget(); }
+        if (closeVCam is not null) { closeVCam.Follow = follow; closeVCam.SnapToTarget(); }
     }
 
     void Setup(int level, bool bonus, bool bomb)
@@ -265,6 +281,10 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         _stickers.Clear();
         if (config is not null) _stickers.AddRange(config.Theme.Stickers);
         BlankAllPlatforms();
+        // Bonus levels show no stickers, so their cubes show their whole surface.
+        if (bonus && _map is not null)
+            foreach (var p in _map.platforms)
+                if (Alive(p) && p.stickerBgRend is { } plate) plate.Enabled = false;
         enemyRemain?.Build(0);
     }
 
@@ -301,6 +321,21 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         _map = null;
         if (template is null) return;
         _map = template.Instantiate(arenaRoot).GetComponent<Map>();
+        if (viewTarget is not null && _map is not null) viewTarget.floorCentre = FloorCentre(_map);
+    }
+
+    /// <summary>The middle of a map's platforms (the origin for a map without any).</summary>
+    public static Vector3 FloorCentre(Map map)
+    {
+        var sum = Vector3.Zero;
+        var n = 0;
+        foreach (var p in map.platforms)
+        {
+            if (!Alive(p)) continue;
+            sum += p.Transform.Position;
+            n++;
+        }
+        return n == 0 ? Vector3.Zero : new Vector3(sum.X / n, 0f, sum.Z / n);
     }
 
     void ReplaceBackground(ThemeConfig? theme)
@@ -317,6 +352,14 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     {
         if (theme is null) return;
         RenderSettings.For(GameObject.Scene).FogColor = theme.FogColor;
+        // The sky behind the arena is the theme's own gradient, melting into the fog at the horizon.
+        var art = theme.CubeType.ToString();
+        if ((mainCamera ?? Camera.Main) is { } cam && Content.Art.ThemeArt.Exists(art))
+        {
+            var look = Content.Art.ThemeArt.Look(art);
+            cam.SkyTop = look.BackgroundTop;
+            cam.SkyBottom = theme.FogColor;
+        }
     }
 
     void PointFigureAtPlayer()
@@ -542,8 +585,12 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         DefeatRequested?.Invoke();
     }
 
+    /// <summary>"won" or "lost" once the level has a result; null while it is still open.</summary>
+    public string? Outcome { get; private set; }
+
     void LogResult(string outcome)
     {
+        Outcome = outcome;
         var seconds = (Time.GameTime - _startedAt).ToString("0.0", CultureInfo.InvariantCulture);
         var kills = CurrentPlayer?.killCount ?? 0;
         Log.Info($"level {_level} {currentLevelType} {outcome} after {seconds} s, {kills} kills");
@@ -592,6 +639,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         PointFigureAtPlayer();
         _playTime = 0;
         isLevelPass = false;
+        Outcome = null;
         isPlatformFalling = false;
         if (_map is not null)
             foreach (var p in _map.platforms)

@@ -95,6 +95,8 @@ public sealed class LevelFlowStandIn : NBMonobehavior
     {
         _waitingForStart = false;
         _prompt?.SetActive(false);
+        // The top of the view belongs to the sticker board while the level runs.
+        _badge?.SetActive(false);
         if (hud is not null && controller is { currentLevelType: LEVEL_TYPE.DEFAULT, CurrentLevel: 1 }) hud.tut.GameObject.SetActive(true);
     }
 

@@ -12,18 +12,20 @@ namespace Gravlo.Game;
 public static class LevelScene
 {
     /// <summary>The close front view of the player while the level waits.</summary>
-    public static readonly Vector3 CloseViewDirection = new(0f, -0.42f, 1f);
-    public const float CloseDistance = 9.5f, CloseFov = 40f;
+    public static readonly Vector3 CloseViewDirection = new(0f, -0.5f, 1f);
+    public const float CloseDistance = 12f, CloseFov = 40f;
 
     /// <summary>The high three-quarter view that follows the player while the level runs.</summary>
-    public static readonly Vector3 PlayViewDirection = new(0f, -1.2f, 1f);
-    public const float PlayDistance = 17f, PlayFov = 42f;
+    public static readonly Vector3 PlayViewDirection = new(0f, -1.05f, 1f);
+    public const float PlayDistance = 19f, PlayFov = 44f;
 
     /// <summary>Builds the scene's contents; the controller and the display are returned for the caller to wire further.</summary>
     public static (GameController Controller, LevelHud Hud) Build(Scene scene)
     {
         Lighting(scene);
-        var (vCam, closeVCam) = Cameras();
+        // A level is a handful of bodies: waking and parking the physics workers every step costs more than it saves.
+        Physics.Multithreaded = false;
+        var (camera, vCam, closeVCam) = Cameras();
         var arena = new GameObject("Arena");
         Volumes(arena.Transform);
 
@@ -31,6 +33,8 @@ public static class LevelScene
         controllerGo.SetActive(false);
         var controller = controllerGo.AddComponent<GameController>();
         controller.arenaRoot = arena.Transform;
+        controller.viewTarget = new GameObject("View Target").AddComponent<ViewTarget>();
+        controller.mainCamera = camera;
         controller.vCam = vCam;
         controller.closeVCam = closeVCam;
         controller.mapTemplates = MapTemplates.All();
@@ -57,10 +61,10 @@ public static class LevelScene
         settings.ShadowOpacity = 0.55f;
     }
 
-    static (VirtualCamera Play, VirtualCamera Close) Cameras()
+    static (Camera Main, VirtualCamera Play, VirtualCamera Close) Cameras()
     {
         var camGo = new GameObject("Main Camera") { Tag = Tags.MainCamera };
-        camGo.AddComponent<Camera>();
+        var camera = camGo.AddComponent<Camera>();
         var brain = camGo.AddComponent<CameraBrain>();
         brain.BlendTime = 0.8f;
         camGo.AddComponent<AspectFraming>();
@@ -79,7 +83,7 @@ public static class LevelScene
         close.FramingDistance = CloseDistance;
         close.FieldOfView = CloseFov;
         close.Priority = 20;
-        return (play, close);
+        return (camera, play, close);
     }
 
     // The fall volume sits just under the cubes and reaches far below the ground, so nothing that falls can pass

@@ -15,14 +15,14 @@ namespace Gravlo.Game.Content.Maps;
 public static class BackgroundTemplates
 {
     /// <summary>Where the board stands: beyond the far edge of the biggest map, raised so the floor does not hide it.</summary>
-    public static readonly Vector3 BoardPosition = new(0f, 3.2f, 13.5f);
+    public static readonly Vector3 BoardPosition = new(0.6f, 1.9f, 9.4f);
 
     /// <summary>The board leans back so it faces the high play camera.</summary>
     public const float BoardLeanDegrees = 28f;
 
     /// <summary>The giant figure's spot and size.</summary>
-    public static readonly Vector3 FigurePosition = new(-8.2f, -3.2f, 14.5f);
-    public const float FigureScale = 4.2f;
+    public static readonly Vector3 FigurePosition = new(-4.6f, -3.6f, 11f);
+    public const float FigureScale = 3.6f;
 
     /// <summary>The figure of each theme.</summary>
     public static SKIN FigureSkin(CUBE_TYPE type) => type switch
@@ -67,7 +67,7 @@ public static class BackgroundTemplates
         bg.boardBgRend = plate;
 
         var sticker = new GameObject("Board Sticker", board.Transform).AddComponent<SpriteRenderer>();
-        sticker.Size = new Vector2(3.3f);
+        sticker.Size = new Vector2(2.6f);
         sticker.Lit = false;
         sticker.Transform.LocalPosition = new Vector3(0f, 0f, -0.3f);
         // A sprite quad faces +z; turn it to face the camera side.
@@ -79,7 +79,7 @@ public static class BackgroundTemplates
         for (var side = -1; side <= 1; side += 2)
         {
             var post = MeshRenderer.Create("Post", PrimitiveType.Cylinder, postMat, board.Transform);
-            post.Transform.LocalPosition = new Vector3(side * 1.6f, -4.6f, 0.35f);
+            post.Transform.LocalPosition = new Vector3(side * 1.25f, -4.4f, 0.3f);
             post.Transform.LocalScale = new Vector3(0.45f, 5.5f, 0.45f);
         }
         // A little crown of lights on top.
@@ -87,8 +87,8 @@ public static class BackgroundTemplates
         for (var i = -2; i <= 2; i++)
         {
             var bulb = MeshRenderer.Create("Bulb", PrimitiveType.Sphere, bulbMat, board.Transform);
-            bulb.Transform.LocalPosition = new Vector3(i * 0.8f, 2.45f, 0f);
-            bulb.Transform.LocalScale = new Vector3(0.34f);
+            bulb.Transform.LocalPosition = new Vector3(i * 0.65f, 1.98f, 0f);
+            bulb.Transform.LocalScale = new Vector3(0.3f);
         }
     }
 
@@ -193,8 +193,8 @@ public static class BackgroundTemplates
 
     static class Meshes
     {
-        static readonly Lazy<Mesh> _frame = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(4.6f, 4.6f, 0.45f), 0.22f, 2, "board frame"));
-        static readonly Lazy<Mesh> _plate = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(3.9f, 3.9f, 0.12f), 0.16f, 2, "board plate"));
+        static readonly Lazy<Mesh> _frame = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(3.7f, 3.7f, 0.4f), 0.2f, 2, "board frame"));
+        static readonly Lazy<Mesh> _plate = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(3.1f, 3.1f, 0.12f), 0.14f, 2, "board plate"));
         public static Mesh Frame => _frame.Value;
         public static Mesh BoardPlate => _plate.Value;
     }

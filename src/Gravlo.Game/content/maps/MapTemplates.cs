@@ -106,7 +106,7 @@ public static class MapTemplates
 
     /// <summary>Cells across the falling-floor map, and the distance between two small platforms' centres.</summary>
     public const int FallGrid = 7;
-    public const float FallPitch = 1.95f;
+    public const float FallPitch = 1.6f;
 
     /// <summary>Where the bots of the falling-floor level start, in cells from the middle.</summary>
     public static readonly (int X, int Z)[] FallBotCells =
