@@ -53,6 +53,10 @@ public sealed class LevelHud : NBMonobehavior
         label.Wrap = false;
         var timer = label.GameObject.AddComponent<CountDownTimer>();
         timer.text = label;
+        var picture = UiFactory.CreateImage("Digit", label.Transform, null, Color.White, new Vector2(600, 600));
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 600));
+        picture.RaycastTarget = false;
+        timer.picture = picture;
         label.GameObject.SetActive(false);
         return timer;
     }
