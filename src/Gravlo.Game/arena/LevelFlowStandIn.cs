@@ -165,7 +165,7 @@ public sealed class LevelFlowStandIn : NBMonobehavior
         _badgeImage = badge;
 
         var prompt = UiFactory.CreateLabel("Start Prompt", root, "TAP TO PLAY", 84, new Vector2(900, 130));
-        prompt.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(900, 130));
+        prompt.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(900, 130));
         prompt.RectTransform.TweenScale(new Vector2(1.1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         _prompt = prompt.GameObject;
         _badge.SetActive(false);
