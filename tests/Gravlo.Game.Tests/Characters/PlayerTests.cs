@@ -21,6 +21,9 @@ public sealed class PlayerTests
             s.Seconds(0.15f);
             Assert.True(player.isMoving);
             Assert.True(Flat(player.Body.Velocity) > 1f);
+            // The running style drawn from 1 to 5 reaches the animator as its 0 to 4, and the run plays.
+            Assert.InRange(player.Animator!.GetInteger(Engine.Animation.HumanoidParameters.RandomPose), 0, 4);
+            Assert.Equal(Engine.Animation.HumanoidStates.Run, player.Animator.CurrentStateName);
             s.Steer(0f, 0f);
             s.Frames(2);
             Assert.False(player.isMoving);
