@@ -46,13 +46,17 @@ public sealed class LevelHud : NBMonobehavior
 
     static CountDownTimer BuildCountDown(Transform root)
     {
-        var label = UiFactory.CreateLabel("Count Down", root, "3", 440, new Vector2(700, 560), Color.FromHex("#FFE45C"));
-        label.RectTransform.Place(new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(700, 560));
+        var label = UiFactory.CreateLabel("Count Down", root, "3", 400, new Vector2(520, 520), Color.FromHex("#FFE45C"));
+        label.RectTransform.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520, 520));
         label.OutlineWidth = 30f;
         label.ShadowOffset = new Vector2(0, 26);
         label.Wrap = false;
         var timer = label.GameObject.AddComponent<CountDownTimer>();
         timer.text = label;
+        var picture = UiFactory.CreateImage("Digit", label.Transform, null, Color.White, new Vector2(500, 500));
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 500));
+        picture.RaycastTarget = false;
+        timer.picture = picture;
         label.GameObject.SetActive(false);
         return timer;
     }
@@ -76,20 +80,20 @@ public sealed class LevelHud : NBMonobehavior
     static GameObject BuildBanner(Transform parent, int step)
     {
         var (text, fill) = Banners[step];
-        var width = 620f + step * 50f;
-        var height = 150f + step * 10f;
+        var width = 540f + step * 34f;
+        var height = 140f + step * 10f;
         var ribbon = UiFactory.CreateImage($"Banner {step + 1}", parent, SpriteFactory.Pill(height, UiPalette.Button(Color.FromHex(fill))), Color.White, new Vector2(width, height));
         ribbon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         ribbon.RectTransform.Rotation = step % 2 == 0 ? -3f : 3f;
-        var label = UiFactory.CreateLabel("Text", ribbon.Transform, text, 84 + step * 6, new Vector2(width - 120, height));
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(width - 120, height));
+        var label = UiFactory.CreateLabel("Text", ribbon.Transform, text, 84 + step * 6, new Vector2(width - 170, height));
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(width - 170, height));
         label.BestFit = true;
         label.Wrap = false;
-        var starSize = 110f + step * 12f;
+        var starSize = 100f + step * 10f;
         for (var side = -1; side <= 1; side += 2)
         {
             var star = UiFactory.CreateIcon("Star", ribbon.Transform, Icons.Star, starSize);
-            star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(side * 10f, -6), new Vector2(starSize));
+            star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(-side * 24f, -6), new Vector2(starSize));
             star.RectTransform.Rotation = side * 14f;
         }
         if (step >= 2)
