@@ -349,7 +349,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
             _speed *= 1.05f;
         }
         _currentMultiplier = MathF.Min(_currentMultiplier * game.SizeMultiplierRate, game.MaxSize);
-        Transform.TweenScale(_initScale * _currentMultiplier, 0.3f).SetEase(Ease.Linear);
+        Transform.TweenScale(_initScale * _currentMultiplier, 0.3f).SetEase(Ease.Linear)
+            .OnComplete(() => GetComponentInChildren<HumanoidRig>()?.RebuildJoints());
         SetCameraFactor((_currentMultiplier - 1f) * 0.5f + 1f);
     }
 
