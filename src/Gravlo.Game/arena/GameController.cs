@@ -452,8 +452,12 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         }
         // The win is looked for every step while no bot is left, so a player who was in the air when the last bot
         // went still wins once it lands.
-        if (_bots.Count == 0) OnKillAllBot.Dispatch();
+        if (_bots.Count == 0 && PlayerCanCelebrate) OnKillAllBot.Dispatch();
     }
+
+    // A player already dropping into the void below the floor is out, even before it reaches the ground: it does not
+    // celebrate (the falling-floor level would otherwise let it dance in mid-fall).
+    bool PlayerCanCelebrate => CurrentPlayer is not { } p || p.Transform.Position.Y > ArenaSpace.FallTop;
 
     // ---- bots --------------------------------------------------------------------------------------------------
 
@@ -470,7 +474,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     {
         _bots.RemoveAll(b => !Alive(b));
         if (_bots.Count > 0) return true;
-        if (isGameStart && !isLevelPass) OnKillAllBot.Dispatch();
+        if (isGameStart && !isLevelPass && PlayerCanCelebrate) OnKillAllBot.Dispatch();
         return false;
     }
 
