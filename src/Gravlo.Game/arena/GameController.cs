@@ -175,8 +175,15 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         if (h is not null && h.Value == this) h.Value = null;
     }
 
-    protected override void Start()
+    protected override void Start() => CaptureInitDistances();
+
+    bool _distancesCaptured;
+
+    // Once, before anything scales them: the scene loader may build the first level before Start has run.
+    void CaptureInitDistances()
     {
+        if (_distancesCaptured) return;
+        _distancesCaptured = true;
         if (vCam is not null) vCamInitDistance = vCam.FramingDistance;
         if (closeVCam is not null) closeVCamInitDistance = closeVCam.FramingDistance;
     }
@@ -219,6 +226,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         isPlatformFalling = false;
         var config = ConfigFor(Cfg?.Levels, level);
 
+        CaptureInitDistances();
         SetCloseView(true);
         if (vCam is not null) vCam.FramingDistance = vCamInitDistance;
         if (closeVCam is not null) closeVCam.FramingDistance = closeVCamInitDistance;
