@@ -87,6 +87,7 @@ public static class GravloCommandLine
         level.Validators.Add(r => RequirePositive(r, "--level"));
         var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
         levelType.AcceptOnlyFromAmong(LevelTypes);
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
         {
@@ -94,6 +95,7 @@ public static class GravloCommandLine
             level, levelType,
         };
         root.Options.Add(autoplay);
+        root.Options.Add(noAnalytics);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -119,6 +121,7 @@ public static class GravloCommandLine
             Level = parse.GetValue(level),
             LevelType = parse.GetValue(levelType),
             Autoplay = parse.GetValue(autoplay),
+            NoAnalytics = parse.GetValue(noAnalytics),
         }));
         return root;
     }

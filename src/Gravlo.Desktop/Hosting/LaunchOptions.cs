@@ -53,6 +53,9 @@ public sealed record LaunchOptions
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
+    public bool NoAnalytics { get; init; }
+
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
 

@@ -30,6 +30,8 @@ public static class GameBoot
         managers.AddComponent<ConfigManager>();
         managers.AddComponent<LoadingManager>();
         managers.AddComponent<GameManager>();
+        // Starts analytics, attribution and the remote configuration before the first frame.
+        managers.AddComponent<GameServices>();
     }
 
     static void BuildGameplay(Scene scene)

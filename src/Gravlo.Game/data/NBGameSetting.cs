@@ -29,6 +29,9 @@ public sealed class NBGameSetting
     /// <summary>The install-attribution developer key.</summary>
     public string AttributionAppKey = "";
 
+    /// <summary>The host name of the install-attribution service.</summary>
+    public string AttributionHost = "";
+
     sealed class Holder { public NBGameSetting? Value; }
 
     /// <summary>This run's settings, read from the data folder on first use; the host may replace them (command-line flags).</summary>
@@ -79,6 +82,7 @@ public sealed class NBGameSetting
         Text(root, nameof(BannerAd), v => s.BannerAd = v);
         Text(root, nameof(Aoa), v => s.Aoa = v);
         Text(root, nameof(AttributionAppKey), v => s.AttributionAppKey = v);
+        Text(root, nameof(AttributionHost), v => s.AttributionHost = v);
         return s;
 
         void Text(JsonObject o, string key, Action<string> set)
