@@ -15,7 +15,7 @@ public sealed class Name : ScriptBehaviour
     public const int CanvasOrder = CanvasLayers.Interface - 10;
 
     /// <summary>Above the head, in world units (scaled with the head's growth).</summary>
-    public Vector3 offset = new(0f, 0.55f, 0f);
+    public Vector3 offset = new(0f, 0.66f, 0f);
 
     public bool isPlayer;
 

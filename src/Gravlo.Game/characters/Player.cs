@@ -154,6 +154,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         Transform.LocalScale = _initScale;
         _currentMultiplier = 1f;
         SetCameraFactor(1f);
+        // A revived player keeps its knock-outs, and with three or more its crown.
+        if (_skinManager?.currentSkinGroup?.crown is { } crown) crown.SetActive(killCount >= 3);
         if (Animator is { } a)
         {
             a.SetFloat(HumanoidParameters.Speed, 0f);
@@ -347,7 +349,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
             _speed *= 1.05f;
         }
         _currentMultiplier = MathF.Min(_currentMultiplier * game.SizeMultiplierRate, game.MaxSize);
-        Transform.TweenScale(_initScale * _currentMultiplier, 0.3f).SetEase(Ease.Linear);
+        Transform.TweenScale(_initScale * _currentMultiplier, 0.3f).SetEase(Ease.Linear)
+            .OnComplete(() => GetComponentInChildren<HumanoidRig>()?.RebuildJoints());
         SetCameraFactor((_currentMultiplier - 1f) * 0.5f + 1f);
     }
 
@@ -410,6 +413,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         var e = Facing.EulerAngles;
         Facing.TweenRotation(new Vector3(e.X, yaw, e.Z), 0.5f);
         if (!winning) return;
+        // The scanner's fan has nothing left to show once the level is won.
+        if (scanner is { IsVisible: true }) scanner.SetVisible(false);
         ParticleEmitter.Spawn(confettiFx, Transform.Position + Vector3.UnitY * 1.5f, 60);
         if (Arena.Controller is { } gc) StartCoroutine(gc.LevelPass(killCount));
     }

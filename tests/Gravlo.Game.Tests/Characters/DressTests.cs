@@ -201,6 +201,24 @@ public sealed class LittleBehaviourTests
     }
 
     [Fact]
+    public void A_press_the_interface_takes_never_starts_the_joystick()
+    {
+        using var s = new CharacterStage();
+        var stick = PlayerControls.EnsureJoystick();
+        var canvas = Engine.UI.UiFactory.CreateCanvas("Buttons", Engine.UI.CanvasLayers.Screens);
+        var button = Engine.UI.UiFactory.CreateButton("Pause", canvas.Transform, "II", Color.White, new Vector2(1080, 600));
+        button.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 600));
+        s.Frames(2);
+        var input = s.G.Host.Input;
+        input.SetPointer(new Vector2(270, 480), true);
+        s.Frames(2);
+        input.SetPointer(new Vector2(470, 480), true);
+        s.Frames(2);
+        Assert.False(stick.IsActive);
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
     public void The_floating_joystick_starts_where_the_press_lands_and_never_goes_past_full_tilt()
     {
         using var s = new CharacterStage();

@@ -115,6 +115,24 @@ public sealed class PlayerTests
         Assert.Equal(distance0 * ((size - 1f) * 0.5f + 1f), s.Controller.vCam.FramingDistance, 3);
     }
 
+    [Fact]
+    public void A_grown_player_blown_up_by_a_bomb_goes_limp_at_its_grown_size()
+    {
+        using var s = new CharacterStage();
+        s.ParkOneBot();
+        var player = s.Player;
+        var rig = player.GetComponentInChildren<Engine.Animation.HumanoidRig>()!;
+        float Span() => Vector3.Distance(rig.GetBone(Engine.Animation.HumanBone.Head).Position, rig.GetBone(Engine.Animation.HumanBone.Hips).Position);
+        for (var i = 0; i < 6; i++) player.IncreaseSize();
+        s.Seconds(0.6f);
+        var grown = Span();
+        player.Hit(18f, player.Transform.Position + new Vector3(0.5f, 0f, 0f), 0.5f);
+        s.Seconds(0.5f);
+
+        Assert.True(s.Controller.isLevelPass);
+        Assert.InRange(Span(), grown * 0.9f, grown * 1.1f);
+    }
+
     [Theory]
     [InlineData(LEVEL_TYPE.DEFAULT, false, true)]
     [InlineData(LEVEL_TYPE.BONUS_FALL, false, false)]
