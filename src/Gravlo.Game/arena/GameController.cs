@@ -175,8 +175,15 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         if (h is not null && h.Value == this) h.Value = null;
     }
 
-    protected override void Start()
+    protected override void Start() => CaptureInitDistances();
+
+    bool _distancesCaptured;
+
+    // Once, before anything scales them: the scene loader may build the first level before Start has run.
+    void CaptureInitDistances()
     {
+        if (_distancesCaptured) return;
+        _distancesCaptured = true;
         if (vCam is not null) vCamInitDistance = vCam.FramingDistance;
         if (closeVCam is not null) closeVCamInitDistance = closeVCam.FramingDistance;
     }
@@ -219,6 +226,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         isPlatformFalling = false;
         var config = ConfigFor(Cfg?.Levels, level);
 
+        CaptureInitDistances();
         SetCloseView(true);
         if (vCam is not null) vCam.FramingDistance = vCamInitDistance;
         if (closeVCam is not null) closeVCam.FramingDistance = closeVCamInitDistance;
@@ -452,8 +460,12 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         }
         // The win is looked for every step while no bot is left, so a player who was in the air when the last bot
         // went still wins once it lands.
-        if (_bots.Count == 0) OnKillAllBot.Dispatch();
+        if (_bots.Count == 0 && PlayerCanCelebrate) OnKillAllBot.Dispatch();
     }
+
+    // A player already dropping into the void below the floor is out, even before it reaches the ground: it does not
+    // celebrate (the falling-floor level would otherwise let it dance in mid-fall).
+    bool PlayerCanCelebrate => CurrentPlayer is not { } p || p.Transform.Position.Y > ArenaSpace.FallTop;
 
     // ---- bots --------------------------------------------------------------------------------------------------
 
@@ -470,7 +482,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     {
         _bots.RemoveAll(b => !Alive(b));
         if (_bots.Count > 0) return true;
-        if (isGameStart && !isLevelPass) OnKillAllBot.Dispatch();
+        if (isGameStart && !isLevelPass && PlayerCanCelebrate) OnKillAllBot.Dispatch();
         return false;
     }
 

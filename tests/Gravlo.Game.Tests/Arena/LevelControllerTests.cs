@@ -188,6 +188,19 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void A_player_dropping_into_the_void_does_not_win_when_the_last_bot_goes()
+    {
+        using var a = new ArenaGame(5, LEVEL_TYPE.BONUS_FALL);
+        a.Start();
+        var player = a.C.CurrentPlayer!;
+        player.Body.Teleport(new Vector3(0f, ArenaSpace.FallTop - 1f, 0f), player.Transform.Rotation);
+        foreach (var bot in a.C._bots.ToList()) a.C.RemoveBot(bot);
+        a.Host.RunFrames(5);
+        Assert.False(a.C.isLevelPass && a.C.Outcome == "won");
+        Assert.False(player.IsDancing);
+    }
+
+    [Fact]
     public void A_bot_found_below_the_ground_counts_as_fallen()
     {
         using var a = new ArenaGame(1);

@@ -102,4 +102,19 @@ public sealed class LevelFlowTests
         Assert.Equal(36, a.C.CurrentMap!.platforms.Count);
         Assert.False(a.C.CurrentBackground!.boardContainer!.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_set_up_restores_both_views_to_their_first_distances()
+    {
+        using var a = new ArenaGame(1);
+        var (play, close) = (a.C.vCam!.FramingDistance, a.C.closeVCam!.FramingDistance);
+        Assert.Equal(LevelScene.PlayDistance, a.C.vCamInitDistance);
+        Assert.Equal(LevelScene.CloseDistance, a.C.closeVCamInitDistance);
+        a.Start();
+        // The player grows with its knock-outs and the views back off with it.
+        for (var i = 0; i < 3; i++) a.C.IncreasePlayerSize();
+        Assert.True(a.C.vCam.FramingDistance > play);
+        a.C.Init(2, LEVEL_TYPE.DEFAULT);
+        Assert.Equal((play, close), (a.C.vCam.FramingDistance, a.C.closeVCam.FramingDistance));
+    }
 }
