@@ -32,7 +32,8 @@ public sealed class LevelHud : NBMonobehavior
     /// <summary>Builds the display under <paramref name="parent"/>.</summary>
     public static LevelHud Build(Transform parent)
     {
-        var canvas = UiFactory.CreateCanvas("Level HUD", sortOrder: -10);
+        // Above the name labels, below the interface and the screens.
+        var canvas = UiFactory.CreateCanvas("Level HUD", sortOrder: CanvasLayers.Interface - 5);
         canvas.Transform.SetParent(parent, false);
         var hud = canvas.GameObject.AddComponent<LevelHud>();
         hud.canvas = canvas;

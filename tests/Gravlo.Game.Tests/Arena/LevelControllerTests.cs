@@ -44,6 +44,19 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void On_a_map_whose_cubes_are_all_safe_a_bot_asking_for_a_falling_cube_gets_a_safe_one()
+    {
+        using var a = new ArenaGame(1);
+        a.C.mapTemplates[(int)MAP_TYPE.SQUARE_3X3] = Row(1);
+        a.C.Init(1, LEVEL_TYPE.DEFAULT);
+        Assert.Equal(1, a.C.MarkCycle());
+        var only = a.C.CurrentMap!.platforms[0];
+        Assert.False(only.willFall);
+        Assert.Equal(only.Transform.Position, a.C.GetRandomPlatformPos(true));
+        Assert.Equal(only.Transform.Position, a.C.GetRandomPlatformPos(false));
+    }
+
+    [Fact]
     public void A_theme_with_one_sticker_gets_no_decoys_and_every_other_cube_falls()
     {
         using var a = new ArenaGame(2);

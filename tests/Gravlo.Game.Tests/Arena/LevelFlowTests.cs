@@ -117,4 +117,22 @@ public sealed class LevelFlowTests
         a.C.Init(2, LEVEL_TYPE.DEFAULT);
         Assert.Equal((play, close), (a.C.vCam.FramingDistance, a.C.closeVCam.FramingDistance));
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void An_interstitial_is_asked_for_every_25_seconds_of_play_when_the_remote_setting_allows(bool allowed, int requests)
+    {
+        using var a = new ArenaGame(5, LEVEL_TYPE.BONUS);
+        var asked = new List<string>();
+        a.C.InterstitialRequested += asked.Add;
+        a.C.ShowInterInSession = () => allowed;
+        a.Start();
+        // The bots stay in the level but out of the way, so the player simply stands there.
+        foreach (var bot in a.C._bots) bot.GameObject.SetActive(false);
+        a.Host.RunSeconds(GameController.InterInSessionSeconds + 1f);
+        Assert.False(a.C.isLevelPass);
+        Assert.Equal(requests, asked.Count);
+        Assert.All(asked, p => Assert.Equal("Gravlo_InterInSession", p));
+    }
 }
