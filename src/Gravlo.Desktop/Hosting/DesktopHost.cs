@@ -169,7 +169,7 @@ public sealed class DesktopHost
                 engine.NotifyPause(minimised);
             }
 
-            poller.Poll(engine.Input);
+            poller.Poll(engine.Input, pointer: !_options.Autoplay);
             if (poller.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
             var screenshotKey = poller.WasPressed(KeyboardKey.F12);
 
