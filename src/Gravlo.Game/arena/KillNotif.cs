@@ -43,7 +43,6 @@ public sealed class KillNotif : NBMonobehavior
 
     protected override void OnDisable() => Player.KillCounted -= SetKillNotif;
 
-
     protected override void Start()
     {
         Instance = this;
