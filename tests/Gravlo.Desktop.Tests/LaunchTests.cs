@@ -61,6 +61,20 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains("after 30 frames", log, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_level_asked_for_on_the_command_line_is_played_and_logs_its_start_and_result()
+    {
+        var options = new LaunchOptions
+        {
+            Headless = true, Frames = 60 * 50, DataDirectory = _dir, Seed = 2, Autoplay = true, FrameRate = 0, Level = 15, LevelType = "bomb",
+        };
+
+        Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
+        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
+        Assert.Contains("level 15 BONUS_BOMB started", log, StringComparison.Ordinal);
+        Assert.Matches(@"level 15 BONUS_BOMB (won|lost) after \d+\.\d s, \d+ kills", log);
+    }
+
     [Theory]
     [InlineData(false, 60)]
     [InlineData(true, 20)]
