@@ -18,10 +18,24 @@ public static class Launcher
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
+    // A level asked for on the command line is noted before the game starts, so it is the first one built.
     static void StartGame(Engine.Engine engine, LaunchOptions options)
     {
-        LoadingOverlay.Show(engine);
         Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
+        StartGame(engine);
+    }
+
+    /// <summary>Starts the game itself behind its loading overlay (galleries that show the game call it too).</summary>
+    internal static void StartGame(Engine.Engine engine)
+    {
+        // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
+        engine.AddSystem(new StartupScreen(engine.Time)
+        {
+            Order = DrawOrder.Interface - 1,
+            ShowWhen = static () => Gravlo.Game.UILoading.IsShowingNow,
+            DrawLoadingLine = false,
+        });
+        Gravlo.Game.UILoading.BackdropProvided = true;
         Gravlo.Game.GameBoot.Start(engine);
     }
 
