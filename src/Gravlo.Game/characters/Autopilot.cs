@@ -105,10 +105,10 @@ public sealed class Autopilot : IEngineSystem
         };
     }
 
-    Vector2 Ordinary(GameController gc, Player player, List<Platform> platforms, Vector3 at)
+    Vector2 Ordinary(GameController gc, Player player, List<Platform> platforms, Vector3 at, bool stickers = true)
     {
         var safe = platforms.Where(p => !p.willFall).ToList();
-        if (safe.Count > 0 && safe.Count < platforms.Count)
+        if (stickers && safe.Count > 0 && safe.Count < platforms.Count)
         {
             // The board shows a sticker: stand in the middle of the nearest matching cube and wait there.
             var cube = Nearest(safe, at);
@@ -180,17 +180,29 @@ public sealed class Autopilot : IEngineSystem
     {
         var bombs = gc.GetComponentsInChildren<Bomb>().Where(b => !b.Exploded).Select(b => b.Transform.Position).ToList();
         if (platforms.Count == 0) return Vector2.Zero;
-        float Danger(Platform p)
+        var centre = Centre(platforms);
+        float Threat(Vector3 point)
         {
             var d = 0f;
             foreach (var b in bombs)
             {
-                var dist = Flat(p.Transform.Position - b).Length();
+                var dist = Flat(point - b).Length();
                 if (dist < 3.2f) d += 10f - dist;
             }
-            // Keep near the middle of what is left, and do not wander far for little gain.
-            return d + Flat(p.Transform.Position - Centre(platforms)).Length() * 0.3f + Flat(p.Transform.Position - at).Length() * 0.2f;
+            return d;
         }
+        var here = Nearest(platforms, at);
+        if (Threat(at) <= 0f && Threat(here.Transform.Position) <= 0f)
+        {
+            // Nothing is coming down close by: knock a bot off the floor meanwhile, so the level ends before the
+            // floor runs out, but never step toward a cube a bomb is aimed at.
+            var chase = Ordinary(gc, gc.CurrentPlayer!, platforms, at, stickers: false);
+            var step = new Vector3(chase.X, 0f, chase.Y);
+            if (chase != Vector2.Zero && Threat(at + step * 1.2f) <= 0f && Threat(at + step * 2.4f) <= 0f
+                && OverFloor(at + step * 0.6f, platforms) && OverFloor(at + step * 1.2f, platforms))
+                return chase;
+        }
+        float Danger(Platform p) => Threat(p.Transform.Position) + Flat(p.Transform.Position - centre).Length() * 0.3f + Flat(p.Transform.Position - at).Length() * 0.2f;
         var best = platforms.OrderBy(Danger).First();
         var to = Flat(Top(best) - at);
         if (to.Length() < 0.4f) return Vector2.Zero;

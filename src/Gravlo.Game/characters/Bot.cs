@@ -125,6 +125,8 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     {
         _isRagDoll = false;
         _knockedLimp = false;
+        // Dizzy stars as it finds its feet again.
+        if (_head is not null) ParticleEmitter.Spawn(ParticlePreset.Stars, _head.Transform.Position + Vector3.UnitY * 0.3f, 8);
         if (PlatformsFalling) Animator?.SetFloat(HumanoidParameters.Speed, 0f);
         else _idleTime = 0f;
     }

@@ -19,6 +19,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     sealed class Shared
     {
         public Player? instance;
+        public Action<int>? killCounted;
     }
 
     /// <summary>The current player; set when a character is created.</summary>
@@ -87,7 +88,15 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     public Animator? Animator => _skinManager?.currentSkinGroup?.animator ?? GetComponentInChildren<Animator>();
 
     /// <summary>Raised with the new count whenever a knock-out is credited (the level display shows it).</summary>
-    public static event Action<int>? KillCounted;
+    /// <remarks>Its listeners belong to the running game, like <see cref="Instance"/>, so a new run starts with none.</remarks>
+    public static event Action<int>? KillCounted
+    {
+        add => RunState<Shared>.Get().killCounted += value;
+        remove
+        {
+            if (RunState<Shared>.Peek() is { } shared) shared.killCounted -= value;
+        }
+    }
 
     protected override void Awake()
     {
@@ -340,7 +349,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     {
         killCount++;
         if (killCount == 3) ShowCrown();
-        KillCounted?.Invoke(killCount);
+        RunState<Shared>.Peek()?.killCounted?.Invoke(killCount);
         var game = ConfigManager.Instance?.Game;
         if (game is null || !game.SizeMultiplier) return;
         if (_currentMultiplier < game.MaxSize)
