@@ -18,10 +18,15 @@ public static class Launcher
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
-    /// <summary>Starts the game itself behind its loading overlay (galleries that show the game call it too).</summary>
-    internal static void StartGame(Engine.Engine engine) => StartGame(engine, null);
+    // A level asked for on the command line is noted before the game starts, so it is the first one built.
+    static void StartGame(Engine.Engine engine, LaunchOptions options)
+    {
+        Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
+        StartGame(engine);
+    }
 
-    static void StartGame(Engine.Engine engine, LaunchOptions? options)
+    /// <summary>Starts the game itself behind its loading overlay (galleries that show the game call it too).</summary>
+    internal static void StartGame(Engine.Engine engine)
     {
         // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
         engine.AddSystem(new StartupScreen(engine.Time)
@@ -31,7 +36,6 @@ public static class Launcher
             DrawLoadingLine = false,
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
-        if (options is not null) Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
         Gravlo.Game.GameBoot.Start(engine);
     }
 
