@@ -9,6 +9,7 @@ public static class Program
         ("draw", "the enlarged world gallery drawn in a window beside plain Raylib drawing the same meshes", DrawBench.Run),
         ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib", UiBench.Run),
         ("physics", "one physics step: 16 ragdolls on 100 cubes with callbacks, beside plain Jitter2", PhysicsBench.Run),
+        ("panels", "a screen and two popups mid-transition drawn in a window beside plain Raylib drawing the same", PanelBench.Run),
         ("save", "saving and loading a well-used record, beside a plain serializer; a process killed mid-save", SaveBench.Run),
     };
 
