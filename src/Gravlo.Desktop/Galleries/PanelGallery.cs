@@ -22,6 +22,9 @@ public sealed class PanelGallery : IGallery
         var gui = GUIManager.Instance!;
         gui.Init();
         var director = new GameObject("Panel Show").AddComponent<PanelGalleryDirector>();
+        // "panel_gallery_start" in the settings starts the show part-way in (screenshots of one popup).
+        if (engine.TryGetSingleton<Hosting.PlatformSettings>(out var settings) && settings.GetNumber("panel_gallery_start") is { } start && start > 0)
+            director.StartAt((float)start);
         director.Sample = SamplePanel.Create(gui.LayerPopup.Transform);
     }
 }
@@ -83,12 +86,14 @@ public sealed class PanelGalleryDirector : ScriptBehaviour
     ];
 
     public SamplePanel? Sample;
-    float _clock = StartAt();
+    float _clock;
     int _step = -1;
 
-    // GRAVLO_PANELS_AT=seconds starts the show part-way in (for screenshots of one popup).
-    static float StartAt() =>
-        float.TryParse(Environment.GetEnvironmentVariable("GRAVLO_PANELS_AT"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 0f;
+    /// <summary>Jumps the show to <paramref name="seconds"/> in.</summary>
+    public void StartAt(float seconds) => _clock = seconds % Cycle;
+
+    /// <summary>When each part of the show begins: the transitions, then the four popups.</summary>
+    public static float SettingsAt => Warm + Pairs.Length * TransitionSlot;
 
     /// <summary>Seconds the whole show takes before it starts again.</summary>
     public static float Cycle => Warm + Pairs.Length * TransitionSlot + 4 * PopupSlot;
