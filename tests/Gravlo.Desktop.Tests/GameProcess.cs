@@ -12,13 +12,20 @@ public static class GameProcess
     public static string GameAssembly => Path.Combine(AppContext.BaseDirectory, "Gravlo.Desktop.dll");
 
     /// <summary>Runs the game with <paramref name="args"/>; <paramref name="display"/> forces a DISPLAY instead of finding one.</summary>
-    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display = null)
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display = null) => Run(args, limit, display, null);
+
+    /// <summary>As above, with variables set (or removed, for a null value) in the game's environment.</summary>
+    public static Result Run(IEnumerable<string> args, TimeSpan limit, string? display, IReadOnlyDictionary<string, string?>? environment)
     {
         Assert.True(File.Exists(GameAssembly), $"the game was not built next to the tests: {GameAssembly} is missing");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         if (display is not null) psi.Environment["DISPLAY"] = display;
-        if (display is null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
+            if (value is null) psi.Environment.Remove(name);
+            else psi.Environment[name] = value;
+        var displayChosen = display is not null || environment?.ContainsKey("DISPLAY") == true;
+        if (!displayChosen && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
         {
             var xvfb = FindOnPath("xvfb-run");
             Assert.True(xvfb is not null,

@@ -169,6 +169,21 @@ public sealed class GameManagerTests
     }
 
     [Fact]
+    public void Play_time_and_the_online_gift_clock_wait_while_the_window_is_minimised()
+    {
+        using var g = new GameHost();
+        var (gm, _) = Boot(g);
+        var before = (gm.playTime, gm.Data.User.PlayTime);
+        g.Engine.NotifyPause(true);
+        g.Host.RunSeconds(5f);
+        Assert.Equal(before, (gm.playTime, gm.Data.User.PlayTime));
+        g.Engine.NotifyPause(false);
+        g.Host.RunSeconds(1f);
+        Assert.Equal(before.playTime + 1f, gm.playTime, 2);
+        Assert.Equal(before.PlayTime + 1f, gm.Data.User.PlayTime, 2);
+    }
+
+    [Fact]
     public void Start_up_values_and_the_predicates_every_ad_path_asks()
     {
         using var g = new GameHost();

@@ -13,8 +13,32 @@ public static class EngineSetup
         var engine = new Engine.Engine(options.ToEngineOptions(offline));
         engine.Time.TargetFrameRate = options.FrameRate;
         engine.SetSingleton(settings);
+        // The game's service settings (ad units, keys) come from the same file as everything else, the one named
+        // with --settings when it was given.
+        Gravlo.Game.NBGameSetting.Current = Gravlo.Game.NBGameSetting.LoadFile(options.ResolvedSettingsPath);
         Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
+    }
+
+    /// <summary>
+    /// The exit code once the engine has quit: progress still unsaved after the last save turns a clean end into
+    /// <see cref="Launcher.ExitNotSaved"/>, so a script notices as well as the player.
+    /// </summary>
+    public static int ExitCode(Engine.Engine engine, int code)
+    {
+        if (!engine.Preferences.HasUnsavedChanges) return code;
+        Log.Error($"this run's progress could not be saved to {engine.Preferences.FilePath}");
+        return code == 0 ? Launcher.ExitNotSaved : code;
+    }
+
+    /// <summary>
+    /// The frame rate to aim for now. A rate given on the command line is put back each frame: the game's graphics
+    /// setting changes the rate (and the render scale) when it starts, and the flag must win for the whole run.
+    /// </summary>
+    public static int FrameRate(LaunchOptions options, Engine.Engine engine)
+    {
+        if (options.FrameRateGiven) engine.Time.TargetFrameRate = options.FrameRate;
+        return engine.Time.TargetFrameRate;
     }
 }

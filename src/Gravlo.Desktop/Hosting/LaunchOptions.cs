@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>Frames a second to aim for; 0 runs as fast as it can.</summary>
     public int FrameRate { get; init; } = DefaultFrameRate;
 
+    /// <summary>--fps was given: its rate holds for the whole run, over the game's own graphics setting.</summary>
+    public bool FrameRateGiven { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;

@@ -9,6 +9,15 @@ public static class Launcher
     /// <summary>The settings file could not be used.</summary>
     public const int ExitBadSettings = 2;
 
+    /// <summary>The game stopped on an error of its own (the log holds the details).</summary>
+    public const int ExitCrashed = 1;
+
+    /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
+    public const int ExitAlreadyRunning = 5;
+
+    /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
+    public const int ExitNotSaved = 6;
+
     static void StartGame(Engine.Engine engine)
     {
         // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
@@ -36,6 +45,19 @@ public static class Launcher
             return ExitBadSettings;
         }
 
+        // One run per data folder, taken before anything is read or written there, held until the run ends.
+        var folder = options.ResolvedDataDirectory;
+        var lockOutcome = Engine.Storage.DataFolderLock.TryTake(folder, out var folderLock, out var lockProblem);
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"gravlo: Gravlo is already running with the data folder {folder}; close that game first, or use --data-dir for another folder");
+            AlreadyRunningWindow.Show(folder, options);
+            return ExitAlreadyRunning;
+        }
+        using var heldLock = folderLock;
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Unavailable)
+            Log.Warning($"could not lock the data folder {folder} ({lockProblem}); it is probably not writable");
+
         // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
         Action<Engine.Engine> content = StartGame;
         if (options.Gallery is { } name)
@@ -44,8 +66,19 @@ public static class Launcher
             content = gallery.Build;
         }
 
-        return options.Headless
-            ? HeadlessRunner.Run(options, settings, content)
-            : new DesktopHost(options, settings).Run(content);
+        try
+        {
+            return options.Headless
+                ? HeadlessRunner.Run(options, settings, content)
+                : new DesktopHost(options, settings).Run(content);
+        }
+        catch (Exception e)
+        {
+            // What the hosts could not catch themselves (the engine failing to start): one line here, the whole
+            // story in the log when there is one.
+            Log.Error($"the game could not run: {e}");
+            Console.Error.WriteLine($"gravlo: the game could not run: {e.Message}");
+            return ExitCrashed;
+        }
     }
 }

@@ -39,7 +39,12 @@ public sealed class Engine : IDisposable
         Application = new ApplicationState(this);
         Tweens = new TweenRunner(this);
         AddSystem(Tweens);
-        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "gravlo.log"));
+        if (Options.LogToFile)
+        {
+            Log.OpenFile(Path.Combine(DataDirectory, "gravlo.log"));
+            // The first line says which game and which seed, so a run can be replayed from its log alone.
+            Log.Note($"Gravlo {Application.Version}, seed {Seed}, data in {DataDirectory}");
+        }
         Preferences = new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"));
     }
 
@@ -319,6 +324,9 @@ public sealed class Engine : IDisposable
         Preferences.Save();
     }
 
+    /// <summary>How the run ended (quit, window closed, signal, error), for the log's last line; the host says.</summary>
+    public string? EndReason { get; set; }
+
     /// <summary>Destroys every object, flushes preferences and forgets every singleton.</summary>
     public void Dispose()
     {
@@ -336,7 +344,11 @@ public sealed class Engine : IDisposable
             _systems.Clear();
             _disposed = true;
             if (_current == this) _current = null;
-            if (Options.LogToFile) Log.CloseFile();
+            if (Options.LogToFile)
+            {
+                Log.Note($"run ended: {EndReason ?? "shut down"}");
+                Log.CloseFile();
+            }
         }
     }
 }

@@ -104,6 +104,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     protected override void Update()
     {
+        // A minimised window is the game in the background: play time and the online-gift clock wait for it.
+        if (Gravlo.Engine.Engine.Require().Application.IsPaused) return;
         var dt = Time.UnscaledDeltaTime;
         playTime += dt;
         levelPlaytime += dt;

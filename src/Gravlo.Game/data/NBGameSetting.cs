@@ -51,7 +51,7 @@ public sealed class NBGameSetting
         var s = new NBGameSetting();
         if (!File.Exists(path))
         {
-            Log.Info($"no {FileName} at {path}: ad unit ids and service keys are empty");
+            Log.Info($"no {Path.GetFileName(path)} at {path}: ad unit ids and service keys are empty");
             return s;
         }
         JsonObject? root;
@@ -89,14 +89,14 @@ public sealed class NBGameSetting
         {
             if (o[key] is not JsonValue v) return;
             if (v.TryGetValue<string>(out var text)) set(text);
-            else Log.Warning($"{FileName}: '{key}' should be a text; ignored");
+            else Log.Warning($"{path}: '{key}' should be a text; ignored");
         }
 
         void Number(JsonObject o, string key, Action<int> set)
         {
             if (o[key] is not JsonValue v) return;
             if (v.TryGetValue<int>(out var n)) set(n);
-            else Log.Warning($"{FileName}: '{key}' should be a whole number; ignored");
+            else Log.Warning($"{path}: '{key}' should be a whole number; ignored");
         }
     }
 }
