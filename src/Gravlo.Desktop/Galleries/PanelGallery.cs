@@ -100,7 +100,8 @@ public sealed class PanelGalleryDirector : ScriptBehaviour
 
     protected override void Update()
     {
-        _clock += Time.UnscaledDeltaTime;
+        // A slow frame (a busy machine) does not skip part of the show.
+        _clock += MathF.Min(Time.UnscaledDeltaTime, 1f / 30f);
         var t = _clock % Cycle;
         var step = StepAt(t, out var into);
         if (step != _step)
