@@ -64,6 +64,8 @@ public sealed class SamplePanel : UIPanel
         fill.FillAmount = 0.3f;
         bar.value = 0.3f;
         panel.Bar = bar;
+        var reward = UiFactory.CreateLabel("Reward", body, "<color=#FFD23F>+250</color> COINS", 76, new Vector2(700, 110));
+        reward.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(700, 110));
         var claim = PanelKit.Button(body, "CLAIM", UiPalette.Green, new Vector2(420, 150), Icons.Coin);
         claim.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(420, 150));
         panel.Bind(claim, panel.Close);
