@@ -208,3 +208,33 @@ public sealed class WidgetTests
         Assert.Equal(1200f, frame.ScreenRect.Height, 0);
     }
 }
+
+[Collection("game")]
+public sealed class LevelProgressBarTests
+{
+    [Theory]
+    [InlineData(1, 0.25f)]
+    [InlineData(4, 1f)]
+    [InlineData(5, 0.25f)]
+    [InlineData(11, 0.75f)]
+    public void The_lobby_bar_fills_a_quarter_a_level_and_shows_this_theme_and_the_one_four_levels_on(int level, float fill)
+    {
+        using var g = new GameHost();
+        g.RegisterScenes();
+        AppOpenAdManager.showedFirstOpenAd = true;
+        var gm = GameManager.Instance!;
+        g.Host.RunFrames(20);
+        gm.Data.User.Level = level;
+        var levels = ConfigManager.Instance!.Levels;
+        var canvas = UiFactory.CreateCanvas("Lobby");
+        var bar = canvas.GameObject.AddComponent<ProgressBar>();
+        bar.currentTheme = UiFactory.CreateImage("Now", canvas.Transform, null, Color.White);
+        bar.nextTheme = UiFactory.CreateImage("Next", canvas.Transform, null, Color.White);
+        bar.progress = UiFactory.CreateFillBar("Bar", canvas.Transform, new Vector2(400, 50), UiPalette.Green);
+        bar.Init();
+        Assert.Equal(fill, bar.progress.FillAmount);
+        Assert.NotNull(bar.currentTheme.Sprite);
+        Assert.Same(levels[(level - 1) % levels.Count].Theme.Icon, bar.currentTheme.Sprite);
+        Assert.Same(levels[(level + 3) % levels.Count].Theme.Icon, bar.nextTheme.Sprite);
+    }
+}

@@ -59,7 +59,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         LayerPopup ??= MakeLayer("Popups", CanvasLayers.Popups);
         LayerNotify ??= MakeLayer("Notifications", CanvasLayers.Notifications);
         LayerLoading ??= MakeLayer("Loading", CanvasLayers.Loading);
-        Templates ??= PanelCatalogue.Create();
+        // The catalogue comes with the game's content; without the configuration holder (tools, tests) it is made here.
+        Templates ??= ConfigManager.HasInstance && ConfigManager.Instance?.Panels is { } panels ? panels : PanelCatalogue.Create();
         LoadingUI ??= UILoading.Create(LayerLoading.Transform);
     }
 
