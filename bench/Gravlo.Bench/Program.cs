@@ -11,6 +11,7 @@ public static class Program
         ("physics", "one physics step: 16 ragdolls on 100 cubes with callbacks, beside plain Jitter2", PhysicsBench.Run),
         ("panels", "a screen and two popups mid-transition drawn in a window beside plain Raylib drawing the same", PanelBench.Run),
         ("save", "saving and loading a well-used record, beside a plain serializer; a process killed mid-save", SaveBench.Run),
+        ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),
     };
 
     public static int Main(string[] args)
@@ -18,6 +19,7 @@ public static class Program
         var which = args.Length > 0 ? args[0] : "all";
         // The crash check's own child process.
         if (which == "save-child") return SaveBench.Child(args[1..]);
+        if (which == "analytics-child") return AnalyticsBench.Child(args[1..]);
         var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
         if (which is "-h" or "--help" or "help")
         {

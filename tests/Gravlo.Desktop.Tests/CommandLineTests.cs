@@ -130,4 +130,12 @@ public sealed class CommandLineTests
         }, full);
         Assert.Equal(Path.GetFullPath("/tmp/g/settings.json"), (full! with { SettingsPath = null }).ResolvedSettingsPath);
     }
+
+    [Fact]
+    public void No_analytics_is_off_unless_asked_for()
+    {
+        Assert.False(Invoke("").Launched!.NoAnalytics);
+        Assert.True(Invoke("--no-analytics --headless").Launched!.NoAnalytics);
+        Assert.Contains("--no-analytics", Invoke("--help").Output, StringComparison.Ordinal);
+    }
 }

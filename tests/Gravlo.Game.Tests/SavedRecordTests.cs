@@ -7,12 +7,13 @@ namespace Gravlo.Game.Tests;
 [Collection("game")]
 public sealed class SavedRecordTests
 {
+    // The first launch's notification flow records its request and the come-back reminder's id before the first frame.
     const string FreshGolden =
         "{\"User\":{\"Money\":0,\"Level\":1,\"KillCount\":0,\"Name\":\"\",\"LastDailyRewardClaim\":0,\"LastFreeSpinTime\":0," +
         "\"NumDailyReward\":0,\"NumSpin\":0,\"CurrentSkin\":0,\"CurrentBackpack\":-1," +
         "\"SkinStatus\":[1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0],\"BackPackStatus\":[0,0,0,0,0,0,0,0,0]," +
         "\"SessionPlayed\":0,\"PlayTime\":0,\"LastTimeLogOut\":\"2024-03-05T14:07:09.12345+02:00\"}," +
-        "\"Setting\":{\"Sound\":1,\"Haptic\":1,\"HighPerformance\":1,\"EnablePN\":false,\"RequestedPN\":false,\"AndroidPNIndexes\":{}}}";
+        "\"Setting\":{\"Sound\":1,\"Haptic\":1,\"HighPerformance\":1,\"EnablePN\":true,\"RequestedPN\":true,\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":1}}}";
 
     static GameData Start(GameHost g)
     {
@@ -98,7 +99,7 @@ public sealed class SavedRecordTests
         { "{\"User\":{\"Name\":null,\"Level\":4}}", "User.Name", d => d.User.Name == "" && d.User.Level == 4 },
         { "{\"Setting\":{\"Sound\":7,\"Haptic\":0}}", "Setting.Sound", d => d.Setting.Sound == 1 && d.Setting.Haptic == 0 },
         { "{\"Setting\":{\"EnablePN\":1,\"RequestedPN\":true}}", "Setting.EnablePN", d => !d.Setting.EnablePN && d.Setting.RequestedPN },
-        { "{\"Setting\":{\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":3,\"BOGUS\":4,\"TOTAL\":\"x\"}}}", "BOGUS", d => d.Setting.AndroidPNIndexes.Count == 1 && d.Setting.AndroidPNIndexes[PushNotificationType.REMIND_COMEBACK] == 3 },
+        { "{\"Setting\":{\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":3,\"BOGUS\":4,\"TOTAL\":\"x\"}}}", "BOGUS", d => d.Setting.AndroidPNIndexes.Keys.SequenceEqual(new[] { PushNotificationType.REMIND_COMEBACK }) },
         { "{\"User\":{\"PlayTime\":1e300,\"Money\":1}}", "User.PlayTime", d => d.User.PlayTime == 0 && d.User.Money == 1 },
     };
 

@@ -16,7 +16,10 @@ public static class EngineSetup
         // The game's service settings (ad units, keys) come from the same file as everything else, the one named
         // with --settings when it was given.
         Gravlo.Game.NBGameSetting.Current = Gravlo.Game.NBGameSetting.LoadFile(options.ResolvedSettingsPath);
-        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
+        // The flag wins here too; "analytics": false in the settings file does the same.
+        var analytics = !options.NoAnalytics && settings.GetBool("analytics") != false;
+        engine.SetSingleton(new Gravlo.Platform.Analytics.AnalyticsStandInOptions { Available = analytics });
+        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}{(analytics ? "" : ", analytics off")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
     }

@@ -81,11 +81,13 @@ public static class GravloCommandLine
             DefaultValueFactory = _ => "info",
         };
         logLevel.AcceptOnlyFromAmong(LogLevels);
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
         {
             dataDir, seed, offline, frames, screenshot, headless, gallery, fps, width, height, fullscreen, settings, logLevel,
         };
+        root.Options.Add(noAnalytics);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -108,6 +110,7 @@ public static class GravloCommandLine
             Fullscreen = parse.GetValue(fullscreen),
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
+            NoAnalytics = parse.GetValue(noAnalytics),
         }));
         return root;
     }

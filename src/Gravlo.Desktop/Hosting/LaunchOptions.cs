@@ -44,6 +44,9 @@ public sealed record LaunchOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
+    public bool NoAnalytics { get; init; }
+
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
 

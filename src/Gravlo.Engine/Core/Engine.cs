@@ -39,6 +39,8 @@ public sealed class Engine : IDisposable
         Application = new ApplicationState(this);
         Tweens = new TweenRunner(this);
         AddSystem(Tweens);
+        MainThread = new MainThreadDispatcher();
+        AddSystem(MainThread);
         if (Options.LogToFile)
         {
             Log.OpenFile(Path.Combine(DataDirectory, "gravlo.log"));
@@ -65,6 +67,9 @@ public sealed class Engine : IDisposable
     public ApplicationState Application { get; }
     public PreferenceStore Preferences { get; }
     public TweenRunner Tweens { get; }
+
+    /// <summary>Where other threads hand work to this engine's main thread.</summary>
+    public MainThreadDispatcher MainThread { get; }
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }
 

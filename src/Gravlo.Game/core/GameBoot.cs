@@ -31,6 +31,8 @@ public static class GameBoot
         managers.AddComponent<LoadingManager>();
         managers.AddComponent<GUIManager>();
         managers.AddComponent<GameManager>();
+        // Starts analytics, attribution and the remote configuration before the first frame.
+        managers.AddComponent<GameServices>();
     }
 
     static void BuildGameplay(Scene scene)

@@ -32,6 +32,9 @@ public sealed class NBGameSetting
     /// <summary>The game's store page; "{0}" stands for the package identifier. Empty: the rate popup offers no link.</summary>
     public string StoreUrl = "";
 
+    /// <summary>The host name of the install-attribution service.</summary>
+    public string AttributionHost = "";
+
     sealed class Holder { public NBGameSetting? Value; }
 
     /// <summary>This run's settings, read from the data folder on first use; the host may replace them (command-line flags).</summary>
@@ -83,6 +86,7 @@ public sealed class NBGameSetting
         Text(root, nameof(Aoa), v => s.Aoa = v);
         Text(root, nameof(AttributionAppKey), v => s.AttributionAppKey = v);
         Text(root, nameof(StoreUrl), v => s.StoreUrl = v);
+        Text(root, nameof(AttributionHost), v => s.AttributionHost = v);
         return s;
 
         void Text(JsonObject o, string key, Action<string> set)
