@@ -92,6 +92,20 @@ public sealed class PanelTransitionTests
     }
 
     [Fact]
+    public void A_fading_panel_without_its_transparency_group_still_hides_when_it_closes()
+    {
+        using var f = new PanelFixture();
+        f.Add(P, animIn: UIPanel.ANIM_IN.FADE_ALPHA, animOut: UIPanel.ANIM_OUT.FADE_ALPHA);
+        var p = (TestPanel)f.Gui.NewPanel(P)!;
+        p.RootGraphic = null;
+        p.OnAppear(0);
+        f.Run(0.6f);
+        Assert.True(p.GameObject.ActiveSelf);
+        p.Close();
+        Assert.False(p.GameObject.ActiveSelf);
+    }
+
+    [Fact]
     public void The_shrink_grows_first_then_is_gone_when_the_panel_hides()
     {
         using var f = new PanelFixture();
