@@ -14,7 +14,8 @@ namespace Gravlo.Bench;
 /// <summary>
 /// The panel system at work: a lobby-like screen sliding in and two popups (the settings popup squashing in, the
 /// warning notice fading in) shown at once, with every transition still running, drawn at 540x960 beside a plain
-/// Raylib program drawing the same rectangles and texts. The transitions are first played a third of the way, then
+/// Raylib program drawing the same rectangles and texts (windows without and with the game's 4x multisampling, see
+/// <see cref="BenchWindow"/>). The transitions are first played a third of the way, then
 /// the clock is slowed to a crawl so they stay mid-way (and every tween keeps running) for all the measured frames.
 /// </summary>
 internal static unsafe class PanelBench
@@ -27,22 +28,8 @@ internal static unsafe class PanelBench
     {
         var runs = ReadOption(args, "--runs", 5);
         var frames = ReadOption(args, "--frames", 240);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("panels: no display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
-            return 0;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Gravlo panel bench");
-        Raylib.SetTargetFPS(0);
-        try
-        {
-            return Windowed(runs, frames);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        // Without and with the game's 4x multisampling, each window in a process of its own.
+        return BenchWindow.Run("panels", args, Width, Height, () => Windowed(runs, frames));
     }
 
     /// <summary>A stand-in lobby screen in the panel look: coins, level ribbon, side buttons, a bar and a big PLAY.</summary>
@@ -177,16 +164,18 @@ internal static unsafe class PanelBench
     sealed class PlainUiBaseline : IDisposable
     {
         readonly (Raylib_cs.Texture2D Tex, Rectangle Src, Rectangle Dst, NPatchInfo? Patch, Raylib_cs.Color Color)[] _quads;
-        readonly (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Color, Raylib_cs.Color Outline)[] _texts;
+        readonly (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Color, Raylib_cs.Color Outline, int Shadows, Vector2 ShadowAt, int Outlines, float Width)[] _texts;
+        readonly (Rectangle Dst, Raylib_cs.Color Color)[] _flats;
         readonly UiTextureCacheHandle _cache = new();
 
-        public int Quads => _quads.Length;
-        public int Texts => _texts.Length * 17;
+        public int Quads => _quads.Length + _flats.Length;
+        public int Texts => _texts.Sum(t => t.Shadows + t.Outlines + 1);
 
         public PlainUiBaseline(UiDrawList list, UiFontSet fonts)
         {
             var quads = new List<(Raylib_cs.Texture2D, Rectangle, Rectangle, NPatchInfo?, Raylib_cs.Color)>();
-            var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color)>();
+            var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color, int, Vector2, int, float)>();
+            var flats = new List<(Rectangle, Raylib_cs.Color)>();
             foreach (var item in list.Items)
             {
                 var (r, g, bl, a) = item.Color.ToBytes();
@@ -204,6 +193,10 @@ internal static unsafe class PanelBench
                     };
                     quads.Add((tex, src, dst, patch, color));
                 }
+                else if (item.Graphic is Image)
+                {
+                    flats.Add((dst, color));
+                }
                 else if (item.Graphic is Label label && label.Layout.GlyphCount > 0)
                 {
                     var px = label.Layout.FontSize * item.PixelScale;
@@ -213,11 +206,17 @@ internal static unsafe class PanelBench
                     var mem = System.Runtime.InteropServices.Marshal.AllocHGlobal(bytes.Length);
                     System.Runtime.InteropServices.Marshal.Copy(bytes, 0, mem, bytes.Length);
                     var (or, og, ob, oa) = label.OutlineColor.ToBytes();
-                    texts.Add((mem, fonts.Pick(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa)));
+                    // As many passes as the interface makes for this label: a shadow in the outline's shape (or a
+                    // single one), the outline's offset copies, then the fill.
+                    var scale = item.PixelScale;
+                    var shadows = label.ShadowOffset == Vector2.Zero || label.ShadowColor.A <= 0 ? 0 : label.OutlineWidth > 0 ? 8 : 1;
+                    var outlines = label.OutlineWidth <= 0 ? 0 : label.OutlineWidth * scale < 1.5f ? 4 : 8;
+                    texts.Add((mem, fonts.Pick(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa), shadows, label.ShadowOffset * scale, outlines, label.OutlineWidth * scale));
                 }
             }
             _quads = quads.ToArray();
             _texts = texts.ToArray();
+            _flats = flats.ToArray();
         }
 
         public void Draw()
@@ -227,11 +226,11 @@ internal static unsafe class PanelBench
                 if (patch is { } p) Raylib.DrawTextureNPatch(tex, p, dst, Vector2.Zero, 0, color);
                 else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
             }
-            foreach (var (text, font, pos, size, color, outline) in _texts)
+            foreach (var (dst, color) in _flats) Raylib.DrawRectangleRec(dst, color);
+            foreach (var (text, font, pos, size, color, outline, shadows, shadowAt, outlines, width) in _texts)
             {
-                // A shadow and an outline of eight offset copies each, then the fill: as the interface draws them.
-                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * 2 + new Vector2(0, 2), size, 0, outline);
-                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * 2, size, 0, outline);
+                for (var k = 0; k < shadows; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + shadowAt + (shadows > 1 ? Offset(k) * width : Vector2.Zero), size, 0, outline);
+                for (var k = 0; k < outlines; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * width, size, 0, outline);
                 Raylib.DrawTextEx(font, (sbyte*)text, pos, size, 0, color);
             }
         }
