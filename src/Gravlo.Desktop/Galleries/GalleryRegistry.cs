@@ -15,6 +15,7 @@ public sealed class GalleryRegistry
         ["ui"] = () => new UiGallery(),
         ["stickers"] = () => new StickerSheetGallery(),
         ["panels"] = () => new PanelGallery(),
+        ["ads"] = () => new AdsGallery(),
     });
 
     readonly Dictionary<string, Func<IGallery>> _builders;
