@@ -50,8 +50,11 @@ internal static class LevelPhysicsBench
 
         // ---- in play ----
         var inPlay = new Dictionary<bool, (double Ms, double Calls, double Bytes)>();
+        // The level itself turns worker threads off; the comparison turns them back on.
+        var levelSetting = physics.Multithreaded;
         foreach (var threaded in new[] { false, true })
         {
+            physics.Multithreaded = threaded;
             physics.ThreadedStepMinBodies = threaded ? 0 : int.MaxValue;
             var times = new List<double>();
             var calls0 = LevelScene.Listener.Calls;
@@ -71,14 +74,16 @@ internal static class LevelPhysicsBench
             inPlay[threaded] = (BenchSupport.Median(times), (double)(LevelScene.Listener.Calls - calls0) / steps, (double)bytes / Math.Max(1, times.Count));
         }
         physics.ThreadedStepMinBodies = PhysicsWorld.DefaultThreadedStepMinBodies;
+        physics.Multithreaded = levelSetting;
         foreach (var (threaded, (ms, calls, bytes)) in inPlay)
             Console.WriteLine(string.Create(inv, $"  in play, {(threaded ? "on Jitter's workers " : "on the calling thread")}: median {ms:0.000} ms a step, {calls:0} callbacks a step, {bytes:0} bytes a frame allocated (game and physics)"));
-        Console.WriteLine($"  the level steps {(physics.WouldStepThreaded ? "on the workers" : "on the calling thread")} by default (threshold {PhysicsWorld.DefaultThreadedStepMinBodies} awake bodies)");
+        Console.WriteLine($"  the level steps {(physics.WouldStepThreaded ? "on the workers" : "on the calling thread")} (the level asks for {(levelSetting ? "worker threads" : "the calling thread")}; small scenes go single-threaded below {PhysicsWorld.DefaultThreadedStepMinBodies} awake bodies anyway)");
 
         // ---- paused: the engine's step beside plain Jitter2 on the same world ----
         var ok = true;
         foreach (var threaded in new[] { false, true })
         {
+            physics.Multithreaded = threaded;
             physics.ThreadedStepMinBodies = threaded ? 0 : int.MaxValue;
             var ours = new List<double>();
             var plain = new List<double>();
@@ -102,6 +107,7 @@ internal static class LevelPhysicsBench
             if (!threaded) ok &= a < GoalMs && a / p <= GoalRatio;
         }
         physics.ThreadedStepMinBodies = PhysicsWorld.DefaultThreadedStepMinBodies;
+        physics.Multithreaded = levelSetting;
         ok &= inPlay[false].Ms < GoalMs;
         Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
         return ok ? 0 : 1;

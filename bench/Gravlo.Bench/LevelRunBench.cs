@@ -10,7 +10,8 @@ namespace Gravlo.Bench;
 /// autopilot from its start to its result, as fast as it goes: simulated seconds per wall second, and the bytes the
 /// main thread allocates a frame once the level runs, with the types behind them (sampled by the runtime about every
 /// 100 KB). Beside it, in the same run, the same level with every physics step on Jitter's worker threads, as small
-/// scenes stepped before they went single-threaded.
+/// scenes stepped before they went single-threaded. (The "level" bench measures the same run; this one also names
+/// what allocates.)
 /// </summary>
 internal static class LevelRunBench
 {
@@ -48,6 +49,8 @@ internal static class LevelRunBench
             var boot = Stopwatch.StartNew();
             if (!level.RunUntilStarted(draw: false)) return new Result("never started", 0, 0, 0, 0, 0, 0);
             var bootWall = boot.Elapsed.TotalSeconds;
+            // The level turns worker threads off itself; the comparison turns them back on.
+            if (threadedSteps) PhysicsWorld.For(level.Engine).Multithreaded = true;
             var bootFrames = level.Engine.Time.FrameCount;
             // The first second settles the JIT and the pools; then the level is timed to its result.
             for (var i = 0; i < 60; i++) level.Frame(false);

@@ -34,9 +34,7 @@ internal sealed class RealLevel : IDisposable
             RaylibIconRenderer.AddTo(Engine);
         }
         Autopilot.Install(Engine);
-        LoadingOverlay.Show(Engine);
-        LevelLaunch.Set(Engine, Level, LEVEL_TYPE.DEFAULT);
-        GameBoot.Start(Engine);
+        Launcher.StartGame(Engine, options);
     }
 
     public Engine.Engine Engine { get; }

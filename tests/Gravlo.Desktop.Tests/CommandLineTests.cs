@@ -21,7 +21,9 @@ public sealed class CommandLineTests
 
     sealed record Outcome(int ExitCode, string Output, string Errors, LaunchOptions? Launched);
 
-    static Outcome Invoke(string commandLine)
+    static Outcome Invoke(string commandLine) => Invoke(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    static Outcome Invoke(string[] args)
     {
         LaunchOptions? launched = null;
         var root = GravloCommandLine.Create(Galleries, o =>
@@ -31,7 +33,6 @@ public sealed class CommandLineTests
         });
         var output = new StringWriter();
         var errors = new StringWriter();
-        var args = commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var code = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
         return new Outcome(code, output.ToString(), errors.ToString(), launched);
     }
@@ -47,9 +48,42 @@ public sealed class CommandLineTests
     [InlineData("--gallery attic", "known galleries: ui, world")]
     [InlineData("--log-level loud", "loud")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--level 0", "--level must be at least 1")]
+    [InlineData("--type boss", "boss")]
     public void A_bad_command_line_is_refused_with_a_reason_and_nothing_runs(string commandLine, string reason)
+        => AssertRefused(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), reason);
+
+    [Theory]
+    [InlineData("--data-dir", "", "--data-dir needs a path")]
+    [InlineData("--settings", " ", "--settings needs a path")]
+    [InlineData("--screenshot", "", "--screenshot needs a path")]
+    [InlineData("--screenshot", "/tmp", "is a folder")]
+    [InlineData("--screenshot", "shots/", "is a folder")]
+    [InlineData("--settings", "/tmp", "is a folder")]
+    [InlineData("--data-dir", "/proc/version", "is a file")]
+    [InlineData("--data-dir", "a\0b", "not a usable path")]
+    public void An_unusable_path_is_refused_where_the_command_line_is_read(string flag, string path, string reason)
+        => AssertRefused([flag, path], reason);
+
+    [Fact]
+    public void A_pipe_named_as_a_file_is_refused_before_anything_waits_on_it()
     {
-        var outcome = Invoke(commandLine);
+        var fifo = Path.Combine(Path.GetTempPath(), $"gravlo-pipe-{Guid.NewGuid():N}");
+        Assert.Equal(0, MakeFifo(fifo, 0x1B6));
+        try
+        {
+            AssertRefused(["--settings", fifo], "is a named pipe (FIFO)");
+            AssertRefused(["--screenshot", fifo], "is a named pipe (FIFO)");
+        }
+        finally { File.Delete(fifo); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    static void AssertRefused(string[] args, string reason)
+    {
+        var outcome = Invoke(args);
 
         Assert.NotEqual(0, outcome.ExitCode);
         Assert.Null(outcome.Launched);
@@ -66,7 +100,7 @@ public sealed class CommandLineTests
         foreach (var flag in new[]
                  {
                      "--data-dir", "--seed", "--offline", "--frames", "--screenshot", "--headless", "--gallery", "--fps",
-                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--help",
+                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--level", "--type", "--help",
                  })
             Assert.Contains(flag, outcome.Output, StringComparison.Ordinal);
     }
@@ -79,7 +113,7 @@ public sealed class CommandLineTests
         Assert.Equal((540, 960, 60, LogLevel.Info), (defaults!.Width, defaults.Height, defaults.FrameRate, defaults.LogLevel));
 
         var full = Invoke("--data-dir /tmp/g --seed 7 --offline --frames 5 --screenshot s.png --gallery WORLD --fps 30 "
-                          + "--width 600 --height 800 --fullscreen --settings my.json --log-level warning").Launched;
+                          + "--width 600 --height 800 --fullscreen --settings my.json --log-level warning --level 12 --type fall").Launched;
         Assert.Equal(new LaunchOptions
         {
             DataDirectory = "/tmp/g",
@@ -89,12 +123,23 @@ public sealed class CommandLineTests
             ScreenshotPath = "s.png",
             Gallery = "WORLD",
             FrameRate = 30,
+            FrameRateGiven = true,
             Width = 600,
             Height = 800,
             Fullscreen = true,
             SettingsPath = "my.json",
             LogLevel = LogLevel.Warning,
+            Level = 12,
+            LevelType = "fall",
         }, full);
         Assert.Equal(Path.GetFullPath("/tmp/g/settings.json"), (full! with { SettingsPath = null }).ResolvedSettingsPath);
+    }
+
+    [Fact]
+    public void No_analytics_is_off_unless_asked_for()
+    {
+        Assert.False(Invoke("").Launched!.NoAnalytics);
+        Assert.True(Invoke("--no-analytics --headless").Launched!.NoAnalytics);
+        Assert.Contains("--no-analytics", Invoke("--help").Output, StringComparison.Ordinal);
     }
 }

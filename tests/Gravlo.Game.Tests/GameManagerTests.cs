@@ -13,22 +13,29 @@ public sealed class GameManagerTests
 
     sealed class Recorder
     {
+        readonly GameHost _g;
+        readonly int _linesBefore;
         public readonly List<LEVEL_TYPE> Screens = new();
-        public readonly List<(string Name, string Param, string Value)> Events = new();
         public int RatePopups;
 
-        public Recorder(GameManager gm)
+        public Recorder(GameHost g, GameManager gm)
         {
+            _g = g;
             gm.MainScreenRequested += Screens.Add;
             gm.RatePopupRequested += () => RatePopups++;
-            gm.AnalyticsEventRequested += (n, p, v) => Events.Add((n, p, v));
+            _linesBefore = g.Lines().Count;
         }
+
+        /// <summary>The one-parameter events that reached the analytics file since the recorder was made.</summary>
+        public List<(string Name, string Param, string Value)> Events
+            => _g.Events(_linesBefore).Select(e => (e.Name, e.Params.Single().Key, e.Params.Single().Value)).ToList();
     }
 
     static (GameManager Gm, LevelStandIn Level) Boot(GameHost g)
     {
         g.RegisterScenes(s => new GameObject("Level").AddComponent<LevelStandIn>());
         var gm = GameManager.Instance!;
+        g.StartServices();
         // Held back 6 s for the first app-open ad, then loaded.
         Assert.True(g.Host.RunUntil(() => EngineObject.FindObjectOfType<LevelStandIn>() is not null, 60 * 8));
         return (gm, EngineObject.FindObjectOfType<LevelStandIn>()!);
@@ -42,7 +49,7 @@ public sealed class GameManagerTests
         using var g = new GameHost();
         var (gm, level) = Boot(g);
         Assert.Equal(5, ConfigManager.Instance!.Game.UnlockSkinInterval);
-        var rec = new Recorder(gm);
+        var rec = new Recorder(g, gm);
         (int, LEVEL_TYPE)[] expected =
         {
             (2, D), (3, D), (4, D), (5, D), (5, B), (6, D), (7, D), (8, D), (9, D), (10, D),
@@ -78,7 +85,7 @@ public sealed class GameManagerTests
     {
         using var g = new GameHost();
         var (gm, _) = Boot(g);
-        var rec = new Recorder(gm);
+        var rec = new Recorder(g, gm);
         gm.levelPlaytime = 0;
         g.Host.RunSeconds(2.5f);
         gm.NextLevel();
@@ -91,7 +98,7 @@ public sealed class GameManagerTests
     {
         using var g = new GameHost();
         var (gm, level) = Boot(g);
-        var rec = new Recorder(gm);
+        var rec = new Recorder(g, gm);
         gm.Data.User.Level = 10;
         level.currentLevelType = F;
         gm.levelPlaytime = 33;
@@ -165,6 +172,21 @@ public sealed class GameManagerTests
         g.Host.RunSeconds(1f);
         Assert.Equal(before.playTime + 1f, gm.playTime, 2);
         Assert.Equal(before.levelPlaytime + 1f, gm.levelPlaytime, 2);
+        Assert.Equal(before.PlayTime + 1f, gm.Data.User.PlayTime, 2);
+    }
+
+    [Fact]
+    public void Play_time_and_the_online_gift_clock_wait_while_the_window_is_minimised()
+    {
+        using var g = new GameHost();
+        var (gm, _) = Boot(g);
+        var before = (gm.playTime, gm.Data.User.PlayTime);
+        g.Engine.NotifyPause(true);
+        g.Host.RunSeconds(5f);
+        Assert.Equal(before, (gm.playTime, gm.Data.User.PlayTime));
+        g.Engine.NotifyPause(false);
+        g.Host.RunSeconds(1f);
+        Assert.Equal(before.playTime + 1f, gm.playTime, 2);
         Assert.Equal(before.PlayTime + 1f, gm.Data.User.PlayTime, 2);
     }
 

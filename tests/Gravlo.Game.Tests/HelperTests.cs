@@ -20,6 +20,8 @@ public sealed class HelperTests
     [InlineData(3600 * 13 + 65, "13h 01m")]
     [InlineData(86400, "0h 00m")]
     [InlineData(90000, "1h 00m")]
+    [InlineData(long.MaxValue, "15h 30m")]
+    [InlineData(922337203686L, "2h 48m")]
     public void Countdown_text(long seconds, string text) => Assert.Equal(text, RouletteButton.SecondToTime(seconds));
 
     [Fact]
@@ -35,6 +37,10 @@ public sealed class HelperTests
             Assert.Equal("3", Utils.ToFormatString(2.5));
             Assert.Equal("-3", Utils.ToFormatString(-2.5));
             Assert.Equal("x1,500", Utils.ToQuantityString(1500));
+            // A small negative rounds to a plain zero, never "-0".
+            Assert.Equal("0", Utils.ToFormatString(-0.4));
+            Assert.Equal("0", Utils.ToFormatString(-0.0));
+            Assert.Equal("x0", Utils.ToQuantityString(-0.3));
             CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
             Assert.Equal("1.000.000", Utils.ToFormatString(1_000_000));
         }
@@ -146,6 +152,8 @@ public sealed class HelperTests
         Assert.Null(Utils.GetRandom((List<string>?)null));
         Assert.Equal(0, Utils.GetRandom((List<int>?)null));
         Assert.Equal("only", Utils.GetRandom(new List<string> { "only" }));
+        Assert.Null(Utils.GetRandom(Array.Empty<string>()));
+        Assert.Equal(0, Utils.GetRandom(new List<int>()));
         Assert.Null(Utils.PickRandom(Array.Empty<string>()));
         var shuffled = Utils.Shuffle(Enumerable.Range(0, 50)).ToList();
         Assert.Equal(Enumerable.Range(0, 50), shuffled.Order());

@@ -7,12 +7,13 @@ namespace Gravlo.Game.Tests;
 [Collection("game")]
 public sealed class SavedRecordTests
 {
+    // The first launch's notification flow records its request and the come-back reminder's id before the first frame.
     const string FreshGolden =
         "{\"User\":{\"Money\":0,\"Level\":1,\"KillCount\":0,\"Name\":\"\",\"LastDailyRewardClaim\":0,\"LastFreeSpinTime\":0," +
         "\"NumDailyReward\":0,\"NumSpin\":0,\"CurrentSkin\":0,\"CurrentBackpack\":-1," +
         "\"SkinStatus\":[1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0],\"BackPackStatus\":[0,0,0,0,0,0,0,0,0]," +
         "\"SessionPlayed\":0,\"PlayTime\":0,\"LastTimeLogOut\":\"2024-03-05T14:07:09.12345+02:00\"}," +
-        "\"Setting\":{\"Sound\":1,\"Haptic\":1,\"HighPerformance\":1,\"EnablePN\":false,\"RequestedPN\":false,\"AndroidPNIndexes\":{}}}";
+        "\"Setting\":{\"Sound\":1,\"Haptic\":1,\"HighPerformance\":1,\"EnablePN\":true,\"RequestedPN\":true,\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":1}}}";
 
     static GameData Start(GameHost g)
     {
@@ -98,7 +99,7 @@ public sealed class SavedRecordTests
         { "{\"User\":{\"Name\":null,\"Level\":4}}", "User.Name", d => d.User.Name == "" && d.User.Level == 4 },
         { "{\"Setting\":{\"Sound\":7,\"Haptic\":0}}", "Setting.Sound", d => d.Setting.Sound == 1 && d.Setting.Haptic == 0 },
         { "{\"Setting\":{\"EnablePN\":1,\"RequestedPN\":true}}", "Setting.EnablePN", d => !d.Setting.EnablePN && d.Setting.RequestedPN },
-        { "{\"Setting\":{\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":3,\"BOGUS\":4,\"TOTAL\":\"x\"}}}", "BOGUS", d => d.Setting.AndroidPNIndexes.Count == 1 && d.Setting.AndroidPNIndexes[PushNotificationType.REMIND_COMEBACK] == 3 },
+        { "{\"Setting\":{\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":3,\"BOGUS\":4,\"TOTAL\":\"x\"}}}", "BOGUS", d => d.Setting.AndroidPNIndexes.Keys.SequenceEqual(new[] { PushNotificationType.REMIND_COMEBACK }) },
         { "{\"User\":{\"PlayTime\":1e300,\"Money\":1}}", "User.PlayTime", d => d.User.PlayTime == 0 && d.User.Money == 1 },
     };
 
@@ -143,11 +144,70 @@ public sealed class SavedRecordTests
         Assert.Equal(new[] { "garbage one", "garbage two" }, KeptAside(g).Order(StringComparer.Ordinal));
     }
 
+    // Kept-aside texts are files of their own beside the preference file, never entries inside it.
     static List<string> KeptAside(GameHost g)
     {
-        var root = JsonNode.Parse(g.Engine.Preferences.Serialize())!.AsObject();
-        return root.Where(kv => kv.Key.StartsWith("GameData.corrupt-", StringComparison.Ordinal))
-            .Select(kv => (string)kv.Value!["v"]!).ToList();
+        Assert.DoesNotContain(g.Engine.Preferences.Keys, k => k.StartsWith("GameData.corrupt-", StringComparison.Ordinal));
+        return Directory.GetFiles(g.DataDirectory, "GameData.corrupt-*.txt").Order(StringComparer.Ordinal).Select(File.ReadAllText).ToList();
+    }
+
+    [Theory]
+    [InlineData("{\"User\":{\"Name\":\"Bo\\q\",\"Money\":50,\"Level\":4}}")]
+    [InlineData("{\"User\":{\"Name\":\"Bo\\u12\",\"Money\":50,\"Level\":4}}")]
+    [InlineData("{\"User\":{\"Name\":\"Bo\\ud800x\",\"Money\":50,\"Level\":4}}")]
+    [InlineData("{\"User\":{\"Name\":\"Bo\\udc00\",\"Money\":50,\"Level\":4}}")]
+    [InlineData("{\"User\":{\"Name\":\"Bo\tb\",\"Money\":50,\"Level\":4}}")]
+    [InlineData("{\"User\":{\"Na\\me\":\"Bo\",\"Money\":50,\"Level\":4}}")]
+    public void A_text_with_a_broken_escape_costs_only_its_own_member(string text)
+    {
+        using var g = new GameHost();
+        g.Store(text);
+        var d = Start(g);
+        Assert.Equal((50, 4, ""), (d.User.Money, d.User.Level, d.User.Name));
+        Assert.Contains(Log.Recent, l => l.Contains("broken escape", StringComparison.Ordinal));
+        Assert.Equal(text, KeptAside(g).Single());
+        Assert.True(Database.Parse(g.Stored).IsClean);
+    }
+
+    [Fact]
+    public void Good_escapes_and_surrogate_pairs_read_as_written()
+    {
+        var r = Database.Parse("{\"User\":{\"Name\":\"\\\"B\\u00f6\\ud83d\\ude00\\\\/\",\"Money\":5}}");
+        Assert.True(r.IsClean, string.Join("; ", r.Problems));
+        Assert.Equal(("\"B\u00f6\U0001F600\\/", 5), (r.Data!.User.Name, r.Data.User.Money));
+    }
+
+    [Fact]
+    public void A_number_under_the_record_key_is_kept_aside_before_a_fresh_record_replaces_it()
+    {
+        using var g = new GameHost();
+        g.Engine.Preferences.SetInt(Database.Key, 42);
+        Start(g);
+        Assert.Equal(FreshGolden, g.Stored);
+        Assert.Equal("{\"t\":\"i\",\"v\":42}", KeptAside(g).Single());
+    }
+
+    [Fact]
+    public void Kept_texts_are_bounded_files_beside_the_preferences_and_old_ones_inside_move_out()
+    {
+        using var g = new GameHost();
+        // An earlier version kept them inside the preference file.
+        g.Engine.Preferences.SetString("GameData.corrupt-20240101-000000", "inside one");
+        g.Store("garbage 0");
+        Start(g);
+        Assert.Equal(new[] { "inside one", "garbage 0" }, KeptAside(g));
+        for (var i = 1; i <= Database.MaxKeptTexts + 2; i++)
+        {
+            g.Clock.Now = g.Clock.Now.AddMinutes(1);
+            g.Store($"garbage {i}");
+            GameManager.Instance!.LoadGameData();
+        }
+        var kept = KeptAside(g);
+        Assert.Equal(Database.MaxKeptTexts, kept.Count);
+        Assert.Equal($"garbage {Database.MaxKeptTexts + 2}", kept[^1]);
+        Assert.DoesNotContain("inside one", kept);
+        Assert.DoesNotContain("garbage 0", kept);
+        Assert.DoesNotContain("garbage", File.ReadAllText(g.Engine.Preferences.FilePath), StringComparison.Ordinal);
     }
 
     // ---- fuzzing -------------------------------------------------------------------------------------------------

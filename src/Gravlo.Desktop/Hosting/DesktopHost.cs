@@ -23,6 +23,8 @@ public sealed class DesktopHost
     readonly LaunchOptions _options;
     readonly PlatformSettings _settings;
     string? _scratch;
+    Image? _finalShot;
+    string _endReason = "quit";
 
     public DesktopHost(LaunchOptions options, PlatformSettings settings)
     {
@@ -36,21 +38,47 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Action<Engine.Engine>? content)
     {
-        using var engine = EngineSetup.Create(_options, _settings);
+        // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
-        if (!OpenWindow()) return ExitNoWindow;
+        using var engine = EngineSetup.Create(_options, _settings);
+        if (!OpenWindow())
+        {
+            engine.EndReason = $"no window, exit code {ExitNoWindow}";
+            return ExitNoWindow;
+        }
         try
         {
-            // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
-            AudioSystem.Get().Device = RaylibAudioDevice.Open();
-            Rendering.WorldRenderer.AddTo(engine);
-            UI.UiRenderer.AddTo(engine);
-            // Icons drawn from the models need the window's graphics context; content may ask for them while it loads.
-            Rendering.RaylibIconRenderer.AddTo(engine);
-            if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
-            else content(engine);
-            var code = Loop(engine, signals);
-            engine.NotifyQuit();
+            int code;
+            try
+            {
+                // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
+                AudioSystem.Get().Device = RaylibAudioDevice.Open();
+                Rendering.WorldRenderer.AddTo(engine);
+                UI.UiRenderer.AddTo(engine);
+                // The stand-in ad network's overlays and banner, above everything else.
+                UI.AdOverlayRenderer.AddTo(engine);
+                // Icons drawn from the models need the window's graphics context; content may ask for them while it loads.
+                Rendering.RaylibIconRenderer.AddTo(engine);
+                if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
+                else content(engine);
+                engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
+                code = Loop(engine, signals);
+                engine.NotifyQuit();
+            }
+            catch (Exception e)
+            {
+                // A fault in the game still ends the run properly: the progress is saved and the log says why.
+                Log.Error($"the game stopped on an error: {e}");
+                try { engine.NotifyQuit(); }
+                catch (Exception again) { Log.Error($"saving at quit failed too: {again.Message}"); }
+                engine.EndReason = $"error ({e.GetType().Name}: {e.Message}), exit code {Launcher.ExitCrashed}";
+                return Launcher.ExitCrashed;
+            }
+            // The last frame was grabbed while it was on screen; it is written only now, after the progress is
+            // saved, so a screenshot that cannot be written costs nothing but itself.
+            if (_finalShot is { } shot && _options.ScreenshotPath is { } path && !TryWrite(shot, path)) code = ExitScreenshotFailed;
+            code = EngineSetup.ExitCode(engine, code);
+            engine.EndReason = $"{_endReason}, exit code {code}";
             return code;
         }
         finally
@@ -58,6 +86,8 @@ public sealed class DesktopHost
             // Systems free their Raylib resources (fonts, sounds, the audio device) while shutting down, which
             // needs the window still open.
             engine.Dispose();
+            if (_finalShot is { } grabbed) Raylib.UnloadImage(grabbed);
+            _finalShot = null;
             DesktopWindow.IsOpen = false;
             Raylib.CloseWindow();
             DeleteScratch();
@@ -71,36 +101,20 @@ public sealed class DesktopHost
             Log.Error($"could not open a window: {problem}");
             return false;
         }
-        Raylib.SetTraceLogLevel(_options.LogLevel == LogLevel.Debug ? TraceLogLevel.Info : TraceLogLevel.Warning);
+        LibraryChatter.Install();
         // A software renderer (a virtual display, a machine without a driver) would spend most of a frame on the extra
         // samples of multisampling, so the window asks for them only when the display did not say it draws in
         // software (see DisplayProbe). Should the window still turn out to be drawn in software, the 3D view at
         // least is drawn single-sampled.
         var multisampled = DesktopWindow.WantsMultisampling;
-        if (!InitWindow(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0))) return false;
-        DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? DesktopWindow.ProbedRenderer.Name ?? "";
-        DesktopWindow.SingleSampledWorld = multisampled && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
-        if (!multisampled) Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");
-        else if (DesktopWindow.SingleSampledWorld) Log.Info($"software renderer ({DesktopWindow.Renderer}): the 3D view is drawn without multisampling");
-        else Log.Debug($"renderer: {(DesktopWindow.Renderer.Length > 0 ? DesktopWindow.Renderer : "unknown")}, 4x multisampling");
-        DesktopWindow.IsOpen = true;
-        // Escape belongs to the game (back, close a popup); only the window's close button quits.
-        Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
-        if (_options.Fullscreen) ToggleFullscreen();
-        return true;
-    }
-
-    bool InitWindow(ConfigFlags flags)
-    {
-        Raylib.SetConfigFlags(flags);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         // Raylib saves its own copy of every F12 screenshot into whatever folder was current when the window
         // opened. Open it from a private scratch folder, so that copy lands there (and is thrown away) instead of
         // littering the player's folder.
         var cwd = Environment.CurrentDirectory;
         try
         {
-            _scratch ??= Directory.CreateTempSubdirectory("gravlo-").FullName;
+            _scratch = Directory.CreateTempSubdirectory("gravlo-").FullName;
             Environment.CurrentDirectory = _scratch;
         }
         catch (IOException e)
@@ -114,18 +128,28 @@ public sealed class DesktopHost
         finally
         {
             Environment.CurrentDirectory = cwd;
+            DisplayProbe.Release();
         }
         if (!Raylib.IsWindowReady())
         {
             Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
             return false;
         }
+        DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? DesktopWindow.ProbedRenderer.Name ?? "";
+        DesktopWindow.SingleSampledWorld = multisampled && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
+        if (!multisampled) Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");
+        else if (DesktopWindow.SingleSampledWorld) Log.Info($"software renderer ({DesktopWindow.Renderer}): the 3D view is drawn without multisampling");
+        else Log.Debug($"renderer: {(DesktopWindow.Renderer.Length > 0 ? DesktopWindow.Renderer : "unknown")}, 4x multisampling");
+        DesktopWindow.IsOpen = true;
+        // Escape belongs to the game (back, close a popup); only the window's close button quits.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(180, 320);
+        if (_options.Fullscreen) ToggleFullscreen();
         return true;
     }
 
     int Loop(Engine.Engine engine, QuitSignals signals)
     {
-        var code = 0;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         var appliedRate = int.MinValue;
@@ -133,11 +157,13 @@ public sealed class DesktopHost
         var minimised = false;
         var shots = Path.Combine(engine.DataDirectory, "screenshots");
         var screenshotTaken = false;
+        using var poller = new RaylibInputPoller();
 
         for (var frame = 0; ; frame++)
         {
             if (screenshotTaken) ClearScratch();
-            var closing = Raylib.WindowShouldClose() || signals.Requested;
+            var windowClosed = Raylib.WindowShouldClose();
+            var closing = windowClosed || signals.Requested;
 
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
@@ -154,14 +180,17 @@ public sealed class DesktopHost
                 engine.NotifyPause(minimised);
             }
 
-            RaylibInputPoller.Poll(engine.Input, pointer: !_options.Autoplay);
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            var screenshotKey = Raylib.IsKeyPressed(KeyboardKey.F12);
+            poller.Poll(engine.Input, pointer: !_options.Autoplay);
+            // While a text field has the keyboard, every key is the field's.
+            var typing = Gravlo.Engine.UI.UiInput.IsTyping;
+            if (poller.WasPressed(KeyboardKey.F11) && !typing) ToggleFullscreen();
+            var screenshotKey = poller.WasPressed(KeyboardKey.F12) && !typing;
 
             // The game may change its frame rate while running; follow it.
-            var rate = engine.Time.TargetFrameRate;
+            var rate = EngineSetup.FrameRate(_options, engine);
             if (rate != appliedRate)
             {
+                Log.Debug($"aiming at {rate} frames a second");
                 Raylib.SetTargetFPS(Math.Max(0, rate));
                 appliedRate = rate;
             }
@@ -178,10 +207,17 @@ public sealed class DesktopHost
                 engine.Frame(delta);
 
                 var final = closing || engine.Application.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
-                if (final && _options.ScreenshotPath is { } path && !TrySave(path)) code = ExitScreenshotFailed;
+                if (final && _options.ScreenshotPath is not null) _finalShot = ScreenCapture.Grab();
                 if (screenshotKey) TrySave(ScreenCapture.NextPath(shots, engine.WallClock.Now));
                 screenshotTaken = screenshotKey;
-                if (final) return code;
+                if (final)
+                {
+                    _endReason = signals.Requested ? "signal"
+                        : windowClosed ? "window closed"
+                        : engine.Application.QuitRequested ? "quit"
+                        : $"frame limit ({_options.Frames} frames)";
+                    return 0;
+                }
             }
             finally
             {
@@ -226,7 +262,21 @@ public sealed class DesktopHost
             Log.Info($"screenshot saved to {saved}");
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Error($"could not save a screenshot to {path}: {e.Message}");
+            return false;
+        }
+    }
+
+    static bool TryWrite(Image image, string path)
+    {
+        try
+        {
+            Log.Info($"screenshot saved to {ScreenCapture.Write(image, path)}");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Error($"could not save a screenshot to {path}: {e.Message}");
             return false;

@@ -13,8 +13,37 @@ public static class EngineSetup
         var engine = new Engine.Engine(options.ToEngineOptions(offline));
         engine.Time.TargetFrameRate = options.FrameRate;
         engine.SetSingleton(settings);
-        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}"
+        // The ad stand-in reads its own part of the settings when the game first asks it for ads.
+        if (settings.TryGet("ads", out var ads)) engine.SetSingleton(Gravlo.Platform.Ads.AdNetworkSettings.FromJson(ads));
+        // The game's service settings (ad units, keys) come from the same file as everything else, the one named
+        // with --settings when it was given.
+        Gravlo.Game.NBGameSetting.Current = Gravlo.Game.NBGameSetting.LoadFile(options.ResolvedSettingsPath);
+        // The flag wins here too; "analytics": false in the settings file does the same.
+        var analytics = !options.NoAnalytics && settings.GetBool("analytics") != false;
+        engine.SetSingleton(new Gravlo.Platform.Analytics.AnalyticsStandInOptions { Available = analytics });
+        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}{(analytics ? "" : ", analytics off")}"
                  + (settings.Source is { } src ? $", settings from {src}" : ""));
         return engine;
+    }
+
+    /// <summary>
+    /// The exit code once the engine has quit: progress still unsaved after the last save turns a clean end into
+    /// <see cref="Launcher.ExitNotSaved"/>, so a script notices as well as the player.
+    /// </summary>
+    public static int ExitCode(Engine.Engine engine, int code)
+    {
+        if (!engine.Preferences.HasUnsavedChanges) return code;
+        Log.Error($"this run's progress could not be saved to {engine.Preferences.FilePath}");
+        return code == 0 ? Launcher.ExitNotSaved : code;
+    }
+
+    /// <summary>
+    /// The frame rate to aim for now. A rate given on the command line is put back each frame: the game's graphics
+    /// setting changes the rate (and the render scale) when it starts, and the flag must win for the whole run.
+    /// </summary>
+    public static int FrameRate(LaunchOptions options, Engine.Engine engine)
+    {
+        if (options.FrameRateGiven) engine.Time.TargetFrameRate = options.FrameRate;
+        return engine.Time.TargetFrameRate;
     }
 }

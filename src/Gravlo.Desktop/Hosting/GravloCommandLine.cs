@@ -23,6 +23,7 @@ public static class GravloCommandLine
             Description = "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
             HelpName = "PATH",
         };
+        dataDir.Validators.Add(r => RequirePath(r, "--data-dir", PathKind.Folder));
         var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers, to replay a run exactly.", HelpName = "N" };
         var offline = new Option<bool>("--offline") { Description = "Treat the network as unreachable." };
         var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
@@ -32,6 +33,7 @@ public static class GravloCommandLine
             Description = "Write a PNG of the last frame to PATH when the game quits (or after --frames N).",
             HelpName = "PATH",
         };
+        screenshot.Validators.Add(r => RequirePath(r, "--screenshot", PathKind.File));
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop without a window." };
         var gallery = new Option<string?>("--gallery")
         {
@@ -73,6 +75,7 @@ public static class GravloCommandLine
             HelpName = "PATH",
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless." };
+        settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
         {
             Description = "Least serious log lines to keep: debug, info, warning or error.",
@@ -84,6 +87,7 @@ public static class GravloCommandLine
         level.Validators.Add(r => RequirePositive(r, "--level"));
         var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
         levelType.AcceptOnlyFromAmong(LevelTypes);
+        var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
         {
@@ -91,6 +95,7 @@ public static class GravloCommandLine
             level, levelType,
         };
         root.Options.Add(autoplay);
+        root.Options.Add(noAnalytics);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -107,6 +112,7 @@ public static class GravloCommandLine
             Headless = parse.GetValue(headless),
             Gallery = parse.GetValue(gallery),
             FrameRate = parse.GetValue(fps),
+            FrameRateGiven = parse.GetResult(fps) is { Implicit: false },
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
@@ -115,6 +121,7 @@ public static class GravloCommandLine
             Level = parse.GetValue(level),
             LevelType = parse.GetValue(levelType),
             Autoplay = parse.GetValue(autoplay),
+            NoAnalytics = parse.GetValue(noAnalytics),
         }));
         return root;
     }
@@ -135,6 +142,37 @@ public static class GravloCommandLine
     static void RequirePositive(OptionResult r, string flag)
     {
         if (GivenInt(r) is { } v && v <= 0) r.AddError($"{flag} must be at least 1, not {v}");
+    }
+
+    enum PathKind { File, Folder }
+
+    // Every path is checked here, where a mistake can still be one clear line, rather than deep in the run.
+    static void RequirePath(OptionResult r, string flag, PathKind kind)
+    {
+        if (r.Tokens.Count == 0) return;
+        var given = r.Tokens[^1].Value;
+        if (string.IsNullOrWhiteSpace(given))
+        {
+            r.AddError($"{flag} needs a path, not an empty text");
+            return;
+        }
+        string full;
+        try
+        {
+            if (given.Contains('\0')) throw new ArgumentException("it holds a NUL character");
+            full = Path.GetFullPath(given);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            r.AddError($"{flag} '{given}' is not a usable path: {e.Message}");
+            return;
+        }
+        if (kind == PathKind.File && (Directory.Exists(full) || given.EndsWith('/')))
+            r.AddError($"{flag} '{given}' is a folder; name a file");
+        else if (kind == PathKind.File && Gravlo.Engine.Storage.FileKind.NotRegular(full) is { } what)
+            r.AddError($"{flag} '{given}' is {what}; name a regular file");
+        else if (kind == PathKind.Folder && File.Exists(full))
+            r.AddError($"{flag} '{given}' is a file; name a folder");
     }
 
     static void RequireWindowSize(OptionResult r, string flag)

@@ -11,22 +11,46 @@ public static class HeadlessRunner
 {
     public static int Run(LaunchOptions options, PlatformSettings settings, Action<Engine.Engine>? content)
     {
-        using var engine = EngineSetup.Create(options, settings);
+        // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
+        using var engine = EngineSetup.Create(options, settings);
         DesktopWindow.SetHeadlessSize(options.Width, options.Height);
-        content?.Invoke(engine);
         var fixedDelta = 1f / (options.FrameRate > 0 ? options.FrameRate : LaunchOptions.DefaultFrameRate);
+        string reason;
+        try
+        {
+            content?.Invoke(engine);
+            reason = Loop(options, engine, signals, fixedDelta);
+        }
+        catch (Exception e)
+        {
+            // A fault in the game still ends the run properly: the progress is saved and the log says why.
+            Log.Error($"the game stopped on an error: {e}");
+            try { engine.NotifyQuit(); }
+            catch (Exception again) { Log.Error($"saving at quit failed too: {again.Message}"); }
+            engine.EndReason = $"error ({e.GetType().Name}: {e.Message}), exit code {Launcher.ExitCrashed}";
+            return Launcher.ExitCrashed;
+        }
+        engine.NotifyQuit();
+        Log.Info($"headless run ended after {engine.Time.FrameCount} frames, aiming at {EngineSetup.FrameRate(options, engine)} frames a second");
+        var code = EngineSetup.ExitCode(engine, 0);
+        engine.EndReason = $"{reason}, exit code {code}";
+        return code;
+    }
+
+    static string Loop(LaunchOptions options, Engine.Engine engine, QuitSignals signals, float fixedDelta)
+    {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
         for (var frame = 0; !signals.Requested && !engine.Application.QuitRequested; frame++)
         {
             if (options.Frames is { } n)
             {
-                if (frame >= n) break;
+                if (frame >= n) return $"frame limit ({n} frames)";
                 engine.Frame(fixedDelta);
                 continue;
             }
-            var rate = engine.Time.TargetFrameRate;
+            var rate = EngineSetup.FrameRate(options, engine);
             if (rate > 0)
             {
                 var due = last + TimeSpan.FromSeconds(1.0 / rate);
@@ -37,8 +61,6 @@ public static class HeadlessRunner
             engine.Frame(frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds);
             last = now;
         }
-        engine.NotifyQuit();
-        Log.Info($"headless run ended after {engine.Time.FrameCount} frames");
-        return 0;
+        return signals.Requested ? "signal" : "quit";
     }
 }

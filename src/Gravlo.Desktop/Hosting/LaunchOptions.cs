@@ -30,6 +30,9 @@ public sealed record LaunchOptions
     /// <summary>Frames a second to aim for; 0 runs as fast as it can.</summary>
     public int FrameRate { get; init; } = DefaultFrameRate;
 
+    /// <summary>--fps was given: its rate holds for the whole run, over the game's own graphics setting.</summary>
+    public bool FrameRateGiven { get; init; }
+
     public int Width { get; init; } = DefaultWidth;
 
     public int Height { get; init; } = DefaultHeight;
@@ -49,6 +52,9 @@ public sealed record LaunchOptions
 
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
+    public bool NoAnalytics { get; init; }
 
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());

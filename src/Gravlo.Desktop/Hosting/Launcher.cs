@@ -9,10 +9,28 @@ public static class Launcher
     /// <summary>The settings file could not be used.</summary>
     public const int ExitBadSettings = 2;
 
-    static void StartGame(Engine.Engine engine, LaunchOptions options)
+    /// <summary>The game stopped on an error of its own (the log holds the details).</summary>
+    public const int ExitCrashed = 1;
+
+    /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
+    public const int ExitAlreadyRunning = 5;
+
+    /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
+    public const int ExitNotSaved = 6;
+
+    /// <summary>Starts the game itself behind its loading overlay (galleries that show the game call it too).</summary>
+    internal static void StartGame(Engine.Engine engine, LaunchOptions? options = null)
     {
-        LoadingOverlay.Show(engine);
-        Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
+        // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
+        engine.AddSystem(new StartupScreen(engine.Time)
+        {
+            Order = DrawOrder.Interface - 1,
+            ShowWhen = static () => Gravlo.Game.UILoading.IsShowingNow,
+            DrawLoadingLine = false,
+        });
+        Gravlo.Game.UILoading.BackdropProvided = true;
+        if (options is not null)
+            Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
         Gravlo.Game.GameBoot.Start(engine);
     }
 
@@ -30,11 +48,27 @@ public static class Launcher
             return ExitBadSettings;
         }
 
+        // One run per data folder, taken before anything is read or written there, held until the run ends.
+        var folder = options.ResolvedDataDirectory;
+        var lockOutcome = Engine.Storage.DataFolderLock.TryTake(folder, out var folderLock, out var lockProblem);
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.HeldElsewhere)
+        {
+            Console.Error.WriteLine($"gravlo: Gravlo is already running with the data folder {folder}; close that game first, or use --data-dir for another folder");
+            AlreadyRunningWindow.Show(folder, options);
+            return ExitAlreadyRunning;
+        }
+        using var heldLock = folderLock;
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Unavailable)
+            Log.Warning($"could not lock the data folder {folder} ({lockProblem}); it is probably not writable");
+
         // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
         Action<Engine.Engine> content = options.Autoplay
             ? engine =>
             {
                 Gravlo.Game.Autopilot.Install(engine);
+                // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
+                var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;
+                engine.SetSingleton(ads with { AutoClose = true });
                 StartGame(engine, options);
             }
             : engine => StartGame(engine, options);
@@ -44,8 +78,19 @@ public static class Launcher
             content = gallery.Build;
         }
 
-        return options.Headless
-            ? HeadlessRunner.Run(options, settings, content)
-            : new DesktopHost(options, settings).Run(content);
+        try
+        {
+            return options.Headless
+                ? HeadlessRunner.Run(options, settings, content)
+                : new DesktopHost(options, settings).Run(content);
+        }
+        catch (Exception e)
+        {
+            // What the hosts could not catch themselves (the engine failing to start): one line here, the whole
+            // story in the log when there is one.
+            Log.Error($"the game could not run: {e}");
+            Console.Error.WriteLine($"gravlo: the game could not run: {e.Message}");
+            return ExitCrashed;
+        }
     }
 }

@@ -26,13 +26,33 @@ public sealed class PlatformSettings
     public bool TryGet(string key, out JsonElement value) => Values.TryGetValue(key, out value);
 
     public string? GetString(string key) =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+        Values.TryGetValue(key, out var v) && Expect(key, v, v.ValueKind == JsonValueKind.String, "a text") ? v.GetString() : null;
 
     public bool? GetBool(string key) =>
-        Values.TryGetValue(key, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False ? v.GetBoolean() : null;
+        Values.TryGetValue(key, out var v) && Expect(key, v, v.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false") ? v.GetBoolean() : null;
 
     public double? GetNumber(string key) =>
-        Values.TryGetValue(key, out var v) && v.ValueKind == JsonValueKind.Number ? v.GetDouble() : null;
+        Values.TryGetValue(key, out var v) && Expect(key, v, v.ValueKind == JsonValueKind.Number, "a number") ? v.GetDouble() : null;
+
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    // A member of the wrong type is as good as missing, but the player who wrote it should hear why it had no effect.
+    bool Expect(string key, JsonElement value, bool ok, string expected)
+    {
+        if (!ok && _reported.Add(key))
+            Gravlo.Engine.Log.Warning($"settings file '{Source}': '{key}' should be {expected}, not {Describe(value.ValueKind)}; ignored");
+        return ok;
+    }
+
+    static string Describe(JsonValueKind kind) => kind switch
+    {
+        JsonValueKind.String => "a text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "a list",
+        _ => "null",
+    };
 
     /// <summary>
     /// Reads the settings file. A file the player named must exist; the default one may be missing (no settings).
@@ -40,6 +60,8 @@ public sealed class PlatformSettings
     /// </summary>
     public static PlatformSettings Load(string path, bool mustExist)
     {
+        if (Gravlo.Engine.Storage.FileKind.NotRegular(path) is { } kind)
+            throw new SettingsException($"settings file '{path}' is {kind}, not a file");
         if (!File.Exists(path))
         {
             if (mustExist) throw new SettingsException($"settings file '{path}' does not exist");

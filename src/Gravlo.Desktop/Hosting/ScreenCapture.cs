@@ -1,3 +1,4 @@
+using Gravlo.Engine.Storage;
 using Raylib_cs;
 
 namespace Gravlo.Desktop.Hosting;
@@ -8,17 +9,39 @@ public static class ScreenCapture
     /// <summary>
     /// Saves the frame being drawn to <paramref name="path"/>. Call it after everything is drawn and before
     /// EndDrawing: once the buffers swap, what is left to read back is not guaranteed to be this frame.
-    /// The image goes to a temporary file beside the target and is renamed into place, so a reader never sees half a PNG.
     /// </summary>
     public static string Save(string path)
     {
+        var image = Grab();
+        try
+        {
+            return Write(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>A copy of the frame being drawn, to write later with <see cref="Write"/>; the caller unloads it.</summary>
+    public static Image Grab()
+    {
+        Rlgl.DrawRenderBatchActive();
+        return Raylib.LoadImageFromScreen();
+    }
+
+    /// <summary>
+    /// Writes a grabbed frame. The image goes to a temporary file beside the target and is renamed into place, so a
+    /// reader never sees half a PNG; a target that is not a regular file (a folder, a pipe, a device) is refused.
+    /// </summary>
+    public static string Write(Image image, string path)
+    {
         var full = Path.GetFullPath(path);
+        if (FileKind.NotRegular(full) is { } kind) throw new IOException($"{full} is {kind}, not a regular file; it was left alone");
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         // Raylib picks the format from the extension, so the temporary name still ends in .png.
         var tmp = Path.Combine(dir, $".{Path.GetFileNameWithoutExtension(full)}.{Environment.ProcessId}.tmp.png");
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
         try
         {
             if (!Raylib.ExportImage(image, tmp)) throw new IOException($"could not write the screenshot to {tmp}");
@@ -27,7 +50,6 @@ public static class ScreenCapture
         }
         finally
         {
-            Raylib.UnloadImage(image);
             if (File.Exists(tmp)) File.Delete(tmp);
         }
     }

@@ -7,22 +7,72 @@ namespace Gravlo.Desktop.Input;
 /// <summary>
 /// Copies what Raylib saw since the last frame into the engine's input state. Raylib gathers events while the
 /// previous frame ends (EndDrawing), so this runs once at the start of each frame.
+///
+/// Raylib keeps a key's and a button's state only as it stands at each poll, so a press and release that both fall
+/// between two frames would vanish. Keys are taken from Raylib's queue of pressed keys instead, and clicks from the
+/// X server's own stream of button events (<see cref="RawPointerButtons"/>); each such tap reaches the engine as a
+/// press then a release, which it shows as down for one frame and up the next.
 /// </summary>
-public static class RaylibInputPoller
+public sealed class RaylibInputPoller : IDisposable
 {
     /// <summary>Gamepad 0 is the player's; other pads are ignored.</summary>
     const int Gamepad = 0;
 
-    /// <summary>Reads the devices; without <paramref name="pointer"/> the mouse is left alone (the autopilot drives it).</summary>
-    public static void Poll(InputState input, bool pointer = true)
+    static readonly (Engine.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
+
+    readonly HashSet<KeyboardKey> _pressed = new();
+    readonly RawPointerButtons? _clicks;
+    bool _wasDown;
+
+    /// <summary><paramref name="watchClicks"/> opens the X button listener (it needs a window to be useful).</summary>
+    public RaylibInputPoller(bool watchClicks = true)
     {
+        if (watchClicks) _clicks = RawPointerButtons.TryOpen();
+        if (watchClicks && _clicks is null) Log.Debug("no X input extension to watch clicks with; a click shorter than a frame may be missed");
+    }
+
+    /// <summary>The key was pressed since the last poll, however briefly.</summary>
+    public bool WasPressed(KeyboardKey key) => _pressed.Contains(key);
+
+    /// <summary>Reads the devices; without <paramref name="pointer"/> the mouse is left alone (the autopilot drives it).</summary>
+    public void Poll(InputState input, bool pointer = true)
+    {
+        _pressed.Clear();
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
+
         var pos = Raylib.GetMousePosition();
-        // A click shorter than a frame still shows as a press: InputState turns press-then-release into two frames.
-        if (pointer && Raylib.IsMouseButtonPressed(MouseButton.Left)) input.SetPointer(pos, true);
-        if (pointer) input.SetPointer(pos, Raylib.IsMouseButtonDown(MouseButton.Left));
+        if (pointer)
+        {
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            var taps = _clicks?.TakeTaps(Raylib.IsCursorOnScreen()) ?? 0;
+            // Raylib shows any press it saw; only when it saw the button idle all along are the X server's clicks the
+            // ones it missed. Two replayed taps are plenty for one frame.
+            if (!down && !_wasDown && !pressed && !released)
+                for (var i = 0; i < Math.Min(taps, 2); i++)
+                {
+                    input.SetPointer(pos, true);
+                    input.SetPointer(pos, false);
+                }
+            if (pressed) input.SetPointer(pos, true);
+            input.SetPointer(pos, down);
+            _wasDown = down;
+        }
 
         foreach (var (key, keyboard) in KeyMap.All)
-            input.SetKey(key, Raylib.IsKeyDown(keyboard) || Raylib.IsKeyPressed(keyboard));
+        {
+            if (_pressed.Contains(keyboard)) input.SetKey(key, true);
+            input.SetKey(key, Raylib.IsKeyDown(keyboard));
+        }
 
         for (var c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
@@ -33,9 +83,19 @@ public static class RaylibInputPoller
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
+        var pad = Raylib.IsGamepadAvailable(Gamepad);
+        foreach (var (button, raylib) in PadButtons)
+        {
+            // A press shorter than a frame still shows: down, then up at the next poll.
+            if (pad && Raylib.IsGamepadButtonPressed(Gamepad, raylib)) input.SetGamepadButton(button, true);
+            input.SetGamepadButton(button, pad && Raylib.IsGamepadButtonDown(Gamepad, raylib));
+        }
+
         // Raylib's stick Y grows downwards; the game's "Vertical" axis is up-positive like W.
         input.SetGamepadStick(Raylib.IsGamepadAvailable(Gamepad)
             ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY))
             : Vector2.Zero);
     }
+
+    public void Dispose() => _clicks?.Dispose();
 }

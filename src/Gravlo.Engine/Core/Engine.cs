@@ -39,7 +39,14 @@ public sealed class Engine : IDisposable
         Application = new ApplicationState(this);
         Tweens = new TweenRunner(this);
         AddSystem(Tweens);
-        if (Options.LogToFile) Log.OpenFile(Path.Combine(DataDirectory, "gravlo.log"));
+        MainThread = new MainThreadDispatcher();
+        AddSystem(MainThread);
+        if (Options.LogToFile)
+        {
+            Log.OpenFile(Path.Combine(DataDirectory, "gravlo.log"));
+            // The first line says which game and which seed, so a run can be replayed from its log alone.
+            Log.Note($"Gravlo {Application.Version}, seed {Seed}, data in {DataDirectory}");
+        }
         Preferences = new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"));
     }
 
@@ -60,6 +67,9 @@ public sealed class Engine : IDisposable
     public ApplicationState Application { get; }
     public PreferenceStore Preferences { get; }
     public TweenRunner Tweens { get; }
+
+    /// <summary>Where other threads hand work to this engine's main thread.</summary>
+    public MainThreadDispatcher MainThread { get; }
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }
 
@@ -127,6 +137,61 @@ public sealed class Engine : IDisposable
         else _singletons[typeof(T)] = instance;
     }
 
+    // ---- freezing --------------------------------------------------------------------------------------------
+
+    readonly List<object> _freezers = new();
+
+    /// <summary>
+    /// True while something holds the game still, as a phone holds an app still behind a full-screen ad: game and
+    /// real time, physics, scripts, sequences, delayed calls, tweens and scene loads stop, sounds pause, and only
+    /// the systems that say <see cref="IEngineSystem.RunsWhileFrozen"/> see the input. The last frame stays drawn.
+    /// No pause or focus notice is sent: the application is not paused, only covered.
+    /// </summary>
+    public bool IsFrozen => _freezers.Count > 0;
+
+    /// <summary>Raised when the engine freezes (true) or thaws (false).</summary>
+    public event Action<bool>? FreezeChanged;
+
+    /// <summary>Freezes the game on behalf of <paramref name="holder"/>; it stays frozen until every holder has thawed it.</summary>
+    public void Freeze(object holder)
+    {
+        if (_freezers.Contains(holder)) return;
+        _freezers.Add(holder);
+        if (_freezers.Count == 1) FreezeNotice(true);
+    }
+
+    /// <summary>Lets go of a freeze taken by <paramref name="holder"/>; the game runs again once no holder is left.</summary>
+    public void Thaw(object holder)
+    {
+        if (!_freezers.Remove(holder)) return;
+        if (_freezers.Count == 0) FreezeNotice(false);
+    }
+
+    void FreezeNotice(bool frozen)
+    {
+        if (frozen) Input.NoteFreeze();
+        else Input.NoteThaw();
+        foreach (var s in _systemSnapshot) Guard(s, x => x.OnFreezeChanged(frozen));
+        try { FreezeChanged?.Invoke(frozen); }
+        catch (Exception e) { Log.Error($"a freeze listener failed: {e}"); }
+    }
+
+    // A frozen frame: only the systems that run over a frozen game tick; everything draws as it stands.
+    void FrozenFrame(float realDelta, IEngineSystem[] systems)
+    {
+        var t = Time;
+        t.UnscaledDeltaTime = 0;
+        t.DeltaTime = 0;
+        FixedStepsLastFrame = 0;
+        Input.BeginFrame(realDelta);
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnInput());
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnAfterUpdate());
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnAfterLateUpdate());
+        foreach (var s in systems) Guard(s, static x => x.OnDraw());
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnFrameEnd());
+        FlushDestroyed();
+    }
+
     // ---- the frame -------------------------------------------------------------------------------------------
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
@@ -138,6 +203,13 @@ public sealed class Engine : IDisposable
         realDelta = MathF.Min(realDelta, 0.25f);
         var t = Time;
         t.FrameCount++;
+        t.HostDeltaTime = realDelta;
+        t.HostTime += realDelta;
+        if (IsFrozen)
+        {
+            FrozenFrame(realDelta, _systemSnapshot);
+            return;
+        }
         t.UnscaledDeltaTime = realDelta;
         t.DeltaTime = realDelta * t.TimeScale;
         t.RealTime += realDelta;
@@ -319,6 +391,9 @@ public sealed class Engine : IDisposable
         Preferences.Save();
     }
 
+    /// <summary>How the run ended (quit, window closed, signal, error), for the log's last line; the host says.</summary>
+    public string? EndReason { get; set; }
+
     /// <summary>Destroys every object, flushes preferences and forgets every singleton.</summary>
     public void Dispose()
     {
@@ -336,7 +411,11 @@ public sealed class Engine : IDisposable
             _systems.Clear();
             _disposed = true;
             if (_current == this) _current = null;
-            if (Options.LogToFile) Log.CloseFile();
+            if (Options.LogToFile)
+            {
+                Log.Note($"run ended: {EndReason ?? "shut down"}");
+                Log.CloseFile();
+            }
         }
     }
 }

@@ -4,18 +4,21 @@ namespace Gravlo.Engine;
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
-/// The engine log: every line goes to standard error and, once a data folder is known, to gravlo.log in it.
-/// Writing to the file never throws; a full disk only loses log lines.
+/// The engine log: every line goes to standard error and, once a data folder is known, to gravlo.log in it, each
+/// with the machine's time. Writing to the file never throws; a full disk only loses log lines.
 /// </summary>
 public static class Log
 {
     static readonly object Gate = new();
     static StreamWriter? _file;
 
+    // Log lines carry the machine's own time even when a test runs the game on a hand-set clock.
+    static readonly SystemWallClock MachineClock = new();
+
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>A copy of the lines written lately (kept short; tests and the on-screen notice read it).</summary>
+    /// <summary>A copy of the lines written lately, without their time stamps (kept short; tests and the on-screen notice read it).</summary>
     /// <remarks>A copy, because other threads (tests running side by side, loaders) may be writing meanwhile.</remarks>
     public static IReadOnlyList<string> Recent
     {
@@ -27,6 +30,7 @@ public static class Log
     /// <summary>Also write to <paramref name="path"/>; the previous log is kept as gravlo.log.1.</summary>
     public static void OpenFile(string path)
     {
+        string? problem = null;
         lock (Gate)
         {
             try
@@ -39,9 +43,10 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
-                Console.Error.WriteLine($"[warn] cannot open log file {path}: {e.Message}");
+                problem = e.Message;
             }
         }
+        if (problem is not null) Warning($"cannot open log file {path}: {problem}");
     }
 
     /// <summary>Stop writing to the file.</summary>
@@ -59,17 +64,36 @@ public static class Log
     public static void Warning(string message) => Write(LogLevel.Warning, message);
     public static void Error(string message) => Write(LogLevel.Error, message);
 
+    /// <summary>A line written whatever the level: how a run began and how it ended belong in every log.</summary>
+    public static void Note(string message) => Emit(LogLevel.Info, message, toTerminal: true);
+
+    /// <summary>
+    /// What the window, graphics and sound libraries say about themselves: kept in the log file at debug level only,
+    /// never on the terminal, where it would bury the game's own lines.
+    /// </summary>
+    public static void Library(string source, string message)
+    {
+        if (MinimumLevel > LogLevel.Debug) return;
+        Emit(LogLevel.Debug, $"{source}: {message}", toTerminal: false);
+    }
+
     public static void Write(LogLevel level, string message)
     {
         if (level < MinimumLevel) return;
+        Emit(level, message, toTerminal: true);
+    }
+
+    static void Emit(LogLevel level, string message, bool toTerminal)
+    {
         var tag = level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
         var line = $"[{tag}] {message}";
+        var stamped = $"{MachineClock.Now.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture)} {line}";
         lock (Gate)
         {
-            Console.Error.WriteLine(line);
+            if (toTerminal) Console.Error.WriteLine(stamped);
             _recent.Add(line);
             if (_recent.Count > 200) _recent.RemoveRange(0, 100);
-            try { _file?.WriteLine(line); }
+            try { _file?.WriteLine(stamped); }
             catch (IOException) { _file = null; }
         }
     }

@@ -9,6 +9,8 @@ public static class AtomicFile
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var full = Path.GetFullPath(path);
+        // Renaming over a pipe, a device or a folder would replace something that was never ours to write.
+        if (FileKind.NotRegular(full) is { } kind) throw new IOException($"{full} is {kind}, not a regular file; it was left alone");
         var dir = Path.GetDirectoryName(full)!;
         Directory.CreateDirectory(dir);
         var tmp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.tmp");

@@ -36,52 +36,129 @@ public sealed class PreferenceStore
     /// <summary>The last save failed (disk full, no permission); the values are still in memory.</summary>
     public bool LastSaveFailed { get; private set; }
 
+    /// <summary>Changes are waiting that the last attempt could not write (or that this run may not write at all).</summary>
+    public bool CannotSave => _dirty && (LastSaveFailed || _readOnly);
+
+    /// <summary>Values changed since the file was last written.</summary>
+    public bool HasUnsavedChanges => _dirty;
+
     void Load(Func<DateTimeOffset> now)
     {
+        if (FileKind.NotRegular(FilePath) is { } kind)
+        {
+            // Reading a pipe would wait for a writer that may never come; the thing is not ours to replace either.
+            Log.Error($"preferences at {FilePath}: that is {kind}, not a file; starting empty, and nothing will be saved there this run");
+            _readOnly = true;
+            return;
+        }
         if (!File.Exists(FilePath)) return;
+        byte[] bytes;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(FilePath)) as JsonObject
-                ?? throw new JsonException("the top level is not an object");
-            var unreadable = new List<string>();
-            foreach (var (key, node) in root)
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences at {FilePath} could not be read ({e.Message}); they will not be overwritten this run");
+            _readOnly = true;
+            return;
+        }
+        var problems = new List<string>();
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
+        {
+            // The file is damaged; the copy kept aside holds the exact bytes, and what can be read is read with the
+            // broken bytes shown as replacement characters.
+            problems.Add("the file holds bytes that are not UTF-8");
+            bytes = System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(bytes));
+        }
+        Salvage(bytes, problems);
+        if (problems.Count == 0) return;
+        var why = string.Join("; ", problems);
+        if (_values.Count > 0)
+        {
+            KeepCopyAside(now, $"{why}; every entry that could be read was kept");
+            return;
+        }
+        try
+        {
+            MovedAsidePath = AtomicFile.MoveAside(FilePath, now());
+            Log.Warning($"preferences at {FilePath} could not be read ({why}); kept them as {MovedAsidePath} and started afresh");
+            KeptAside.Prune(FilePath + ".corrupt-", MaxKeptFiles);
+        }
+        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"preferences at {FilePath} could not be read nor moved aside ({io.Message}); they will not be overwritten this run");
+            _readOnly = true;
+        }
+    }
+
+    /// <summary>Copies of damaged files kept beside the store; the oldest go first beyond this.</summary>
+    public const int MaxKeptFiles = 10;
+
+    /// <summary>
+    /// Reads entry by entry, so damage costs only what it touches: a bad entry only itself, a file that breaks off
+    /// (a cut final brace) or goes wrong part-way only what follows.
+    /// </summary>
+    void Salvage(byte[] bytes, List<string> problems)
+    {
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var unreadable = new List<string>();
+        var repeated = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             {
+                problems.Add(bytes.Length == 0 ? "the file is empty" : "the top level is not an object");
+                return;
+            }
+            while (true)
+            {
+                if (!reader.Read()) throw new JsonException("the file ends inside the top-level object");
+                if (reader.TokenType == JsonTokenType.EndObject) break;
+                var key = reader.GetString()!;
+                if (!reader.Read()) throw new JsonException("the file ends after a key");
+                using var entry = JsonDocument.ParseValue(ref reader);
+                if (!seen.Add(key)) repeated.Add(key);
                 // One damaged entry must not cost the others: read each on its own.
                 try
                 {
-                    if (node is not JsonObject o) throw new FormatException("not an entry");
-                    var type = (string?)o["t"];
-                    var v = o["v"];
-                    switch (type)
-                    {
-                        case "s": _values[key] = new Entry(Kind.String, (string?)v ?? "", 0, 0); break;
-                        case "i": _values[key] = new Entry(Kind.Int, null, (int?)v ?? 0, 0); break;
-                        case "f": _values[key] = new Entry(Kind.Float, null, 0, ReadFloat(v)); break;
-                        default: throw new FormatException($"unknown type '{type}'");
-                    }
+                    _values[key] = ReadEntry(entry.RootElement);
                 }
-                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException)
+                catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
                 {
+                    _values.Remove(key);
                     unreadable.Add(key);
                 }
             }
-            if (unreadable.Count > 0) KeepCopyAside(now, $"entries {string.Join(", ", unreadable)} could not be read; the rest were kept");
+            if (reader.Read()) throw new JsonException("there is more after the top-level object");
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or IOException or ArgumentException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
-            _values.Clear();
-            try
-            {
-                MovedAsidePath = AtomicFile.MoveAside(FilePath, now());
-                Log.Warning($"preferences at {FilePath} could not be read ({e.Message}); kept them as {MovedAsidePath} and started afresh");
-            }
-            catch (Exception io) when (io is IOException or UnauthorizedAccessException)
-            {
-                Log.Error($"preferences at {FilePath} could not be read nor moved aside ({io.Message}); they will not be overwritten this run");
-                _readOnly = true;
-            }
+            problems.Add($"the file is damaged after byte {reader.BytesConsumed} ({e.Message})");
+        }
+        finally
+        {
+            if (unreadable.Count > 0) problems.Add($"entries {string.Join(", ", unreadable)} could not be read");
+            if (repeated.Count > 0) problems.Add($"entries {string.Join(", ", repeated)} appear more than once (the last is kept)");
         }
     }
+
+    static Entry ReadEntry(JsonElement o)
+    {
+        if (o.ValueKind != JsonValueKind.Object) throw new FormatException("not an entry");
+        var type = o.TryGetProperty("t", out var t) && t.ValueKind == JsonValueKind.String ? t.GetString() : null;
+        var has = o.TryGetProperty("v", out var v) && v.ValueKind != JsonValueKind.Null;
+        return type switch
+        {
+            "s" => new Entry(Kind.String, has ? Text(v) : "", 0, 0),
+            "i" => new Entry(Kind.Int, null, has ? v.GetInt32() : 0, 0),
+            "f" => new Entry(Kind.Float, null, 0, has ? ReadFloat(v) : 0f),
+            _ => throw new FormatException($"unknown type '{type}'"),
+        };
+    }
+
+    static string Text(JsonElement v) => v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : throw new FormatException("not a text");
 
     bool _readOnly;
 
@@ -96,6 +173,7 @@ public sealed class PreferenceStore
             File.Copy(FilePath, target);
             MovedAsidePath = target;
             Log.Warning($"preferences at {FilePath}: {why}; the whole file is kept as {target}");
+            KeptAside.Prune(FilePath + ".corrupt-", MaxKeptFiles);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -105,12 +183,28 @@ public sealed class PreferenceStore
     }
 
     // Non-finite floats are written as strings ("NaN", "Infinity"), since JSON numbers cannot hold them.
-    static float ReadFloat(JsonNode? v)
-        => v is JsonValue jv && jv.TryGetValue<string>(out var text)
-            ? float.Parse(text, NumberStyles.Float, CultureInfo.InvariantCulture)
-            : (float?)v ?? 0f;
+    static float ReadFloat(JsonElement v)
+        => v.ValueKind == JsonValueKind.String
+            ? float.Parse(v.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+            : v.GetSingle();
 
     public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <summary>The key holds a text (not a number).</summary>
+    public bool HasString(string key) => _values.TryGetValue(key, out var e) && e.Kind == Kind.String;
+
+    /// <summary>Every key, in order.</summary>
+    public IReadOnlyList<string> Keys => _values.Keys.Order(StringComparer.Ordinal).ToList();
+
+    /// <summary>The entry as it stands in the file ({"t": type, "v": value}), or null when there is none.</summary>
+    public string? EntryText(string key)
+    {
+        if (!_values.TryGetValue(key, out var e)) return null;
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+            WriteEntry(w, e);
+        return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
 
     public void DeleteKey(string key)
     {
@@ -154,10 +248,16 @@ public sealed class PreferenceStore
     public bool Save()
     {
         if (!_dirty) return true;
-        if (_readOnly) return false;
+        if (_readOnly)
+        {
+            LastSaveFailed = true;
+            return false;
+        }
         try
         {
-            AtomicFile.WriteAllText(FilePath, Serialize());
+            var text = Serialize();
+            AtomicFile.WriteAllText(FilePath, text);
+            Log.Debug($"preferences written to {FilePath}: {_values.Count} entries, {text.Length} characters");
             _dirty = false;
             LastSaveFailed = false;
             return true;
@@ -182,23 +282,28 @@ public sealed class PreferenceStore
             w.WriteStartObject();
             foreach (var key in _values.Keys.Order(StringComparer.Ordinal))
             {
-                var e = _values[key];
-                w.WriteStartObject(key);
-                switch (e.Kind)
-                {
-                    case Kind.String: w.WriteString("t", "s"); w.WriteString("v", e.S); break;
-                    case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", e.I); break;
-                    default:
-                        w.WriteString("t", "f");
-                        if (float.IsFinite(e.F)) w.WriteNumber("v", e.F);
-                        else w.WriteString("v", e.F.ToString(CultureInfo.InvariantCulture));
-                        break;
-                }
-                w.WriteEndObject();
+                w.WritePropertyName(key);
+                WriteEntry(w, _values[key]);
             }
             w.WriteEndObject();
         }
         return System.Text.Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static void WriteEntry(Utf8JsonWriter w, Entry e)
+    {
+        w.WriteStartObject();
+        switch (e.Kind)
+        {
+            case Kind.String: w.WriteString("t", "s"); w.WriteString("v", e.S); break;
+            case Kind.Int: w.WriteString("t", "i"); w.WriteNumber("v", e.I); break;
+            default:
+                w.WriteString("t", "f");
+                if (float.IsFinite(e.F)) w.WriteNumber("v", e.F);
+                else w.WriteString("v", e.F.ToString(CultureInfo.InvariantCulture));
+                break;
+        }
+        w.WriteEndObject();
     }
 }
 

@@ -19,7 +19,7 @@ public sealed class AspectFraming : NBMonobehavior
     protected override void Awake() => _camera = GetComponent<Camera>();
 
     /// <summary>The vertical field of view that shows what <paramref name="baseFov"/> shows at the reference shape.</summary>
-    public static float FovFor(float baseFov, float aspect)
+    public static float FovFor(float baseFov, float aspect, float landscapeRoom = 0.35f)
     {
         if (aspect <= 0f) return baseFov;
         var half = baseFov * MathF.PI / 360f;
@@ -31,7 +31,7 @@ public sealed class AspectFraming : NBMonobehavior
         }
         // Landscape: the interface bands grow with the canvas scale, so give the floor some room between them.
         var wide = MathEx.Clamp01((aspect - ReferenceAspect) / (16f / 9f - ReferenceAspect));
-        return 2f * MathF.Atan(MathF.Tan(half) * (1f + 0.35f * wide)) * 180f / MathF.PI;
+        return 2f * MathF.Atan(MathF.Tan(half) * (1f + landscapeRoom * wide)) * 180f / MathF.PI;
     }
 
     protected override void LateUpdate()
@@ -39,14 +39,15 @@ public sealed class AspectFraming : NBMonobehavior
         var controller = GameController.Instance;
         if (controller is null || _camera is null) return;
         var aspect = _camera.Aspect;
-        Fit(controller.vCam, aspect);
-        Fit(controller.closeVCam, aspect);
+        Fit(controller.vCam, aspect, 0.35f);
+        // The close view sits low and near, under the level badge and above the start prompt: it needs more room.
+        Fit(controller.closeVCam, aspect, 0.9f);
     }
 
-    void Fit(VirtualCamera? cam, float aspect)
+    void Fit(VirtualCamera? cam, float aspect, float landscapeRoom)
     {
         if (cam is null) return;
         if (!_baseFov.TryGetValue(cam, out var baseFov)) _baseFov[cam] = baseFov = cam.FieldOfView;
-        cam.FieldOfView = FovFor(baseFov, aspect);
+        cam.FieldOfView = FovFor(baseFov, aspect, landscapeRoom);
     }
 }

@@ -12,6 +12,9 @@ public sealed class CountDownTimer : NBMonobehavior
     /// <summary>Shows the digit.</summary>
     public Label? text;
 
+    /// <summary>The painted digit drawn instead of the text where one exists (see <see cref="CountDownDigits"/>).</summary>
+    public Image? picture;
+
     RectTransform? _rect;
 
     /// <summary>The digit shown last (0 while hidden).</summary>
@@ -25,11 +28,20 @@ public sealed class CountDownTimer : NBMonobehavior
         GameObject.SetActive(true);
         AudioAssistant.Shot(TYPE_SOUND.TICK);
         Shown = timer;
+        var painted = CountDownDigits.Get(timer);
+        if (picture is not null)
+        {
+            picture.Sprite = painted;
+            picture.Enabled = painted is not null;
+        }
         if (text is not null)
         {
             text.Text = timer.ToString(CultureInfo.InvariantCulture);
-            // The last second glows warmer, so the drop is felt coming.
-            text.Color = timer <= 1 ? Color.FromHex("#FF5A6E") : timer == 2 ? Color.FromHex("#FFB23F") : Color.FromHex("#FFE45C");
+            // The last second glows warmer, so the drop is felt coming; the text only shows where no picture is.
+            var warm = timer <= 1 ? Color.FromHex("#FF5A6E") : timer == 2 ? Color.FromHex("#FFB23F") : Color.FromHex("#FFE45C");
+            text.Color = painted is null ? warm : Color.Clear;
+            text.OutlineWidth = painted is null ? 30f : 0f;
+            text.ShadowOffset = painted is null ? new Vector2(0, 26) : Vector2.Zero;
         }
         if (_rect is null) return;
         Tween.KillByTarget(_rect);

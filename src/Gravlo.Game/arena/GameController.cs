@@ -115,7 +115,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     /// <summary>The unlock progress popup should show: the skin, the progress toward it, and what to run when it closes.</summary>
     public event Action<SkinConfig, float, Action>? UnlockProgressRequested;
 
-    /// <summary>An interstitial is due inside the level (the placement name).</summary>
+    /// <summary>An interstitial is due inside the level (the placement name); the ad manager is asked for it too.</summary>
     public event Action<string>? InterstitialRequested;
 
     /// <summary>The player came back after a revive; the play overlay returns.</summary>
@@ -127,8 +127,8 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     /// <summary>The level started.</summary>
     public event Action? LevelStarted;
 
-    /// <summary>Whether the remote configuration allows the in-level interstitial.</summary>
-    public Func<bool> ShowInterInSession = () => true;
+    /// <summary>Whether the remote configuration allows the in-level interstitial (its "ShowInterInSession" key).</summary>
+    public Func<bool> ShowInterInSession = static () => !RemoteConfigManager.HasInstance || RemoteConfigManager.Instance is not { } r || r.ShowInterInSession;
 
     /// <summary>The in-level interstitial is asked for after this many seconds of play.</summary>
     public const float InterInSessionSeconds = 25f;
@@ -175,8 +175,15 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         if (h is not null && h.Value == this) h.Value = null;
     }
 
-    protected override void Start()
+    protected override void Start() => CaptureInitDistances();
+
+    bool _distancesCaptured;
+
+    // Once, before anything scales them: the scene loader may build the first level before Start has run.
+    void CaptureInitDistances()
     {
+        if (_distancesCaptured) return;
+        _distancesCaptured = true;
         if (vCam is not null) vCamInitDistance = vCam.FramingDistance;
         if (closeVCam is not null) closeVCamInitDistance = closeVCam.FramingDistance;
     }
@@ -209,6 +216,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     LevelConfig? BeginSetup(int level, LEVEL_TYPE type)
     {
         _level = level;
+        Outcome = null;
         isLevelPass = false;
         isGameStart = false;
         currentLevelType = type;
@@ -218,12 +226,15 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         isPlatformFalling = false;
         var config = ConfigFor(Cfg?.Levels, level);
 
+        CaptureInitDistances();
         SetCloseView(true);
         if (vCam is not null) vCam.FramingDistance = vCamInitDistance;
         if (closeVCam is not null) closeVCam.FramingDistance = closeVCamInitDistance;
         countDownTimer?.Hide();
         StopAllCoroutines();
         _cycleCount = 0;
+        // The old player goes only at the end of the frame; it must not hear this level's win meanwhile.
+        OnKillAllBot.RemoveAll();
 
         SpawnPlayer(0);
         return config;
@@ -429,7 +440,11 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         _playTime += Time.DeltaTime;
         if (_playTime > InterInSessionSeconds && currentLevelType != LEVEL_TYPE.BONUS_FALL)
         {
-            if (ShowInterInSession() && GameManager.EnableAds) InterstitialRequested?.Invoke("Gravlo_InterInSession");
+            if (ShowInterInSession() && GameManager.EnableAds)
+            {
+                InterstitialRequested?.Invoke("Gravlo_InterInSession");
+                AdManager.Instance?.ShowInterstitial("Gravlo_InterInSession", AdEnums.ShowType.INTERSTITIAL);
+            }
             _playTime = 0;
         }
     }
@@ -449,8 +464,12 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         }
         // The win is looked for every step while no bot is left, so a player who was in the air when the last bot
         // went still wins once it lands.
-        if (_bots.Count == 0) OnKillAllBot.Dispatch();
+        if (_bots.Count == 0 && PlayerCanCelebrate) OnKillAllBot.Dispatch();
     }
+
+    // A player already dropping into the void below the floor is out, even before it reaches the ground: it does not
+    // celebrate (the falling-floor level would otherwise let it dance in mid-fall).
+    bool PlayerCanCelebrate => CurrentPlayer is not { } p || p.Transform.Position.Y > ArenaSpace.FallTop;
 
     // ---- bots --------------------------------------------------------------------------------------------------
 
@@ -467,7 +486,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     {
         _bots.RemoveAll(b => !Alive(b));
         if (_bots.Count > 0) return true;
-        if (isGameStart && !isLevelPass) OnKillAllBot.Dispatch();
+        if (isGameStart && !isLevelPass && PlayerCanCelebrate) OnKillAllBot.Dispatch();
         return false;
     }
 
@@ -582,8 +601,12 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         DefeatRequested?.Invoke();
     }
 
+    /// <summary>"won" or "lost" once the level has a result; null while it is still open.</summary>
+    public string? Outcome { get; private set; }
+
     void LogResult(string outcome)
     {
+        Outcome = outcome;
         var seconds = (Time.GameTime - _startedAt).ToString("0.0", CultureInfo.InvariantCulture);
         var kills = CurrentPlayer?.killCount ?? 0;
         Log.Info($"level {_level} {currentLevelType} {outcome} after {seconds} s, {kills} kills");
@@ -632,6 +655,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         PointFigureAtPlayer();
         _playTime = 0;
         isLevelPass = false;
+        Outcome = null;
         isPlatformFalling = false;
         if (_map is not null)
             foreach (var p in _map.platforms)

@@ -26,6 +26,8 @@ public sealed class LevelFlowStandIn : NBMonobehavior
     GameObject? _badge;
     Image? _badgeImage;
     GameObject? _prompt;
+    Image? _result;
+    Label? _resultText;
     bool _waitingForStart;
     GameManager? _manager;
 
@@ -80,6 +82,7 @@ public sealed class LevelFlowStandIn : NBMonobehavior
         _badge?.SetActive(true);
         _prompt?.SetActive(true);
         if (hud is not null) hud.tut.GameObject.SetActive(false);
+        _result?.GameObject.SetActive(false);
     }
 
     /// <summary>The line under the level badge: what this kind of level asks of the player.</summary>
@@ -114,9 +117,29 @@ public sealed class LevelFlowStandIn : NBMonobehavior
         return Physics.Raycast(ray.Origin, ray.Direction, out _, 200f, Platform.LayerMask);
     }
 
-    void OnVictory(int killCount) => StartCoroutine(GoOn(won: true));
+    void OnVictory(int killCount)
+    {
+        ShowResult(killCount > 0 ? $"LEVEL COMPLETE!\n<color=#FFE45C>{killCount} KNOCK-OUTS</color>" : "LEVEL COMPLETE!", UiPalette.Green);
+        StartCoroutine(GoOn(won: true));
+    }
 
-    void OnDefeat() => StartCoroutine(GoOn(won: false));
+    void OnDefeat()
+    {
+        ShowResult("OOPS! YOU'RE OUT", UiPalette.Red);
+        StartCoroutine(GoOn(won: false));
+    }
+
+    void ShowResult(string text, Color fill)
+    {
+        if (_result is null || _resultText is null) return;
+        _result.Sprite = SpriteFactory.Pill(240, UiPalette.Button(fill));
+        _resultText.Text = text;
+        _result.GameObject.SetActive(true);
+        var rect = _result.RectTransform;
+        Tween.KillByTarget(rect);
+        rect.Scale = new Vector2(0.2f);
+        rect.TweenScale(Vector2.One, 0.45f).SetEase(Ease.OutBack);
+    }
 
     IEnumerator GoOn(bool won)
     {
@@ -142,11 +165,19 @@ public sealed class LevelFlowStandIn : NBMonobehavior
         _badgeImage = badge;
 
         var prompt = UiFactory.CreateLabel("Start Prompt", root, "TAP TO PLAY", 84, new Vector2(900, 130));
-        prompt.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(900, 130));
+        prompt.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(900, 130));
         prompt.RectTransform.TweenScale(new Vector2(1.1f), 0.6f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         _prompt = prompt.GameObject;
         _badge.SetActive(false);
         _prompt.SetActive(false);
+
+        _result = UiFactory.CreateImage("Result", root, SpriteFactory.Pill(240, UiPalette.Button(UiPalette.Green)), Color.White, new Vector2(900, 240));
+        _result.RaycastTarget = false;
+        _result.RectTransform.Place(new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(900, 240));
+        _resultText = UiFactory.CreateLabel("Result Text", _result.Transform, "LEVEL COMPLETE!", 92, new Vector2(820, 220));
+        _resultText.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(820, 220));
+        _resultText.BestFit = true;
+        _result.GameObject.SetActive(false);
     }
 
     static Color ThemeLookFor(LevelConfig? config)

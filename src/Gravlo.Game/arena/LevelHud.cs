@@ -32,7 +32,8 @@ public sealed class LevelHud : NBMonobehavior
     /// <summary>Builds the display under <paramref name="parent"/>.</summary>
     public static LevelHud Build(Transform parent)
     {
-        var canvas = UiFactory.CreateCanvas("Level HUD", sortOrder: -10);
+        // Above the name labels, below the interface and the screens.
+        var canvas = UiFactory.CreateCanvas("Level HUD", sortOrder: CanvasLayers.Interface - 5);
         canvas.Transform.SetParent(parent, false);
         var hud = canvas.GameObject.AddComponent<LevelHud>();
         hud.canvas = canvas;
@@ -46,13 +47,17 @@ public sealed class LevelHud : NBMonobehavior
 
     static CountDownTimer BuildCountDown(Transform root)
     {
-        var label = UiFactory.CreateLabel("Count Down", root, "3", 440, new Vector2(700, 560), Color.FromHex("#FFE45C"));
-        label.RectTransform.Place(new Vector2(0.5f, 0.34f), Vector2.Zero, new Vector2(700, 560));
+        var label = UiFactory.CreateLabel("Count Down", root, "3", 400, new Vector2(520, 520), Color.FromHex("#FFE45C"));
+        label.RectTransform.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520, 520));
         label.OutlineWidth = 30f;
         label.ShadowOffset = new Vector2(0, 26);
         label.Wrap = false;
         var timer = label.GameObject.AddComponent<CountDownTimer>();
         timer.text = label;
+        var picture = UiFactory.CreateImage("Digit", label.Transform, null, Color.White, new Vector2(500, 500));
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 500));
+        picture.RaycastTarget = false;
+        timer.picture = picture;
         label.GameObject.SetActive(false);
         return timer;
     }
@@ -72,30 +77,34 @@ public sealed class LevelHud : NBMonobehavior
         return notif;
     }
 
-    // A raised ribbon with stars at its ends; each step up is wider, taller and louder.
+    // A raised ribbon with a star on each end; each step up is wider, taller and louder, and from the third a crown
+    // sits on top.
     static GameObject BuildBanner(Transform parent, int step)
     {
         var (text, fill) = Banners[step];
-        var width = 620f + step * 50f;
-        var height = 150f + step * 10f;
+        var width = 560f + step * 34f;
+        var height = 140f + step * 10f;
+        var starSize = 96f + step * 8f;
         var ribbon = UiFactory.CreateImage($"Banner {step + 1}", parent, SpriteFactory.Pill(height, UiPalette.Button(Color.FromHex(fill))), Color.White, new Vector2(width, height));
         ribbon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         ribbon.RectTransform.Rotation = step % 2 == 0 ? -3f : 3f;
-        var label = UiFactory.CreateLabel("Text", ribbon.Transform, text, 84 + step * 6, new Vector2(width - 120, height));
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(width - 120, height));
+        // The words keep clear of the stars on the ends.
+        var textWidth = width - starSize * 1.7f;
+        var label = UiFactory.CreateLabel("Text", ribbon.Transform, text, 84 + step * 6, new Vector2(textWidth, height));
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(textWidth, height));
         label.BestFit = true;
         label.Wrap = false;
-        var starSize = 110f + step * 12f;
         for (var side = -1; side <= 1; side += 2)
         {
             var star = UiFactory.CreateIcon("Star", ribbon.Transform, Icons.Star, starSize);
-            star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(side * 10f, -6), new Vector2(starSize));
+            star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(-side * starSize * 0.1f, -4), new Vector2(starSize));
             star.RectTransform.Rotation = side * 14f;
         }
         if (step >= 2)
         {
-            var crown = UiFactory.CreateIcon("Crown", ribbon.Transform, Icons.Crown, 96 + step * 8);
-            crown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(96 + step * 8));
+            var crownSize = 88f + step * 8f;
+            var crown = UiFactory.CreateIcon("Crown", ribbon.Transform, Icons.Crown, crownSize);
+            crown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -crownSize * 0.45f), new Vector2(crownSize));
         }
         ribbon.GameObject.SetActive(false);
         return ribbon.GameObject;

@@ -23,6 +23,8 @@ public static class LevelScene
     public static (GameController Controller, LevelHud Hud) Build(Scene scene)
     {
         Lighting(scene);
+        // A level is a handful of bodies: waking and parking the physics workers every step costs more than it saves.
+        Physics.Multithreaded = false;
         var (camera, vCam, closeVCam) = Cameras();
         var arena = new GameObject("Arena");
         Volumes(arena.Transform);

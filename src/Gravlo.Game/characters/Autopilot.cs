@@ -18,7 +18,6 @@ public sealed class Autopilot : IEngineSystem
     int _tapFrames;
     Vector2 _tapAt;
     float _releaseUntil;
-    Vector3 _heading;
 
     Autopilot(Engine.Engine engine) => _engine = engine;
 
@@ -99,16 +98,17 @@ public sealed class Autopilot : IEngineSystem
         return gc.currentLevelType switch
         {
             LEVEL_TYPE.BONUS => GrabPack(gc, player, at, now),
-            LEVEL_TYPE.BONUS_FALL => Crumbling(platforms, at),
+            // Small platforms never "fall": they are there until they crumble away.
+            LEVEL_TYPE.BONUS_FALL => Crumbling(gc.CurrentMap?.platforms.Where(p => p is { IsDestroyed: false }).ToList() ?? new List<Platform>(), at),
             LEVEL_TYPE.BONUS_BOMB => Bombs(gc, platforms, at),
             _ => Ordinary(gc, player, platforms, at),
         };
     }
 
-    Vector2 Ordinary(GameController gc, Player player, List<Platform> platforms, Vector3 at)
+    Vector2 Ordinary(GameController gc, Player player, List<Platform> platforms, Vector3 at, bool stickers = true)
     {
         var safe = platforms.Where(p => !p.willFall).ToList();
-        if (safe.Count > 0 && safe.Count < platforms.Count)
+        if (stickers && safe.Count > 0 && safe.Count < platforms.Count)
         {
             // The board shows a sticker: stand in the middle of the nearest matching cube and wait there.
             var cube = Nearest(safe, at);
@@ -150,34 +150,59 @@ public sealed class Autopilot : IEngineSystem
         return SafeStep(Toward(to, to.Length() < 2f ? 0.35f : 1f), at, platforms, Centre(platforms));
     }
 
+    Platform? _hopTarget;
+
     Vector2 Crumbling(List<Platform> platforms, Vector3 at)
     {
         var fresh = platforms.OfType<MiniPlatform>().Where(p => !p.disappear).ToList();
+        if (_hopTarget is MiniPlatform { IsDestroyed: false } target && !target.disappear)
+        {
+            // Keep to the platform chosen until standing on it, even in mid-hop.
+            var to = Flat(Top(target) - at);
+            if (to.Length() > 0.3f) return Toward(to, 1f);
+        }
+        else if (_hopTarget is MiniPlatform { IsDestroyed: false } touched && Flat(Top(touched) - at).Length() > 0.3f)
+        {
+            // It began to crumble under someone else; land on it anyway and move on from there.
+            return Toward(Flat(Top(touched) - at), 1f);
+        }
         if (fresh.Count == 0) return Vector2.Zero;
-        var here = Nearest(platforms, at);
-        // The nearest untouched platform that is not the one underfoot: keep moving before this one crumbles.
-        var next = fresh.Where(p => p != here && Flat(p.Transform.Position - at).Length() > 0.3f)
-            .OrderBy(p => Flat(p.Transform.Position - at).Length()).FirstOrDefault() ?? Nearest(fresh, at);
-        var to = Flat(Top(next) - at);
-        _heading = new Vector3(to.X, 0, to.Y);
-        return Toward(to, 1f);
+        // The next platform: a near one (a hop away) that has the most untouched neighbours of its own.
+        int Neighbours(Platform p) => fresh.Count(q => q != p && Flat(q.Transform.Position - p.Transform.Position).Length() < 2.4f);
+        var next = fresh.Where(p => Flat(p.Transform.Position - at).Length() is > 0.3f and < 2.4f)
+            .OrderByDescending(Neighbours).ThenBy(p => Flat(p.Transform.Position - at).Length()).FirstOrDefault()
+            ?? fresh.OrderBy(p => Flat(p.Transform.Position - at).Length()).First();
+        _hopTarget = next;
+        return Toward(Flat(Top(next) - at), 1f);
     }
 
     Vector2 Bombs(GameController gc, List<Platform> platforms, Vector3 at)
     {
         var bombs = gc.GetComponentsInChildren<Bomb>().Where(b => !b.Exploded).Select(b => b.Transform.Position).ToList();
         if (platforms.Count == 0) return Vector2.Zero;
-        float Danger(Platform p)
+        var centre = Centre(platforms);
+        float Threat(Vector3 point)
         {
             var d = 0f;
             foreach (var b in bombs)
             {
-                var dist = Flat(p.Transform.Position - b).Length();
+                var dist = Flat(point - b).Length();
                 if (dist < 3.2f) d += 10f - dist;
             }
-            // Keep near the middle of what is left, and do not wander far for little gain.
-            return d + Flat(p.Transform.Position - Centre(platforms)).Length() * 0.3f + Flat(p.Transform.Position - at).Length() * 0.2f;
+            return d;
         }
+        var here = Nearest(platforms, at);
+        if (Threat(at) <= 0f && Threat(here.Transform.Position) <= 0f)
+        {
+            // Nothing is coming down close by: knock a bot off the floor meanwhile, so the level ends before the
+            // floor runs out, but never step toward a cube a bomb is aimed at.
+            var chase = Ordinary(gc, gc.CurrentPlayer!, platforms, at, stickers: false);
+            var step = new Vector3(chase.X, 0f, chase.Y);
+            if (chase != Vector2.Zero && Threat(at + step * 1.2f) <= 0f && Threat(at + step * 2.4f) <= 0f
+                && OverFloor(at + step * 0.6f, platforms) && OverFloor(at + step * 1.2f, platforms))
+                return chase;
+        }
+        float Danger(Platform p) => Threat(p.Transform.Position) + Flat(p.Transform.Position - centre).Length() * 0.3f + Flat(p.Transform.Position - at).Length() * 0.2f;
         var best = platforms.OrderBy(Danger).First();
         var to = Flat(Top(best) - at);
         if (to.Length() < 0.4f) return Vector2.Zero;

@@ -64,6 +64,7 @@ public sealed class Bomb : ScriptBehaviour
     {
         if (Exploded) return;
         Exploded = true;
+        if (ring is not null) Tween.KillByTarget(ring);
         AudioAssistant.Shot(TYPE_SOUND.BOOM);
         NBVibrate.Haptic(HapticPattern.MediumImpact);
         var at = (explosionFxSpawn ?? bomb ?? Transform).Position;

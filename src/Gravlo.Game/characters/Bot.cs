@@ -50,6 +50,9 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
     // ---- what the level, the tests and the autopilot read ----------------------------------------------------
 
+    /// <summary>Hits that landed so far.</summary>
+    public int HitsTaken { get; private set; }
+
     /// <summary>A new hit may land.</summary>
     public bool HitAllow => _hitAllow;
 
@@ -102,7 +105,9 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     protected override void Start()
     {
         _speed = ConfigManager.Instance?.Game?.BotSpeed ?? 3.5f;
-        _idleTime = EngineRandom.Range(0f, 1.5f);
+        // On the crumbling floor the first wait is as short as the later ones: a bot that idled up to 1.5 s on
+        // the platform it first reached would go down with it, and every bot would be gone in two seconds.
+        _idleTime = LevelType == LEVEL_TYPE.BONUS_FALL ? EngineRandom.Range(0f, 0.5f) : EngineRandom.Range(0f, 1.5f);
         _runTime = _collisionTime = _hitTime = 0f;
         _randomDestination = true;
         _moveAllow = true;
@@ -120,6 +125,8 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     {
         _isRagDoll = false;
         _knockedLimp = false;
+        // Dizzy stars as it finds its feet again.
+        if (_head is not null) ParticleEmitter.Spawn(ParticlePreset.Stars, _head.Transform.Position + Vector3.UnitY * 0.3f, 8);
         if (PlatformsFalling) Animator?.SetFloat(HumanoidParameters.Speed, 0f);
         else _idleTime = 0f;
     }
@@ -224,11 +231,17 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         _randomDestination = true;
     }
 
+    /// <summary>
+    /// How far around itself a bot on the crumbling floor looks for its next platform: far enough to reach the
+    /// neighbouring platforms across their gap (at this floor's spacing a one-unit reach finds only its own).
+    /// </summary>
+    public const float BonusSearchRadius = 1.5f;
+
     /// <summary>A random small platform close by that is not crumbling yet, or where the bot stands.</summary>
     public Vector3 GetLevelBonusDestination()
     {
         var found = new List<MiniPlatform>();
-        foreach (var c in Physics.OverlapSphere(Transform.Position, 1f, CharacterLayers.PlatformMask))
+        foreach (var c in Physics.OverlapSphere(Transform.Position, BonusSearchRadius, CharacterLayers.PlatformMask))
             if (c.GetComponentInParent<MiniPlatform>() is { disappear: false } mp && !found.Contains(mp)) found.Add(mp);
         return found.Count == 0 ? Transform.Position : found[EngineRandom.Range(0, found.Count)].Transform.Position;
     }
@@ -305,6 +318,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     public IEnumerator Hit(float strength, Vector3 explodePoint, float upwardModifier, Vector3 contactPoint, bool instantDead)
     {
         if (!_hitAllow || _isOut || _isSmashed) yield break;
+        HitsTaken++;
         _hitTime = 4f;
         highlightEffect?.Flash(0.25f);
         ParticleEmitter.Spawn(hitFx, contactPoint, 12);

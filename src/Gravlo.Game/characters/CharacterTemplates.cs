@@ -21,8 +21,8 @@ public static class CharacterTemplates
     /// <summary>Height of a character's capsule.</summary>
     public const float CapsuleHeight = 1.3f;
 
-    /// <summary>Mass of the root body.</summary>
-    public const float RootMass = 50f;
+    /// <summary>Mass of the root body: the falling-floor hop's impulse of 80 lifts it by about a unit.</summary>
+    public const float RootMass = 18f;
 
     /// <summary>Mass of the ragdoll's bones together.</summary>
     public const float RagdollMass = 30f;

@@ -20,7 +20,9 @@ public static class CrownModel
     {
         var root = new GameObject("Crown");
         var p = new ModelParts();
-        var t = root.Transform;
+        // Big enough to read over a hat from the play camera's height.
+        var t = new GameObject("Shape", root.Transform).Transform;
+        t.LocalScale = new Vector3(1.5f);
         p.Part(t, Band.Value, new Vector3(0, 0.035f, 0), new Vector3(0.24f, 0.07f, 0.24f), Gold);
         for (var i = 0; i < 5; i++)
         {

@@ -30,7 +30,8 @@ public sealed class FOVMeshCreator : ScriptBehaviour
     {
         _renderer = GetComponent<MeshRenderer>() ?? GameObject.AddComponent<MeshRenderer>();
         _renderer.Material = mat;
-        myMesh = _renderer.Mesh ?? new Mesh([], [], name: "fov fan");
+        // A mesh of its own: a renderer's default is a shared primitive that every other cube draws with.
+        myMesh ??= new Mesh([], [], name: "fov fan");
         _renderer.Mesh = myMesh;
         // No editor pass builds the fan ahead of time, so it is built as it starts.
         BuildMesh();

@@ -14,8 +14,8 @@ public sealed class Name : ScriptBehaviour
     /// <summary>Sort order of the labels' canvas: behind the in-game interface.</summary>
     public const int CanvasOrder = CanvasLayers.Interface - 10;
 
-    /// <summary>Above the head, in world units (scaled with the head's growth).</summary>
-    public Vector3 offset = new(0f, 0.55f, 0f);
+    /// <summary>Above the head bone, in the figure's units.</summary>
+    public Vector3 offset = new(0f, 0.66f, 0f);
 
     public bool isPlayer;
 
@@ -108,15 +108,15 @@ public sealed class Name : ScriptBehaviour
         _mainCamera ??= Camera.Main;
         if (_mainCamera is null) return;
         var s = _follow.LossyScale.Y;
-        var point = _follow.Position + offset * (1f + 0.5f * (s - _initScale) / _initScale) * OwnerScale();
+        // The offset is in the figure's own units (it rides above a head drawn at the figure's scale), and it rises
+        // by half as much again as the head grows.
+        var point = _follow.Position + offset * _initScale * (1f + 0.5f * (s - _initScale) / _initScale);
         var screen = _mainCamera.WorldToScreenPoint(point);
         _depth = screen.Z;
         var target = new Vector2(screen.X, screen.Y);
         _screen = _placed ? Vector2.Lerp(_screen, target, t) : target;
         _placed = true;
     }
-
-    float OwnerScale() => _initScale;
 
     /// <summary>Shows the label.</summary>
     public void Show()

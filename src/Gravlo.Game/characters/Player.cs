@@ -19,6 +19,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     sealed class Shared
     {
         public Player? instance;
+        public Action<int>? killCounted;
     }
 
     /// <summary>The current player; set when a character is created.</summary>
@@ -87,7 +88,15 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     public Animator? Animator => _skinManager?.currentSkinGroup?.animator ?? GetComponentInChildren<Animator>();
 
     /// <summary>Raised with the new count whenever a knock-out is credited (the level display shows it).</summary>
-    public static event Action<int>? KillCounted;
+    /// <remarks>Its listeners belong to the running game, like <see cref="Instance"/>, so a new run starts with none.</remarks>
+    public static event Action<int>? KillCounted
+    {
+        add => RunState<Shared>.Get().killCounted += value;
+        remove
+        {
+            if (RunState<Shared>.Peek() is { } shared) shared.killCounted -= value;
+        }
+    }
 
     protected override void Awake()
     {
@@ -154,6 +163,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         Transform.LocalScale = _initScale;
         _currentMultiplier = 1f;
         SetCameraFactor(1f);
+        // A revived player keeps its knock-outs, and with three or more its crown.
+        if (_skinManager?.currentSkinGroup?.crown is { } crown) crown.SetActive(killCount >= 3);
         if (Animator is { } a)
         {
             a.SetFloat(HumanoidParameters.Speed, 0f);
@@ -300,12 +311,16 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         if (LevelType == LEVEL_TYPE.BONUS_FALL) StartCoroutine(Jump());
     }
 
+    /// <summary>Hops made so far.</summary>
+    public int HopCount { get; private set; }
+
     /// <summary>The automatic hop off the edge of a crumbling platform, at most once per half second.</summary>
-    IEnumerator Jump()
+    internal IEnumerator Jump()
     {
         yield return new WaitForSeconds(0.1f);
         if (IsOnPlatform() || !_jumpAllow) yield break;
         _jumpAllow = false;
+        HopCount++;
         _rb.AddForce(Vector3.UnitY * 80f, ForceMode.Impulse);
         if (Animator is { } a)
         {
@@ -334,7 +349,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     {
         killCount++;
         if (killCount == 3) ShowCrown();
-        KillCounted?.Invoke(killCount);
+        RunState<Shared>.Peek()?.killCounted?.Invoke(killCount);
         var game = ConfigManager.Instance?.Game;
         if (game is null || !game.SizeMultiplier) return;
         if (_currentMultiplier < game.MaxSize)
@@ -343,7 +358,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
             _speed *= 1.05f;
         }
         _currentMultiplier = MathF.Min(_currentMultiplier * game.SizeMultiplierRate, game.MaxSize);
-        Transform.TweenScale(_initScale * _currentMultiplier, 0.3f).SetEase(Ease.Linear);
+        Transform.TweenScale(_initScale * _currentMultiplier, 0.3f).SetEase(Ease.Linear)
+            .OnComplete(() => GetComponentInChildren<HumanoidRig>()?.RebuildJoints());
         SetCameraFactor((_currentMultiplier - 1f) * 0.5f + 1f);
     }
 
@@ -406,6 +422,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         var e = Facing.EulerAngles;
         Facing.TweenRotation(new Vector3(e.X, yaw, e.Z), 0.5f);
         if (!winning) return;
+        // The scanner's fan has nothing left to show once the level is won.
+        if (scanner is { IsVisible: true }) scanner.SetVisible(false);
         ParticleEmitter.Spawn(confettiFx, Transform.Position + Vector3.UnitY * 1.5f, 60);
         if (Arena.Controller is { } gc) StartCoroutine(gc.LevelPass(killCount));
     }

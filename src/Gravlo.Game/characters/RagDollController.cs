@@ -168,7 +168,8 @@ public sealed class RagDollController : ScriptBehaviour
     internal static float YawOf(Quaternion rotation)
     {
         var f = Vector3.Transform(Vector3.UnitZ, rotation);
-        if (f.X * f.X + f.Z * f.Z < 1e-6f) f = Vector3.Transform(-Vector3.UnitY, rotation) * MathF.Sign(f.Y == 0 ? 1 : f.Y);
+        // Lying face up or down, the forward axis points at the sky or the floor: the head's direction gives the heading.
+        if (f.X * f.X + f.Z * f.Z < 1e-6f) f = Vector3.Transform(Vector3.UnitY, rotation);
         return MathF.Atan2(f.X, f.Z) * MathEx.Rad2Deg;
     }
 }

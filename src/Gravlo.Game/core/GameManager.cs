@@ -43,8 +43,8 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The rate popup should be shown.</summary>
     public event Action? RatePopupRequested;
 
-    /// <summary>An analytics event with one parameter: name, parameter name, value.</summary>
-    public event Action<string, string, string>? AnalyticsEventRequested;
+    /// <summary>Shows the main screen for a level type (the panel manager falls back to it).</summary>
+    public void ShowMainScreen(LEVEL_TYPE type) => MainScreenRequested?.Invoke(type);
 
     /// <summary>True when the game manager exists and its saved record is loaded.</summary>
     public static bool EnableAds => HasInstance && Instance is { Data: not null };
@@ -71,7 +71,10 @@ public sealed class GameManager : Singleton<GameManager>
         if (LevelLaunch.ApplyTo(Data)) Database.SaveData(Data);
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
-        // The come-back notification and the panel manager join here with their own parts of the game.
+        SetupOfflinePN();
+        // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
+        GUIManager.Instance?.Init();
+        RatePopupRequested += OpenRatePopup;
         LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
         {
             MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
@@ -86,6 +89,8 @@ public sealed class GameManager : Singleton<GameManager>
         rewardTime = 600;
     }
 
+    static void OpenRatePopup() => PopupRate.Show();
+
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 
     protected override void OnDestroy()
@@ -93,15 +98,45 @@ public sealed class GameManager : Singleton<GameManager>
         if (EventGlobalManager.HasInstance) EventGlobalManager.Instance?.OnUpdateSetting.RemoveListener(UpdateGraphicSetting);
     }
 
-    // Before the first frame: apply the saved settings once.
-    protected override void Start() => EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+    // Before the first frame: start the ads, then apply the saved settings once.
+    protected override void Start()
+    {
+        AdManager.Instance?.Init();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+    }
 
     protected override void Update()
     {
+        // A minimised window is the game in the background: play time and the online-gift clock wait for it.
+        if (Gravlo.Engine.Engine.Require().Application.IsPaused) return;
         var dt = Time.UnscaledDeltaTime;
         playTime += dt;
         levelPlaytime += dt;
         Data.User.PlayTime += dt;
+    }
+
+    /// <summary>The come-back text of the reminder notification.</summary>
+    public const string ComebackText = "More funny challenges ahead. Play now!";
+
+    /// <summary>
+    /// Sets up the come-back reminder: after the first launch the pending one is cancelled before a new one is
+    /// scheduled, so at most one is ever waiting; on the first launch the permission flow runs instead, which
+    /// records the request and comes back here.
+    /// </summary>
+    public void SetupOfflinePN()
+    {
+        var push = PushNotificationManager.Instance;
+        if (push is null || Data is null) return;
+        if (Data.Setting.RequestedPN)
+        {
+            push.CancelNotification(PushNotificationType.REMIND_COMEBACK);
+            push.ScheduleNotification(PushNotificationType.REMIND_COMEBACK, ComebackText, secondToRemindComeback);
+            Database.SaveData(Data);
+        }
+        else
+        {
+            push.StartRequest();
+        }
     }
 
     /// <summary>Loads the saved record or makes a fresh one, then fills the skin and backpack lists.</summary>
@@ -179,8 +214,8 @@ public sealed class GameManager : Singleton<GameManager>
         if (controller is not null) controller.currentLevelType = type;
         MainScreenRequested?.Invoke(type);
         if (Data.User.Level == 5) RatePopupRequested?.Invoke();
-        AnalyticsEventRequested?.Invoke("Gravlo_LevelPass", "level", (Data.User.Level - 1).ToString(CultureInfo.InvariantCulture));
-        AnalyticsEventRequested?.Invoke("Gravlo_LevelPlayTime", "time", seconds.ToString(CultureInfo.InvariantCulture));
+        AnalyticManager.LogEvent(AnalyticEvent.LevelPass, AnalyticParam.level, (Data.User.Level - 1).ToString(CultureInfo.InvariantCulture));
+        AnalyticManager.LogEvent(AnalyticEvent.LevelPlayTime, AnalyticParam.time, seconds.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>After a level was lost: the same level again, of the same type.</summary>
@@ -188,6 +223,6 @@ public sealed class GameManager : Singleton<GameManager>
     {
         levelPlaytime = 0;
         MainScreenRequested?.Invoke(CurrentLevelType);
-        AnalyticsEventRequested?.Invoke("Gravlo_Retry", "level", Data.User.Level.ToString(CultureInfo.InvariantCulture));
+        AnalyticManager.LogEvent(AnalyticEvent.Retry, AnalyticParam.level, Data.User.Level.ToString(CultureInfo.InvariantCulture));
     }
 }

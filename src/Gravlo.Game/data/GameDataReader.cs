@@ -26,7 +26,8 @@ internal sealed class GameDataReader
 
     public static GameDataReadResult Read(string text)
     {
-        var self = new GameDataReader { _bytes = Encoding.UTF8.GetBytes(text ?? "") };
+        var self = new GameDataReader();
+        self._bytes = self.MendBrokenTexts(Encoding.UTF8.GetBytes(text ?? ""));
         var reader = new Utf8JsonReader(self._bytes, Options);
         GameData? data = null;
         try
@@ -47,6 +48,75 @@ internal sealed class GameDataReader
                 : $"the stored text breaks off or is malformed after byte {reader.BytesConsumed} ({e.Message}); members before it are kept");
         }
         return new GameDataReadResult(data, self._problems);
+    }
+
+    /// <summary>
+    /// A text with a broken escape (a "\q", a short "\u12", half of a surrogate pair) or a raw control character
+    /// would stop the reader for good, and everything after it would look cut off. Such a text is replaced before
+    /// reading: a value by null, so only its member falls back to the default, a member name by an empty one, so
+    /// only that member is skipped.
+    /// </summary>
+    byte[] MendBrokenTexts(byte[] bytes)
+    {
+        List<(int Start, int End, bool IsName)>? broken = null;
+        for (var i = 0; i < bytes.Length; i++)
+        {
+            if (bytes[i] != (byte)'"') continue;
+            var start = i;
+            var bad = false;
+            var highPending = false;
+            for (i++; i < bytes.Length && bytes[i] != (byte)'"'; i++)
+            {
+                var b = bytes[i];
+                if (b < 0x20) { bad = true; continue; }
+                if (b != (byte)'\\')
+                {
+                    bad |= highPending;
+                    highPending = false;
+                    continue;
+                }
+                if (i + 1 >= bytes.Length)
+                {
+                    i = bytes.Length;
+                    break;
+                }
+                var e = bytes[++i];
+                if (e == (byte)'u')
+                {
+                    if (i + 4 >= bytes.Length || !int.TryParse(Encoding.ASCII.GetString(bytes, i + 1, 4), System.Globalization.NumberStyles.AllowHexSpecifier, null, out var unit))
+                    {
+                        bad = true;
+                        continue;
+                    }
+                    i += 4;
+                    if (unit is >= 0xD800 and <= 0xDBFF) { bad |= highPending; highPending = true; }
+                    else if (unit is >= 0xDC00 and <= 0xDFFF) { bad |= !highPending; highPending = false; }
+                    else { bad |= highPending; highPending = false; }
+                    continue;
+                }
+                bad |= highPending || e is not ((byte)'"' or (byte)'\\' or (byte)'/' or (byte)'b' or (byte)'f' or (byte)'n' or (byte)'r' or (byte)'t');
+                highPending = false;
+            }
+            // A text that never closes is a cut-off record, which the reader already handles.
+            if (i >= bytes.Length) break;
+            bad |= highPending;
+            if (!bad) continue;
+            var next = i + 1;
+            while (next < bytes.Length && bytes[next] is (byte)' ' or (byte)'\t' or (byte)'\r' or (byte)'\n') next++;
+            (broken ??= new()).Add((start, i, next < bytes.Length && bytes[next] == (byte)':'));
+        }
+        if (broken is null) return bytes;
+        var mended = new List<byte>(bytes.Length);
+        var at = 0;
+        foreach (var (start, end, isName) in broken)
+        {
+            mended.AddRange(bytes.AsSpan(at, start - at));
+            mended.AddRange(isName ? "\"\""u8 : "null"u8);
+            at = end + 1;
+            _problems.Add($"a {(isName ? "member name" : "text")} with a broken escape at byte {start} was dropped");
+        }
+        mended.AddRange(bytes.AsSpan(at));
+        return mended.ToArray();
     }
 
     void ReadObject(ref Utf8JsonReader r, MemberReader member)

@@ -26,8 +26,20 @@ public sealed class NBGameSetting
     public string BannerAd = "";
     public string Aoa = "";
 
+    /// <summary>The ad network's SDK key.</summary>
+    public string AdSdkKey = "";
+
     /// <summary>The install-attribution developer key.</summary>
     public string AttributionAppKey = "";
+
+    /// <summary>
+    /// The store page of a game; "{0}" stands for its package identifier (this game's for the rate popup, a promoted
+    /// game's for cross-promotion). Empty: no store page can be opened.
+    /// </summary>
+    public string StoreUrl = "";
+
+    /// <summary>The host name of the install-attribution service.</summary>
+    public string AttributionHost = "";
 
     sealed class Holder { public NBGameSetting? Value; }
 
@@ -48,7 +60,7 @@ public sealed class NBGameSetting
         var s = new NBGameSetting();
         if (!File.Exists(path))
         {
-            Log.Info($"no {FileName} at {path}: ad unit ids and service keys are empty");
+            Log.Info($"no {Path.GetFileName(path)} at {path}: ad unit ids and service keys are empty");
             return s;
         }
         JsonObject? root;
@@ -78,21 +90,24 @@ public sealed class NBGameSetting
         Text(root, nameof(RewardedAd), v => s.RewardedAd = v);
         Text(root, nameof(BannerAd), v => s.BannerAd = v);
         Text(root, nameof(Aoa), v => s.Aoa = v);
+        Text(root, nameof(AdSdkKey), v => s.AdSdkKey = v);
         Text(root, nameof(AttributionAppKey), v => s.AttributionAppKey = v);
+        Text(root, nameof(StoreUrl), v => s.StoreUrl = v);
+        Text(root, nameof(AttributionHost), v => s.AttributionHost = v);
         return s;
 
         void Text(JsonObject o, string key, Action<string> set)
         {
             if (o[key] is not JsonValue v) return;
             if (v.TryGetValue<string>(out var text)) set(text);
-            else Log.Warning($"{FileName}: '{key}' should be a text; ignored");
+            else Log.Warning($"{path}: '{key}' should be a text; ignored");
         }
 
         void Number(JsonObject o, string key, Action<int> set)
         {
             if (o[key] is not JsonValue v) return;
             if (v.TryGetValue<int>(out var n)) set(n);
-            else Log.Warning($"{FileName}: '{key}' should be a whole number; ignored");
+            else Log.Warning($"{path}: '{key}' should be a whole number; ignored");
         }
     }
 }

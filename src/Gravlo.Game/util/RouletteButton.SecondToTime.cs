@@ -8,10 +8,13 @@ public partial class RouletteButton
     public static string SecondToTime(long seconds)
     {
         if (seconds <= 0) return "";
-        var t = TimeSpan.FromSeconds(seconds);
+        // Plain arithmetic rather than TimeSpan: a damaged saved stamp can ask for more seconds than a TimeSpan holds.
+        var hours = seconds / 3600 % 24;
+        var minutes = seconds / 60 % 60;
+        var secs = seconds % 60;
         var inv = System.Globalization.CultureInfo.InvariantCulture;
-        if (seconds >= 3600) return string.Format(inv, "{0:D1}h {1:D2}m", t.Hours, t.Minutes);
-        if (seconds < 60) return string.Format(inv, "{0:D1}s", t.Seconds);
-        return string.Format(inv, "{0:D2}m {1:D2}s", t.Minutes, t.Seconds);
+        if (seconds >= 3600) return string.Format(inv, "{0:D1}h {1:D2}m", hours, minutes);
+        if (seconds < 60) return string.Format(inv, "{0:D1}s", secs);
+        return string.Format(inv, "{0:D2}m {1:D2}s", minutes, secs);
     }
 }

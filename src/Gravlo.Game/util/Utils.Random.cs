@@ -5,16 +5,16 @@ namespace Gravlo.Game;
 /// <summary>General helpers: random picks, vectors, number texts, collections, flags.</summary>
 public static partial class Utils
 {
-    /// <summary>A random element; a missing list gives the default. The list must not be empty.</summary>
+    /// <summary>A random element; a missing or empty list gives the default.</summary>
     public static T GetRandom<T>(List<T>? list)
     {
-        if (list is null) return default!;
+        if (list is null || list.Count == 0) return default!;
         return list[EngineRandom.Range(0, list.Count)];
     }
 
     public static T GetRandom<T>(T[]? array)
     {
-        if (array is null) return default!;
+        if (array is null || array.Length == 0) return default!;
         return array[EngineRandom.Range(0, array.Length)];
     }
 

@@ -9,8 +9,14 @@ public static partial class Utils
 
     public static string ToFormatString(int s) => string.Format(CultureInfo.CurrentCulture, "{0:n0}", s);
 
-    /// <summary>Rounded to a whole number, halves away from zero.</summary>
-    public static string ToFormatString(double s) => string.Format(CultureInfo.CurrentCulture, "{0:n0}", Math.Round(s, MidpointRounding.AwayFromZero));
+    /// <summary>Rounded to a whole number, halves away from zero; a small negative that rounds to zero prints "0", not "-0".</summary>
+    public static string ToFormatString(double s)
+    {
+        var rounded = Math.Round(s, MidpointRounding.AwayFromZero);
+        // -0.0 formats with its sign; zero has none on screen.
+        if (rounded == 0) rounded = 0;
+        return string.Format(CultureInfo.CurrentCulture, "{0:n0}", rounded);
+    }
 
     public static string ToQuantityString(long s) => "x" + ToFormatString(s);
 

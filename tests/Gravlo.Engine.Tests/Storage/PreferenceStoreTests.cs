@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Gravlo.Engine.Storage;
 
 namespace Gravlo.Engine.Tests;
@@ -102,6 +103,60 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(("Bo", 3), (Open().GetString("name"), Open().GetInt("coins")));
     }
 
+    const string Coins = "\"coins\": {\"t\": \"i\", \"v\": 7}";
+    const string Name = "\"name\": {\"t\": \"s\", \"v\": \"Bo\"}";
+
+    [Theory]
+    [InlineData("{" + Coins + ", " + Name + "\n", "Bo")]
+    [InlineData("{" + Coins + ", " + Name, "Bo")]
+    [InlineData("{" + Coins + ", " + Name + ", \"gone\": {\"t\": \"i\", \"v\": 3", "Bo")]
+    [InlineData("{" + Coins + ", \"name\": {\"t\": \"s\", \"v\": \"Al\"}, " + Name + "}", "Bo")]
+    [InlineData("{" + Coins + ", " + Name + "} trailing", "Bo")]
+    [InlineData("{" + Coins + ", " + Name + ", \"half\": {\"t\": \"s\", \"v\": \"wh", "Bo")]
+    public void File_level_damage_keeps_every_entry_that_can_be_read_and_the_file_is_copied_aside(string content, string name)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var store = Open();
+
+        Assert.Equal((7, name), (store.GetInt("coins"), store.GetString("name")));
+        Assert.False(store.HasKey("gone") || store.HasKey("half"));
+        var aside = PrefsPath + ".corrupt-20240506-070809";
+        Assert.Equal(aside, store.MovedAsidePath);
+        Assert.Equal(content, File.ReadAllText(aside));
+        Assert.Contains(Log.Recent, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Bytes_that_are_not_utf8_make_a_damaged_file_kept_aside_byte_for_byte()
+    {
+        var bytes = "{\"name\": {\"t\": \"s\", \"v\": \"B?o\"}, \"coins\": {\"t\": \"i\", \"v\": 7}}"u8.ToArray();
+        bytes[Array.IndexOf(bytes, (byte)'?')] = 0xFF;
+        File.WriteAllBytes(PrefsPath, bytes);
+        var store = Open();
+
+        Assert.Equal(7, store.GetInt("coins"));
+        Assert.Equal("B\uFFFDo", store.GetString("name"));
+        Assert.Equal(bytes, File.ReadAllBytes(store.MovedAsidePath!));
+        Assert.Contains(Log.Recent, l => l.Contains("not UTF-8", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Copies_of_damaged_files_are_bounded_and_the_oldest_go_first()
+    {
+        var now = _now;
+        for (var i = 0; i < PreferenceStore.MaxKeptFiles + 3; i++)
+        {
+            File.WriteAllText(PrefsPath, $"broken {i}");
+            now = now.AddMinutes(1);
+            var at = now;
+            _ = new PreferenceStore(PrefsPath, () => at);
+        }
+        var kept = Directory.GetFiles(_dir, "prefs.json.corrupt-*").Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(PreferenceStore.MaxKeptFiles, kept.Length);
+        Assert.Equal("broken 3", File.ReadAllText(kept[0]));
+        Assert.Equal($"broken {PreferenceStore.MaxKeptFiles + 2}", File.ReadAllText(kept[^1]));
+    }
+
     [Fact]
     public void A_second_bad_file_in_the_same_second_does_not_overwrite_the_first()
     {
@@ -124,5 +179,45 @@ public sealed class PreferenceStoreTests : IDisposable
         _ = Open();
         Assert.False(File.Exists(dead));
         Assert.True(File.Exists(running));
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo([MarshalAs(UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    void MakeSpecial(string kind, string path)
+    {
+        if (kind == "fifo") Assert.Equal(0, MakeFifo(path, 0x1B6));
+        else Directory.CreateDirectory(path);
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("folder", "a folder")]
+    public async Task Something_other_than_a_file_where_the_preferences_belong_is_reported_never_waited_on_nor_replaced(string kind, string what)
+    {
+        MakeSpecial(kind, PrefsPath);
+
+        // Reading a pipe would block until a writer came; opening must return at once.
+        var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
+        Assert.Contains(Log.Recent, l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains(what, StringComparison.Ordinal));
+        store.SetInt("coins", 3);
+        Assert.False(store.Save());
+        Assert.Equal(what, FileKind.NotRegular(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("fifo", "a named pipe (FIFO)")]
+    [InlineData("folder", "a folder")]
+    public void An_atomic_write_refuses_to_replace_what_is_not_a_regular_file(string kind, string what)
+    {
+        var target = Path.Combine(_dir, "target");
+        MakeSpecial(kind, target);
+
+        var e = Assert.Throws<IOException>(() => AtomicFile.WriteAllText(target, "x"));
+        Assert.Contains(what, e.Message, StringComparison.Ordinal);
+        Assert.Equal(what, FileKind.NotRegular(target));
+        Assert.Null(FileKind.NotRegular(PrefsPath));
+        File.WriteAllText(PrefsPath, "{}");
+        Assert.Null(FileKind.NotRegular(PrefsPath));
     }
 }

@@ -4,81 +4,85 @@ using Gravlo.Engine;
 namespace Gravlo.Game.Tests.Characters;
 
 /// <summary>
-/// A small level to test characters on: a floor of 2-unit cubes with their tops at height 0 on the platform layer,
-/// the fall volume just below and the ground volume far below, a level controller, the player and a few bots.
+/// The gameplay scene as the game builds it (cameras, volumes, the level controller with the real templates), with
+/// one level set up in it. Tests thin the bots out and place characters where they need them.
 /// </summary>
 public sealed class CharacterStage : IDisposable
 {
     public GameHost G { get; }
     public GameController Controller { get; }
-    public List<GameObject> Cubes { get; } = new();
-    public Player Player { get; private set; } = null!;
 
-    public const float Pitch = 2.05f;
-
-    public CharacterStage(LEVEL_TYPE type = LEVEL_TYPE.DEFAULT, int grid = 4, int seed = 1)
+    public CharacterStage(LEVEL_TYPE type = LEVEL_TYPE.DEFAULT, int level = 1, int seed = 1, bool start = true)
     {
         G = new GameHost(seed: seed);
-        G.RegisterScenes();
-        var floor = new GameObject("Floor");
-        var half = (grid - 1) * Pitch * 0.5f;
-        for (var z = 0; z < grid; z++)
-        for (var x = 0; x < grid; x++)
+        GameController? controller = null;
+        G.RegisterScenes(s => controller = LevelScene.Build(s).Controller);
+        G.Engine.Scenes.LoadSceneNow((int)SCENE_INDEX.Gameplay);
+        G.Host.RunFrames(2);
+        Controller = controller!;
+        Controller.Init(level, type);
+        G.Host.RunFrames(3);
+        if (start) Start();
+    }
+
+    public Player Player => Controller.CurrentPlayer!;
+
+    public List<Bot> Bots => Controller._bots;
+
+    public void Start()
+    {
+        Controller.StartGame();
+        // The first sticker cycle lifts every cube back into place over half a second; the tests start after it.
+        G.Host.RunSeconds(1f);
+    }
+
+    /// <summary>Keeps the first <paramref name="count"/> bots and takes the others out of the level for good.</summary>
+    public List<Bot> KeepBots(int count)
+    {
+        foreach (var b in Bots.Skip(count).ToList())
         {
-            var cube = new GameObject($"Cube {x},{z}", floor.Transform) { Tag = GameTags.Platform, Layer = CharacterLayers.Platform };
-            cube.Transform.Position = new Vector3(x * Pitch - half, -1f, z * Pitch - half);
-            cube.Transform.LocalScale = new Vector3(2f);
-            cube.AddComponent<BoxCollider>();
-            var rb = cube.AddComponent<Rigidbody>();
-            rb.IsKinematic = true;
-            rb.CanSleep = false;
-            Cubes.Add(cube);
+            Bots.Remove(b);
+            EngineObject.Destroy(b.GameObject);
         }
-        Volume(GameTags.Fall, -3.5f, 3f);
-        Volume(GameTags.Ground, -14f, 2f);
-        Controller = new GameObject("Level").AddComponent<GameController>();
-        Controller.currentLevelType = type;
-        Controller.isGameStart = true;
+        G.Host.RunFrames(1);
+        return Bots.ToList();
     }
 
-    static void Volume(string tag, float y, float thickness)
+    /// <summary>
+    /// Leaves one bot, idling on the platform farthest from the player, so the level runs on (with no bot left the
+    /// player would win at once) and nothing gets in the way.
+    /// </summary>
+    public Bot ParkOneBot()
     {
-        var v = new GameObject(tag) { Tag = tag };
-        v.Transform.Position = new Vector3(0, y, 0);
-        var box = v.AddComponent<BoxCollider>();
-        box.Size = new Vector3(200f, thickness, 200f);
-        box.IsTrigger = true;
-    }
-
-    public Player SpawnPlayer(Vector3? at = null)
-    {
-        var go = CharacterTemplates.Player().Instantiate(Controller.Transform);
-        Player = go.GetComponent<Player>()!;
-        Player.Init();
-        if (at is { } p) Place(go, p);
-        return Player;
-    }
-
-    public Bot SpawnBot(Vector3 at)
-    {
-        var go = CharacterTemplates.Bot().Instantiate(at, Quaternion.Identity, Controller.Transform);
-        var bot = go.GetComponent<Bot>()!;
-        Controller._bots.Add(bot);
+        var bot = KeepBots(1)[0];
+        var far = Controller.CurrentMap!.platforms.OrderByDescending(p => Vector3.Distance(p.Transform.Position, Player.Transform.Position)).First();
+        Place(bot, far.Transform.Position + new Vector3(0f, 1.05f, 0f));
+        bot.SetDestination(far.Transform.Position);
+        Frames(2);
         return bot;
     }
 
-    public static void Place(GameObject go, Vector3 at)
+    /// <summary>The platform nearest to a point.</summary>
+    public Platform PlatformNear(Vector3 at)
+        => Controller.CurrentMap!.platforms.OrderBy(p => Vector2.Distance(new(p.Transform.Position.X, p.Transform.Position.Z), new(at.X, at.Z))).First();
+
+    /// <summary>Puts a character's body at a point at once, stopped.</summary>
+    public static void Place(Component character, Vector3 at)
     {
-        go.Transform.Position = at;
-        go.GetComponent<Rigidbody>()!.Teleport(at, go.Transform.Rotation);
+        var rb = character.GetComponent<Rigidbody>()!;
+        rb.Teleport(at, character.Transform.Rotation);
     }
 
-    /// <summary>Holds the two axes as the joystick would.</summary>
+    /// <summary>Holds the two axes as the joystick would (0, 0 lets go).</summary>
     public void Steer(float h, float v)
     {
         G.Host.Input.SetVirtualAxis("Horizontal", h);
         G.Host.Input.SetVirtualAxis("Vertical", v);
     }
+
+    public void Seconds(float s) => G.Host.RunSeconds(s);
+
+    public void Frames(int n) => G.Host.RunFrames(n);
 
     public void Dispose() => G.Dispose();
 }

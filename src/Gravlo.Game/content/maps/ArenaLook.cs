@@ -14,7 +14,7 @@ public static class ArenaLook
     static readonly Lazy<Mesh> MiniPlateMesh = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(MiniSize * 0.72f, 0.06f, MiniSize * 0.72f), 0.03f, 1, "mini plate"));
 
     /// <summary>Width and height of a small platform of the falling-floor level.</summary>
-    public const float MiniSize = 1.3f, MiniHeight = 0.7f;
+    public const float MiniSize = 1.12f, MiniHeight = 0.7f;
 
     /// <summary>The warm cream a cube's top shows while it carries no sticker.</summary>
     public static readonly Color Blank = Color.FromHex("#FFDDA6");

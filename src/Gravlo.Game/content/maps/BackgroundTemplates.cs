@@ -108,6 +108,17 @@ public static class BackgroundTemplates
         animator.ChestLookShare = 0.35f;
         bg.ikController = figure.AddComponent<IKController>();
         if (rig.Shadow is { } shadow) shadow.Enabled = false;
+
+        // The giant stands on a floating island of the theme's own ground.
+        var look = ThemeArt.Look(ThemeArt.Exists(type.ToString()) ? type.ToString() : "GRASS");
+        var island = new GameObject("Island", parent);
+        island.Transform.LocalPosition = FigurePosition + new Vector3(0f, -0.35f, 0f);
+        var rock = MeshRenderer.Create("Rock", PrimitiveType.Cone, new Material(look.Surface.Shade(-0.35f), "island rock"), island.Transform);
+        rock.Transform.LocalPosition = new Vector3(0f, -1.6f, 0f);
+        rock.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI);
+        rock.Transform.LocalScale = new Vector3(4.2f, 3f, 4.2f);
+        var top = MeshRenderer.Create("Top", PrimitiveType.Cylinder, ArenaLook.Surface(type), island.Transform);
+        top.Transform.LocalScale = new Vector3(4.4f, 0.6f, 4.4f);
     }
 
     static void BuildProps(Transform parent, CUBE_TYPE type, ThemeLook look)

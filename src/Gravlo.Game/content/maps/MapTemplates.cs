@@ -106,7 +106,7 @@ public static class MapTemplates
 
     /// <summary>Cells across the falling-floor map, and the distance between two small platforms' centres.</summary>
     public const int FallGrid = 7;
-    public const float FallPitch = 1.6f;
+    public const float FallPitch = 1.3f;
 
     /// <summary>Where the bots of the falling-floor level start, in cells from the middle.</summary>
     public static readonly (int X, int Z)[] FallBotCells =
@@ -159,7 +159,7 @@ public static class MapTemplates
         plate.Material = Blank;
 
         var highlight = go.AddComponent<Highlight>();
-        highlight.Color = Color.FromHex("#FF6A3D");
+        highlight.Color = Color.FromHex("#FFB35C");
         var mini = go.AddComponent<MiniPlatform>();
         mini.platformRenderer = renderer;
         mini.stickerBgRend = plate;
