@@ -75,13 +75,15 @@ public sealed class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// With <see cref="Multithreaded"/> on, a step still runs on the calling thread while fewer bodies than this are
-    /// awake: waking Jitter's workers and parking them again costs more than a small scene's whole step (a lobby or an
-    /// ordinary level of a dozen figures steps several times faster alone). 0 always uses the workers.
+    /// awake: waking Jitter's workers and parking them again costs more than a small scene's whole step. Measured
+    /// here: the lobby (up to nine animated figures, about 110 to 150 awake bodies) runs about three times faster
+    /// alone; sixteen tumbling ragdolls (176 bodies) stepped back to back still gain from the workers. 0 always uses
+    /// the workers.
     /// </summary>
     public int ThreadedStepMinBodies { get; set; } = DefaultThreadedStepMinBodies;
 
     /// <summary>The threshold new worlds start with.</summary>
-    public static int DefaultThreadedStepMinBodies { get; set; } = 300;
+    public static int DefaultThreadedStepMinBodies { get; set; } = 160;
 
     /// <summary>Whether the last step ran on Jitter's worker threads.</summary>
     public bool LastStepThreaded { get; private set; }
