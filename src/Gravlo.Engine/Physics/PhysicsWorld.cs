@@ -29,7 +29,7 @@ public sealed class PhysicsWorld : IEngineSystem
     bool _bodiesUnsorted;
     int _kinematicBodies;
     bool _jointsDirty;
-    bool _attachedSinceStep;
+    readonly List<Collider> _attachedSinceStep = new();
     int _nextColliderId = 1;
     bool _disposed;
 
@@ -185,7 +185,15 @@ public sealed class PhysicsWorld : IEngineSystem
         }
         _kinematicBodies = kinematic;
         if (_jointsDirty) BuildJoints();
-        _attachedSinceStep = false;
+        _attachedSinceStep.Clear();
+    }
+
+    /// <summary>Puts the colliders attached since the last step where their objects are, leaving the rest for the step.</summary>
+    void BringInNewScenery()
+    {
+        foreach (var c in _attachedSinceStep)
+            if (c.Shape is not null && c.World == this) RefreshShape(c);
+        _attachedSinceStep.Clear();
     }
 
     /// <summary>Queries see pending shape changes and moved statics.</summary>
@@ -199,30 +207,31 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         // Static colliders follow their transforms; any collider rebuilds when its scale or offset changed.
         var colliders = _colliders;
-        for (var i = 0; i < colliders.Count; i++)
+        for (var i = 0; i < colliders.Count; i++) RefreshShape(colliders[i]);
+    }
+
+    void RefreshShape(Collider c)
+    {
+        var t = c.Transform;
+        if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
+        _tracker.Settle();
+        c.SeenVersion = t.Version;
+        if (c.StaticBody is { } sb)
         {
-            var c = colliders[i];
-            var t = c.Transform;
-            if (t.Version == c.SeenVersion && !c.ShapeDirty) continue;
-            _tracker.Settle();
-            c.SeenVersion = t.Version;
-            if (c.StaticBody is { } sb)
+            var pos = t.Position;
+            var rot = t.Rotation;
+            if ((Vector3)sb.Position != pos || (Quaternion)sb.Orientation != rot)
             {
-                var pos = t.Position;
-                var rot = t.Rotation;
-                if ((Vector3)sb.Position != pos || (Quaternion)sb.Orientation != rot)
-                {
-                    WakeConnections(sb);
-                    sb.Position = pos;
-                    sb.Orientation = rot;
-                }
+                WakeConnections(sb);
+                sb.Position = pos;
+                sb.Orientation = rot;
             }
-            Placement(c, out var scale, out var offset, out var rotation);
-            var dirty = c.ShapeDirty;
-            c.ShapeDirty = false;
-            if (dirty || !Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathEx.Angle(rotation, c.BuiltRotation) > 0.01f)
-                ReplaceShape(c, scale, offset, rotation);
         }
+        Placement(c, out var scale, out var offset, out var rotation);
+        var dirty = c.ShapeDirty;
+        c.ShapeDirty = false;
+        if (dirty || !Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathEx.Angle(rotation, c.BuiltRotation) > 0.01f)
+            ReplaceShape(c, scale, offset, rotation);
     }
 
     static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
@@ -367,7 +376,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     void Attach(Collider c)
     {
-        _attachedSinceStep = true;
+        _attachedSinceStep.Add(c);
         _tracker.Settle();
         var rb = FindBody(c);
         c.Attached = rb;
@@ -622,7 +631,7 @@ public sealed class PhysicsWorld : IEngineSystem
         // Shadows may trail the scenery by a frame: colliders moved or reshaped since the last step are left for the
         // step to push (so drawing never rebuilds physics shapes), but scenery new since then is brought in, so a
         // scene's first frame already has its shadows.
-        if (w._attachedSinceStep) w.SyncBeforeQuery();
+        if (w._attachedSinceStep.Count > 0) w.BringInNewScenery();
         if (Physics.RaycastAsOfLastStep(point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, GroundProbeDistance)) height = hit.Point.Y;
         return true;
     }
