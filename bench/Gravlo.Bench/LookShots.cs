@@ -28,10 +28,18 @@ internal static class LookShots
         var dir = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "gravlo-shots");
         Directory.CreateDirectory(dir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // --msaa opens the window with 4x multisampling, as the game did everywhere before it checked the renderer.
+        if (args.Contains("--msaa")) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(Width, Height, "Gravlo look shots");
         Raylib.SetTargetFPS(0);
         try
         {
+            // --time: only the assembled level, timed (median frame of 300 after 150 to settle), for comparing builds.
+            if (args.Contains("--time"))
+            {
+                Time(args.Contains("--msaa"));
+                return 0;
+            }
             Shoot(dir, "level", e => LevelScene.Build(e), 150);
             Shoot(dir, "skins-1", e => Lineup(e, 0, 9, fromBehind: false), 20);
             Shoot(dir, "skins-2", e => Lineup(e, 9, 9, fromBehind: false), 20);
@@ -66,6 +74,29 @@ internal static class LookShots
         if (Environment.GetEnvironmentVariable("GRAVLO_SHOTS_MESHES") is not null)
             foreach (var g in frame.Opaque.Concat(frame.Transparent).GroupBy(d => d.Mesh.Name).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)).Take(25))
                 Console.WriteLine($"    {g.Key,-28} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles");
+    }
+
+    static void Time(bool msaa)
+    {
+        using var engine = new Engine.Engine(new EngineOptions { Seed = 7, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-shots-data") });
+        var world = WorldRenderer.AddTo(engine);
+        world.CanDraw = static () => true;
+        var ui = UiRenderer.AddTo(engine);
+        ui.CanDraw = static () => true;
+        LevelScene.Build(engine);
+        var times = new List<double>();
+        for (var i = 0; i < 450; i++)
+        {
+            var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopWindow.ClearColor);
+            engine.Frame(1f / 60f);
+            Raylib.EndDrawing();
+            if (i >= 150) times.Add(System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+        }
+        times.Sort();
+        var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
+        Console.WriteLine($"assembled level ({(msaa ? "4x multisampled" : "single-sampled")} window): median frame {times[times.Count / 2]:0.00} ms, {Triangles(frame)} triangles in {frame.Opaque.Count + frame.Transparent.Count} draws");
     }
 
     /// <summary>Triangles in the meshes a frame draws.</summary>
