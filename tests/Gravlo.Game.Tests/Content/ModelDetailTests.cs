@@ -34,10 +34,17 @@ public sealed class ModelDetailTests : IDisposable
         moved.Transform.LocalPosition = new Vector3(0, -0.4f, 0);
         var dropped = parts.Part(root, PrimitiveMesh.Cube, Vector3.Zero, new Vector3(5f), gold);
         EngineObject.DestroyImmediate(dropped.GameObject);
+        // A part that carries another part stays, with its rider.
+        var carrier = parts.Part(root, PrimitiveMesh.Cube, new Vector3(0, 0.2f, 0), new Vector3(0.1f), red);
+        parts.Part(carrier.Transform, PrimitiveMesh.Sphere, Vector3.Zero, new Vector3(0.5f), gold);
 
         parts.MergeParts();
 
         var renderers = root.GameObject.GetComponentsInChildren<MeshRenderer>();
+        Assert.False(carrier.IsDestroyed);
+        Assert.Single(renderers, r => r.Transform.Parent == carrier.Transform);
+        renderers.Remove(carrier);
+        renderers.RemoveAll(r => r.Transform.Parent == carrier.Transform);
         Assert.Equal(4, renderers.Count);
         var lit = Assert.Single(renderers, r => r.Transform.Parent == root && r.Material!.Emission == Color.Black && !r.Material.Transparent);
         Assert.Equal(Color.White, lit.Material!.Color);

@@ -48,7 +48,8 @@ public class ModelParts
         var order = new List<(Transform, Material)>();
         foreach (var r in _made)
         {
-            if (r.IsDestroyed || r.GameObject.IsDestroyed || r.Transform.Parent is not { } parent) continue;
+            // A part something else hangs from keeps its own object.
+            if (r.IsDestroyed || r.GameObject.IsDestroyed || r.Transform.ChildCount > 0 || r.Transform.Parent is not { } parent) continue;
             var m = r.Material!;
             if (m.Transparent) continue;
             // Lit parts share one white material and carry their colours in the mesh; a glow's colour is its emission too.
