@@ -51,7 +51,8 @@ internal static unsafe class LevelDrawBench
         {
             Console.WriteLine($"level-draw: renderer {renderer}, {(msaa ? "4x multisampled window" : "single-sampled window")}{(DesktopWindow.SingleSampledWorld ? ", the 3D view single-sampled through a picture" : "")}");
             // --assembled draws the level put together from the game's pieces instead of the game's own level.
-            return Measure(runs, frames, args.Contains("--assembled"));
+            // --probe lists every frame whose draw phase allocated, and why.
+            return Measure(runs, frames, args.Contains("--assembled"), args.Contains("--probe"));
         }
         finally
         {
@@ -70,7 +71,7 @@ internal static unsafe class LevelDrawBench
         }
     }
 
-    static int Measure(int runs, int frames, bool assembled)
+    static int Measure(int runs, int frames, bool assembled, bool probe)
     {
         using var level = assembled ? null : new RealLevel(window: true);
         using var own = assembled ? new Engine.Engine(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-leveldraw") }) : null;
@@ -141,16 +142,9 @@ internal static unsafe class LevelDrawBench
                 {
                     allocatingFrames++;
                     if (between.Bytes > before.Bytes) worldFrames++;
-                    if (Environment.GetEnvironmentVariable("GRAVLO_BENCH_PROBE") is not null)
+                    if (probe)
                         Console.WriteLine($"    frame {r}/{i}: draw phase {drawn} bytes, 3D view {between.Bytes - before.Bytes}, meshes uploaded {world.MeshUploads - uploads}, textures {world.TextureUploads - textureUploads}, interface textures {ui.TexturesOnGpu - uiTextures}");
                     if (world.MeshUploads != uploads || textureUploads != world.TextureUploads || uiTextures != ui.TexturesOnGpu) uploadFrames++;
-                }
-                if (Environment.GetEnvironmentVariable("GRAVLO_BENCH_PROBE") is not null)
-                {
-                    var g0 = GC.GetAllocatedBytesForCurrentThread();
-                    RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
-                    var g1 = GC.GetAllocatedBytesForCurrentThread() - g0;
-                    if (g1 > 0) Console.WriteLine($"    BuildFrame allocated {g1} bytes at frame {i}");
                 }
                 uploads = world.MeshUploads;
                 textureUploads = world.TextureUploads;

@@ -25,6 +25,8 @@ internal static class LookShots
     public static int Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchSupport.RerunUnderXvfb("shots", args);
+        // --meshes lists the triangles of each shot by mesh.
+        _listMeshes = args.Contains("--meshes");
         var dir = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "gravlo-shots");
         Directory.CreateDirectory(dir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -52,6 +54,8 @@ internal static class LookShots
         return 0;
     }
 
+    static bool _listMeshes;
+
     static void Shoot(string dir, string name, Action<Engine.Engine> build, int frames)
     {
         using var engine = new Engine.Engine(new EngineOptions { Seed = 7, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-shots-data") });
@@ -71,7 +75,7 @@ internal static class LookShots
         }
         var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
         Console.WriteLine($"{name}: {Triangles(frame)} triangles in {frame.Opaque.Count + frame.Transparent.Count} draws -> {path}");
-        if (Environment.GetEnvironmentVariable("GRAVLO_SHOTS_MESHES") is not null)
+        if (_listMeshes)
             foreach (var g in frame.Opaque.Concat(frame.Transparent).GroupBy(d => d.Mesh.Name).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)).Take(25))
                 Console.WriteLine($"    {g.Key,-28} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles");
     }
