@@ -10,6 +10,7 @@ public static class Program
         ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib in the same order (and grouped by texture); windows with and without 4x multisampling", UiBench.Run),
         ("physics", "one physics step: 16 of the game's ragdolls on 100 cubes with callbacks, beside plain Jitter2; whole-process allocation", PhysicsBench.Run),
         ("save", "saving and loading a well-used record, beside a plain serializer with a temp-file write, flush and rename; a process killed mid-save", SaveBench.Run),
+        ("ads", "the stand-in ad network's frame with its banner up, and a frame frozen under a full-screen ad, beside no network", AdsBench.Run),
         ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),
     };
 

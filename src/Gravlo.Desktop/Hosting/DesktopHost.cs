@@ -55,6 +55,8 @@ public sealed class DesktopHost
                 AudioSystem.Get().Device = RaylibAudioDevice.Open();
                 Rendering.WorldRenderer.AddTo(engine);
                 UI.UiRenderer.AddTo(engine);
+                // The stand-in ad network's overlays and banner, above everything else.
+                UI.AdOverlayRenderer.AddTo(engine);
                 // Icons drawn from the models need the window's graphics context; content may ask for them while it loads.
                 Rendering.RaylibIconRenderer.AddTo(engine);
                 if (content is null) engine.AddSystem(new StartupScreen(engine.Time));

@@ -18,9 +18,17 @@ public static class Launcher
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
-    static void StartGame(Engine.Engine engine)
+    /// <summary>Starts the game itself behind its loading overlay (galleries that show the game call it too).</summary>
+    internal static void StartGame(Engine.Engine engine)
     {
-        LoadingOverlay.Show(engine);
+        // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
+        engine.AddSystem(new StartupScreen(engine.Time)
+        {
+            Order = DrawOrder.Interface - 1,
+            ShowWhen = static () => Gravlo.Game.UILoading.IsShowingNow,
+            DrawLoadingLine = false,
+        });
+        Gravlo.Game.UILoading.BackdropProvided = true;
         Gravlo.Game.GameBoot.Start(engine);
     }
 

@@ -18,6 +18,16 @@ public sealed class RaylibInputPoller : IDisposable
     /// <summary>Gamepad 0 is the player's; other pads are ignored.</summary>
     const int Gamepad = 0;
 
+    static readonly (Engine.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
+
     readonly HashSet<KeyboardKey> _pressed = new();
     readonly RawPointerButtons? _clicks;
     bool _wasDown;
@@ -68,6 +78,14 @@ public sealed class RaylibInputPoller : IDisposable
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+
+        var pad = Raylib.IsGamepadAvailable(Gamepad);
+        foreach (var (button, raylib) in PadButtons)
+        {
+            // A press shorter than a frame still shows: down, then up at the next poll.
+            if (pad && Raylib.IsGamepadButtonPressed(Gamepad, raylib)) input.SetGamepadButton(button, true);
+            input.SetGamepadButton(button, pad && Raylib.IsGamepadButtonDown(Gamepad, raylib));
+        }
 
         // Raylib's stick Y grows downwards; the game's "Vertical" axis is up-positive like W.
         input.SetGamepadStick(Raylib.IsGamepadAvailable(Gamepad)

@@ -29,9 +29,15 @@ public static class GameBoot
         managers.AddComponent<EventGlobalManager>();
         managers.AddComponent<ConfigManager>();
         managers.AddComponent<LoadingManager>();
+        managers.AddComponent<GUIManager>();
         managers.AddComponent<GameManager>();
         // Starts analytics, attribution and the remote configuration before the first frame.
         managers.AddComponent<GameServices>();
+        // The ads live beside the managers; the game manager starts them before the first frame.
+        var ads = new GameObject("Ads");
+        ads.AddComponent<AdManager>();
+        ads.AddComponent<MaxMediationController>();
+        ads.AddComponent<AppOpenAdManager>();
     }
 
     static void BuildGameplay(Scene scene)

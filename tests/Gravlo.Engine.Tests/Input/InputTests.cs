@@ -129,3 +129,42 @@ public sealed class InputTests : EngineTestBase
         Assert.False(Input.GetKey(Key.Enter));
     }
 }
+
+public sealed class PointerClaimTests
+{
+    [Fact]
+    public void A_claimed_press_is_hidden_through_its_release_and_the_next_press_is_seen()
+    {
+        using var host = new Gravlo.Engine.Hosting.HeadlessHost();
+        var input = host.Input;
+        input.SetPointer(System.Numerics.Vector2.Zero, true);
+        host.Step();
+        Assert.True(input.PointerDown);
+        input.ClaimPointer();
+        Assert.False(input.PointerDown);
+        var seen = new List<(bool, bool, bool)>();
+        host.Step();
+        seen.Add((input.PointerDown, input.PointerHeld, input.PointerUp));
+        input.SetPointer(System.Numerics.Vector2.Zero, false);
+        host.Step();
+        seen.Add((input.PointerDown, input.PointerHeld, input.PointerUp));
+        Assert.All(seen, s => Assert.Equal((false, false, false), s));
+        input.SetPointer(System.Numerics.Vector2.Zero, true);
+        host.Step();
+        Assert.True(input.PointerDown);
+    }
+
+    [Fact]
+    public void A_gamepad_button_goes_down_for_one_frame_even_when_tapped_between_frames()
+    {
+        using var host = new Gravlo.Engine.Hosting.HeadlessHost();
+        var input = host.Input;
+        input.SetGamepadButton(GamepadButton.South, true);
+        input.SetGamepadButton(GamepadButton.South, false);
+        host.Step();
+        Assert.True(input.GetGamepadButtonDown(GamepadButton.South));
+        host.Step();
+        Assert.False(input.GetGamepadButtonDown(GamepadButton.South));
+        Assert.False(input.GetGamepadButton(GamepadButton.South));
+    }
+}
