@@ -8,6 +8,9 @@ namespace Gravlo.Desktop.Tests;
 /// when there is one, otherwise one private Xvfb on a free display number, started the first time a test needs a
 /// window and shared by every test after it (windows opened in this process and the game processes the tests start).
 /// It stops when the test process ends, and a watchdog stops it if the test process is killed outright.
+/// Either way the test run keeps one connection of its own open to the display: an X server resets when its last
+/// client leaves (xvfb-run's does), and a window opened during that reset fails, so between two windows there must
+/// never be no client at all.
 /// </summary>
 internal static class VirtualDisplay
 {
@@ -22,11 +25,15 @@ internal static class VirtualDisplay
         {
             if (_display is not null) return _display;
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return _display = existing;
-            var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
-                "the window tests need a display: DISPLAY is not set and Xvfb is not on PATH (install xvfb, or run .ci/run)");
-            _display = Start(xvfb);
-            SetDisplay(_display);
+            if (!string.IsNullOrEmpty(existing)) _display = existing;
+            else
+            {
+                var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
+                    "the window tests need a display: DISPLAY is not set and Xvfb is not on PATH (install xvfb, or run .ci/run)");
+                _display = Start(xvfb);
+                SetDisplay(_display);
+            }
+            KeepOpen(_display);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             return _display;
         }
@@ -56,10 +63,35 @@ internal static class VirtualDisplay
         return $":{number}";
     }
 
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+
+    [DllImport("libX11.so.6")]
+    static extern int XCloseDisplay(IntPtr display);
+
+    static IntPtr _keepAlive;
+
+    static void KeepOpen(string display)
+    {
+        try
+        {
+            _keepAlive = XOpenDisplay(display);
+        }
+        catch (DllNotFoundException)
+        {
+            // No X library here: nothing can open a window on this display either, and the tests will say so.
+        }
+    }
+
     static void Stop()
     {
         lock (Gate)
         {
+            if (_keepAlive != IntPtr.Zero)
+            {
+                XCloseDisplay(_keepAlive);
+                _keepAlive = IntPtr.Zero;
+            }
             if (_server is null) return;
             try
             {
