@@ -18,15 +18,8 @@ public static class Launcher
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
-    // A level asked for on the command line is noted before the game starts, so it is the first one built.
-    static void StartGame(Engine.Engine engine, LaunchOptions options)
-    {
-        Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
-        StartGame(engine);
-    }
-
     /// <summary>Starts the game itself behind its loading overlay (galleries that show the game call it too).</summary>
-    internal static void StartGame(Engine.Engine engine)
+    internal static void StartGame(Engine.Engine engine, LaunchOptions? options = null)
     {
         // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
         engine.AddSystem(new StartupScreen(engine.Time)
@@ -36,6 +29,8 @@ public static class Launcher
             DrawLoadingLine = false,
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
+        if (options is not null)
+            Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
         Gravlo.Game.GameBoot.Start(engine);
     }
 
@@ -71,6 +66,9 @@ public static class Launcher
             ? engine =>
             {
                 Gravlo.Game.Autopilot.Install(engine);
+                // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
+                var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;
+                engine.SetSingleton(ads with { AutoClose = true });
                 StartGame(engine, options);
             }
             : engine => StartGame(engine, options);
