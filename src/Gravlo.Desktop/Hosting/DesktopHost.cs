@@ -123,6 +123,7 @@ public sealed class DesktopHost
         finally
         {
             Environment.CurrentDirectory = cwd;
+            DisplayProbe.Release();
         }
         if (!Raylib.IsWindowReady())
         {
@@ -169,9 +170,11 @@ public sealed class DesktopHost
                 engine.NotifyPause(minimised);
             }
 
-            poller.Poll(engine.Input);
-            if (poller.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
-            var screenshotKey = poller.WasPressed(KeyboardKey.F12);
+            poller.Poll(engine.Input, pointer: !_options.Autoplay);
+            // While a text field has the keyboard, every key is the field's.
+            var typing = Gravlo.Engine.UI.UiInput.IsTyping;
+            if (poller.WasPressed(KeyboardKey.F11) && !typing) ToggleFullscreen();
+            var screenshotKey = poller.WasPressed(KeyboardKey.F12) && !typing;
 
             // The game may change its frame rate while running; follow it.
             var rate = EngineSetup.FrameRate(_options, engine);

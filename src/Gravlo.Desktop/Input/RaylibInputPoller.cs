@@ -42,27 +42,31 @@ public sealed class RaylibInputPoller : IDisposable
     /// <summary>The key was pressed since the last poll, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => _pressed.Contains(key);
 
-    public void Poll(InputState input)
+    /// <summary>Reads the devices; without <paramref name="pointer"/> the mouse is left alone (the autopilot drives it).</summary>
+    public void Poll(InputState input, bool pointer = true)
     {
         _pressed.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
 
         var pos = Raylib.GetMousePosition();
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var taps = _clicks?.TakeTaps(Raylib.IsCursorOnScreen()) ?? 0;
-        // Raylib shows any press it saw; only when it saw the button idle all along are the X server's clicks the
-        // ones it missed. Two replayed taps are plenty for one frame.
-        if (!down && !_wasDown && !pressed && !released)
-            for (var i = 0; i < Math.Min(taps, 2); i++)
-            {
-                input.SetPointer(pos, true);
-                input.SetPointer(pos, false);
-            }
-        if (pressed) input.SetPointer(pos, true);
-        input.SetPointer(pos, down);
-        _wasDown = down;
+        if (pointer)
+        {
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            var taps = _clicks?.TakeTaps(Raylib.IsCursorOnScreen()) ?? 0;
+            // Raylib shows any press it saw; only when it saw the button idle all along are the X server's clicks the
+            // ones it missed. Two replayed taps are plenty for one frame.
+            if (!down && !_wasDown && !pressed && !released)
+                for (var i = 0; i < Math.Min(taps, 2); i++)
+                {
+                    input.SetPointer(pos, true);
+                    input.SetPointer(pos, false);
+                }
+            if (pressed) input.SetPointer(pos, true);
+            input.SetPointer(pos, down);
+            _wasDown = down;
+        }
 
         foreach (var (key, keyboard) in KeyMap.All)
         {

@@ -128,8 +128,9 @@ public sealed class InputState
         _typed.Clear();
         _typed.AddRange(_typedRaw);
         _typedRaw.Clear();
-        _smoothH = MathEx.MoveTowards(_smoothH, GetAxisRaw("Horizontal"), AxisSensitivity * dt);
-        _smoothV = MathEx.MoveTowards(_smoothV, GetAxisRaw("Vertical"), AxisSensitivity * dt);
+        // Only the keys and the stick are smoothed: an on-screen stick that lets go gives its axis back at once.
+        _smoothH = MathEx.MoveTowards(_smoothH, DeviceAxis("Horizontal"), AxisSensitivity * dt);
+        _smoothV = MathEx.MoveTowards(_smoothV, DeviceAxis("Vertical"), AxisSensitivity * dt);
     }
 
     /// <summary>The primary pointer went down this frame.</summary>
@@ -200,6 +201,12 @@ public sealed class InputState
     public float GetAxisRaw(string name)
     {
         if (_virtualAxes.TryGetValue(name, out var v) && v != 0f) return v;
+        return DeviceAxis(name);
+    }
+
+    /// <summary>An axis from the keys and the gamepad alone.</summary>
+    float DeviceAxis(string name)
+    {
         float keys, stick;
         switch (name)
         {

@@ -67,6 +67,8 @@ public sealed class GameManager : Singleton<GameManager>
     {
         GameSetting ??= NBGameSetting.Current;
         LoadGameData();
+        // A level asked for on the command line counts as reached.
+        if (LevelLaunch.ApplyTo(Data)) Database.SaveData(Data);
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
         SetupOfflinePN();
@@ -75,7 +77,7 @@ public sealed class GameManager : Singleton<GameManager>
         RatePopupRequested += OpenRatePopup;
         LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
         {
-            MainScreenRequested?.Invoke(LEVEL_TYPE.DEFAULT);
+            MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
             AudioAssistant.instance?.PlayMusic("Background", 0.3f, 0f);
         });
         GameInited = true;

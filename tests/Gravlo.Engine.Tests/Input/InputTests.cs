@@ -45,6 +45,17 @@ public sealed class InputTests : EngineTestBase
     (bool Down, bool Held, bool Up) Pointer() => (Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0));
 
     [Fact]
+    public void An_on_screen_stick_that_lets_go_gives_the_axis_back_at_once()
+    {
+        In.SetVirtualAxis("Horizontal", 1f);
+        Host.RunFrames(30);
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
+        In.SetVirtualAxis("Horizontal", 0f);
+        Host.Step();
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
     public void Pointer_edges_follow_press_hold_and_release()
     {
         In.SetPointer(new Vector2(10, 20), true);
