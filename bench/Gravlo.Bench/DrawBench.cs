@@ -28,7 +28,16 @@ public static class DrawBench
         var frames = ReadOption(args, "--frames", 240);
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Gravlo draw bench");
+        // Held until the window has its own connection: a bare X server resets when its last client leaves.
+        using (var display = Gravlo.Desktop.Hosting.DisplayProbe.Open())
+        {
+            if (display.Problem is { } problem)
+            {
+                Console.WriteLine($"  no window: {problem}");
+                return 3;
+            }
+            Raylib.InitWindow(Width, Height, "Gravlo draw bench");
+        }
         Raylib.SetTargetFPS(0);
         var code = 0;
         try

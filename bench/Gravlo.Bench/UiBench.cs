@@ -31,7 +31,16 @@ internal static unsafe class UiBench
             return code;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, "Gravlo ui bench");
+        // Held until the window has its own connection: a bare X server resets when its last client leaves.
+        using (var display = Gravlo.Desktop.Hosting.DisplayProbe.Open())
+        {
+            if (display.Problem is { } problem)
+            {
+                Console.WriteLine($"  no window: {problem}");
+                return 3;
+            }
+            Raylib.InitWindow(Width, Height, "Gravlo ui bench");
+        }
         Raylib.SetTargetFPS(0);
         try
         {
