@@ -14,7 +14,8 @@ namespace Gravlo.Bench;
 /// 200 live particles) in a
 /// 540×960 window, beside a plain Raylib program replaying the same meshes, shader and particle quads from fixed
 /// arrays. Reports the median frame time of each, their ratio, the bytes the draw path allocated a frame (and, for
-/// reference, the whole engine frame) and how many times each mesh was uploaded. Needs a display; without one it starts itself again under xvfb-run.
+/// reference, the whole engine frame) and how many times each mesh was uploaded. Measured in a window without
+/// multisampling and in one with the game's 4x multisampling (see <see cref="BenchWindow"/>).
 /// </summary>
 public static class DrawBench
 {
@@ -23,32 +24,9 @@ public static class DrawBench
 
     public static int Run(string[] args)
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return RerunUnderXvfb(args);
         var runs = ReadOption(args, "--runs", 5);
         var frames = ReadOption(args, "--frames", 240);
-
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Held until the window has its own connection: a bare X server resets when its last client leaves.
-        using (var display = Gravlo.Desktop.Hosting.DisplayProbe.Open())
-        {
-            if (display.Problem is { } problem)
-            {
-                Console.WriteLine($"  no window: {problem}");
-                return 3;
-            }
-            Raylib.InitWindow(Width, Height, "Gravlo draw bench");
-        }
-        Raylib.SetTargetFPS(0);
-        var code = 0;
-        try
-        {
-            code = Measure(runs, frames);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-        return code;
+        return BenchWindow.Run("draw", args, Width, Height, () => Measure(runs, frames));
     }
 
     sealed class AllocationProbe(int order) : IEngineSystem
@@ -92,7 +70,7 @@ public static class DrawBench
         long drawFrames = 0;
         long frameBytes = 0;
         var times = new double[frames];
-        for (var r = 0; r < runs; r++)
+        void MeasureOurs()
         {
             for (var i = 0; i < frames; i++)
             {
@@ -105,6 +83,9 @@ public static class DrawBench
                 drawFrames++;
             }
             engineMedians.Add(Median(times));
+        }
+        void MeasurePlain()
+        {
             for (var i = 0; i < frames; i++)
             {
                 var t0 = Stopwatch.GetTimestamp();
@@ -112,6 +93,12 @@ public static class DrawBench
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
             baseMedians.Add(Median(times));
+        }
+        for (var r = 0; r < runs; r++)
+        {
+            // Every other run measures the baseline first, so neither side is always the one that goes first.
+            if (r % 2 == 0) { MeasureOurs(); MeasurePlain(); }
+            else { MeasurePlain(); MeasureOurs(); }
         }
 
         var ours = Median(engineMedians.ToArray());
@@ -155,26 +142,6 @@ public static class DrawBench
         Array.Sort(copy);
         var n = copy.Length;
         return n % 2 == 1 ? copy[n / 2] : (copy[n / 2 - 1] + copy[n / 2]) * 0.5;
-    }
-
-    static int RerunUnderXvfb(string[] args)
-    {
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", Environment.ProcessPath ?? "dotnet" }) psi.ArgumentList.Add(a);
-        if (Environment.ProcessPath is { } exe && Path.GetFileNameWithoutExtension(exe) == "dotnet") psi.ArgumentList.Add(typeof(DrawBench).Assembly.Location);
-        psi.ArgumentList.Add("draw");
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        try
-        {
-            using var p = Process.Start(psi)!;
-            p.WaitForExit();
-            return p.ExitCode;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            Console.Error.WriteLine("draw: no display and no xvfb-run; install xvfb or run under a display");
-            return 1;
-        }
     }
 
     static int ReadOption(string[] args, string name, int fallback)

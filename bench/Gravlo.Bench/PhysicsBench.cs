@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Gravlo.Engine;
+using Gravlo.Engine.Animation;
 using Gravlo.Engine.Hosting;
 using Jitter2;
 using Jitter2.Collision;
@@ -15,10 +16,12 @@ using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
 namespace Gravlo.Bench;
 
 /// <summary>
-/// One physics step with 16 ragdolls (11 bones, 66 kg each, all dynamic) tumbling onto and resting on 100 static
-/// 2 m cubes, every bone and cube carrying a script that takes every contact and trigger callback, plus four trigger
-/// volumes. Measured through the engine's physics system and, in the same run, with plain Jitter2 stepping the same
-/// bodies, shapes, masses and joints (and the usual filter that keeps jointed bones from colliding).
+/// One physics step with 16 of the game's own ragdolls (the humanoid rig's 16 bones and 20 kg, at a lobby bot's
+/// size) tumbling onto and resting on 100 static 2 m cubes, every bone and cube carrying a script that takes every
+/// contact and trigger callback, plus four trigger volumes. Measured through the engine's physics system and, in the
+/// same run, with plain Jitter2 stepping the same bodies, shapes, masses, drag and joints (read off a rig the engine
+/// built, so the two never drift apart) and the usual filter that keeps jointed bones from colliding. Allocation is
+/// counted for the whole process (the solver's worker threads too), falling and resting.
 /// </summary>
 public static class PhysicsBench
 {
@@ -26,40 +29,95 @@ public static class PhysicsBench
     const float Dt = 0.02f;
     const double GoalMs = 1.0;
     const double GoalRatio = 1.3;
+    /// <summary>How big the lobby draws a bot; the rig is one unit tall.</summary>
+    const float FigureScale = 1.45f;
 
     enum Kind { Box, Sphere, Capsule }
     enum JointKind { None, Socket, Hinge }
 
-    /// <summary>One bone of the rig standing at the origin, facing +Z.</summary>
-    readonly record struct Bone(string Name, Kind Kind, Vector3 Size, Vector3 Position, float Mass, int Parent,
-        JointKind Joint = JointKind.None, Vector3 Anchor = default, Vector3 Axis = default, float Swing = 0, float Twist = 0);
+    /// <summary>
+    /// One bone of the rig as the engine put it into Jitter, the figure standing at the origin facing +Z: its body's
+    /// pose, its shape as built (full box edges, capsule cylinder length) and where that shape sits on the body, its
+    /// joint to the parent in world terms.
+    /// </summary>
+    readonly record struct Bone(string Name, Kind Kind, Vector3 Size, Vector3 ShapeOffset, Vector3 Position, Quaternion Rotation,
+        float Mass, float Drag, float AngularDrag, int Parent, JointKind Joint, Vector3 Anchor, Vector3 Axis, float Low, float High, float Swing);
 
-    static readonly Bone[] Rig = BuildRig();
+    static Bone[]? _rig;
+    static Bone[] Rig => _rig ??= ReadGameRig();
 
-    static Bone[] BuildRig()
+    /// <summary>Builds one ragdoll with the game's rig in a scratch engine and reads back what the physics world got.</summary>
+    static Bone[] ReadGameRig()
     {
-        var bones = new List<Bone>
+        var dir = Path.Combine(Path.GetTempPath(), "gravlo-bench-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            new("pelvis", Kind.Box, new(0.36f, 0.2f, 0.22f), new(0, 1.0f, 0), 12f, -1),
-            new("torso", Kind.Box, new(0.4f, 0.5f, 0.24f), new(0, 1.38f, 0), 20f, 0, JointKind.Socket, new(0, 1.12f, 0), Vector3.UnitY, 30, 20),
-            new("head", Kind.Sphere, new(0.13f, 0, 0), new(0, 1.8f, 0), 5f, 1, JointKind.Socket, new(0, 1.65f, 0), Vector3.UnitY, 40, 45),
-        };
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var arm = bones.Count;
-            bones.Add(new("upper arm", Kind.Capsule, new(0.05f, 0.32f, 0), new(side * 0.27f, 1.45f, 0), 2.5f, 1, JointKind.Socket, new(side * 0.27f, 1.6f, 0), -Vector3.UnitY, 80, 30));
-            bones.Add(new("forearm", Kind.Capsule, new(0.045f, 0.3f, 0), new(side * 0.27f, 1.13f, 0), 1.5f, arm, JointKind.Hinge, new(side * 0.27f, 1.29f, 0), Vector3.UnitX, -140, 0));
-            var thigh = bones.Count;
-            bones.Add(new("thigh", Kind.Capsule, new(0.075f, 0.45f, 0), new(side * 0.1f, 0.68f, 0), 7f, 0, JointKind.Socket, new(side * 0.1f, 0.9f, 0), -Vector3.UnitY, 60, 20));
-            bones.Add(new("shin", Kind.Capsule, new(0.06f, 0.45f, 0), new(side * 0.1f, 0.24f, 0), 3.5f, thigh, JointKind.Hinge, new(side * 0.1f, 0.46f, 0), Vector3.UnitX, -140, 0));
+            using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 1 });
+            var rig = BuildFigure(Vector3.Zero, Quaternion.Identity);
+            WaitForJoints(host, [rig]);
+            var bones = new List<Bone>();
+            var index = new Dictionary<Rigidbody, int>();
+            foreach (var hb in rig.AllBones)
+            {
+                var rb = rig.GetBody(hb)!;
+                var t = rb.Transform;
+                var scale = Vector3.Abs(t.LossyScale);
+                var (kind, size, center) = rb.GetComponent<Collider>() switch
+                {
+                    BoxCollider b => (Kind.Box, Vector3.Max(b.Size * scale, new Vector3(1e-3f)), b.Center),
+                    SphereCollider sc => (Kind.Sphere, new Vector3(MathF.Max(sc.Radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-3f), 0, 0), sc.Center),
+                    CapsuleCollider c when c.Direction == CapsuleAxis.Y => CapsuleSize(c, scale),
+                    var other => throw new InvalidOperationException($"the bench cannot mirror a {other?.GetType().Name ?? "missing"} collider on {hb}"),
+                };
+                var joint = rig.GetJoint(hb);
+                var (jk, low, high, swing) = joint switch
+                {
+                    null => (JointKind.None, 0f, 0f, 0f),
+                    CharacterJoint cj => (JointKind.Socket, MathF.Min(cj.LowTwistLimit, cj.HighTwistLimit), MathF.Max(cj.LowTwistLimit, cj.HighTwistLimit), MathF.Max(cj.SwingLimit, 0.5f)),
+                    Engine.HingeJoint h => (JointKind.Hinge, MathF.Min(h.Min, h.Max), MathF.Max(h.Min, h.Max), 0f),
+                    _ => throw new InvalidOperationException($"the bench cannot mirror a {joint.GetType().Name} on {hb}"),
+                };
+                var parent = joint?.ConnectedBody is { } cb ? index[cb] : -1;
+                var anchor = joint is null ? Vector3.Zero : joint.Transform.TransformPoint(joint.Anchor);
+                var axis = joint is null ? Vector3.Zero : Vector3.Normalize(joint.Transform.TransformDirection(joint.Axis));
+                index[rb] = bones.Count;
+                bones.Add(new Bone(hb.ToString(), kind, size, center * t.LossyScale, rb.Position, rb.Rotation, rb.Mass, rb.Drag, rb.AngularDrag,
+                    parent, jk, anchor, axis, low, high, swing));
+            }
+            return bones.ToArray();
         }
-        return bones.ToArray();
+        finally
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
+        }
+    }
+
+    static (Kind, Vector3, Vector3) CapsuleSize(CapsuleCollider c, Vector3 scale)
+    {
+        var r = MathF.Max(c.Radius * MathF.Max(scale.X, scale.Z), 1e-3f);
+        return (Kind.Capsule, new Vector3(r, MathF.Max(c.Height * scale.Y - 2f * r, 0f), 0), c.Center);
+    }
+
+    /// <summary>A bare (undressed) figure with the game's ragdoll, as the lobby builds its bots.</summary>
+    static HumanoidRig BuildFigure(Vector3 at, Quaternion turn)
+    {
+        var root = new GameObject("figure");
+        root.Transform.SetPositionAndRotation(at, turn);
+        root.Transform.LocalScale = new Vector3(FigureScale);
+        return HumanoidRig.Build(root, dressed: false, ragdoll: true);
+    }
+
+    /// <summary>The rig builds its joints at its first fixed step, with the bones in their bind pose.</summary>
+    static void WaitForJoints(HeadlessHost host, IReadOnlyList<HumanoidRig> rigs)
+    {
+        var built = host.RunUntil(() => rigs.All(r => r.GetJoint(HumanBone.Spine) is { IsBuilt: true }), maxFrames: 30);
+        if (!built) throw new InvalidOperationException("the ragdolls' joints were never built");
     }
 
     /// <summary>Where ragdoll i starts: above its spot on the floor, tipped so it tumbles as it lands.</summary>
     static (Vector3 At, Quaternion Turn) Placement(int i)
     {
-        var at = new Vector3((i % 4) * 4.5f - 6.75f, 1.2f, (i / 4) * 4.5f - 6.75f);
+        var at = new Vector3((i % 4) * 4.5f - 6.75f, 0.6f, (i / 4) * 4.5f - 6.75f);
         var turn = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 0, 0.3f * (i % 3 - 1))), 1.2f + 0.1f * (i % 5));
         return (at, turn);
     }
@@ -91,6 +149,12 @@ public static class PhysicsBench
     interface IScene : IDisposable
     {
         void Step();
+
+        /// <summary>The mean height of the ragdolls' bones, to show both scenes come to rest the same way.</summary>
+        float MeanBoneHeight();
+
+        /// <summary>Lifts every ragdoll by <paramref name="height"/> and stops it, for a second drop.</summary>
+        void Lift(float height);
     }
 
     // ---- through the engine ----------------------------------------------------------------------------------
@@ -99,6 +163,7 @@ public static class PhysicsBench
     {
         readonly HeadlessHost _host;
         readonly PhysicsWorld _world;
+        readonly List<HumanoidRig> _rigs;
         readonly string _dir = Path.Combine(Path.GetTempPath(), "gravlo-bench-" + Guid.NewGuid().ToString("N"));
 
         public EngineScene(bool multithreaded, bool persistent)
@@ -123,55 +188,37 @@ public static class PhysicsBench
                 c.IsTrigger = true;
                 zone.AddComponent<Listener>();
             }
-            for (var i = 0; i < Ragdolls; i++) BuildRagdoll(i);
-        }
-
-        static void BuildRagdoll(int index)
-        {
-            var (at, turn) = Placement(index);
-            var bodies = new Rigidbody[Rig.Length];
-            for (var i = 0; i < Rig.Length; i++)
+            var rigs = new List<HumanoidRig>();
+            for (var i = 0; i < Ragdolls; i++)
             {
-                var bone = Rig[i];
-                var go = new GameObject(bone.Name);
-                go.Transform.SetPositionAndRotation(at + Vector3.Transform(bone.Position, turn), turn);
-                switch (bone.Kind)
-                {
-                    case Kind.Box: go.AddComponent<BoxCollider>().Size = bone.Size; break;
-                    case Kind.Sphere: go.AddComponent<SphereCollider>().Radius = bone.Size.X; break;
-                    default:
-                        var cap = go.AddComponent<CapsuleCollider>();
-                        cap.Radius = bone.Size.X;
-                        cap.Height = bone.Size.Y + 2f * bone.Size.X;
-                        break;
-                }
-                var rb = go.AddComponent<Rigidbody>();
-                rb.Mass = bone.Mass;
-                rb.CanSleep = false;
-                go.AddComponent<Listener>();
-                bodies[i] = rb;
-                if (bone.Joint == JointKind.None) continue;
-                Engine.Joint joint = bone.Joint == JointKind.Socket
-                    ? go.AddComponent<CharacterJoint>()
-                    : go.AddComponent<Engine.HingeJoint>();
-                joint.ConnectedBody = bodies[bone.Parent];
-                joint.Anchor = bone.Anchor - bone.Position; // bones start unturned relative to the rig
-                joint.Axis = bone.Axis;
-                if (joint is CharacterJoint cj)
-                {
-                    cj.SwingLimit = bone.Swing;
-                    cj.LowTwistLimit = -bone.Twist;
-                    cj.HighTwistLimit = bone.Twist;
-                }
-                else if (joint is Engine.HingeJoint hj)
-                {
-                    hj.Min = bone.Swing;
-                    hj.Max = bone.Twist;
-                }
+                var (at, turn) = Placement(i);
+                var rig = BuildFigure(at, turn);
+                foreach (var bone in rig.AllBones) rig.GetBone(bone).GameObject.AddComponent<Listener>();
+                rigs.Add(rig);
+            }
+            WaitForJoints(_host, rigs);
+            _rigs = rigs;
+            foreach (var rig in rigs)
+            {
+                rig.SetRagdoll(true);
+                // Kept awake, so the resting phase measures bodies lying in contact rather than asleep.
+                foreach (var bone in rig.AllBones) rig.GetBody(bone)!.CanSleep = false;
             }
         }
 
         public void Step() => _world.Step(Dt);
+
+        public void Lift(float height)
+        {
+            foreach (var rig in _rigs)
+                foreach (var bone in rig.AllBones)
+                {
+                    var rb = rig.GetBody(bone)!;
+                    rb.Teleport(rb.Position + new Vector3(0, height, 0), rb.Rotation, stop: true);
+                }
+        }
+
+        public float MeanBoneHeight() => _rigs.SelectMany(r => r.AllBones.Select(b => r.GetBody(b)!.Position.Y)).Average();
 
         public void Dispose()
         {
@@ -228,13 +275,15 @@ public static class PhysicsBench
                         Kind.Sphere => new SphereShape(bone.Size.X),
                         _ => new CapsuleShape(bone.Size.X, bone.Size.Y),
                     };
+                    if (bone.ShapeOffset.LengthSquared() >= 1e-12f) shape = new TransformedShape(shape, bone.ShapeOffset, JMatrix.Identity);
                     b.AddShape(shape);
                     b.Position = at + Vector3.Transform(bone.Position, turn);
-                    b.Orientation = turn;
+                    b.Orientation = turn * bone.Rotation;
                     b.SetMassInertia(bone.Mass);
                     b.DeactivationTime = TimeSpan.MaxValue;
                     b.Friction = 0.5f;
-                    b.Damping = (0f, 1f - 1f / (1f + 0.05f * Dt)); // what the engine sets for its default drag
+                    // Drag as a per-second rate turned into a per-step factor, as the engine does.
+                    b.Damping = (1f - 1f / (1f + bone.Drag * Dt), 1f - 1f / (1f + bone.AngularDrag * Dt));
                     bodies[i] = b;
                     if (bone.Joint == JointKind.None) continue;
                     var parent = bodies[bone.Parent];
@@ -244,33 +293,53 @@ public static class PhysicsBench
                     {
                         _world.CreateConstraint<BallSocket>(parent, b).Initialize(anchor);
                         _world.CreateConstraint<ConeLimit>(parent, b).Initialize(axis, AngularLimit.FromDegree(0, bone.Swing));
-                        _world.CreateConstraint<TwistAngle>(parent, b).Initialize(axis, axis, AngularLimit.FromDegree(-bone.Twist, bone.Twist));
+                        _world.CreateConstraint<TwistAngle>(parent, b).Initialize(axis, axis, AngularLimit.FromDegree(bone.Low, bone.High));
                     }
-                    else _ = new JHinge(_world, parent, b, anchor, axis, AngularLimit.FromDegree(bone.Swing, bone.Twist));
+                    else _ = new JHinge(_world, parent, b, anchor, axis, AngularLimit.FromDegree(bone.Low, bone.High));
                 }
             }
         }
 
         public void Step() => _world.Step(Dt, _multithreaded);
 
+        public void Lift(float height)
+        {
+            foreach (var b in _world.RigidBodies)
+            {
+                if (b.MotionType != MotionType.Dynamic) continue;
+                b.Position += new JVector(0, height, 0);
+                b.Velocity = JVector.Zero;
+                b.AngularVelocity = JVector.Zero;
+            }
+        }
+
+        public float MeanBoneHeight() => _world.RigidBodies.Where(b => b.MotionType == MotionType.Dynamic).Average(b => b.Position.Y);
+
         public void Dispose() => _world.Dispose();
     }
 
     // ---- measuring -------------------------------------------------------------------------------------------
 
-    readonly record struct Result(double FallMs, double RestMs, double BytesPerStep);
+    readonly record struct Result(double FallMs, double RestMs, double FallBytes, double RestBytes, double AgainBytes, float RestHeight);
 
     static Result Measure(IScene scene, int fallSteps, int restSteps)
     {
+        // The whole process: with the multi-threaded solver, work (and any garbage) happens on the pool's threads.
+        var bytes0 = GC.GetTotalAllocatedBytes(precise: true);
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < fallSteps; i++) scene.Step();
         var fall = Stopwatch.GetElapsedTime(start).TotalMilliseconds / fallSteps;
-        var bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+        var bytes1 = GC.GetTotalAllocatedBytes(precise: true);
         start = Stopwatch.GetTimestamp();
         for (var i = 0; i < restSteps; i++) scene.Step();
         var rest = Stopwatch.GetElapsedTime(start).TotalMilliseconds / restSteps;
-        var bytes = (double)(GC.GetAllocatedBytesForCurrentThread() - bytesBefore) / restSteps;
-        return new Result(fall, rest, bytes);
+        var bytes2 = GC.GetTotalAllocatedBytes(precise: true);
+        var height = scene.MeanBoneHeight();
+        // A second drop in the same world: what falling costs once the contact pools and tables have grown.
+        scene.Lift(1.5f);
+        for (var i = 0; i < fallSteps; i++) scene.Step();
+        var bytes3 = GC.GetTotalAllocatedBytes(precise: true);
+        return new Result(fall, rest, (double)(bytes1 - bytes0) / fallSteps, (double)(bytes2 - bytes1) / restSteps, (double)(bytes3 - bytes2) / fallSteps, height);
     }
 
     public static int Run(string[] args)
@@ -279,7 +348,7 @@ public static class PhysicsBench
         var restSteps = ReadOption(args, "--frames", 500);
         const int fallSteps = 150;
         var ok = true;
-        Console.WriteLine($"physics step: {Ragdolls} ragdolls x {Rig.Length} bones ({Rig.Sum(b => b.Mass):0} kg each), 100 static cubes, 4 triggers, every callback to a script");
+        Console.WriteLine($"physics step: {Ragdolls} of the game's ragdolls x {Rig.Length} bones ({Rig.Sum(b => b.Mass):0} kg each, {FigureScale:0.##} units tall), 100 static cubes, 4 triggers, every callback to a script");
         var engineMs = new Dictionary<bool, double>();
         foreach (var (mt, persistent) in new[] { (false, false), (true, false), (true, true) })
         {
@@ -296,12 +365,11 @@ public static class PhysicsBench
                 GC.Collect();
                 using (var s = new PlainScene(mt, persistent)) plain.Add(Measure(s, fallSteps, restSteps));
             }
-            var callsPerStep = (double)Listener.Calls / (runs * (fallSteps + restSteps));
+            var callsPerStep = (double)Listener.Calls / (runs * (2 * fallSteps + restSteps)); // two drops and the rest between
             var oFall = Median(ours.Select(x => x.FallMs));
             var oRest = Median(ours.Select(x => x.RestMs));
             var pFall = Median(plain.Select(x => x.FallMs));
             var pRest = Median(plain.Select(x => x.RestMs));
-            var bytes = Median(ours.Select(x => x.BytesPerStep));
             if (!persistent) engineMs[mt] = oRest;
             var label = !mt ? "single-threaded    " : persistent ? "MT, spinning pool  " : "multi-threaded     ";
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -309,11 +377,13 @@ public static class PhysicsBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {label}  falling: engine {oFall:0.000} ms/step  plain Jitter2 {pFall:0.000} ms/step  ratio {oFall / pFall:0.00}"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {label}  {callsPerStep:0} callbacks a step, {bytes:0} B allocated a step on the main thread"));
+                $"  {label}  allocated a step (whole process): falling engine {Median(ours.Select(x => x.FallBytes)):0} B, plain {Median(plain.Select(x => x.FallBytes)):0} B; resting engine {Median(ours.Select(x => x.RestBytes)):0} B, plain {Median(plain.Select(x => x.RestBytes)):0} B; second drop engine {Median(ours.Select(x => x.AgainBytes)):0} B, plain {Median(plain.Select(x => x.AgainBytes)):0} B"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {label}  {callsPerStep:0} callbacks a step; bones come to rest at a mean height of {Median(ours.Select(x => (double)x.RestHeight)):0.000} m (engine), {Median(plain.Select(x => (double)x.RestHeight)):0.000} m (plain)"));
             // The spinning pool is an option, not the default; its line is for comparison.
             if (!persistent) ok &= oRest < GoalMs && oRest / pRest < GoalRatio;
         }
-        Console.WriteLine($"  medians of {runs} runs: {fallSteps} steps from the drop, then {restSteps} steps lying; {Environment.ProcessorCount} logical CPUs");
+        Console.WriteLine($"  medians of {runs} runs: {fallSteps} steps from the drop, then {restSteps} steps lying, then {fallSteps} steps of a second drop from 1.5 m; {Environment.ProcessorCount} logical CPUs");
         Console.WriteLine($"  faster setting here: {(engineMs[true] < engineMs[false] ? "multi-threaded" : "single-threaded")} (PhysicsWorld.DefaultMultithreaded = {PhysicsWorld.DefaultMultithreaded})");
         Console.WriteLine(ok ? "  within goals" : "  MISSED a goal");
         return ok ? 0 : 1;

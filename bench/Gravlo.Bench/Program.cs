@@ -5,11 +5,13 @@ public static class Program
 {
     static readonly (string Name, string About, Func<string[], int> Run)[] Benches =
     {
-        ("engine", "one engine frame: objects with updates, running tweens, waiting sequences", EngineFrameBench.Run),
-        ("draw", "the enlarged world gallery drawn in a window beside plain Raylib drawing the same meshes", DrawBench.Run),
-        ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib", UiBench.Run),
-        ("physics", "one physics step: 16 ragdolls on 100 cubes with callbacks, beside plain Jitter2", PhysicsBench.Run),
-        ("save", "saving and loading a well-used record, beside a plain serializer; a process killed mid-save", SaveBench.Run),
+        ("engine", "one engine frame: objects with updates, running tweens, waiting sequences, beside the same updates in plain arrays", EngineFrameBench.Run),
+        ("draw", "the enlarged world gallery drawn beside plain Raylib drawing the same meshes; windows with and without 4x multisampling", DrawBench.Run),
+        ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib in the same order (and grouped by texture); windows with and without 4x multisampling", UiBench.Run),
+        ("physics", "one physics step: 16 of the game's ragdolls on 100 cubes with callbacks, beside plain Jitter2; whole-process allocation", PhysicsBench.Run),
+        ("level", "one ordinary level of 12 bots played by the autopilot, physics on the main thread beside worker threads", LevelBench.Run),
+        ("save", "saving and loading a well-used record, beside a plain serializer with a temp-file write, flush and rename; a process killed mid-save", SaveBench.Run),
+        ("ads", "the stand-in ad network's frame with its banner up, and a frame frozen under a full-screen ad, beside no network", AdsBench.Run),
         ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),
     };
 
@@ -44,7 +46,7 @@ public static class Program
 
     static void PrintUsage()
     {
-        Console.WriteLine("usage: dotnet run -c Release --project bench/Gravlo.Bench -- [all|NAME] [--runs N] [--frames N]");
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Gravlo.Bench -- [all|NAME] [--runs N] [--frames N] [--msaa on|off]");
         foreach (var (name, about, _) in Benches) Console.WriteLine($"  {name,-10} {about}");
     }
 }

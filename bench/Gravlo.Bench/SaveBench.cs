@@ -10,8 +10,8 @@ namespace Gravlo.Bench;
 
 /// <summary>
 /// Saving and loading a well-used record (every skin and backpack, a full notification map): the game's member by
-/// member reader and its save (serialise, store, atomic flush) beside one plain all-or-nothing serializer call in the
-/// same run. Then a crash check: a child process saves in a loop and is killed at random moments, and the file it
+/// member reader and its save (serialise, store, atomic flush) beside the same work done plainly in the same run: one
+/// all-or-nothing serializer call, written to a temporary file, flushed to the disk and renamed into place. Then a crash check: a child process saves in a loop and is killed at random moments, and the file it
 /// leaves must always read back whole.
 /// </summary>
 public static class SaveBench
@@ -38,17 +38,26 @@ public static class SaveBench
                     data.User.Money++;
                     Database.SaveData(data);
                 });
+                var plainPath = Path.Combine(dir, "plain.json");
+                var plainSave = Median(runs, () =>
+                {
+                    data.User.Money++;
+                    PlainWrite(plainPath, JsonSerializer.SerializeToUtf8Bytes(data));
+                });
                 var serialise = Median(runs, () => Database.Serialize(data));
                 var coldPath = host.Engine.Preferences.FilePath;
-                var coldLoad = Median(Math.Min(runs, 500), () =>
+                var coldRuns = Math.Min(runs, 500);
+                var coldLoad = Median(coldRuns, () =>
                 {
                     var store = new PreferenceStore(coldPath);
                     Database.Parse(store.GetString(Database.Key));
                 });
+                var plainColdLoad = Median(coldRuns, () => JsonSerializer.Deserialize<GameData>(File.ReadAllBytes(plainPath)));
                 Console.WriteLine($"save and load ({text.Length} characters of record)");
                 Line("load from the store", load, "plain deserialize", plainLoad);
-                Line("save with atomic flush", save, "serialise only", serialise);
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  load from disk (read file + parse)   {coldLoad,8:0.0} µs"));
+                Line("save with atomic flush", save, "plain serialise + temp write, flush, rename", plainSave);
+                Line("load from disk (read file + parse)", coldLoad, "plain read + deserialize", plainColdLoad);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  of which serialising the record alone: {serialise:0.0} µs"));
                 ok &= load < GoalUs && save < GoalUs;
                 Console.WriteLine($"  medians of {runs} runs; goal under {GoalUs:0} µs each: {(ok ? "met" : "MISSED")}");
             }
@@ -115,6 +124,18 @@ public static class SaveBench
         var leftovers = Directory.GetFiles(dir, "*.tmp").Length;
         Console.WriteLine($"  killed a saving process {kills} times: {kills - halfWritten} whole files, {halfWritten} half-written; last saved count {lastMoney}; {leftovers} unfinished temporary files left beside it");
         return halfWritten == 0;
+    }
+
+    /// <summary>The plain way to replace a file safely: a temporary file beside it, synced to the disk, renamed over it.</summary>
+    static void PlainWrite(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.WriteThrough))
+        {
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
+        }
+        File.Move(tmp, path, overwrite: true);
     }
 
     static GameData WellUsedRecord()

@@ -13,7 +13,9 @@ namespace Gravlo.Bench;
 /// <summary>
 /// The interface under load: a panel of 300 elements (100 buttons on 9-sliced panels, 100 icons, 100 outlined labels),
 /// first laid out and hit-tested headless with the pointer moving, then drawn at 540x960 in a window beside a plain
-/// Raylib program drawing the same rectangles and texts from fixed arrays.
+/// Raylib program drawing the same rectangles and texts from fixed arrays in the interface's own order. The same plain
+/// draws grouped by texture are measured too: that is what batching by texture would win, reported on its own. The
+/// window is measured without multisampling and with the game's 4x (see <see cref="BenchWindow"/>).
 /// </summary>
 internal static unsafe class UiBench
 {
@@ -24,33 +26,9 @@ internal static unsafe class UiBench
     {
         var runs = ReadOption(args, "--runs", 5);
         var frames = ReadOption(args, "--frames", 240);
-        var code = Headless(runs, frames);
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("  ui draw: no display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
-            return code;
-        }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Held until the window has its own connection: a bare X server resets when its last client leaves.
-        using (var display = Gravlo.Desktop.Hosting.DisplayProbe.Open())
-        {
-            if (display.Problem is { } problem)
-            {
-                Console.WriteLine($"  no window: {problem}");
-                return 3;
-            }
-            Raylib.InitWindow(Width, Height, "Gravlo ui bench");
-        }
-        Raylib.SetTargetFPS(0);
-        try
-        {
-            code |= Windowed(runs, frames);
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
-        return code;
+        // The headless half once, in the first process; the drawn half once for each kind of window.
+        var code = BenchWindow.IsChild(args) ? 0 : Headless(runs, frames);
+        return code | BenchWindow.Run("ui", args, Width, Height, () => Windowed(runs, frames));
     }
 
     /// <summary>Ten columns of ten cells, each a button with an icon and a label.</summary>
@@ -135,38 +113,50 @@ internal static unsafe class UiBench
         BuildPanel();
         WarmUp(i => Frame(engine, i));
         using var baseline = new PlainUiBaseline(ui.DrawList, renderer.Fonts!);
-        for (var i = 0; i < 60; i++) BaselineFrame(baseline);
+        for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: false);
+        for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: true);
 
         var ours = new List<double>();
         var plain = new List<double>();
+        var grouped = new List<double>();
         var times = new double[frames];
         long bytes = 0;
+        void Measure(Action<int> frame, List<double> into)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                frame(i);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            into.Add(Median(times));
+        }
+        (Action<int> Frame, List<double> Into)[] ways =
+        [
+            (i => Frame(engine, i), ours),
+            (_ => BaselineFrame(baseline, grouped: false), plain),
+            (_ => BaselineFrame(baseline, grouped: true), grouped),
+        ];
         for (var r = 0; r < runs; r++)
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            for (var i = 0; i < frames; i++)
+            // Each run takes the three in a different order, so none is always measured first or last.
+            for (var k = 0; k < ways.Length; k++)
             {
-                var t0 = Stopwatch.GetTimestamp();
-                Frame(engine, i);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                var (frame, into) = ways[(r + k) % ways.Length];
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                Measure(frame, into);
+                if (into == ours) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             }
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
-            ours.Add(Median(times));
-            for (var i = 0; i < frames; i++)
-            {
-                var t0 = Stopwatch.GetTimestamp();
-                BaselineFrame(baseline);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            }
-            plain.Add(Median(times));
         }
         var a = Median(ours.ToArray());
         var b = Median(plain.ToArray());
+        var g = Median(grouped.ToArray());
         var ratio = a / b;
         var perFrame = bytes / (double)(runs * frames);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"  drawn at {Width}x{Height}          median {a,8:0.000} ms a frame   {perFrame:0} bytes a frame (engine frame + interface draw + swap)"));
-        Console.WriteLine(string.Create(inv, $"  plain Raylib baseline        median {b,8:0.000} ms a frame   ({baseline.Quads} textured rectangles, {baseline.Texts} text draws)"));
+        Console.WriteLine(string.Create(inv, $"  plain Raylib, same order     median {b,8:0.000} ms a frame   ({baseline.Quads} textured rectangles, {baseline.Texts} text draws, {baseline.Switches(grouped: false)} texture switches)"));
+        Console.WriteLine(string.Create(inv, $"  plain Raylib, by texture     median {g,8:0.000} ms a frame   ({baseline.Switches(grouped: true)} texture switches): grouping by texture would win {b - g:0.000} ms a frame ({(b - g) / b:0%})"));
         var ok = ratio <= GoalRatio && perFrame < 1;
         Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x) {(ok ? "goal met" : "GOAL MISSED")}"));
         return ok ? 0 : 1;
@@ -181,19 +171,26 @@ internal static unsafe class UiBench
         Raylib.EndDrawing();
     }
 
-    static void BaselineFrame(PlainUiBaseline baseline)
+    static void BaselineFrame(PlainUiBaseline baseline, bool grouped)
     {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
-        baseline.Draw();
+        baseline.Draw(grouped);
         Raylib.EndDrawing();
     }
 
-    /// <summary>The same rectangles and texts as one interface frame, as bare Raylib calls from arrays.</summary>
+    /// <summary>
+    /// The same rectangles and texts as one interface frame, as bare Raylib calls from arrays: either in the draw
+    /// list's order (images and texts interleaved, as the interface draws them) or grouped by texture.
+    /// </summary>
     sealed class PlainUiBaseline : IDisposable
     {
         readonly (Raylib_cs.Texture2D Tex, Rectangle Src, Rectangle Dst, NPatchInfo? Patch, Raylib_cs.Color Color)[] _quads;
         readonly (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Color, Raylib_cs.Color Outline)[] _texts;
+        /// <summary>Draws in list order: a quad's index, or a text's index as ~index.</summary>
+        readonly int[] _inOrder;
+        /// <summary>The same draws, sorted by the texture each samples (stable, so ties keep list order).</summary>
+        readonly int[] _byTexture;
         readonly UiTextureCacheHandle _cache = new();
 
         public int Quads => _quads.Length;
@@ -203,6 +200,7 @@ internal static unsafe class UiBench
         {
             var quads = new List<(Raylib_cs.Texture2D, Rectangle, Rectangle, NPatchInfo?, Raylib_cs.Color)>();
             var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color)>();
+            var order = new List<int>();
             foreach (var item in list.Items)
             {
                 var (r, g, bl, a) = item.Color.ToBytes();
@@ -218,6 +216,7 @@ internal static unsafe class UiBench
                         Source = src, Left = (int)sprite.Border.X, Top = (int)sprite.Border.W, Right = (int)sprite.Border.Z, Bottom = (int)sprite.Border.Y,
                         Layout = NPatchLayout.NinePatch,
                     };
+                    order.Add(quads.Count);
                     quads.Add((tex, src, dst, patch, color));
                 }
                 else if (item.Graphic is Label label)
@@ -229,26 +228,44 @@ internal static unsafe class UiBench
                     var mem = System.Runtime.InteropServices.Marshal.AllocHGlobal(bytes.Length);
                     System.Runtime.InteropServices.Marshal.Copy(bytes, 0, mem, bytes.Length);
                     var (or, og, ob, oa) = label.OutlineColor.ToBytes();
+                    order.Add(~texts.Count);
                     texts.Add((mem, fonts.Pick(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa)));
                 }
             }
             _quads = quads.ToArray();
             _texts = texts.ToArray();
+            _inOrder = order.ToArray();
+            _byTexture = order.OrderBy(TextureOf).ToArray();
         }
 
-        public void Draw()
+        uint TextureOf(int op) => op >= 0 ? _quads[op].Tex.Id : _texts[~op].Font.Texture.Id;
+
+        /// <summary>How often consecutive draws change texture, each change a separate batch on the card.</summary>
+        public int Switches(bool grouped)
         {
-            foreach (var (tex, src, dst, patch, color) in _quads)
+            var ops = grouped ? _byTexture : _inOrder;
+            var n = 0;
+            for (var i = 1; i < ops.Length; i++)
+                if (TextureOf(ops[i]) != TextureOf(ops[i - 1])) n++;
+            return n;
+        }
+
+        public void Draw(bool grouped)
+        {
+            foreach (var op in grouped ? _byTexture : _inOrder)
             {
-                if (patch is { } p) Raylib.DrawTextureNPatch(tex, p, dst, Vector2.Zero, 0, color);
-                else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
-            }
-            foreach (var (text, font, pos, size, color, outline) in _texts)
-            {
+                if (op >= 0)
+                {
+                    var (tex, src, dst, patch, color) = _quads[op];
+                    if (patch is { } p) Raylib.DrawTextureNPatch(tex, p, dst, Vector2.Zero, 0, color);
+                    else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
+                    continue;
+                }
+                var (text, font, pos, size, fill, outline) = _texts[~op];
                 // A shadow and an outline of eight offset copies each, then the fill: as the interface draws them.
                 for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * 2 + new Vector2(0, 2), size, 0, outline);
                 for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * 2, size, 0, outline);
-                Raylib.DrawTextEx(font, (sbyte*)text, pos, size, 0, color);
+                Raylib.DrawTextEx(font, (sbyte*)text, pos, size, 0, fill);
             }
         }
 

@@ -48,6 +48,8 @@ public sealed class CommandLineTests
     [InlineData("--gallery attic", "known galleries: ui, world")]
     [InlineData("--log-level loud", "loud")]
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
+    [InlineData("--level 0", "--level must be at least 1")]
+    [InlineData("--type boss", "boss")]
     public void A_bad_command_line_is_refused_with_a_reason_and_nothing_runs(string commandLine, string reason)
         => AssertRefused(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), reason);
 
@@ -98,7 +100,7 @@ public sealed class CommandLineTests
         foreach (var flag in new[]
                  {
                      "--data-dir", "--seed", "--offline", "--frames", "--screenshot", "--headless", "--gallery", "--fps",
-                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--help",
+                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--level", "--type", "--help",
                  })
             Assert.Contains(flag, outcome.Output, StringComparison.Ordinal);
     }
@@ -111,7 +113,7 @@ public sealed class CommandLineTests
         Assert.Equal((540, 960, 60, LogLevel.Info), (defaults!.Width, defaults.Height, defaults.FrameRate, defaults.LogLevel));
 
         var full = Invoke("--data-dir /tmp/g --seed 7 --offline --frames 5 --screenshot s.png --gallery WORLD --fps 30 "
-                          + "--width 600 --height 800 --fullscreen --settings my.json --log-level warning").Launched;
+                          + "--width 600 --height 800 --fullscreen --settings my.json --log-level warning --level 12 --type fall").Launched;
         Assert.Equal(new LaunchOptions
         {
             DataDirectory = "/tmp/g",
@@ -127,6 +129,8 @@ public sealed class CommandLineTests
             Fullscreen = true,
             SettingsPath = "my.json",
             LogLevel = LogLevel.Warning,
+            Level = 12,
+            LevelType = "fall",
         }, full);
         Assert.Equal(Path.GetFullPath("/tmp/g/settings.json"), (full! with { SettingsPath = null }).ResolvedSettingsPath);
     }

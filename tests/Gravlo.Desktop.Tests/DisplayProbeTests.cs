@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using Gravlo.Desktop.Hosting;
-using Gravlo.Desktop.Tests.Rendering;
 
 namespace Gravlo.Desktop.Tests;
 

@@ -3,7 +3,7 @@ using System.Text;
 
 namespace Gravlo.Desktop.Tests;
 
-/// <summary>Starts the built game as its own process, under a virtual display when there is no real one.</summary>
+/// <summary>Starts the built game as its own process, on the test run's virtual display when there is no real one.</summary>
 public static class GameProcess
 {
     public sealed record Result(int ExitCode, string Output);
@@ -20,20 +20,14 @@ public static class GameProcess
         Assert.True(File.Exists(GameAssembly), $"the game was not built next to the tests: {GameAssembly} is missing");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host && File.Exists(host) ? host : "dotnet";
         var psi = new ProcessStartInfo { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var displayChosen = display is not null || environment?.ContainsKey("DISPLAY") == true;
+        // With no display of its own the test run starts a virtual one, shared by every window test.
+        if (!displayChosen) psi.Environment["DISPLAY"] = VirtualDisplay.Ensure();
         if (display is not null) psi.Environment["DISPLAY"] = display;
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
             if (value is null) psi.Environment.Remove(name);
             else psi.Environment[name] = value;
-        var displayChosen = display is not null || environment?.ContainsKey("DISPLAY") == true;
-        if (!displayChosen && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            var xvfb = FindOnPath("xvfb-run");
-            Assert.True(xvfb is not null,
-                "the window test needs a display: DISPLAY is not set and xvfb-run was not found (install xvfb, or run .ci/run)");
-            psi.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) psi.ArgumentList.Add(a);
-        }
-        else psi.FileName = dotnet;
+        psi.FileName = dotnet;
         psi.ArgumentList.Add(GameAssembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
 
@@ -53,15 +47,5 @@ public static class GameProcess
         }
         p.WaitForExit();
         lock (output) return new Result(p.ExitCode, output.ToString());
-    }
-
-    static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, name);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return null;
     }
 }

@@ -61,6 +61,19 @@ public sealed class LaunchTests : IDisposable
         Assert.Contains("after 30 frames", log, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void With_the_autopilot_the_headless_game_plays_level_after_level()
+    {
+        var options = new LaunchOptions { Headless = true, Autoplay = true, Frames = 9000, FrameRate = 0, DataDirectory = _dir, Seed = 2 };
+
+        Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
+        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
+        Assert.Contains("autopilot on", log, StringComparison.Ordinal);
+        Assert.Contains("level 1 DEFAULT started", log, StringComparison.Ordinal);
+        Assert.Matches(@"level 1 DEFAULT (won|lost) after [0-9.]+ s, [0-9]+ kills", log);
+        Assert.Contains("level 2 DEFAULT started", log, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(false, 60)]
     [InlineData(true, 20)]

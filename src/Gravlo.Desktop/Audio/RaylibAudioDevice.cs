@@ -14,6 +14,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
     readonly Dictionary<int, Sound> _clips = new();
     readonly Dictionary<int, (Sound Alias, bool Loop)> _voices = new();
     readonly List<int> _finished = new();
+    readonly HashSet<int> _paused = new();
 
     RaylibAudioDevice() { }
 
@@ -72,8 +73,21 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _voices[voice] = (alias, loop);
     }
 
+    public void Pause(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !_paused.Add(voice)) return;
+        Raylib.PauseSound(v.Alias);
+    }
+
+    public void Resume(int voice)
+    {
+        if (!_voices.TryGetValue(voice, out var v) || !_paused.Remove(voice)) return;
+        Raylib.ResumeSound(v.Alias);
+    }
+
     public void Stop(int voice)
     {
+        _paused.Remove(voice);
         if (!_voices.Remove(voice, out var v)) return;
         Raylib.StopSound(v.Alias);
         Raylib.UnloadSoundAlias(v.Alias);
@@ -89,7 +103,8 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice
         _finished.Clear();
         foreach (var (id, v) in _voices)
         {
-            if (Raylib.IsSoundPlaying(v.Alias)) continue;
+            // A held voice is not playing, but it has not finished either.
+            if (_paused.Contains(id) || Raylib.IsSoundPlaying(v.Alias)) continue;
             if (v.Loop) Raylib.PlaySound(v.Alias);
             else _finished.Add(id);
         }

@@ -14,6 +14,8 @@ public sealed class GalleryRegistry
         ["content"] = () => new ContentGallery(),
         ["ui"] = () => new UiGallery(),
         ["stickers"] = () => new StickerSheetGallery(),
+        ["panels"] = () => new PanelGallery(),
+        ["ads"] = () => new AdsGallery(),
     });
 
     readonly Dictionary<string, Func<IGallery>> _builders;

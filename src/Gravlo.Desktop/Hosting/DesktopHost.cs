@@ -56,6 +56,8 @@ public sealed class DesktopHost
                 AudioSystem.Get().Device = RaylibAudioDevice.Open();
                 Rendering.WorldRenderer.AddTo(engine);
                 UI.UiRenderer.AddTo(engine);
+                // The stand-in ad network's overlays and banner, above everything else.
+                UI.AdOverlayRenderer.AddTo(engine);
                 // Icons drawn from the models need the window's graphics context; content may ask for them while it loads.
                 Rendering.RaylibIconRenderer.AddTo(engine);
                 if (content is null) engine.AddSystem(new StartupScreen(engine.Time));
@@ -176,7 +178,7 @@ public sealed class DesktopHost
                 engine.NotifyPause(minimised);
             }
 
-            poller.Poll(engine.Input);
+            poller.Poll(engine.Input, pointer: !_options.Autoplay);
             if (poller.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
             var screenshotKey = poller.WasPressed(KeyboardKey.F12);
 

@@ -13,6 +13,8 @@ public static class EngineSetup
         var engine = new Engine.Engine(options.ToEngineOptions(offline));
         engine.Time.TargetFrameRate = options.FrameRate;
         engine.SetSingleton(settings);
+        // The ad stand-in reads its own part of the settings when the game first asks it for ads.
+        if (settings.TryGet("ads", out var ads)) engine.SetSingleton(Gravlo.Platform.Ads.AdNetworkSettings.FromJson(ads));
         // The game's service settings (ad units, keys) come from the same file as everything else, the one named
         // with --settings when it was given.
         Gravlo.Game.NBGameSetting.Current = Gravlo.Game.NBGameSetting.LoadFile(options.ResolvedSettingsPath);

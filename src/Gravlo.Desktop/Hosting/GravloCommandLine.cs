@@ -10,6 +10,7 @@ namespace Gravlo.Desktop.Hosting;
 public static class GravloCommandLine
 {
     static readonly string[] LogLevels = ["debug", "info", "warning", "error"];
+    static readonly string[] LevelTypes = ["default", "bonus", "fall", "bomb"];
 
     /// <summary>
     /// Builds the parser. A valid command line becomes a <see cref="LaunchOptions"/> passed to <paramref name="run"/>,
@@ -73,6 +74,7 @@ public static class GravloCommandLine
             Description = "JSON settings file for the ads, analytics and store stand-ins (default: settings.json in the data folder).",
             HelpName = "PATH",
         };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless." };
         settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
         {
@@ -81,12 +83,18 @@ public static class GravloCommandLine
             DefaultValueFactory = _ => "info",
         };
         logLevel.AcceptOnlyFromAmong(LogLevels);
+        var level = new Option<int?>("--level") { Description = "Play level N (the saved progress moves there, as if reached).", HelpName = "N" };
+        level.Validators.Add(r => RequirePositive(r, "--level"));
+        var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
+        levelType.AcceptOnlyFromAmong(LevelTypes);
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
         {
             dataDir, seed, offline, frames, screenshot, headless, gallery, fps, width, height, fullscreen, settings, logLevel,
+            level, levelType,
         };
+        root.Options.Add(autoplay);
         root.Options.Add(noAnalytics);
         root.Validators.Add(r =>
         {
@@ -110,6 +118,9 @@ public static class GravloCommandLine
             Fullscreen = parse.GetValue(fullscreen),
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
+            Level = parse.GetValue(level),
+            LevelType = parse.GetValue(levelType),
+            Autoplay = parse.GetValue(autoplay),
             NoAnalytics = parse.GetValue(noAnalytics),
         }));
         return root;

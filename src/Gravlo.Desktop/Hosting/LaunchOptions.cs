@@ -44,6 +44,15 @@ public sealed record LaunchOptions
 
     public LogLevel LogLevel { get; init; } = LogLevel.Info;
 
+    /// <summary>The level to play first (the saved progress moves there); null keeps the saved one.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>The type of the first level: default, bonus, fall or bomb; null for an ordinary one.</summary>
+    public string? LevelType { get; init; }
+
+    /// <summary>The autopilot plays (and the mouse is left to it).</summary>
+    public bool Autoplay { get; init; }
+
     /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
     public bool NoAnalytics { get; init; }
 

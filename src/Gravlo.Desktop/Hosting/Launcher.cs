@@ -18,9 +18,19 @@ public static class Launcher
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
-    static void StartGame(Engine.Engine engine)
+    /// <summary>Starts the game itself behind its loading overlay (galleries that show the game call it too).</summary>
+    internal static void StartGame(Engine.Engine engine, LaunchOptions? options = null)
     {
-        LoadingOverlay.Show(engine);
+        // The start-up screen's sky, cubes and title paint the game's loading overlay from behind while it shows.
+        engine.AddSystem(new StartupScreen(engine.Time)
+        {
+            Order = DrawOrder.Interface - 1,
+            ShowWhen = static () => Gravlo.Game.UILoading.IsShowingNow,
+            DrawLoadingLine = false,
+        });
+        Gravlo.Game.UILoading.BackdropProvided = true;
+        if (options is not null)
+            Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
         Gravlo.Game.GameBoot.Start(engine);
     }
 
@@ -52,7 +62,16 @@ public static class Launcher
             Log.Warning($"could not lock the data folder {folder} ({lockProblem}); it is probably not writable");
 
         // Without a gallery the game itself runs, behind the start-up screen until its scene is ready.
-        Action<Engine.Engine> content = StartGame;
+        Action<Engine.Engine> content = options.Autoplay
+            ? engine =>
+            {
+                Gravlo.Game.Autopilot.Install(engine);
+                // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
+                var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;
+                engine.SetSingleton(ads with { AutoClose = true });
+                StartGame(engine, options);
+            }
+            : engine => StartGame(engine, options);
         if (options.Gallery is { } name)
         {
             var gallery = galleries.Create(name);

@@ -45,11 +45,19 @@ public sealed class StartupScreen : IEngineSystem, IDisposable
 
     public StartupScreen(TimeState time) => _time = time;
 
-    public int Order => DrawOrder.Backdrop;
+    /// <summary>Where it draws among the systems; behind the game's loading overlay it sits just under the interface.</summary>
+    public int Order { get; init; } = DrawOrder.Backdrop;
+
+    /// <summary>Draws only while this holds (always when unset).</summary>
+    public Func<bool>? ShowWhen { get; init; }
+
+    /// <summary>The pulsing loading line and endless bar; off when the game's overlay draws its own.</summary>
+    public bool DrawLoadingLine { get; init; } = true;
 
     public void OnDraw()
     {
         if (!DesktopWindow.CanDraw) return;
+        if (ShowWhen is { } when && !when()) return;
         _font ??= HostFont.Load(160);
         var t = (float)_time.RealTime;
         var w = DesktopWindow.Width;
@@ -66,7 +74,7 @@ public sealed class StartupScreen : IEngineSystem, IDisposable
             DrawCube(new Vector2(c.X * w, c.Y * h + bob), c.Size * side, t * c.Spin + c.Y * 5f, 0.55f, Palette[c.Colour], s);
         }
         DrawTitle(w, h, s, t);
-        DrawLoading(w, h, s, t);
+        if (DrawLoadingLine) DrawLoading(w, h, s, t);
     }
 
     public void OnShutdown() => Dispose();

@@ -18,6 +18,16 @@ public sealed class RaylibInputPoller : IDisposable
     /// <summary>Gamepad 0 is the player's; other pads are ignored.</summary>
     const int Gamepad = 0;
 
+    static readonly (Engine.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
+    [
+        (Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown),
+        (Engine.GamepadButton.East, Raylib_cs.GamepadButton.RightFaceRight),
+        (Engine.GamepadButton.West, Raylib_cs.GamepadButton.RightFaceLeft),
+        (Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
+        (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
+        (Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+    ];
+
     readonly HashSet<KeyboardKey> _pressed = new();
     readonly RawPointerButtons? _clicks;
     bool _wasDown;
@@ -32,27 +42,31 @@ public sealed class RaylibInputPoller : IDisposable
     /// <summary>The key was pressed since the last poll, however briefly.</summary>
     public bool WasPressed(KeyboardKey key) => _pressed.Contains(key);
 
-    public void Poll(InputState input)
+    /// <summary>Reads the devices; without <paramref name="pointer"/> the mouse is left alone (the autopilot drives it).</summary>
+    public void Poll(InputState input, bool pointer = true)
     {
         _pressed.Clear();
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) _pressed.Add((KeyboardKey)k);
 
         var pos = Raylib.GetMousePosition();
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
-        var taps = _clicks?.TakeTaps(Raylib.IsCursorOnScreen()) ?? 0;
-        // Raylib shows any press it saw; only when it saw the button idle all along are the X server's clicks the
-        // ones it missed. Two replayed taps are plenty for one frame.
-        if (!down && !_wasDown && !pressed && !released)
-            for (var i = 0; i < Math.Min(taps, 2); i++)
-            {
-                input.SetPointer(pos, true);
-                input.SetPointer(pos, false);
-            }
-        if (pressed) input.SetPointer(pos, true);
-        input.SetPointer(pos, down);
-        _wasDown = down;
+        if (pointer)
+        {
+            var down = Raylib.IsMouseButtonDown(MouseButton.Left);
+            var pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            var taps = _clicks?.TakeTaps(Raylib.IsCursorOnScreen()) ?? 0;
+            // Raylib shows any press it saw; only when it saw the button idle all along are the X server's clicks the
+            // ones it missed. Two replayed taps are plenty for one frame.
+            if (!down && !_wasDown && !pressed && !released)
+                for (var i = 0; i < Math.Min(taps, 2); i++)
+                {
+                    input.SetPointer(pos, true);
+                    input.SetPointer(pos, false);
+                }
+            if (pressed) input.SetPointer(pos, true);
+            input.SetPointer(pos, down);
+            _wasDown = down;
+        }
 
         foreach (var (key, keyboard) in KeyMap.All)
         {
@@ -68,6 +82,14 @@ public sealed class RaylibInputPoller : IDisposable
 
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
+
+        var pad = Raylib.IsGamepadAvailable(Gamepad);
+        foreach (var (button, raylib) in PadButtons)
+        {
+            // A press shorter than a frame still shows: down, then up at the next poll.
+            if (pad && Raylib.IsGamepadButtonPressed(Gamepad, raylib)) input.SetGamepadButton(button, true);
+            input.SetGamepadButton(button, pad && Raylib.IsGamepadButtonDown(Gamepad, raylib));
+        }
 
         // Raylib's stick Y grows downwards; the game's "Vertical" axis is up-positive like W.
         input.SetGamepadStick(Raylib.IsGamepadAvailable(Gamepad)

@@ -91,6 +91,21 @@ public sealed partial class HumanoidRig
         for (var i = 0; i < _bodies.Length; i++) _bodies[i].Teleport(_bones![i].Position, _bones[i].Rotation, stop: true);
     }
 
+    /// <summary>
+    /// Builds the joints again at the next physics step, for a figure that has been scaled since they were made: a
+    /// joint keeps the distances it was built with, so a grown figure's ragdoll would pull back to its old size.
+    /// Call it while the figure is animated; it does nothing while limp.
+    /// </summary>
+    public void RebuildJoints()
+    {
+        if (_bodies is null || IsRagdoll) return;
+        if (_joints is not null)
+            foreach (var j in _joints)
+                if (j is { IsDestroyed: false }) DestroyImmediate(j);
+        _joints = null;
+        _restPending = true;
+    }
+
     /// <summary>Puts every bone (and so its collider) on a physics layer, say one that ignores the player's own capsule.</summary>
     public void SetBoneLayer(int layer)
     {

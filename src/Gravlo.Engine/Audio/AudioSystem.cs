@@ -52,6 +52,23 @@ public sealed class AudioSystem : IEngineSystem
         return s;
     }
 
+    bool _frozen;
+
+    /// <summary>True while every voice is held because the engine is frozen.</summary>
+    public bool IsPaused => _frozen;
+
+    // The engine's clocks stand still while frozen, so the voices' end times stay right without adjustment.
+    void IEngineSystem.OnFreezeChanged(bool frozen)
+    {
+        if (_frozen == frozen) return;
+        _frozen = frozen;
+        foreach (var v in _voices)
+        {
+            if (frozen) _device.Pause(v.Id);
+            else _device.Resume(v.Id);
+        }
+    }
+
     internal int Play(AudioSource? owner, AudioClip clip, float volume, float pitch, bool loop)
     {
         var now = Engine.Require().Time.RealTime;
@@ -67,6 +84,8 @@ public sealed class AudioSystem : IEngineSystem
         _history.Add(clip.Name);
         if (_history.Count > 256) _history.RemoveRange(0, 128);
         _device.Play(v.Id, clip, Math.Clamp(volume * MasterVolume, 0f, 1f), pitch, loop);
+        // A sound asked for while the game is frozen waits with the rest.
+        if (_frozen) _device.Pause(v.Id);
         return v.Id;
     }
 

@@ -16,6 +16,11 @@ public interface IAudioDevice
 
     void SetVolume(int voice, float volume);
 
+    /// <summary>Holds a voice where it is (the game is frozen behind an ad); <see cref="Resume"/> carries it on.</summary>
+    void Pause(int voice) { }
+
+    void Resume(int voice) { }
+
     /// <summary>Called once a frame so a device can restart loops and release finished voices.</summary>
     void Update();
 

@@ -137,6 +137,61 @@ public sealed class Engine : IDisposable
         else _singletons[typeof(T)] = instance;
     }
 
+    // ---- freezing --------------------------------------------------------------------------------------------
+
+    readonly List<object> _freezers = new();
+
+    /// <summary>
+    /// True while something holds the game still, as a phone holds an app still behind a full-screen ad: game and
+    /// real time, physics, scripts, sequences, delayed calls, tweens and scene loads stop, sounds pause, and only
+    /// the systems that say <see cref="IEngineSystem.RunsWhileFrozen"/> see the input. The last frame stays drawn.
+    /// No pause or focus notice is sent: the application is not paused, only covered.
+    /// </summary>
+    public bool IsFrozen => _freezers.Count > 0;
+
+    /// <summary>Raised when the engine freezes (true) or thaws (false).</summary>
+    public event Action<bool>? FreezeChanged;
+
+    /// <summary>Freezes the game on behalf of <paramref name="holder"/>; it stays frozen until every holder has thawed it.</summary>
+    public void Freeze(object holder)
+    {
+        if (_freezers.Contains(holder)) return;
+        _freezers.Add(holder);
+        if (_freezers.Count == 1) FreezeNotice(true);
+    }
+
+    /// <summary>Lets go of a freeze taken by <paramref name="holder"/>; the game runs again once no holder is left.</summary>
+    public void Thaw(object holder)
+    {
+        if (!_freezers.Remove(holder)) return;
+        if (_freezers.Count == 0) FreezeNotice(false);
+    }
+
+    void FreezeNotice(bool frozen)
+    {
+        if (frozen) Input.NoteFreeze();
+        else Input.NoteThaw();
+        foreach (var s in _systemSnapshot) Guard(s, x => x.OnFreezeChanged(frozen));
+        try { FreezeChanged?.Invoke(frozen); }
+        catch (Exception e) { Log.Error($"a freeze listener failed: {e}"); }
+    }
+
+    // A frozen frame: only the systems that run over a frozen game tick; everything draws as it stands.
+    void FrozenFrame(float realDelta, IEngineSystem[] systems)
+    {
+        var t = Time;
+        t.UnscaledDeltaTime = 0;
+        t.DeltaTime = 0;
+        FixedStepsLastFrame = 0;
+        Input.BeginFrame(realDelta);
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnInput());
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnAfterUpdate());
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnAfterLateUpdate());
+        foreach (var s in systems) Guard(s, static x => x.OnDraw());
+        foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnFrameEnd());
+        FlushDestroyed();
+    }
+
     // ---- the frame -------------------------------------------------------------------------------------------
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
@@ -148,6 +203,13 @@ public sealed class Engine : IDisposable
         realDelta = MathF.Min(realDelta, 0.25f);
         var t = Time;
         t.FrameCount++;
+        t.HostDeltaTime = realDelta;
+        t.HostTime += realDelta;
+        if (IsFrozen)
+        {
+            FrozenFrame(realDelta, _systemSnapshot);
+            return;
+        }
         t.UnscaledDeltaTime = realDelta;
         t.DeltaTime = realDelta * t.TimeScale;
         t.RealTime += realDelta;

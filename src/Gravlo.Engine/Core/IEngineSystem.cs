@@ -9,6 +9,15 @@ public interface IEngineSystem
     /// <summary>Lower runs first.</summary>
     int Order => 0;
 
+    /// <summary>
+    /// True for the few systems that keep running while the engine is frozen (a full-screen ad over the game): they
+    /// get their input, update, late-update and frame-end calls on frozen frames too. Every system draws either way.
+    /// </summary>
+    bool RunsWhileFrozen => false;
+
+    /// <summary>The engine was frozen (true) or thawed (false).</summary>
+    void OnFreezeChanged(bool frozen) { }
+
     /// <summary>Phase 1, after input has been polled.</summary>
     void OnInput() { }
 

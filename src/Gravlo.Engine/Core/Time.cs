@@ -32,6 +32,15 @@ public sealed class TimeState
 
     public int FrameCount { get; internal set; }
 
+    /// <summary>
+    /// Real seconds the host reported for this frame, frozen or not. Only what runs over a frozen game (an ad
+    /// overlay) reads it; the game's own clocks stand still while the engine is frozen.
+    /// </summary>
+    public float HostDeltaTime { get; internal set; }
+
+    /// <summary>Real seconds since start-up counted by the host, frozen frames included.</summary>
+    public double HostTime { get; internal set; }
+
     /// <summary>True while fixed-step callbacks and physics run; <see cref="Time.DeltaTime"/> then reads the fixed step.</summary>
     public bool InFixedStep { get; internal set; }
 

@@ -16,7 +16,12 @@ public sealed class InputState
     readonly List<char> _typedRaw = new();
     readonly List<char> _typed = new();
     readonly Dictionary<string, float> _virtualAxes = new();
-    bool _pointerRaw, _pointerNow, _pointerBefore;
+    bool _pointerRaw, _pointerNow, _pointerBefore, _pointerDown, _pointerUp, _claimed;
+    const int PadButtonCount = (int)GamepadButton.Select + 1;
+    readonly bool[] _padRaw = new bool[PadButtonCount];
+    readonly bool[] _padNow = new bool[PadButtonCount];
+    readonly bool[] _padBefore = new bool[PadButtonCount];
+    readonly bool[] _padPressedSince = new bool[PadButtonCount];
     bool _pressedThisFrameRaw, _releaseQueued;
     Vector2 _stick;
     float _smoothH, _smoothV;
@@ -55,6 +60,14 @@ public sealed class InputState
 
     public void SetGamepadStick(Vector2 stick) => _stick = stick;
 
+    public void SetGamepadButton(GamepadButton button, bool down)
+    {
+        var i = (int)button;
+        if ((uint)i >= PadButtonCount) return;
+        if (down && !_padRaw[i]) _padPressedSince[i] = true;
+        _padRaw[i] = down;
+    }
+
     public void AddTypedChar(char c) => _typedRaw.Add(c);
 
     public void AddScroll(float delta) => _scrollRaw += delta;
@@ -72,6 +85,12 @@ public sealed class InputState
         {
             _now[i] = _raw[i] || _pressedSince[i];
             _pressedSince[i] = false;
+        }
+        Array.Copy(_padNow, _padBefore, PadButtonCount);
+        for (var i = 0; i < PadButtonCount; i++)
+        {
+            _padNow[i] = _padRaw[i] || _padPressedSince[i];
+            _padPressedSince[i] = false;
         }
         _pointerBefore = _pointerNow;
         // A press made since the last frame that this frame cannot show yet is kept for the next one.
@@ -97,26 +116,77 @@ public sealed class InputState
         }
         else _pointerNow = _pointerRaw;
         _pressedThisFrameRaw = carryPress;
-        PointerDown = _pointerNow && !_pointerBefore;
-        PointerUp = !_pointerNow && _pointerBefore;
+        _pointerDown = _pointerNow && !_pointerBefore;
+        _pointerUp = !_pointerNow && _pointerBefore;
+        PointerCancelled = _pointerUp && _cancelQueued;
+        _cancelQueued = false;
+        // A claimed press stays hidden through its release; the frame after that the pointer is free again.
+        if (_claimed && !_pointerBefore) _claimed = false;
         PointerPosition = _pointerRawPosition;
         ScrollDelta = _scrollRaw;
         _scrollRaw = 0;
         _typed.Clear();
         _typed.AddRange(_typedRaw);
         _typedRaw.Clear();
-        _smoothH = MathEx.MoveTowards(_smoothH, GetAxisRaw("Horizontal"), AxisSensitivity * dt);
-        _smoothV = MathEx.MoveTowards(_smoothV, GetAxisRaw("Vertical"), AxisSensitivity * dt);
+        // Only the keys and the stick are smoothed: an on-screen stick that lets go gives its axis back at once.
+        _smoothH = MathEx.MoveTowards(_smoothH, DeviceAxis("Horizontal"), AxisSensitivity * dt);
+        _smoothV = MathEx.MoveTowards(_smoothV, DeviceAxis("Vertical"), AxisSensitivity * dt);
     }
 
     /// <summary>The primary pointer went down this frame.</summary>
-    public bool PointerDown { get; private set; }
+    public bool PointerDown => _pointerDown && !_claimed;
 
     /// <summary>The primary pointer is held.</summary>
-    public bool PointerHeld => _pointerNow;
+    public bool PointerHeld => _pointerNow && !_claimed;
 
     /// <summary>The primary pointer went up this frame.</summary>
-    public bool PointerUp { get; private set; }
+    public bool PointerUp => _pointerUp && !_claimed;
+
+    /// <summary>
+    /// Takes the current press for whoever asks (an ad banner under the pointer): from now until its release the
+    /// press, the hold and the release are hidden from everything that reads the pointer later.
+    /// </summary>
+    public void ClaimPointer()
+    {
+        if (_pointerNow || _pointerUp) _claimed = true;
+    }
+
+    readonly bool[] _heldAtFreeze = new bool[KeyCount];
+    bool _pointerHeldAtFreeze;
+
+    // The engine froze: remember what was held, for the game to hear about it when it runs again.
+    internal void NoteFreeze()
+    {
+        Array.Copy(_now, _heldAtFreeze, KeyCount);
+        _pointerHeldAtFreeze = _pointerNow;
+    }
+
+    // The engine thawed. What the game saw held before the freeze and was let go meanwhile goes up on its first frame
+    // back; a press that began over the frozen game belongs to what was on top of it, so it stays hidden until it
+    // ends; a key pressed meanwhile and still held counts as already down, never as a new press.
+    internal void NoteThaw()
+    {
+        for (var i = 0; i < KeyCount; i++) _now[i] |= _heldAtFreeze[i];
+        if (_pointerNow && !_pointerHeldAtFreeze) _claimed = true;
+        // A press the freeze cut short ends as a cancel: it lifts, but clicks nothing.
+        if (_pointerHeldAtFreeze && !_pointerNow) _cancelQueued = true;
+        _pointerNow |= _pointerHeldAtFreeze;
+    }
+
+    bool _cancelQueued;
+
+    /// <summary>The pointer's release this frame ends a press that a freeze interrupted: let go of it, click nothing.</summary>
+    public bool PointerCancelled { get; private set; }
+
+    /// <summary>True while a claimed press is hidden.</summary>
+    public bool PointerClaimed => _claimed;
+
+    /// <summary>A gamepad button is held.</summary>
+    public bool GetGamepadButton(GamepadButton button) => (uint)button < PadButtonCount && _padNow[(int)button];
+
+    /// <summary>A gamepad button went down this frame.</summary>
+    public bool GetGamepadButtonDown(GamepadButton button) =>
+        (uint)button < PadButtonCount && _padNow[(int)button] && !_padBefore[(int)button];
 
     public bool GetKey(Key key) => _now[(int)key];
 
@@ -131,6 +201,12 @@ public sealed class InputState
     public float GetAxisRaw(string name)
     {
         if (_virtualAxes.TryGetValue(name, out var v) && v != 0f) return v;
+        return DeviceAxis(name);
+    }
+
+    /// <summary>An axis from the keys and the gamepad alone.</summary>
+    float DeviceAxis(string name)
+    {
         float keys, stick;
         switch (name)
         {

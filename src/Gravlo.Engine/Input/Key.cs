@@ -11,3 +11,16 @@ public enum Key
     LeftShift, RightShift, LeftControl, RightControl,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
 }
+
+/// <summary>The gamepad's buttons by where they sit, whatever the pad prints on them.</summary>
+public enum GamepadButton
+{
+    /// <summary>The bottom face button (A, cross).</summary>
+    South,
+    /// <summary>The right face button (B, circle).</summary>
+    East,
+    West,
+    North,
+    Start,
+    Select,
+}

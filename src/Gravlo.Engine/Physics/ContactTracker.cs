@@ -136,7 +136,11 @@ internal sealed class ContactTracker(PhysicsWorld world)
         for (var i = 0; i < span.Length; i++)
         {
             ref var cd = ref span[i];
+            // Bits 0-3 are the points valid after the step, bits 4-7 those the solver used in it. A body sliding along
+            // a surface breaks its points as it moves and gets new ones at the next narrow phase, so right after the
+            // step it may hold only solver bits: it still touched, and it pushed against the surface in this step.
             var mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) mask = (cd.UsageMask >> 4) & ContactData.MaskContactAll;
             if (mask == 0) continue;
             var added = false;
             if (!_contactsByShape.TryGetValue(cd.Key, out var p))
@@ -207,9 +211,12 @@ internal sealed class ContactTracker(PhysicsWorld world)
         var aIsBody1 = p.A.Body is { } ba && ba.Handle == cd.Body1;
         var n = 0;
         var impulse = 0f;
+        // The points broken by the step's own motion still hold where they were when the solver used them.
+        var valid = cd.UsageMask & ContactData.MaskContactAll;
+        if (valid == 0) valid = (cd.UsageMask >> 4) & ContactData.MaskContactAll;
         for (var slot = 0; slot < 4; slot++)
         {
-            if ((cd.UsageMask & (ContactData.MaskContact0 << slot)) == 0) continue;
+            if ((valid & (ContactData.MaskContact0 << slot)) == 0) continue;
             ref var c = ref Slot(ref cd, slot);
             Vector3 p1 = b1.Position + c.RelativePosition1;
             Vector3 p2 = b2.Position + c.RelativePosition2;

@@ -45,6 +45,17 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The window size in pixels used when no <see cref="ScreenSizeSource"/> is set.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
+    /// <summary>
+    /// Pixels kept free at the bottom of the window (an ad banner): canvases are laid out in the window above them.
+    /// </summary>
+    public float BottomInset
+    {
+        get => _bottomInset;
+        set => _bottomInset = float.IsFinite(value) ? Math.Max(0f, value) : 0f;
+    }
+
+    float _bottomInset;
+
     /// <summary>Asked for the window size each layout (the desktop reads its window here).</summary>
     public Func<Vector2>? ScreenSizeSource { get; set; }
 
@@ -137,6 +148,8 @@ public sealed class UiSystem : IEngineSystem
         {
             var screen = ScreenSizeSource?.Invoke() ?? ScreenSize;
             ScreenSize = screen;
+            // Never squeeze the interface below a sliver, whatever a banner asks for.
+            screen = screen with { Y = MathF.Max(screen.Y * 0.5f, screen.Y - _bottomInset) };
             _draw.Clear();
             _targets.Clear();
             _selectables.Clear();
@@ -385,6 +398,7 @@ public sealed class UiSystem : IEngineSystem
         if (input.PointerUp)
         {
             if (_dragging) _dragCandidate?.EndDrag();
+            else if (_pressed is not null && input.PointerCancelled) _pressed.PointerCancel();
             else if (_pressed is not null)
             {
                 var inside = ControlOf(hit) == _pressed;

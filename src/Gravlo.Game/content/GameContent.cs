@@ -30,6 +30,7 @@ public static class GameContent
         {
             var art = theme.CubeType.ToString();
             if (ThemeArt.Exists(art)) theme.Icon ??= ThemeArt.IconSprite(art);
+            theme.Background ??= Gravlo.Game.Content.Maps.BackgroundTemplates.For(theme);
             for (var i = 0; i < theme.Stickers.Count; i++)
             {
                 var s = theme.Stickers[i];

@@ -15,7 +15,7 @@ public static class GameBoot
         engine.Scenes.LoadSceneNow((int)SCENE_INDEX.Splash);
     }
 
-    /// <summary>Registers the scenes; <paramref name="gameplay"/> fills the gameplay scene (the lobby stage by default).</summary>
+    /// <summary>Registers the scenes; <paramref name="gameplay"/> fills the gameplay scene (the level controller and its arena by default).</summary>
     public static void Register(Engine.Engine engine, Action<Scene>? gameplay = null)
     {
         engine.Scenes.Register((int)SCENE_INDEX.Splash, "Splash", BuildSplash);
@@ -29,15 +29,28 @@ public static class GameBoot
         managers.AddComponent<EventGlobalManager>();
         managers.AddComponent<ConfigManager>();
         managers.AddComponent<LoadingManager>();
+        managers.AddComponent<GUIManager>();
         managers.AddComponent<GameManager>();
         // Starts analytics, attribution and the remote configuration before the first frame.
         managers.AddComponent<GameServices>();
+        // The ads live beside the managers; the game manager starts them before the first frame.
+        var ads = new GameObject("Ads");
+        ads.AddComponent<AdManager>();
+        ads.AddComponent<MaxMediationController>();
+        ads.AddComponent<AppOpenAdManager>();
     }
 
     static void BuildGameplay(Scene scene)
     {
         // The sound player lives in the gameplay scene; the scene-loaded callback starts its music.
         new GameObject("Audio").AddComponent<AudioAssistant>();
-        new GameObject("Lobby").AddComponent<LobbyStage>();
+        var (controller, hud) = LevelScene.Build(scene);
+        // Until the main, victory and defeat screens exist, a stand-in builds, starts and moves on from each level.
+        var flow = new GameObject("Level Flow");
+        flow.SetActive(false);
+        var standIn = flow.AddComponent<LevelFlowStandIn>();
+        standIn.controller = controller;
+        standIn.hud = hud;
+        flow.SetActive(true);
     }
 }

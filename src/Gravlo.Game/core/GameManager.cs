@@ -43,6 +43,9 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>The rate popup should be shown.</summary>
     public event Action? RatePopupRequested;
 
+    /// <summary>Shows the main screen for a level type (the panel manager falls back to it).</summary>
+    public void ShowMainScreen(LEVEL_TYPE type) => MainScreenRequested?.Invoke(type);
+
     /// <summary>True when the game manager exists and its saved record is loaded.</summary>
     public static bool EnableAds => HasInstance && Instance is { Data: not null };
 
@@ -64,13 +67,17 @@ public sealed class GameManager : Singleton<GameManager>
     {
         GameSetting ??= NBGameSetting.Current;
         LoadGameData();
+        // A level asked for on the command line counts as reached.
+        if (LevelLaunch.ApplyTo(Data)) Database.SaveData(Data);
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
         SetupOfflinePN();
-        // The panel manager joins here with its own part of the game.
+        // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
+        GUIManager.Instance?.Init();
+        RatePopupRequested += OpenRatePopup;
         LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
         {
-            MainScreenRequested?.Invoke(LEVEL_TYPE.DEFAULT);
+            MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
             AudioAssistant.instance?.PlayMusic("Background", 0.3f, 0f);
         });
         GameInited = true;
@@ -82,6 +89,8 @@ public sealed class GameManager : Singleton<GameManager>
         rewardTime = 600;
     }
 
+    static void OpenRatePopup() => PopupRate.Show();
+
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 
     protected override void OnDestroy()
@@ -89,8 +98,12 @@ public sealed class GameManager : Singleton<GameManager>
         if (EventGlobalManager.HasInstance) EventGlobalManager.Instance?.OnUpdateSetting.RemoveListener(UpdateGraphicSetting);
     }
 
-    // Before the first frame: apply the saved settings once.
-    protected override void Start() => EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+    // Before the first frame: start the ads, then apply the saved settings once.
+    protected override void Start()
+    {
+        AdManager.Instance?.Init();
+        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+    }
 
     protected override void Update()
     {

@@ -26,8 +26,17 @@ public sealed class NBGameSetting
     public string BannerAd = "";
     public string Aoa = "";
 
+    /// <summary>The ad network's SDK key.</summary>
+    public string AdSdkKey = "";
+
     /// <summary>The install-attribution developer key.</summary>
     public string AttributionAppKey = "";
+
+    /// <summary>
+    /// The store page of a game; "{0}" stands for its package identifier (this game's for the rate popup, a promoted
+    /// game's for cross-promotion). Empty: no store page can be opened.
+    /// </summary>
+    public string StoreUrl = "";
 
     /// <summary>The host name of the install-attribution service.</summary>
     public string AttributionHost = "";
@@ -81,7 +90,9 @@ public sealed class NBGameSetting
         Text(root, nameof(RewardedAd), v => s.RewardedAd = v);
         Text(root, nameof(BannerAd), v => s.BannerAd = v);
         Text(root, nameof(Aoa), v => s.Aoa = v);
+        Text(root, nameof(AdSdkKey), v => s.AdSdkKey = v);
         Text(root, nameof(AttributionAppKey), v => s.AttributionAppKey = v);
+        Text(root, nameof(StoreUrl), v => s.StoreUrl = v);
         Text(root, nameof(AttributionHost), v => s.AttributionHost = v);
         return s;
 

@@ -7,7 +7,7 @@ using Gravlo.Engine.Rendering;
 namespace Gravlo.Game;
 
 /// <summary>Assorted helpers: its own random generator, parsing, name roughening, small timers.</summary>
-public static class MzU
+public static partial class MzU
 {
     /// <summary>Marks a spent one-shot timer.</summary>
     public static float StopValue = float.NegativeInfinity;

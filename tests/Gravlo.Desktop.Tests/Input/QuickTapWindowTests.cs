@@ -24,13 +24,13 @@ public sealed class QuickTapWindowTests : IDisposable
 
     const nuint KeysymF12 = 0xFFC9;
 
-    readonly VirtualDisplay _display = new();
     readonly HeadlessHost _host;
     readonly RaylibInputPoller _poller;
     readonly IntPtr _x;
 
     public QuickTapWindowTests()
     {
+        VirtualDisplay.Ensure();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(200, 200, "quick tap test");
         // Raylib keeps the flags of earlier windows in this process; a hidden window never sees the pointer.
@@ -67,7 +67,6 @@ public sealed class QuickTapWindowTests : IDisposable
         _poller.Dispose();
         _host.Dispose();
         Raylib.CloseWindow();
-        _display.Dispose();
     }
 
     // Two round trips: the server has taken the fake input in and sent out what it caused.

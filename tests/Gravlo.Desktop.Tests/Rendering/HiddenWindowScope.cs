@@ -12,10 +12,9 @@ namespace Gravlo.Desktop.Tests.Rendering;
 /// </summary>
 public sealed class HiddenWindowScope : IDisposable
 {
-    readonly VirtualDisplay _display = new();
-
     public HiddenWindowScope(string title)
     {
+        VirtualDisplay.Ensure();
         Host = new HeadlessHost(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-window-test-" + Guid.NewGuid().ToString("N")) });
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
@@ -33,7 +32,6 @@ public sealed class HiddenWindowScope : IDisposable
         var dir = Host.Options.DataDirectory;
         Host.Dispose();
         Raylib.CloseWindow();
-        _display.Dispose();
         if (dir is not null && Directory.Exists(dir)) Directory.Delete(dir, true);
     }
 }

@@ -45,6 +45,17 @@ public sealed class InputTests : EngineTestBase
     (bool Down, bool Held, bool Up) Pointer() => (Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0));
 
     [Fact]
+    public void An_on_screen_stick_that_lets_go_gives_the_axis_back_at_once()
+    {
+        In.SetVirtualAxis("Horizontal", 1f);
+        Host.RunFrames(30);
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
+        In.SetVirtualAxis("Horizontal", 0f);
+        Host.Step();
+        Assert.Equal(0f, Input.GetAxis("Horizontal"));
+    }
+
+    [Fact]
     public void Pointer_edges_follow_press_hold_and_release()
     {
         In.SetPointer(new Vector2(10, 20), true);
@@ -127,5 +138,44 @@ public sealed class InputTests : EngineTestBase
         Host.Step();
         Assert.True(Input.GetKeyUp(Key.Enter));
         Assert.False(Input.GetKey(Key.Enter));
+    }
+}
+
+public sealed class PointerClaimTests
+{
+    [Fact]
+    public void A_claimed_press_is_hidden_through_its_release_and_the_next_press_is_seen()
+    {
+        using var host = new Gravlo.Engine.Hosting.HeadlessHost();
+        var input = host.Input;
+        input.SetPointer(System.Numerics.Vector2.Zero, true);
+        host.Step();
+        Assert.True(input.PointerDown);
+        input.ClaimPointer();
+        Assert.False(input.PointerDown);
+        var seen = new List<(bool, bool, bool)>();
+        host.Step();
+        seen.Add((input.PointerDown, input.PointerHeld, input.PointerUp));
+        input.SetPointer(System.Numerics.Vector2.Zero, false);
+        host.Step();
+        seen.Add((input.PointerDown, input.PointerHeld, input.PointerUp));
+        Assert.All(seen, s => Assert.Equal((false, false, false), s));
+        input.SetPointer(System.Numerics.Vector2.Zero, true);
+        host.Step();
+        Assert.True(input.PointerDown);
+    }
+
+    [Fact]
+    public void A_gamepad_button_goes_down_for_one_frame_even_when_tapped_between_frames()
+    {
+        using var host = new Gravlo.Engine.Hosting.HeadlessHost();
+        var input = host.Input;
+        input.SetGamepadButton(GamepadButton.South, true);
+        input.SetGamepadButton(GamepadButton.South, false);
+        host.Step();
+        Assert.True(input.GetGamepadButtonDown(GamepadButton.South));
+        host.Step();
+        Assert.False(input.GetGamepadButtonDown(GamepadButton.South));
+        Assert.False(input.GetGamepadButton(GamepadButton.South));
     }
 }

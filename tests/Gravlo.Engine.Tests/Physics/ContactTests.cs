@@ -198,3 +198,38 @@ public class ContactTests
         Assert.Equal(new[] { "enter", "exit", "enter" }, changes);
     }
 }
+
+/// <summary>A character's capsule driven across a floor by its velocity, the way a player or a bot runs.</summary>
+public class SlidingContactTests
+{
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(4.2f)]
+    [InlineData(8f)]
+    public void A_capsule_sliding_along_a_kinematic_floor_stays_in_contact_every_step(float speed)
+    {
+        using var s = new PhysicsScene();
+        var floor = s.Box("Floor", new Vector3(0, -1, 0), new Vector3(40, 2, 40), dynamic: false);
+        floor.AddComponent<Rigidbody>().IsKinematic = true;
+        var go = new GameObject("Capsule");
+        go.Transform.Position = new Vector3(0, 0.02f, 0);
+        var rb = go.AddComponent<Rigidbody>();
+        rb.Mass = 50f;
+        rb.FreezeRotation = true;
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = 0.3f;
+        c.Height = 1.3f;
+        c.Center = new Vector3(0, 0.65f, 0);
+        var log = go.AddComponent<CallbackLog>();
+        s.Run(60);
+        for (var i = 0; i < 120; i++)
+        {
+            rb.Velocity = new Vector3(speed, 0f, speed * 0.5f);
+            s.Run(1);
+        }
+
+        Assert.Equal(1, log.Count("enter", "Floor"));
+        Assert.Equal(0, log.Count("exit", "Floor"));
+        Assert.True(go.Transform.Position.X > speed * 2f, $"moved to {go.Transform.Position}");
+    }
+}

@@ -135,3 +135,24 @@ public class PointerTests
         Assert.Equal([(0, false), (2, true)], changes.Order());
     }
 }
+
+public class BottomInsetTests
+{
+    [Theory]
+    [InlineData(0f, 1920f)]
+    [InlineData(150f, 1770f)]
+    // A strip can never take more than half the window.
+    [InlineData(5000f, 960f)]
+    public void The_interface_is_laid_out_above_the_space_kept_at_the_bottom(float inset, float expectedBottom)
+    {
+        using var s = new UiTestScene();
+        var bar = s.Box("bar", new Vector2(1080, 100));
+        bar.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(1080, 100));
+        bar.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        s.Ui.BottomInset = inset;
+        s.Layout();
+        Assert.Equal(expectedBottom, bar.RectTransform.ScreenRect.YMax, 1);
+        // The pointer meets it where it is drawn.
+        Assert.Equal("bar", s.Ui.Raycast(new Vector2(540, expectedBottom - 20))?.Name);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.Rendering;
+using Gravlo.Engine.Tweening;
+using Gravlo.Engine.UI;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// The level display: the count-down digits, the knock-out banner, the enemy counter of the falling-floor level and
+/// the tutorial hint, on a canvas of their own below the screens.
+/// </summary>
+public sealed class LevelHud : NBMonobehavior
+{
+    public CountDownTimer countDown = null!;
+    public KillNotif killNotif = null!;
+    public EnemyRemain enemyRemain = null!;
+    public Tut tut = null!;
+    public Canvas canvas = null!;
+
+    /// <summary>The banners, one per knock-out count: the words grow louder as the count climbs.</summary>
+    public static readonly (string Text, string Fill)[] Banners =
+    [
+        ("KNOCK OUT!", "#3FA2FF"),
+        ("DOUBLE KO!", "#4BD865"),
+        ("TRIPLE KO!", "#FF9A2E"),
+        ("MEGA KO!", "#8E5BFF"),
+        ("UNSTOPPABLE!", "#FF4D5E"),
+        ("LEGENDARY!", "#FFC21F"),
+    ];
+
+    /// <summary>Builds the display under <paramref name="parent"/>.</summary>
+    public static LevelHud Build(Transform parent)
+    {
+        // Above the name labels, below the interface and the screens.
+        var canvas = UiFactory.CreateCanvas("Level HUD", sortOrder: CanvasLayers.Interface - 5);
+        canvas.Transform.SetParent(parent, false);
+        var hud = canvas.GameObject.AddComponent<LevelHud>();
+        hud.canvas = canvas;
+        var root = canvas.Transform;
+        hud.enemyRemain = BuildEnemyRemain(root);
+        hud.killNotif = BuildKillNotif(root);
+        hud.countDown = BuildCountDown(root);
+        hud.tut = BuildTut(root);
+        return hud;
+    }
+
+    static CountDownTimer BuildCountDown(Transform root)
+    {
+        var label = UiFactory.CreateLabel("Count Down", root, "3", 400, new Vector2(520, 520), Color.FromHex("#FFE45C"));
+        label.RectTransform.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520, 520));
+        label.OutlineWidth = 30f;
+        label.ShadowOffset = new Vector2(0, 26);
+        label.Wrap = false;
+        var timer = label.GameObject.AddComponent<CountDownTimer>();
+        timer.text = label;
+        var picture = UiFactory.CreateImage("Digit", label.Transform, null, Color.White, new Vector2(500, 500));
+        picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 500));
+        picture.RaycastTarget = false;
+        timer.picture = picture;
+        label.GameObject.SetActive(false);
+        return timer;
+    }
+
+    static KillNotif BuildKillNotif(Transform root)
+    {
+        var holder = UiFactory.CreateRect("Kill Notif", root, new Vector2(1000, 300));
+        holder.Place(new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(1000, 300));
+        holder.GameObject.AddComponent<CanvasGroup>();
+        var graphic = UiFactory.CreateRect("Graphic", holder.Transform, new Vector2(1000, 300));
+        graphic.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 300));
+        var notif = holder.GameObject.AddComponent<KillNotif>();
+        notif.graphicTrans = graphic;
+        notif.startTrans = new Vector2(0, 140);
+        notif.endTrans = Vector2.Zero;
+        for (var i = 0; i < Banners.Length; i++) notif.killImages.Add(BuildBanner(graphic.Transform, i));
+        return notif;
+    }
+
+    // A raised ribbon with stars at its ends; each step up is wider, taller and louder.
+    static GameObject BuildBanner(Transform parent, int step)
+    {
+        var (text, fill) = Banners[step];
+        var width = 540f + step * 34f;
+        var height = 140f + step * 10f;
+        var ribbon = UiFactory.CreateImage($"Banner {step + 1}", parent, SpriteFactory.Pill(height, UiPalette.Button(Color.FromHex(fill))), Color.White, new Vector2(width, height));
+        ribbon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
+        ribbon.RectTransform.Rotation = step % 2 == 0 ? -3f : 3f;
+        var label = UiFactory.CreateLabel("Text", ribbon.Transform, text, 84 + step * 6, new Vector2(width - 170, height));
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(width - 170, height));
+        label.BestFit = true;
+        label.Wrap = false;
+        var starSize = 100f + step * 10f;
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var star = UiFactory.CreateIcon("Star", ribbon.Transform, Icons.Star, starSize);
+            star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(-side * 24f, -6), new Vector2(starSize));
+            star.RectTransform.Rotation = side * 14f;
+        }
+        if (step >= 2)
+        {
+            var crown = UiFactory.CreateIcon("Crown", ribbon.Transform, Icons.Crown, 96 + step * 8);
+            crown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(96 + step * 8));
+        }
+        ribbon.GameObject.SetActive(false);
+        return ribbon.GameObject;
+    }
+
+    static EnemyRemain BuildEnemyRemain(Transform root)
+    {
+        var row = UiFactory.CreateRect("Enemy Remain", root, new Vector2(1000, 120));
+        row.Place(new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(1000, 120));
+        var remain = row.GameObject.AddComponent<EnemyRemain>();
+        remain.alive = LevelHudArt.Get(LevelHudArt.BotAlive);
+        remain.death = IconAtlas.Shared.Get(Icons.Skull);
+        remain.makeIcon = i =>
+        {
+            var count = Math.Max(1, (GameController.Instance?._bots.Count) ?? 1);
+            const float size = 104f, gap = 10f;
+            var x = (i - (count - 1) * 0.5f) * (size + gap);
+            var icon = UiFactory.CreateImage($"Enemy {i}", row.Transform, remain.alive, Color.White, new Vector2(size));
+            icon.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(x, 0), new Vector2(size));
+            icon.KeepProportions = true;
+            icon.RaycastTarget = false;
+            return icon;
+        };
+        row.GameObject.SetActive(false);
+        return remain;
+    }
+
+    static Tut BuildTut(Transform root)
+    {
+        var holder = UiFactory.CreateRect("Tut", root, new Vector2(900, 300));
+        holder.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(900, 300));
+        var label = UiFactory.CreateLabel("Text", holder.Transform, "Drag to move", 76, new Vector2(900, 110));
+        label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(900, 110));
+        var hand = UiFactory.CreateImage("Hand", holder.Transform, LevelHudArt.Get(LevelHudArt.Hand), Color.White, new Vector2(150));
+        hand.RaycastTarget = false;
+        hand.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-160, 200), new Vector2(150));
+        hand.RectTransform.TweenAnchoredPosition(new Vector2(160, 200), 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        var tut = holder.GameObject.AddComponent<Tut>();
+        holder.GameObject.SetActive(false);
+        return tut;
+    }
+}

@@ -1,0 +1,268 @@
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.Rendering;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// Plays the game by itself through the same controls a player has: it taps the floor to start each level and
+/// steers with the "Horizontal" and "Vertical" axes. Its policy is simple: on an ordinary level it runs to a cube with
+/// the target sticker once the board shows one and otherwise chases the nearest bot from the middle of the floor
+/// outward, so its punches push bots toward the edge; it keeps off cubes a bomb is aimed at; with the grab pack it
+/// lets go as soon as a bot is in the scanner; on the crumbling floor it keeps hopping to fresh platforms.
+/// </summary>
+public sealed class Autopilot : IEngineSystem
+{
+    readonly Engine.Engine _engine;
+    float _waitSince = -1f;
+    int _tapFrames;
+    Vector2 _tapAt;
+    float _releaseUntil;
+
+    Autopilot(Engine.Engine engine) => _engine = engine;
+
+    /// <summary>Seconds a built level waits before the autopilot taps to start it.</summary>
+    public const float StartDelay = 0.8f;
+
+    /// <summary>Puts the autopilot in charge of the engine's game (once).</summary>
+    public static Autopilot Install(Engine.Engine engine)
+    {
+        if (engine.GetSystem<Autopilot>() is { } existing) return existing;
+        var pilot = new Autopilot(engine);
+        engine.AddSystem(pilot);
+        Log.Info("autopilot on");
+        return pilot;
+    }
+
+    /// <summary>Levels this autopilot has started.</summary>
+    public int LevelsStarted { get; private set; }
+
+    /// <summary>The steering it chose last frame.</summary>
+    public Vector2 Steering { get; private set; }
+
+    // After the devices are read: what it writes now is what the game sees this frame.
+    public int Order => -500;
+
+    public void OnInput()
+    {
+        var input = _engine.Input;
+        if (_tapFrames > 0)
+        {
+            _tapFrames--;
+            input.SetPointer(_tapAt, _tapFrames > 0);
+        }
+        var gc = Arena.Controller;
+        if (gc is null || gc.CurrentPlayer is not { } player)
+        {
+            Steer(Vector2.Zero);
+            return;
+        }
+        var now = (float)_engine.Time.GameTime;
+        if (!gc.isGameStart && !gc.isLevelPass)
+        {
+            Steer(Vector2.Zero);
+            if (_waitSince < 0f) _waitSince = now;
+            if (now - _waitSince > StartDelay && _tapFrames == 0) TapToStart(player);
+            return;
+        }
+        _waitSince = -1f;
+        if (!gc.isGameStart || gc.isLevelPass || player.IsDancing)
+        {
+            Steer(Vector2.Zero);
+            return;
+        }
+        Steer(Decide(gc, player, now));
+    }
+
+    void TapToStart(Player player)
+    {
+        var cam = Camera.Main;
+        var screen = cam is null ? new Vector3(270, 600, 1) : cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 0f, -0.8f));
+        _tapAt = new Vector2(screen.X, screen.Y);
+        _tapFrames = 3;
+        _engine.Input.SetPointer(_tapAt, true);
+        LevelsStarted++;
+    }
+
+    void Steer(Vector2 v)
+    {
+        Steering = PlayerControls.Clamp(v);
+        _engine.Input.SetVirtualAxis("Horizontal", Steering.X);
+        _engine.Input.SetVirtualAxis("Vertical", Steering.Y);
+    }
+
+    Vector2 Decide(GameController gc, Player player, float now)
+    {
+        var at = player.Transform.Position;
+        var platforms = gc.CurrentMap?.platforms.Where(p => p is { IsDestroyed: false, isShow: true }).ToList() ?? new List<Platform>();
+        return gc.currentLevelType switch
+        {
+            LEVEL_TYPE.BONUS => GrabPack(gc, player, at, now),
+            // Small platforms never "fall": they are there until they crumble away.
+            LEVEL_TYPE.BONUS_FALL => Crumbling(gc.CurrentMap?.platforms.Where(p => p is { IsDestroyed: false }).ToList() ?? new List<Platform>(), at),
+            LEVEL_TYPE.BONUS_BOMB => Bombs(gc, platforms, at),
+            _ => Ordinary(gc, player, platforms, at),
+        };
+    }
+
+    Vector2 Ordinary(GameController gc, Player player, List<Platform> platforms, Vector3 at, bool stickers = true)
+    {
+        var safe = platforms.Where(p => !p.willFall).ToList();
+        if (stickers && safe.Count > 0 && safe.Count < platforms.Count)
+        {
+            // The board shows a sticker: stand in the middle of the nearest matching cube and wait there.
+            var cube = Nearest(safe, at);
+            var top = Top(cube);
+            var to = Flat(top - at);
+            if (to.Length() < 0.45f) return Vector2.Zero;
+            return Toward(to, to.Length() < 1.2f ? 0.6f : 1f);
+        }
+        if (gc.isPlatformFalling) return Vector2.Zero;
+        var bot = NearestBot(gc, at);
+        if (bot is null) return Vector2.Zero;
+        var centre = Centre(platforms);
+        var target = bot.Transform.Position;
+        var outward = Flat(target - centre);
+        outward = outward.LengthSquared() > 1e-4f ? Vector2.Normalize(outward) : Vector2.UnitY;
+        // Come at the bot from the middle, so the punch throws it outward; run past it a little to land the hit.
+        var behind = new Vector3(target.X - outward.X * 0.9f, at.Y, target.Z - outward.Y * 0.9f);
+        var toBot = Flat(target - at);
+        var goal = Vector2.Dot(Flat(at - centre), outward) > Vector2.Dot(Flat(target - centre), outward) - 0.3f || toBot.Length() > 2.5f
+            ? Flat(behind - at)
+            : toBot + outward * 0.6f;
+        return SafeStep(Toward(goal, 1f), at, platforms, centre);
+    }
+
+    Vector2 GrabPack(GameController gc, Player player, Vector3 at, float now)
+    {
+        if (player.scanner is { IsSmashing: true } || !player.controlAllow) return Vector2.Zero;
+        if (now < _releaseUntil) return Vector2.Zero;
+        var bot = NearestBot(gc, at);
+        if (bot is null) return Vector2.Zero;
+        var to = Flat(bot.Transform.Position - at);
+        // Let go once the stick has turned the scanner onto a bot: the release fires the smash.
+        if (player.isMoving && player.scanner is { } scanner && scanner.ScanBot().Count > 0)
+        {
+            _releaseUntil = now + 0.15f;
+            return Vector2.Zero;
+        }
+        var platforms = gc.CurrentMap?.platforms.Where(p => p is { IsDestroyed: false, isShow: true }).ToList() ?? new List<Platform>();
+        return SafeStep(Toward(to, to.Length() < 2f ? 0.35f : 1f), at, platforms, Centre(platforms));
+    }
+
+    Platform? _hopTarget;
+
+    Vector2 Crumbling(List<Platform> platforms, Vector3 at)
+    {
+        var fresh = platforms.OfType<MiniPlatform>().Where(p => !p.disappear).ToList();
+        if (_hopTarget is MiniPlatform { IsDestroyed: false } target && !target.disappear)
+        {
+            // Keep to the platform chosen until standing on it, even in mid-hop.
+            var to = Flat(Top(target) - at);
+            if (to.Length() > 0.3f) return Toward(to, 1f);
+        }
+        else if (_hopTarget is MiniPlatform { IsDestroyed: false } touched && Flat(Top(touched) - at).Length() > 0.3f)
+        {
+            // It began to crumble under someone else; land on it anyway and move on from there.
+            return Toward(Flat(Top(touched) - at), 1f);
+        }
+        if (fresh.Count == 0) return Vector2.Zero;
+        // The next platform: a near one (a hop away) that has the most untouched neighbours of its own.
+        int Neighbours(Platform p) => fresh.Count(q => q != p && Flat(q.Transform.Position - p.Transform.Position).Length() < 2.4f);
+        var next = fresh.Where(p => Flat(p.Transform.Position - at).Length() is > 0.3f and < 2.4f)
+            .OrderByDescending(Neighbours).ThenBy(p => Flat(p.Transform.Position - at).Length()).FirstOrDefault()
+            ?? fresh.OrderBy(p => Flat(p.Transform.Position - at).Length()).First();
+        _hopTarget = next;
+        return Toward(Flat(Top(next) - at), 1f);
+    }
+
+    Vector2 Bombs(GameController gc, List<Platform> platforms, Vector3 at)
+    {
+        var bombs = gc.GetComponentsInChildren<Bomb>().Where(b => !b.Exploded).Select(b => b.Transform.Position).ToList();
+        if (platforms.Count == 0) return Vector2.Zero;
+        var centre = Centre(platforms);
+        float Threat(Vector3 point)
+        {
+            var d = 0f;
+            foreach (var b in bombs)
+            {
+                var dist = Flat(point - b).Length();
+                if (dist < 3.2f) d += 10f - dist;
+            }
+            return d;
+        }
+        var here = Nearest(platforms, at);
+        if (Threat(at) <= 0f && Threat(here.Transform.Position) <= 0f)
+        {
+            // Nothing is coming down close by: knock a bot off the floor meanwhile, so the level ends before the
+            // floor runs out, but never step toward a cube a bomb is aimed at.
+            var chase = Ordinary(gc, gc.CurrentPlayer!, platforms, at, stickers: false);
+            var step = new Vector3(chase.X, 0f, chase.Y);
+            if (chase != Vector2.Zero && Threat(at + step * 1.2f) <= 0f && Threat(at + step * 2.4f) <= 0f
+                && OverFloor(at + step * 0.6f, platforms) && OverFloor(at + step * 1.2f, platforms))
+                return chase;
+        }
+        float Danger(Platform p) => Threat(p.Transform.Position) + Flat(p.Transform.Position - centre).Length() * 0.3f + Flat(p.Transform.Position - at).Length() * 0.2f;
+        var best = platforms.OrderBy(Danger).First();
+        var to = Flat(Top(best) - at);
+        if (to.Length() < 0.4f) return Vector2.Zero;
+        return Toward(to, to.Length() < 1f ? 0.6f : 1f);
+    }
+
+    /// <summary>Turns away toward the middle when the step ahead would leave the floor.</summary>
+    static Vector2 SafeStep(Vector2 step, Vector3 at, List<Platform> platforms, Vector3 centre)
+    {
+        if (step.LengthSquared() < 1e-6f) return step;
+        var ahead = at + new Vector3(step.X, 0f, step.Y) * 1.1f;
+        if (OverFloor(ahead, platforms)) return step;
+        var home = Flat(centre - at);
+        return home.LengthSquared() > 1e-4f ? Vector2.Normalize(home) : Vector2.Zero;
+    }
+
+    static bool OverFloor(Vector3 point, List<Platform> platforms)
+    {
+        foreach (var p in platforms)
+        {
+            var d = p.Transform.Position - point;
+            var half = p.Transform.LossyScale.X * 0.5f + 0.05f;
+            if (MathF.Abs(d.X) <= half && MathF.Abs(d.Z) <= half) return true;
+        }
+        // Platforms whose colliders are not boxes at their scale: ask the physics.
+        return Physics.Raycast(point + Vector3.UnitY * 2f, -Vector3.UnitY, 4f, CharacterLayers.PlatformMask);
+    }
+
+    static Bot? NearestBot(GameController gc, Vector3 at)
+    {
+        Bot? best = null;
+        var bestD = float.MaxValue;
+        foreach (var b in gc.GetBots())
+        {
+            if (b is null || b.IsDestroyed || b.IsOut || b.IsSmashed || !b.GameObject.ActiveInHierarchy) continue;
+            var d = Flat(b.Transform.Position - at).Length() + (b.IsRagDoll ? 3f : 0f);
+            if (d < bestD)
+            {
+                bestD = d;
+                best = b;
+            }
+        }
+        return best;
+    }
+
+    static T Nearest<T>(List<T> list, Vector3 at) where T : Component
+        => list.OrderBy(p => Flat(p.Transform.Position - at).Length()).First();
+
+    static Vector3 Top(Platform p) => p.Transform.Position;
+
+    static Vector3 Centre(List<Platform> platforms)
+    {
+        if (platforms.Count == 0) return Vector3.Zero;
+        var sum = Vector3.Zero;
+        foreach (var p in platforms) sum += p.Transform.Position;
+        return sum / platforms.Count;
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    static Vector2 Toward(Vector2 to, float strength)
+        => to.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(to) * strength;
+}

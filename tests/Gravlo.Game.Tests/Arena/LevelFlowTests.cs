@@ -1,0 +1,138 @@
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.Rendering;
+
+namespace Gravlo.Game.Tests;
+
+/// <summary>The level loop as the player meets it until the screens exist: start, result, and on to the next level.</summary>
+[Collection("game")]
+public sealed class LevelFlowTests
+{
+    static void Tap(ArenaGame a, Vector2 at)
+    {
+        a.Host.Input.SetPointer(at, true);
+        a.Host.RunFrames(1);
+        a.Host.Input.SetPointer(at, false);
+        a.Host.RunFrames(1);
+    }
+
+    static void Press(ArenaGame a, Key key)
+    {
+        a.Host.Input.SetKey(key, true);
+        a.Host.RunFrames(1);
+        a.Host.Input.SetKey(key, false);
+        a.Host.RunFrames(1);
+    }
+
+    static Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreenPoint(world) is var s ? new Vector2(s.X, s.Y) : default;
+
+    [Theory]
+    [InlineData(Key.Space)]
+    [InlineData(Key.Enter)]
+    public void A_key_starts_the_waiting_level(Key key)
+    {
+        using var a = new ArenaGame(2);
+        Assert.False(a.C.isGameStart);
+        Assert.All(a.C._bots, b => Assert.False(b.GameObject.ActiveSelf));
+        Press(a, key);
+        Assert.True(a.C.isGameStart);
+        Assert.All(a.C._bots, b => Assert.True(b.GameObject.ActiveSelf));
+        Assert.Contains(Log.Recent, l => l.Contains("level 2 DEFAULT started"));
+    }
+
+    [Fact]
+    public void A_tap_on_the_floor_starts_the_level_and_a_tap_on_the_sky_does_not()
+    {
+        using var a = new ArenaGame(1);
+        Tap(a, new Vector2(270, 4));
+        Assert.False(a.C.isGameStart);
+        Tap(a, ScreenOf(a.C.CurrentMap!.platforms[0].Transform.Position + new Vector3(0f, 1f, 0f)));
+        Assert.True(a.C.isGameStart);
+    }
+
+    [Fact]
+    public void The_first_level_shows_the_drag_hint_until_the_player_moves()
+    {
+        using var a = new ArenaGame(1);
+        var tut = EngineObject.FindObjectOfType<Tut>(includeInactive: true)!;
+        Assert.False(tut.GameObject.ActiveSelf);
+        Press(a, Key.Space);
+        a.Host.RunFrames(2);
+        Assert.True(tut.GameObject.ActiveSelf);
+        Press(a, Key.D);
+        Assert.False(tut.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_won_level_goes_on_to_the_next_one_three_seconds_later()
+    {
+        using var a = new ArenaGame(2);
+        a.Start();
+        var player = a.C.CurrentPlayer!;
+        player.StartCoroutine(a.C.LevelPass(player.killCount));
+        // A second and the win's pause, then three seconds on screen.
+        a.Host.RunSeconds(3.5f);
+        Assert.Equal(2, GameManager.Instance!.Data.User.Level);
+        a.Host.RunSeconds(1f);
+        Assert.Equal(3, GameManager.Instance.Data.User.Level);
+        Assert.Equal(3, a.C.CurrentLevel);
+        Assert.False(a.C.isGameStart);
+        Assert.Contains(Log.Recent, l => l.Contains("level 2 DEFAULT won after"));
+    }
+
+    [Fact]
+    public void A_lost_bonus_level_is_played_again()
+    {
+        using var a = new ArenaGame(5, LEVEL_TYPE.BONUS_BOMB);
+        a.Start();
+        a.C.LevelFail();
+        a.Host.RunSeconds(3.2f);
+        Assert.Equal(5, GameManager.Instance!.Data.User.Level);
+        Assert.Equal(LEVEL_TYPE.BONUS_BOMB, a.C.currentLevelType);
+        Assert.False(a.C.isLevelPass);
+        Assert.Equal(15, a.C._bots.Count);
+    }
+
+    [Fact]
+    public void A_level_asked_for_on_the_command_line_counts_as_reached()
+    {
+        using var a = new ArenaGame(7, LEVEL_TYPE.BONUS);
+        Assert.Equal(7, GameManager.Instance!.Data.User.Level);
+        Assert.Equal(LEVEL_TYPE.BONUS, a.C.currentLevelType);
+        Assert.Equal(36, a.C.CurrentMap!.platforms.Count);
+        Assert.False(a.C.CurrentBackground!.boardContainer!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Every_set_up_restores_both_views_to_their_first_distances()
+    {
+        using var a = new ArenaGame(1);
+        var (play, close) = (a.C.vCam!.FramingDistance, a.C.closeVCam!.FramingDistance);
+        Assert.Equal(LevelScene.PlayDistance, a.C.vCamInitDistance);
+        Assert.Equal(LevelScene.CloseDistance, a.C.closeVCamInitDistance);
+        a.Start();
+        // The player grows with its knock-outs and the views back off with it.
+        for (var i = 0; i < 3; i++) a.C.IncreasePlayerSize();
+        Assert.True(a.C.vCam.FramingDistance > play);
+        a.C.Init(2, LEVEL_TYPE.DEFAULT);
+        Assert.Equal((play, close), (a.C.vCam.FramingDistance, a.C.closeVCam.FramingDistance));
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void An_interstitial_is_asked_for_every_25_seconds_of_play_when_the_remote_setting_allows(bool allowed, int requests)
+    {
+        using var a = new ArenaGame(5, LEVEL_TYPE.BONUS);
+        var asked = new List<string>();
+        a.C.InterstitialRequested += asked.Add;
+        a.C.ShowInterInSession = () => allowed;
+        a.Start();
+        // The bots stay in the level but out of the way, so the player simply stands there.
+        foreach (var bot in a.C._bots) bot.GameObject.SetActive(false);
+        a.Host.RunSeconds(GameController.InterInSessionSeconds + 1f);
+        Assert.False(a.C.isLevelPass);
+        Assert.Equal(requests, asked.Count);
+        Assert.All(asked, p => Assert.Equal("Gravlo_InterInSession", p));
+    }
+}
