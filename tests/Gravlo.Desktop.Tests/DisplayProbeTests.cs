@@ -53,3 +53,42 @@ public sealed class DisplayProbeTests : IDisposable
         Assert.Contains("cannot be opened", probe.Problem);
     }
 }
+
+/// <summary>
+/// A display that lets the game's check in and then refuses the window layer (here: it has room for one more client
+/// only). Raylib carries on into the window it failed to make and crashes; the game must end with its "no window"
+/// code and say why instead.
+/// </summary>
+public sealed class RefusedWindowTests : IDisposable
+{
+    [DllImport("libX11.so.6", CharSet = CharSet.Ansi)] static extern IntPtr XOpenDisplay(string name);
+    [DllImport("libX11.so.6")] static extern int XCloseDisplay(IntPtr display);
+
+    // The smallest limit the server takes.
+    readonly PrivateXvfb _server = PrivateXvfb.Start("-maxclients", "64");
+    readonly List<IntPtr> _clients = [];
+    readonly string _dir = Directory.CreateTempSubdirectory("gravlo-refused-").FullName;
+
+    public void Dispose()
+    {
+        foreach (var c in _clients) XCloseDisplay(c);
+        _server.Dispose();
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    [Fact]
+    public void A_display_that_refuses_the_window_after_the_check_ends_the_run_with_the_no_window_code()
+    {
+        // Take every place on the server, then give one back: the game's check gets it, its window layer gets none.
+        for (var c = XOpenDisplay(_server.Name); c != IntPtr.Zero; c = XOpenDisplay(_server.Name)) _clients.Add(c);
+        Assert.True(_clients.Count > 1, "the test server took no clients");
+        XCloseDisplay(_clients[^1]);
+        _clients.RemoveAt(_clients.Count - 1);
+
+        var run = GameProcess.Run(["--frames", "5", "--data-dir", _dir], TimeSpan.FromMinutes(2), display: _server.Name);
+
+        Assert.True(run.ExitCode == Gravlo.Desktop.Hosting.DesktopHost.ExitNoWindow, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        Assert.Contains("could not open a window", run.Output, StringComparison.Ordinal);
+        Assert.Contains("run ended: no window, exit code 3", File.ReadAllText(Path.Combine(_dir, "gravlo.log")), StringComparison.Ordinal);
+    }
+}

@@ -19,11 +19,12 @@ internal sealed class PrivateXvfb : IDisposable
     /// <summary>The display's name, ":N".</summary>
     public string Name { get; }
 
-    public static PrivateXvfb Start()
+    /// <summary>Starts the server, with <paramref name="options"/> added to its command line.</summary>
+    public static PrivateXvfb Start(params string[] options)
     {
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         // -displayfd picks a free display number and writes it to our pipe once the server is ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "640x480x24", "-nolisten", "tcp" }.Concat(options)) psi.ArgumentList.Add(a);
         Process xvfb;
         try
         {
