@@ -49,7 +49,7 @@ public sealed class DisplayProbeTests : IDisposable
     [Fact]
     public void A_display_that_is_not_there_is_reported()
     {
-        using var probe = DisplayProbe.Open(":398");
+        using var probe = DisplayProbe.Open(":9139");
         Assert.Contains("cannot be opened", probe.Problem);
     }
 }
