@@ -179,8 +179,10 @@ public sealed class DesktopHost
             }
 
             poller.Poll(engine.Input, pointer: !_options.Autoplay);
-            if (poller.WasPressed(KeyboardKey.F11)) ToggleFullscreen();
-            var screenshotKey = poller.WasPressed(KeyboardKey.F12);
+            // While a text field has the keyboard, every key is the field's.
+            var typing = Gravlo.Engine.UI.UiInput.IsTyping;
+            if (poller.WasPressed(KeyboardKey.F11) && !typing) ToggleFullscreen();
+            var screenshotKey = poller.WasPressed(KeyboardKey.F12) && !typing;
 
             // The game may change its frame rate while running; follow it.
             var rate = EngineSetup.FrameRate(_options, engine);

@@ -24,8 +24,8 @@ sealed partial class DisplayProbe : IDisposable
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);
 
-    [LibraryImport("libGL.so.1")]
-    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+    [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
     // A reset in progress hangs up on one attempt and is over within a few tens of milliseconds; a display that is
     // not there at all fails every attempt at once, so trying again costs only the pauses.
@@ -72,17 +72,12 @@ sealed partial class DisplayProbe : IDisposable
         }
         if (display == IntPtr.Zero)
             return new DisplayProbe($"display '{name}' cannot be opened; use --headless, or run under xvfb-run", IntPtr.Zero);
-        string? problem;
-        try
-        {
-            problem = glXQueryExtension(display, out _, out _) == 0
-                ? $"display '{name}' has no GLX extension, which the game draws through; use --headless, or a display with GLX"
-                : null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            problem = "no OpenGL library (libGL.so.1) to draw with; install the Mesa GL library, or use --headless";
-        }
+        // GLX is asked of the X server itself, so the check loads no GL driver of its own.
+        string? problem = null;
+        if (XQueryExtension(display, "GLX", out _, out _, out _) == 0)
+            problem = $"display '{name}' has no GLX extension, which the game draws through; use --headless, or a display with GLX";
+        else if (!NativeLibrary.TryLoad("libGLX.so.0", out _) && !NativeLibrary.TryLoad("libGL.so.1", out _))
+            problem = "no OpenGL library (libGLX.so.0 or libGL.so.1) to draw with; install the Mesa GL libraries, or use --headless";
         if (problem is null) return new DisplayProbe(null, display);
         XCloseDisplay(display);
         return new DisplayProbe(problem, IntPtr.Zero);

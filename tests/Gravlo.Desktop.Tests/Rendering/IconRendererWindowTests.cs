@@ -9,12 +9,9 @@ using Material = Gravlo.Engine.Rendering.Material;
 
 namespace Gravlo.Desktop.Tests.Rendering;
 
-/// <summary>
-/// Raylib keeps one window per process, so the tests that open one in this process never run side by side; they
-/// share one display, held for them all (see <see cref="InProcessDisplay"/>).
-/// </summary>
+/// <summary>Raylib keeps one window per process, so the tests that open one in this process never run side by side.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InProcessWindow : ICollectionFixture<InProcessDisplay>
+public sealed class InProcessWindow
 {
     public const string Name = "in-process window";
 }
