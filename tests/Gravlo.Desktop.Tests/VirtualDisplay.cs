@@ -63,35 +63,18 @@ internal static class VirtualDisplay
         return $":{number}";
     }
 
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay([MarshalAs(UnmanagedType.LPUTF8Str)] string name);
+    static Hosting.DisplayProbe? _keepAlive;
 
-    [DllImport("libX11.so.6")]
-    static extern int XCloseDisplay(IntPtr display);
-
-    static IntPtr _keepAlive;
-
-    static void KeepOpen(string display)
-    {
-        try
-        {
-            _keepAlive = XOpenDisplay(display);
-        }
-        catch (DllNotFoundException)
-        {
-            // No X library here: nothing can open a window on this display either, and the tests will say so.
-        }
-    }
+    // The game's own display check holds the connection: it starts Xlib's threading first and tries again through
+    // a reset that an earlier client leaving may have started.
+    static void KeepOpen(string display) => _keepAlive = Hosting.DisplayProbe.Open(display);
 
     static void Stop()
     {
         lock (Gate)
         {
-            if (_keepAlive != IntPtr.Zero)
-            {
-                XCloseDisplay(_keepAlive);
-                _keepAlive = IntPtr.Zero;
-            }
+            _keepAlive?.Dispose();
+            _keepAlive = null;
             if (_server is null) return;
             try
             {
