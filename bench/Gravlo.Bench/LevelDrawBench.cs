@@ -32,18 +32,21 @@ internal static unsafe class LevelDrawBench
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchSupport.RerunUnderXvfb("level-draw", args);
         var runs = BenchSupport.ReadOption(args, "--runs", 5);
         var frames = BenchSupport.ReadOption(args, "--frames", 240);
-        // As the game's window does: no multisampling on a software renderer, 4x on a graphics card.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // As the game's window does: multisampled unless the display says beforehand that it draws in software.
         // --msaa asks for multisampling anyway (the 3D view then goes single-sampled through a picture), for comparison.
-        if (DisplayProbe.Problem() is { } problem)
+        bool msaa;
+        using (var display = DisplayProbe.Open())
         {
-            Console.Error.WriteLine($"level-draw: {problem}");
-            return 1;
+            if (display.Problem is { } problem)
+            {
+                Console.Error.WriteLine($"level-draw: {problem}");
+                return 1;
+            }
+            msaa = DesktopWindow.WantsMultisampling || args.Contains("--msaa");
+            Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
+            Raylib.InitWindow(Width, Height, "Gravlo level draw bench");
         }
-        var msaa = DesktopWindow.WantsMultisampling || args.Contains("--msaa");
-        Raylib.SetConfigFlags(msaa ? ConfigFlags.Msaa4xHint : 0);
-        Raylib.InitWindow(Width, Height, "Gravlo level draw bench");
         var renderer = DesktopWindow.ReadRenderer() ?? "unknown";
         DesktopWindow.SingleSampledWorld = msaa && DesktopWindow.IsSoftwareRenderer(renderer);
         Raylib.SetTargetFPS(0);
