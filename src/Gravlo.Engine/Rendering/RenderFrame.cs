@@ -64,15 +64,18 @@ public sealed class RenderFrame
     public Color SkyBottom { get; internal set; }
     public RenderSettings Settings { get; internal set; } = new();
 
-    public List<DrawItem> Opaque { get; } = new();
+    // Room for a busy level from the start, so the lists do not grow (and allocate) in the middle of play the first
+    // time a crowd of bursts or stickers is on screen at once.
+    /// <summary>Solid meshes, nearest first.</summary>
+    public List<DrawItem> Opaque { get; } = new(1024);
 
     /// <summary>See-through meshes and sprites, farthest first.</summary>
-    public List<DrawItem> Transparent { get; } = new();
+    public List<DrawItem> Transparent { get; } = new(256);
 
-    public List<ShadowItem> Shadows { get; } = new();
+    public List<ShadowItem> Shadows { get; } = new(64);
 
     /// <summary>Particle batches, farthest first.</summary>
-    public List<ParticleBatch> Particles { get; } = new();
+    public List<ParticleBatch> Particles { get; } = new(64);
 
     /// <summary>How many renderers were skipped as out of view or lost in the fog.</summary>
     public int Culled { get; internal set; }
