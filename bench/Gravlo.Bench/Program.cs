@@ -49,7 +49,7 @@ public static class Program
 
     static void PrintUsage()
     {
-        Console.WriteLine("usage: dotnet run -c Release --project bench/Gravlo.Bench -- [all|NAME] [--runs N] [--frames N] [--msaa on|off] [--exe PATH]");
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Gravlo.Bench -- [all|NAME] [--runs N] [--frames N] [--msaa on|off] [--exe PATH] [--ad-latency S]");
         foreach (var (name, about, _) in Benches) Console.WriteLine($"  {name,-10} {about}");
     }
 }

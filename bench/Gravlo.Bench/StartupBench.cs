@@ -20,20 +20,23 @@ public static partial class StartupBench
     public static int Run(string[] args)
     {
         var runs = Arg(args, "--runs", 6);
-        var exe = ArgText(args, "--exe") ?? Path.Combine(AppContext.BaseDirectory, "Gravlo.Desktop.dll");
+        // The start-up ad served at once by default (the stand-in network's latency set to 0): what is timed is the
+        // game, not the pretend network.
+        var latency = ArgText(args, "--ad-latency") is { } l && double.TryParse(l, CultureInfo.InvariantCulture, out var lv) && lv >= 0 ? lv : 0;
+        var exe = ArgText(args, "--exe") ?? DefaultGame();
         if (!File.Exists(exe))
         {
             Console.Error.WriteLine($"startup: no game at {exe} (build it, or give --exe)");
             return 1;
         }
-        Console.WriteLine($"start-up: {runs} runs of {exe}");
+        Console.WriteLine($"start-up: {runs} runs of {exe}, the start-up ad served after {latency:0.0} s and closing itself 2 s later");
 
         var first = new List<double>();
         var lobby = new List<double>();
         var wall = new List<double>();
         for (var i = 0; i < runs; i++)
         {
-            var r = RunGame(exe);
+            var r = RunGame(exe, latency);
             if (r is null) return 1;
             first.Add(r.Value.First);
             lobby.Add(r.Value.Lobby);
@@ -57,6 +60,20 @@ public static partial class StartupBench
         return 0;
     }
 
+    /// <summary>
+    /// The game as `dotnet build -c Release` leaves it (precompiled) when the bench runs from the repository, else
+    /// the copy beside the bench.
+    /// </summary>
+    static string DefaultGame()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var built = Path.Combine(dir.FullName, "src", "Gravlo.Desktop", "bin", "Release", "net10.0", "Gravlo.Desktop.dll");
+            if (File.Exists(built)) return built;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "Gravlo.Desktop.dll");
+    }
+
     /// <summary>The plain program's own entry: open a window, draw one frame, say when.</summary>
     public static int PlainChild()
     {
@@ -73,12 +90,13 @@ public static partial class StartupBench
         return 0;
     }
 
-    static (double First, double Lobby, double Wall)? RunGame(string exe)
+    static (double First, double Lobby, double Wall)? RunGame(string exe, double latency)
     {
         var dir = Directory.CreateTempSubdirectory("gravlo-startup-").FullName;
         try
         {
-            File.WriteAllText(Path.Combine(dir, "settings.json"), """{ "ads": { "auto_close": true } }""");
+            File.WriteAllText(Path.Combine(dir, "settings.json"),
+                $$"""{ "ads": { "auto_close": true, "latency_seconds": {{latency.ToString(CultureInfo.InvariantCulture)}} } }""");
             var psi = Launch(exe);
             foreach (var a in new[] { "--data-dir", dir, "--frames", "100000", "--width", "540", "--height", "960" }) psi.ArgumentList.Add(a);
             var clock = Stopwatch.StartNew();

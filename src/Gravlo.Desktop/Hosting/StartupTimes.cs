@@ -20,6 +20,12 @@ public sealed class StartupTimes
     readonly Stopwatch _clock = Stopwatch.StartNew();
     bool _firstFrameLogged;
     bool _lobbyLogged;
+    double _lastFrameAt;
+    double _longestFrame;
+    int _longestFrameIndex;
+
+    /// <summary>A frame longer than this on the way to the lobby is a visible stall, and is logged at debug level.</summary>
+    public const double StallSeconds = 0.05;
 
     public StartupTimes() => _startedAgo = SinceProcessStart();
 
@@ -29,15 +35,24 @@ public sealed class StartupTimes
     /// <summary>Call once a frame has been shown; logs the first one, and the first with the lobby up.</summary>
     public void FrameShown(Engine.Engine engine, int frame)
     {
+        if (_lobbyLogged) return;
+        var now = Elapsed;
+        if (_firstFrameLogged)
+        {
+            var took = now - _lastFrameAt;
+            if (took > _longestFrame) (_longestFrame, _longestFrameIndex) = (took, frame + 1);
+            if (took > StallSeconds) Log.Debug($"start-up: frame {frame + 1} took {took * 1000:0} ms");
+        }
+        _lastFrameAt = now;
         if (!_firstFrameLogged)
         {
             _firstFrameLogged = true;
-            Log.Info($"{FirstFrameLine} {Elapsed:0.000} s after the process started ({GC.GetTotalMemory(false) / (1024 * 1024)} MB managed, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled)");
+            Log.Info($"{FirstFrameLine} {now:0.000} s after the process started ({GC.GetTotalMemory(false) / (1024 * 1024)} MB managed, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled)");
         }
         if (!_lobbyLogged && InLobby(engine))
         {
             _lobbyLogged = true;
-            Log.Info($"{LobbyLine} {Elapsed:0.000} s after the process started (frame {frame + 1}, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled)");
+            Log.Info($"{LobbyLine} {now:0.000} s after the process started (frame {frame + 1}, the longest frame {_longestFrame * 1000:0} ms at frame {_longestFrameIndex}, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled)");
         }
     }
 
