@@ -34,6 +34,7 @@ public static partial class StartupBench
         var first = new List<double>();
         var lobby = new List<double>();
         var wall = new List<double>();
+        var stall = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             var r = RunGame(exe, latency);
@@ -41,7 +42,8 @@ public static partial class StartupBench
             first.Add(r.Value.First);
             lobby.Add(r.Value.Lobby);
             wall.Add(r.Value.Wall);
-            Console.WriteLine($"  run {i + 1}{(i == 0 ? " (cold)" : "")}: first frame {r.Value.First:0.000} s, lobby {r.Value.Lobby:0.000} s (seen by the bench {r.Value.Wall:0.000} s)");
+            stall.Add(r.Value.Stall);
+            Console.WriteLine($"  run {i + 1}{(i == 0 ? " (cold)" : "")}: first frame {r.Value.First:0.000} s, lobby {r.Value.Lobby:0.000} s (seen by the bench {r.Value.Wall:0.000} s), longest frame on the way {r.Value.Stall:0} ms");
         }
 
         var plain = new List<double>();
@@ -56,6 +58,7 @@ public static partial class StartupBench
         var warmLobby = Median(lobby.Skip(1));
         Console.WriteLine($"  cold  first frame {first[0],7:0.000} s   lobby {lobby[0],7:0.000} s");
         Console.WriteLine($"  warm  first frame {warmFirst,7:0.000} s   lobby {warmLobby,7:0.000} s   (median of {runs - 1}; goals {FirstFrameGoal:0.0} s and {LobbyGoal:0.0} s)");
+        Console.WriteLine($"  warm  longest frame between the first frame and the lobby {Median(stall.Skip(1)),5:0} ms (a stall of the loading screen)");
         Console.WriteLine($"  plain Raylib window, first frame {Median(plain),7:0.000} s (cold {plain[0]:0.000} s)");
         return 0;
     }
@@ -90,7 +93,7 @@ public static partial class StartupBench
         return 0;
     }
 
-    static (double First, double Lobby, double Wall)? RunGame(string exe, double latency)
+    static (double First, double Lobby, double Wall, double Stall)? RunGame(string exe, double latency)
     {
         var dir = Directory.CreateTempSubdirectory("gravlo-startup-").FullName;
         try
@@ -102,6 +105,7 @@ public static partial class StartupBench
             var clock = Stopwatch.StartNew();
             using var p = Process.Start(psi)!;
             double? firstAt = null, lobbyAt = null, wallAt = null;
+            var longest = double.NaN;
             p.OutputDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
             string? line;
@@ -111,6 +115,8 @@ public static partial class StartupBench
                 if (Seconds(line, StartupTimes.LobbyLine) is { } l)
                 {
                     lobbyAt = l;
+                    var m = LongestPattern().Match(line);
+                    if (m.Success) longest = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
                     wallAt = clock.Elapsed.TotalSeconds;
                     break;
                 }
@@ -124,7 +130,7 @@ public static partial class StartupBench
                 Console.Error.WriteLine("startup: the game never reported its first frame and lobby (no display? run under xvfb-run)");
                 return null;
             }
-            return (firstAt.Value, lobbyAt.Value, wallAt!.Value);
+            return (firstAt.Value, lobbyAt.Value, wallAt!.Value, longest);
         }
         finally
         {
@@ -173,6 +179,9 @@ public static partial class StartupBench
 
     [GeneratedRegex(@"\G\s*([0-9]+\.[0-9]+) s")]
     private static partial Regex SecondsPattern();
+
+    [GeneratedRegex(@"the longest frame ([0-9]+) ms")]
+    private static partial Regex LongestPattern();
 
     static double Median(IEnumerable<double> values)
     {

@@ -72,7 +72,8 @@ public sealed class ConfigManager : Singleton<ConfigManager>
 
     /// <summary>
     /// Dresses the content once its art is painted; false (and nothing done) while the painting is still going, so
-    /// a loader can keep its screen moving. A failed painting is dressed anyway, which paints what is missing here.
+    /// a loader can keep its screen moving. A painting that failed on a worker is dressed anyway: the fault then
+    /// surfaces here, on the main thread, as it did when everything was painted before the first frame.
     /// </summary>
     public bool TryDress()
     {
@@ -90,7 +91,7 @@ public sealed class ConfigManager : Singleton<ConfigManager>
     {
         if (_dressed || _content is null) return;
         if (_painting is { IsFaulted: true } failed)
-            Log.Warning($"painting the art ahead failed ({failed.Exception?.GetBaseException().Message}); painting it as needed");
+            Log.Error($"painting the art ahead failed: {failed.Exception?.GetBaseException()}");
         GameContent.Dress(_content);
         _dressed = true;
     }
