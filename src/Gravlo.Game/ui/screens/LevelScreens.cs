@@ -1,0 +1,18 @@
+namespace Gravlo.Game;
+
+/// <summary>
+/// Hands the level controller's results to the screens: the unlock progress and victory screen after a win, the
+/// defeat screen after a loss, the play screen back after a revive, and the in-level interstitial to the ads.
+/// </summary>
+public static class LevelScreens
+{
+    /// <summary>Connects <paramref name="controller"/> to the screens (once per gameplay scene).</summary>
+    public static void Attach(GameController controller)
+    {
+        controller.VictoryRequested += kills => VictoryScreen.Show(kills);
+        controller.DefeatRequested += () => DefeatScreen.Show();
+        // The count-down and the knock-out banner of the level display show through the play overlay again.
+        controller.Revived += () => PlayScreen.Show(controller.currentLevelType);
+        controller.InterstitialRequested += placement => AdManager.Instance?.ShowInterstitial(placement, AdEnums.ShowType.INTERSTITIAL);
+    }
+}
