@@ -44,8 +44,8 @@ public static class GameBoot
     {
         // The sound player lives in the gameplay scene; the scene-loaded callback starts its music.
         new GameObject("Audio").AddComponent<AudioAssistant>();
-        var (controller, _) = LevelScene.Build(scene);
+        var (controller, hud) = LevelScene.Build(scene);
         // The lobby builds and starts each level; the result screens take it from there.
-        LevelScreens.Attach(controller);
+        LevelScreens.Attach(controller, hud);
     }
 }

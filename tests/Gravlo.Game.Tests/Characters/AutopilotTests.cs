@@ -8,6 +8,7 @@ public sealed class AutopilotTests
     {
         using var g = new GameHost(seed: 4);
         var pilot = Autopilot.Install(g.Engine);
+        ScreenPilot.Install(g.Engine);
         GameBoot.Start(g.Engine);
         var results = 0;
         GameController? hooked = null;

@@ -7,8 +7,14 @@ namespace Gravlo.Game;
 public static class LevelScreens
 {
     /// <summary>Connects <paramref name="controller"/> to the screens (once per gameplay scene).</summary>
-    public static void Attach(GameController controller)
+    public static void Attach(GameController controller, LevelHud? hud = null)
     {
+        // The very first level teaches the drag once it starts; the hint goes at the first move.
+        if (hud is not null)
+            controller.LevelStarted += () =>
+            {
+                if (controller is { currentLevelType: LEVEL_TYPE.DEFAULT, CurrentLevel: 1 }) hud.tut.GameObject.SetActive(true);
+            };
         controller.VictoryRequested += kills => VictoryScreen.Show(kills);
         controller.DefeatRequested += () => DefeatScreen.Show();
         // The count-down and the knock-out banner of the level display show through the play overlay again.

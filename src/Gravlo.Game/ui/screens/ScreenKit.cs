@@ -108,7 +108,7 @@ public static class ScreenKit
     }
 
     /// <summary>The text of a button made by <see cref="BigButton"/>.</summary>
-    public static Label? LabelOf(Button b) => b.GameObject.GetComponentInChildren<Label>();
+    public static Label? LabelOf(Button b) => b.GameObject.GetComponentInChildren<Label>(true);
 
     /// <summary>A gentle endless breathing of an element's scale, to draw the eye.</summary>
     public static void Breathe(RectTransform rt, float to = 1.07f, float period = 0.7f)
