@@ -252,4 +252,22 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(0, game.ExitCode);
         Assert.EndsWith("run ended: signal, exit code 0", File.ReadAllLines(Path.Combine(_dir, "gravlo.log"))[^1], StringComparison.Ordinal);
     }
+
+    sealed class FailingGallery : IGallery
+    {
+        public string Name => "failing";
+        public void Build(Gravlo.Engine.Engine engine) => throw new InvalidOperationException("the gallery broke");
+    }
+
+    [Fact]
+    public void An_error_in_the_game_still_saves_ends_with_its_own_code_and_the_last_line_says_so()
+    {
+        var galleries = new GalleryRegistry(new Dictionary<string, Func<IGallery>> { ["failing"] = () => new FailingGallery() });
+        var options = new LaunchOptions { Headless = true, Frames = 5, DataDirectory = _dir, Gallery = "failing" };
+
+        Assert.Equal(Launcher.ExitCrashed, Launcher.Run(options, galleries));
+        var lines = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
+        Assert.Contains(lines, l => l.Contains("[error] the game stopped on an error: System.InvalidOperationException: the gallery broke", StringComparison.Ordinal));
+        Assert.EndsWith("run ended: error (InvalidOperationException: the gallery broke), exit code 1", lines[^1], StringComparison.Ordinal);
+    }
 }

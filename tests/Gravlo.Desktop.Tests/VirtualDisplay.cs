@@ -14,6 +14,10 @@ internal static class VirtualDisplay
     static readonly object Gate = new();
     static string? _display;
     static Process? _server;
+    static IntPtr _hold;
+
+    [DllImport("libX11.so.6")]
+    static extern IntPtr XOpenDisplay(IntPtr name);
 
     /// <summary>The display to open windows on; starts Xvfb first when DISPLAY is not set.</summary>
     public static string Ensure()
@@ -22,7 +26,14 @@ internal static class VirtualDisplay
         {
             if (_display is not null) return _display;
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing)) return _display = existing;
+            if (!string.IsNullOrEmpty(existing))
+            {
+                // A display we did not start may reset when its last client leaves (xvfb-run without -noreset), and
+                // a window opened during that reset crashes the test process. One connection held for the whole
+                // run means it never empties.
+                _hold = XOpenDisplay(IntPtr.Zero);
+                return _display = existing;
+            }
             var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
                 "the window tests need a display: DISPLAY is not set and Xvfb is not on PATH (install xvfb, or run .ci/run)");
             _display = Start(xvfb);

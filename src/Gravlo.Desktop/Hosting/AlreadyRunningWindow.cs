@@ -41,6 +41,7 @@ public static class AlreadyRunningWindow
         finally
         {
             Environment.CurrentDirectory = cwd;
+            DisplayProbe.Release();
         }
         try
         {

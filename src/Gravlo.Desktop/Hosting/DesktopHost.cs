@@ -123,6 +123,7 @@ public sealed class DesktopHost
         finally
         {
             Environment.CurrentDirectory = cwd;
+            DisplayProbe.Release();
         }
         if (!Raylib.IsWindowReady())
         {

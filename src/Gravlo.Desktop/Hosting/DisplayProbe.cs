@@ -14,10 +14,16 @@ static partial class DisplayProbe
     [LibraryImport("libX11.so.6")]
     private static partial int XCloseDisplay(IntPtr display);
 
-    [LibraryImport("libGL.so.1")]
-    private static partial int glXQueryExtension(IntPtr display, out int errorBase, out int eventBase);
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int XQueryExtension(IntPtr display, string name, out int opcode, out int firstEvent, out int firstError);
 
-    /// <summary>Why no window can open, or null when one probably can (including when we cannot tell).</summary>
+    static IntPtr _kept;
+
+    /// <summary>
+    /// Why no window can open, or null when one probably can (including when we cannot tell). When it can, the
+    /// probe's own connection stays open until <see cref="Release"/>: a virtual X server resets when its last client
+    /// leaves, and a window opened during that reset fails inside the window layer, which then crashes.
+    /// </summary>
     public static string? Problem()
     {
         if (!OperatingSystem.IsLinux()) return null;
@@ -38,19 +44,26 @@ static partial class DisplayProbe
             return null;
         }
         if (handle == IntPtr.Zero) return $"display '{display}' cannot be opened; use --headless, or run under xvfb-run";
-        try
-        {
-            return glXQueryExtension(handle, out _, out _) == 0
-                ? $"display '{display}' has no GLX extension, which the game draws through; use --headless, or a display with GLX"
-                : null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            return "no OpenGL library (libGL.so.1) to draw with; install the Mesa GL library, or use --headless";
-        }
-        finally
+        string? problem = null;
+        if (XQueryExtension(handle, "GLX", out _, out _, out _) == 0)
+            problem = $"display '{display}' has no GLX extension, which the game draws through; use --headless, or a display with GLX";
+        else if (!NativeLibrary.TryLoad("libGLX.so.0", out _) && !NativeLibrary.TryLoad("libGL.so.1", out _))
+            problem = "no OpenGL library (libGLX.so.0 or libGL.so.1) to draw with; install the Mesa GL libraries, or use --headless";
+        if (problem is not null)
         {
             XCloseDisplay(handle);
+            return problem;
         }
+        Release();
+        _kept = handle;
+        return null;
+    }
+
+    /// <summary>Closes the probe's connection; call it once the window is open (or failed to open).</summary>
+    public static void Release()
+    {
+        if (_kept == IntPtr.Zero) return;
+        XCloseDisplay(_kept);
+        _kept = IntPtr.Zero;
     }
 }

@@ -22,8 +22,9 @@ public static unsafe class LibraryChatter
     {
         if (_installed) return;
         _installed = true;
-        // Raylib drops lines below its own level before they reach the callback; the log decides instead.
-        Raylib.SetTraceLogLevel(TraceLogLevel.All);
+        // Raylib drops lines below its own level before they reach the callback: its info lines and up come
+        // through (its own debug and trace lines are many and say little), and the log decides from there.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnRaylib);
         try
         {

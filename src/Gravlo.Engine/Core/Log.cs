@@ -30,6 +30,7 @@ public static class Log
     /// <summary>Also write to <paramref name="path"/>; the previous log is kept as gravlo.log.1.</summary>
     public static void OpenFile(string path)
     {
+        string? problem = null;
         lock (Gate)
         {
             try
@@ -42,9 +43,10 @@ public static class Log
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 _file = null;
-                Console.Error.WriteLine($"[warn] cannot open log file {path}: {e.Message}");
+                problem = e.Message;
             }
         }
+        if (problem is not null) Warning($"cannot open log file {path}: {problem}");
     }
 
     /// <summary>Stop writing to the file.</summary>
