@@ -29,11 +29,9 @@ public sealed class MainScreen : UIPanel
     public GameObject? gift;
     public GameObject? tutDetail;
     public ProgressBar? progressBar;
+    public ShopReward? reward;
+    public GiftButton? onlineGift;
     public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton;
-
-    /// <summary>The countdown caption of the online-gift button and its ready marker.</summary>
-    public Label? giftTime;
-    public GameObject? giftNotif;
 
     public override UI_PANEL GetID() => UI_PANEL.MainScreen;
 
@@ -100,6 +98,7 @@ public sealed class MainScreen : UIPanel
         var gui = Gui ?? GUIManager.Instance;
         // A popup over the lobby (settings, rate, a notice) has the player's attention: nothing starts beneath it.
         if (gui is not null && gui.showingPopups.Count > 0) return;
+        if (reward is not null && reward.GameObject.ActiveSelf) return;
         var pressed = Input.GetMouseButtonDown(0) && !UiInput.PressTakenThisFrame && !PointerHandler.IsPointerOverUI();
         var key = !UiInput.IsTyping && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
         if (pressed || key) StartGame();
@@ -134,11 +133,10 @@ public sealed class MainScreen : UIPanel
 
     public void OpenShop() => PopupWarning.Show(SoonText, 2f);
 
-    /// <summary>The online gift: nothing until it is ready.</summary>
+    /// <summary>The online gift: nothing until it is ready; then a box of coins, paid once.</summary>
     public void OpenGift()
     {
-        if (!GameManager.HasInstance || GameManager.Instance is not { claimGift: true }) return;
-        PopupWarning.Show(SoonText, 2f);
+        if (reward is not null) GiftButton.OpenGift(reward);
     }
 
     public override void OnDisappear()
@@ -184,18 +182,11 @@ public sealed class MainScreen : UIPanel
         panel.shopButton = ScreenKit.RoundButton(panel, frame, "Shop", Icons.ShopBag, "SHOP", UiPalette.Orange, new Vector2(0f, 0.5f), new Vector2(110, -130), panel.OpenShop);
         panel.rouletteButton = ScreenKit.RoundButton(panel, frame, "Roulette", Icons.Roulette, "SPIN", UiPalette.Purple, new Vector2(0f, 0.5f), new Vector2(110, 100), panel.OpenRoulette);
         panel.dailyButton = ScreenKit.RoundButton(panel, frame, "Daily", Icons.Calendar, "DAILY", UiPalette.Green, new Vector2(0f, 0.5f), new Vector2(110, 330), panel.OpenDailyReward);
-        panel.giftButton = ScreenKit.RoundButton(panel, frame, "Online Gift", Icons.Gift, "", UiPalette.Red, new Vector2(1f, 0.5f), new Vector2(-110, -130), panel.OpenGift);
-        var time = UiFactory.CreateLabel("Time", panel.giftButton.Transform, "", 40, new Vector2(240, 60));
-        time.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 30), new Vector2(240, 60));
-        time.Wrap = false;
-        panel.giftTime = time;
-        var notif = UiFactory.CreateImage("Ready", panel.giftButton.Transform, SpriteFactory.Circle(64, UiPalette.Red, Color.White, 6), Color.White, new Vector2(54));
-        notif.RaycastTarget = false;
-        notif.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-6, 6), new Vector2(54));
-        var bang = UiFactory.CreateLabel("!", notif.Transform, "!", 40, new Vector2(54));
-        bang.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -3), new Vector2(54));
-        notif.GameObject.SetActive(false);
-        panel.giftNotif = notif.GameObject;
+        var gift = GiftButton.Create(frame, 160);
+        gift.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-110, -100), new Vector2(160, 220));
+        panel.onlineGift = gift;
+        panel.giftButton = gift.button;
+        if (gift.button is not null) panel.Bind(gift.button, panel.OpenGift);
 
         // The start prompt, and the drag hint of ordinary levels.
         var prompt = UiFactory.CreateLabel("Tap To Play", frame, "TAP TO PLAY", 100, new Vector2(900, 140));
@@ -203,6 +194,8 @@ public sealed class MainScreen : UIPanel
         prompt.Wrap = false;
         ScreenKit.Breathe(prompt.RectTransform, 1.1f, 0.6f);
         panel.tutDetail = BuildTut(frame);
+        // The online gift's box over the whole lobby, flying its coins into the lobby's counter.
+        panel.reward = ShopReward.Create(go.Transform, coins.Text, coins.Icon);
     });
 
     static ProgressBar BuildProgress(Transform frame, out GameObject gift)

@@ -35,6 +35,7 @@ public sealed class VictoryScreen : UIPanel
     public RectTransform? moneyIcon;
     public RectTransform? trophy;
     public RectTransform? rays;
+    public MoneyClaimFx? moneyClaimFx;
     public int rewardGold;
     public int currentGold;
     public float timer = ClaimDelay;
@@ -86,7 +87,7 @@ public sealed class VictoryScreen : UIPanel
         if (myGoldLb is not null) myGoldLb.Text = Utils.ToFormatString(currentGold);
         if (killLb is not null) killLb.Text = killCount == 1 ? "1 KNOCK-OUT" : Utils.ToFormatString(killCount) + " KNOCK-OUTS";
         if (tripleLb is not null) tripleLb.Text = Utils.ToFormatString(3 * rewardGold);
-        if (rewardIcon is not null) rewardIcon.Scale = Vector2.One;
+        moneyClaimFx?.Init(rewardGold);
         gotReward = false;
         timer = ClaimDelay;
         claimBtn?.GameObject.SetActive(false);
@@ -141,14 +142,20 @@ public sealed class VictoryScreen : UIPanel
         NBVibrate.Haptic(HapticPattern.SoftImpact);
     }
 
-    // Taken: the coins are the player's and saved at once, whatever becomes of the flight that shows them.
+    // Taken: the coins are the player's and saved at once (the coin flight pays when armed), whatever becomes of the
+    // flight that shows them.
     void Pay(int amount)
     {
         gotReward = true;
         Paid = amount;
         claimBtn?.GameObject.SetActive(false);
         claimAdsBtn?.GameObject.SetActive(false);
-        if (ScreenKit.Data is { } data)
+        if (moneyClaimFx is not null)
+        {
+            moneyClaimFx.Init(amount);
+            moneyClaimFx.Pay();
+        }
+        else if (ScreenKit.Data is { } data)
         {
             data.User.Money += amount;
             Database.SaveData(data);
@@ -156,24 +163,21 @@ public sealed class VictoryScreen : UIPanel
         AudioAssistant.Shot(TYPE_SOUND.REWARD);
     }
 
+    // The coins fly into the counter; the rank ladder opens once the last one has landed (or the flight was cut off).
     void DelayShowRank()
     {
-        StartCoroutine(ShowCoins());
+        if (moneyClaimFx is null)
+        {
+            ShowRank();
+            return;
+        }
+        moneyClaimFx.OnFinish.RemoveAll();
+        moneyClaimFx.OnFinish.AddListener(ShowRank);
+        moneyClaimFx.ClaimMoney(8, 0.05f);
     }
 
-    // The reward shrinks away while the counter counts up to the new total, bumping as it goes; then the ladder.
-    System.Collections.IEnumerator ShowCoins()
+    void ShowRank()
     {
-        if (rewardIcon is not null) rewardIcon.TweenScale(Vector2.Zero, 0.4f).SetEase(Ease.InBack);
-        var to = currentGold + Paid;
-        if (myGoldLb is { } label)
-            Tween.To(label, _ => (float)currentGold, (l, v) => l.Text = Utils.ToFormatString((long)v), to, 0.9f).SetEase(Ease.OutQuad);
-        if (moneyIcon is not null)
-            Tween.Sequence().SetTarget(moneyIcon)
-                .Append(moneyIcon.TweenScale(new Vector2(1.25f), 0.12f))
-                .Append(moneyIcon.TweenScale(Vector2.One, 0.12f))
-                .SetLoops(4);
-        yield return new Gravlo.Engine.Scheduling.WaitForSeconds(1.35f);
         RewardShown?.Invoke(_killCount);
         GameManager.Instance?.NextLevel();
     }
@@ -243,5 +247,7 @@ public sealed class VictoryScreen : UIPanel
         panel.tripleLb = tripleText;
         panel.claimBtn = ScreenKit.BigButton(panel, frame, "CLAIM", UiPalette.Blue, new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(420, 140), panel.Claim, null, 64);
         panel.claimBtn.GameObject.SetActive(false);
+        // Drawn over everything else on the screen, so the coins fly over the buttons.
+        panel.moneyClaimFx = MoneyClaimFx.Create(frame, coins.Text, coins.Icon, reward, coin.RectTransform, null);
     });
 }
