@@ -14,6 +14,8 @@ public static class PanelCatalogue
         PopupRate.BuildTemplate,
         PopupNoInternet.BuildTemplate,
         PopupWarning.BuildTemplate,
+        PopupUnlockProgress.BuildTemplate,
+        PopupRank.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>
