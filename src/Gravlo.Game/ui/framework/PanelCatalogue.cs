@@ -19,6 +19,8 @@ public static class PanelCatalogue
         VictoryScreen.BuildTemplate,
         DefeatScreen.BuildTemplate,
         ReviveScreen.BuildTemplate,
+        PopupUnlockProgress.BuildTemplate,
+        PopupRank.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>

@@ -16,6 +16,11 @@ public static class LevelScreens
                 if (controller is { currentLevelType: LEVEL_TYPE.DEFAULT, CurrentLevel: 1 }) hud.tut.GameObject.SetActive(true);
             };
         controller.VictoryRequested += kills => VictoryScreen.Show(kills);
+        // The progress toward the next skin first; its closing opens the victory screen.
+        controller.UnlockProgressRequested += (skin, progress, then) =>
+        {
+            if (PopupUnlockProgress.Show(skin, progress, then) is null) then();
+        };
         controller.DefeatRequested += () => DefeatScreen.Show();
         // The count-down and the knock-out banner of the level display show through the play overlay again.
         controller.Revived += () => PlayScreen.Show(controller.currentLevelType);

@@ -179,11 +179,11 @@ public sealed class MainScreen : UIPanel
         panel.nameInput = field;
 
         // The menus: meta-game on the left, the online gift on the right.
-        panel.shopButton = ScreenKit.RoundButton(panel, frame, "Shop", Icons.ShopBag, "SHOP", UiPalette.Orange, new Vector2(0f, 0.5f), new Vector2(110, -130), panel.OpenShop);
-        panel.rouletteButton = ScreenKit.RoundButton(panel, frame, "Roulette", Icons.Roulette, "SPIN", UiPalette.Purple, new Vector2(0f, 0.5f), new Vector2(110, 100), panel.OpenRoulette);
-        panel.dailyButton = ScreenKit.RoundButton(panel, frame, "Daily", Icons.Calendar, "DAILY", UiPalette.Green, new Vector2(0f, 0.5f), new Vector2(110, 330), panel.OpenDailyReward);
+        panel.shopButton = ScreenKit.RoundButton(panel, frame, "Shop", Icons.ShopBag, "SHOP", UiPalette.Orange, new Vector2(0f, 0.5f), new Vector2(110, -330), panel.OpenShop);
+        panel.rouletteButton = ScreenKit.RoundButton(panel, frame, "Roulette", Icons.Roulette, "SPIN", UiPalette.Purple, new Vector2(0f, 0.5f), new Vector2(110, -110), panel.OpenRoulette);
+        panel.dailyButton = ScreenKit.RoundButton(panel, frame, "Daily", Icons.Calendar, "DAILY", UiPalette.Green, new Vector2(0f, 0.5f), new Vector2(110, 110), panel.OpenDailyReward);
         var gift = GiftButton.Create(frame, 160);
-        gift.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-110, -100), new Vector2(160, 220));
+        gift.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-110, -300), new Vector2(160, 220));
         panel.onlineGift = gift;
         panel.giftButton = gift.button;
         if (gift.button is not null) panel.Bind(gift.button, panel.OpenGift);

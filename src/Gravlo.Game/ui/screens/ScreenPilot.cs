@@ -91,10 +91,16 @@ public sealed class ScreenPilot : IEngineSystem
         DefeatScreen d => takeAds && Shown(d.skipLevelButton) ? d.skipLevelButton : d.retryButton,
         ReviveScreen r => takeAds && Shown(r.ReviveBtn) ? r.ReviveBtn : r.RetryBtn,
         PopupRate r => r.laterButton,
+        PopupUnlockProgress u => takeAds && Shown(u.getButton) ? ButtonOf(u.getButton) : Shown(u.okButton) ? ButtonOf(u.okButton) : ButtonOf(u.refuseButton),
+        PopupRank k => takeAds && Shown(k.getX3KillButton) ? ButtonOf(k.getX3KillButton) : Shown(k.getKillButton) ? ButtonOf(k.getKillButton) : ButtonOf(k.okButton),
         _ => null,
     };
 
     static bool Shown(Button? b) => b is not null && !b.IsDestroyed && b.GameObject.ActiveInHierarchy;
+
+    static bool Shown(GameObject? g) => g is not null && !g.IsDestroyed && g.ActiveInHierarchy;
+
+    static Button? ButtonOf(GameObject? g) => g?.GetComponent<Button>();
 
     static Button? Usable(Button? b) => Shown(b) && b!.IsInteractable ? b : null;
 }

@@ -176,10 +176,11 @@ public sealed class VictoryScreen : UIPanel
         moneyClaimFx.ClaimMoney(8, 0.05f);
     }
 
+    // The ladder adds the kills and, when closed, starts the next level.
     void ShowRank()
     {
         RewardShown?.Invoke(_killCount);
-        GameManager.Instance?.NextLevel();
+        if (PopupRank.Show(_killCount) is null) GameManager.Instance?.NextLevel();
     }
 
     public override void OnDisappear()
