@@ -18,7 +18,6 @@ public sealed class AutopilotTests
             {
                 hooked = gc;
                 gc.VictoryRequested += _ => results++;
-                gc.UnlockProgressRequested += (_, _, close) => close();
                 gc.DefeatRequested += () => results++;
             }
             return results >= 2;

@@ -38,6 +38,9 @@ public sealed class ScreensGame : IDisposable
     {
         var player = C.CurrentPlayer!;
         player.StartCoroutine(C.LevelPass(kills));
+        // An ordinary level shows the progress toward the next skin first.
+        Assert.True(G.Host.RunUntil(() => VictoryScreen.Instance is { AcceptsInput: true } || PopupUnlockProgress.Instance is { AcceptsInput: true }, 60 * 5));
+        PopupUnlockProgress.Instance?.Close();
         Assert.True(G.Host.RunUntil(() => VictoryScreen.Instance is { AcceptsInput: true }, 60 * 5));
         // Its buttons pop in.
         G.Host.RunSeconds(1f);

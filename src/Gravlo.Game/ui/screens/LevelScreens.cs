@@ -19,7 +19,15 @@ public static class LevelScreens
         // The progress toward the next skin first; its closing opens the victory screen.
         controller.UnlockProgressRequested += (skin, progress, then) =>
         {
-            if (PopupUnlockProgress.Show(skin, progress, then) is null) then();
+            // However often the popup is closed, the victory screen opens once.
+            var done = false;
+            void Once()
+            {
+                if (done) return;
+                done = true;
+                then();
+            }
+            if (PopupUnlockProgress.Show(skin, progress, Once) is null) Once();
         };
         controller.DefeatRequested += () => DefeatScreen.Show();
         // The count-down and the knock-out banner of the level display show through the play overlay again.
