@@ -64,8 +64,8 @@ public sealed class PreviewStage : ScriptBehaviour
         {
             Width = pixels,
             Height = pixels,
-            Target = StagePosition + new Vector3(0, 0.85f, 0),
-            CameraPosition = StagePosition + new Vector3(0, 1.25f, 5.6f),
+            Target = StagePosition + new Vector3(0, 0.78f, 0),
+            CameraPosition = StagePosition + new Vector3(0, 1.05f, 3.3f),
             FieldOfView = 27f,
             Name = "preview",
         };
