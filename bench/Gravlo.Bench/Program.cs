@@ -9,6 +9,7 @@ public static class Program
         ("draw", "the enlarged world gallery drawn beside plain Raylib drawing the same meshes; windows with and without 4x multisampling", DrawBench.Run),
         ("ui", "a 300-element interface panel laid out and hit-tested headless, then drawn beside plain Raylib in the same order (and grouped by texture); windows with and without 4x multisampling", UiBench.Run),
         ("physics", "one physics step: 16 of the game's ragdolls on 100 cubes with callbacks, beside plain Jitter2; whole-process allocation", PhysicsBench.Run),
+        ("panels", "a screen and two popups mid-transition drawn in a window beside plain Raylib drawing the same", PanelBench.Run),
         ("level", "one ordinary level of 12 bots played by the autopilot, physics on the main thread beside worker threads", LevelBench.Run),
         ("save", "saving and loading a well-used record, beside a plain serializer with a temp-file write, flush and rename; a process killed mid-save", SaveBench.Run),
         ("ads", "the stand-in ad network's frame with its banner up, and a frame frozen under a full-screen ad, beside no network", AdsBench.Run),

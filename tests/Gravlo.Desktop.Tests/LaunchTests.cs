@@ -62,6 +62,20 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Fact]
+    public void A_level_asked_for_on_the_command_line_is_played_and_logs_its_start_and_result()
+    {
+        var options = new LaunchOptions
+        {
+            Headless = true, Frames = 60 * 50, DataDirectory = _dir, Seed = 2, Autoplay = true, FrameRate = 0, Level = 15, LevelType = "bomb",
+        };
+
+        Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
+        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
+        Assert.Contains("level 15 BONUS_BOMB started", log, StringComparison.Ordinal);
+        Assert.Matches(@"level 15 BONUS_BOMB (won|lost) after \d+\.\d s, \d+ kills", log);
+    }
+
+    [Fact]
     public void With_the_autopilot_the_headless_game_plays_level_after_level()
     {
         var options = new LaunchOptions { Headless = true, Autoplay = true, Frames = 9000, FrameRate = 0, DataDirectory = _dir, Seed = 2 };

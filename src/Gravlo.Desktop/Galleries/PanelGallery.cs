@@ -22,6 +22,9 @@ public sealed class PanelGallery : IGallery
         var gui = GUIManager.Instance!;
         gui.Init();
         var director = new GameObject("Panel Show").AddComponent<PanelGalleryDirector>();
+        // "panel_gallery_start" in the settings starts the show part-way in (screenshots of one popup).
+        if (engine.TryGetSingleton<Hosting.PlatformSettings>(out var settings) && settings.GetNumber("panel_gallery_start") is { } start && start > 0)
+            director.StartAt((float)start);
         director.Sample = SamplePanel.Create(gui.LayerPopup.Transform);
     }
 }
@@ -61,6 +64,8 @@ public sealed class SamplePanel : UIPanel
         fill.FillAmount = 0.3f;
         bar.value = 0.3f;
         panel.Bar = bar;
+        var reward = UiFactory.CreateLabel("Reward", body, "<color=#FFD23F>+250</color> COINS", 76, new Vector2(700, 110));
+        reward.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(700, 110));
         var claim = PanelKit.Button(body, "CLAIM", UiPalette.Green, new Vector2(420, 150), Icons.Coin);
         claim.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(420, 150));
         panel.Bind(claim, panel.Close);
@@ -83,19 +88,22 @@ public sealed class PanelGalleryDirector : ScriptBehaviour
     ];
 
     public SamplePanel? Sample;
-    float _clock = StartAt();
+    float _clock;
     int _step = -1;
 
-    // GRAVLO_PANELS_AT=seconds starts the show part-way in (for screenshots of one popup).
-    static float StartAt() =>
-        float.TryParse(Environment.GetEnvironmentVariable("GRAVLO_PANELS_AT"), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 0f;
+    /// <summary>Jumps the show to <paramref name="seconds"/> in.</summary>
+    public void StartAt(float seconds) => _clock = seconds % Cycle;
+
+    /// <summary>When each part of the show begins: the transitions, then the four popups.</summary>
+    public static float SettingsAt => Warm + Pairs.Length * TransitionSlot;
 
     /// <summary>Seconds the whole show takes before it starts again.</summary>
     public static float Cycle => Warm + Pairs.Length * TransitionSlot + 4 * PopupSlot;
 
     protected override void Update()
     {
-        _clock += Time.UnscaledDeltaTime;
+        // A slow frame (a busy machine) does not skip part of the show.
+        _clock += MathF.Min(Time.UnscaledDeltaTime, 1f / 30f);
         var t = _clock % Cycle;
         var step = StepAt(t, out var into);
         if (step != _step)

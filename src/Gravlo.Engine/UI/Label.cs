@@ -60,11 +60,21 @@ public sealed class Label : Graphic
     /// <summary>The size the text wants: one line as wide as it runs, or wrapped at <paramref name="width"/> if given.</summary>
     public Vector2 GetPreferredSize(ITextMeasurer measurer, float? width = null)
     {
-        var probe = new TextLayout();
-        probe.Build(Text, RichText, FontSize, new Vector2(width ?? float.MaxValue, float.MaxValue), TextAnchor.UpperLeft,
+        // Layout asks this every frame for fitted labels (button captions): answer from the last probe while
+        // nothing it depends on has changed, and reuse the probe's buffers otherwise.
+        var key = (Text, FontSize, width, Wrap, MinFontSize, LineSpacing, RichText, measurer, measurer.Version);
+        if (_probe is not null && _probeKey.Equals(key)) return _probeSize;
+        _probe ??= new TextLayout();
+        _probe.Build(Text, RichText, FontSize, new Vector2(width ?? float.MaxValue, float.MaxValue), TextAnchor.UpperLeft,
             width is not null && Wrap, false, MinFontSize, LineSpacing, measurer);
-        return probe.Size;
+        _probeKey = key;
+        _probeSize = _probe.Size;
+        return _probeSize;
     }
+
+    TextLayout? _probe;
+    (string, float, float?, bool, float, float, bool, ITextMeasurer?, int) _probeKey;
+    Vector2 _probeSize;
 
     /// <summary>Lays the text out for the current rectangle when anything changed since the last time.</summary>
     public void Rebuild(ITextMeasurer measurer)
@@ -96,6 +106,7 @@ public sealed class Label : Graphic
         // A copy must not share the original's layout buffers.
         _layout = new TextLayout();
         _built = false;
+        _probe = null;
         _caretOwner = map(_caretOwner) as InputField;
     }
 }

@@ -129,23 +129,26 @@ public sealed partial class GameController
         isPlatformFalling = true;
     }
 
+    // The cycle's waits never change, so one of each serves every cycle without making garbage.
+    static readonly WaitForSeconds ClearPause = new(ClearWait), ShowPause = new(ShowWait), Second = new(1f), FallPause = new(FallWait);
+
     IEnumerator StickerCycle()
     {
         while (true)
         {
             ClearCycle();
-            yield return new WaitForSeconds(ClearWait);
+            yield return ClearPause;
             MarkCycle();
-            yield return new WaitForSeconds(ShowWait);
+            yield return ShowPause;
             SendBots();
             for (var t = 3; t >= 1; t--)
             {
                 countDownTimer?.SetTimer(t);
-                yield return new WaitForSeconds(1f);
+                yield return Second;
             }
             countDownTimer?.Hide();
             DropMarked();
-            yield return new WaitForSeconds(FallWait);
+            yield return FallPause;
             foreach (var bot in _bots)
                 if (Alive(bot) && bot.GameObject.ActiveInHierarchy) bot.SetRandomDestination();
             isPlatformFalling = false;
@@ -184,6 +187,8 @@ public sealed partial class GameController
         go.GetComponent<Bomb>()?.BombFall(1f, 1f, () => BombLanded(platform));
     }
 
+    readonly List<Bot> _blasted = new();
+
     /// <summary>Blast radius of a landing bomb.</summary>
     public const float BombRadius = 1.5f;
 
@@ -193,8 +198,10 @@ public sealed partial class GameController
         if (!isGameStart || isLevelPass || !Alive(platform)) return;
         var cube = platform.Transform.Position;
         platform.Fall();
-        var hit = new List<Bot>(GetNearbyBots(cube, BombRadius));
-        foreach (var bot in hit)
+        // Hitting a bot can change the nearby list, so the blast works from its own copy.
+        _blasted.Clear();
+        _blasted.AddRange(GetNearbyBots(cube, BombRadius));
+        foreach (var bot in _blasted)
         {
             var point = Towards(bot.Transform.Position, cube, 0.5f);
             StartCoroutine(bot.Hit(18f, point, 0.5f, point, true));

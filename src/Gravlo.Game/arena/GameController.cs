@@ -115,7 +115,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     /// <summary>The unlock progress popup should show: the skin, the progress toward it, and what to run when it closes.</summary>
     public event Action<SkinConfig, float, Action>? UnlockProgressRequested;
 
-    /// <summary>An interstitial is due inside the level (the placement name).</summary>
+    /// <summary>An interstitial is due inside the level (the placement name); the ad manager is asked for it too.</summary>
     public event Action<string>? InterstitialRequested;
 
     /// <summary>The player came back after a revive; the play overlay returns.</summary>
@@ -127,8 +127,8 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     /// <summary>The level started.</summary>
     public event Action? LevelStarted;
 
-    /// <summary>Whether the remote configuration allows the in-level interstitial.</summary>
-    public Func<bool> ShowInterInSession = () => true;
+    /// <summary>Whether the remote configuration allows the in-level interstitial (its "ShowInterInSession" key).</summary>
+    public Func<bool> ShowInterInSession = static () => !RemoteConfigManager.HasInstance || RemoteConfigManager.Instance is not { } r || r.ShowInterInSession;
 
     /// <summary>The in-level interstitial is asked for after this many seconds of play.</summary>
     public const float InterInSessionSeconds = 25f;
@@ -440,7 +440,11 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         _playTime += Time.DeltaTime;
         if (_playTime > InterInSessionSeconds && currentLevelType != LEVEL_TYPE.BONUS_FALL)
         {
-            if (ShowInterInSession() && GameManager.EnableAds) InterstitialRequested?.Invoke("Gravlo_InterInSession");
+            if (ShowInterInSession() && GameManager.EnableAds)
+            {
+                InterstitialRequested?.Invoke("Gravlo_InterInSession");
+                AdManager.Instance?.ShowInterstitial("Gravlo_InterInSession", AdEnums.ShowType.INTERSTITIAL);
+            }
             _playTime = 0;
         }
     }

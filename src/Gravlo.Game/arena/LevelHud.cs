@@ -77,30 +77,34 @@ public sealed class LevelHud : NBMonobehavior
         return notif;
     }
 
-    // A raised ribbon with stars at its ends; each step up is wider, taller and louder.
+    // A raised ribbon with a star on each end; each step up is wider, taller and louder, and from the third a crown
+    // sits on top.
     static GameObject BuildBanner(Transform parent, int step)
     {
         var (text, fill) = Banners[step];
-        var width = 540f + step * 34f;
+        var width = 560f + step * 34f;
         var height = 140f + step * 10f;
+        var starSize = 96f + step * 8f;
         var ribbon = UiFactory.CreateImage($"Banner {step + 1}", parent, SpriteFactory.Pill(height, UiPalette.Button(Color.FromHex(fill))), Color.White, new Vector2(width, height));
         ribbon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         ribbon.RectTransform.Rotation = step % 2 == 0 ? -3f : 3f;
-        var label = UiFactory.CreateLabel("Text", ribbon.Transform, text, 84 + step * 6, new Vector2(width - 170, height));
-        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(width - 170, height));
+        // The words keep clear of the stars on the ends.
+        var textWidth = width - starSize * 1.7f;
+        var label = UiFactory.CreateLabel("Text", ribbon.Transform, text, 84 + step * 6, new Vector2(textWidth, height));
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(textWidth, height));
         label.BestFit = true;
         label.Wrap = false;
-        var starSize = 100f + step * 10f;
         for (var side = -1; side <= 1; side += 2)
         {
             var star = UiFactory.CreateIcon("Star", ribbon.Transform, Icons.Star, starSize);
-            star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(-side * 24f, -6), new Vector2(starSize));
+            star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(-side * starSize * 0.1f, -4), new Vector2(starSize));
             star.RectTransform.Rotation = side * 14f;
         }
         if (step >= 2)
         {
-            var crown = UiFactory.CreateIcon("Crown", ribbon.Transform, Icons.Crown, 96 + step * 8);
-            crown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(96 + step * 8));
+            var crownSize = 88f + step * 8f;
+            var crown = UiFactory.CreateIcon("Crown", ribbon.Transform, Icons.Crown, crownSize);
+            crown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -crownSize * 0.45f), new Vector2(crownSize));
         }
         ribbon.GameObject.SetActive(false);
         return ribbon.GameObject;

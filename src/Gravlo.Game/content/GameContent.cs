@@ -53,7 +53,7 @@ public static class GameContent
             Levels = Levels(themes),
             Skins = Skins(),
             Backpacks = Backpacks(),
-            Panels = new PanelInstance(),
+            Panels = PanelCatalogue.Create(),
             Names = new NamePool(BotNames.All),
         };
     }

@@ -135,4 +135,22 @@ public sealed class LevelFlowTests
         Assert.Equal(requests, asked.Count);
         Assert.All(asked, p => Assert.Equal("Gravlo_InterInSession", p));
     }
+
+    [Fact]
+    public void A_touch_on_a_button_leaves_the_drag_hint_up_and_a_touch_on_the_floor_hides_it()
+    {
+        using var a = new ArenaGame(1);
+        var tut = EngineObject.FindObjectOfType<Tut>(includeInactive: true)!;
+        Press(a, Key.Space);
+        a.Host.RunFrames(2);
+        Assert.True(tut.GameObject.ActiveSelf);
+        var canvas = Gravlo.Engine.UI.UiFactory.CreateCanvas("Buttons", sortOrder: 50);
+        var button = Gravlo.Engine.UI.UiFactory.CreateButton("Pause", canvas.Transform, "II", Color.White, new Vector2(200, 200));
+        button.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        a.Host.RunFrames(2);
+        Tap(a, new Vector2(270, 480));
+        Assert.True(tut.GameObject.ActiveSelf);
+        Tap(a, new Vector2(270, 900));
+        Assert.False(tut.GameObject.ActiveSelf);
+    }
 }

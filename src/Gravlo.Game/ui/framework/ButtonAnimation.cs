@@ -76,11 +76,17 @@ public sealed class ButtonAnimation : NBMonobehavior
             var a = sheen.Alpha;
             sheen.Alpha = a + (want - a) * MathF.Min(1f, Time.UnscaledDeltaTime * 14f);
         }
-        if (over == _hovered) return;
         _hovered = over;
-        if (_held || btnGraphic is null) return;
-        Tween.KillByTarget(btnGraphic);
-        btnGraphic.TweenScale(new Vector2(over ? HoverScale : 1f), 0.12f).SetRealTime();
+        // The hover growth eases in and out by itself (no tween to make each time the mouse comes and goes);
+        // a press or release swell in progress has the scale to itself.
+        if (_held || btnGraphic is null || Tween.IsTweeningTarget(btnGraphic)) return;
+        var target = over ? HoverScale : 1f;
+        var scale = btnGraphic.Scale;
+        if (scale.X == target && scale.Y == target) return;
+        var k = MathF.Min(1f, Time.UnscaledDeltaTime * 18f);
+        var next = scale + (new Vector2(target) - scale) * k;
+        if (MathF.Abs(next.X - target) < 0.001f && MathF.Abs(next.Y - target) < 0.001f) next = new Vector2(target);
+        btnGraphic.Scale = next;
     }
 
     static bool IsUnder(Graphic? hit, Transform button)

@@ -36,6 +36,7 @@ public sealed class GUIManager : Singleton<GUIManager>
 
     bool _listening;
     bool _typedLastFrame;
+    int _lastUpdateFrame = int.MinValue / 2;
 
     protected override void Awake()
     {
@@ -59,7 +60,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         LayerPopup ??= MakeLayer("Popups", CanvasLayers.Popups);
         LayerNotify ??= MakeLayer("Notifications", CanvasLayers.Notifications);
         LayerLoading ??= MakeLayer("Loading", CanvasLayers.Loading);
-        Templates ??= PanelCatalogue.Create();
+        // The catalogue comes with the game's content; without the configuration holder (tools, tests) it is made here.
+        Templates ??= ConfigManager.HasInstance && ConfigManager.Instance?.Panels is { } panels ? panels : PanelCatalogue.Create();
         LoadingUI ??= UILoading.Create(LayerLoading.Transform);
     }
 
@@ -100,8 +102,11 @@ public sealed class GUIManager : Singleton<GUIManager>
     protected override void Update()
     {
         FitLayersToWindow();
+        // Frames the game sat out (frozen under a full-screen ad) end with the key that closed the ad: not ours.
+        var resumed = Time.FrameCount - _lastUpdateFrame > 1;
+        _lastUpdateFrame = Time.FrameCount;
         // A field that had the keyboard takes its own Escape (and lets go of the keyboard before this runs).
-        if (Input.GetKeyDown(Key.Escape) && !UiInput.IsTyping && !_typedLastFrame)
+        if (Input.GetKeyDown(Key.Escape) && !UiInput.IsTyping && !_typedLastFrame && !resumed)
         {
             // Through the popup's own Close, so a popup that refuses to close still refuses.
             var top = GetTopPopup();

@@ -37,7 +37,8 @@ public static class PanelIcons
     {
         var c = V(64, 102);
         var blue = Color.FromHex("#3FA2FF");
-        // Three arcs over a dot, cut to the upper quarter, with a red bar across.
+        // Three arcs over a dot, cut to the upper quarter, with a red bar across. Everything keeps a dozen pixels clear
+        // of the cell's edge, so the smaller mip levels do not bleed a neighbour into it.
         static float Arc(Vector2 q, Vector2 c, float r) => Sdf.Intersect(Sdf.Ring(q, c, r, 7), Sdf.Polygon(q, [c, c + new Vector2(-100, -100), c + new Vector2(100, -100)]));
         p.Outlined(O, Ink,
             (q => Arc(q, c, 66), blue),
@@ -49,10 +50,10 @@ public static class PanelIcons
 
     static void PaintWarning(PixelPainter p)
     {
-        var tri = new[] { V(64, 12), V(118, 110), V(10, 110) };
+        var tri = new[] { V(64, 16), V(112, 106), V(16, 106) };
         p.Outlined(O, Ink, (q => Sdf.Polygon(q, tri) - 6, Color.FromHex("#FFC93C")));
-        p.Fill(q => Sdf.Capsule(q, V(64, 44), V(64, 76), 8), Ink);
-        p.Fill(q => Sdf.Circle(q, V(64, 94), 8), Ink);
+        p.Fill(q => Sdf.Capsule(q, V(64, 46), V(64, 74), 8), Ink);
+        p.Fill(q => Sdf.Circle(q, V(64, 91), 8), Ink);
         p.Fill(q => Sdf.Intersect(Sdf.Polygon(q, tri) - 2, Sdf.Circle(q, V(50, 40), 16)), new Color(1, 1, 1, 0.4f));
     }
 

@@ -24,6 +24,9 @@ public static class PanelKit
 {
     public static readonly Color Dim = new(0.05f, 0.03f, 0.18f, 0.5f);
 
+    // Canvas units the backdrop reaches past each side of its panel: more than the widest window's width.
+    const float BackdropReach = 4000f;
+
     /// <summary>The panel's own object: stretched over its layer, with a transparency group.</summary>
     public static void PanelRoot(GameObject go, UIPanel panel)
     {
@@ -45,9 +48,10 @@ public static class PanelKit
         // Popups play on while the game is paused beneath them.
         panel.unscaleTime = true;
 
-        // Takes every press, so nothing beneath the popup reacts.
+        // Takes every press, so nothing beneath the popup reacts. It reaches well past the window on every side, so
+        // it still covers the whole window while the popup slides in or out.
         var backdrop = UiFactory.CreateImage("Backdrop", go.Transform, null, Dim with { A = Dim.A * dim });
-        backdrop.RectTransform.Stretch();
+        backdrop.RectTransform.Stretch(-BackdropReach);
 
         var frame = UiFactory.CreateRect("Frame", go.Transform);
         frame.Stretch();

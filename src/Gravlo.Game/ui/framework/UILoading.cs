@@ -33,6 +33,10 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
     public UILabel? LoadingLb;
     public UIProgressBar? ProgressBar;
 
+    static readonly string[] DotFrames = [".", "..", "..."];
+
+    Label? _dots;
+    float _dotsWidth;
     float _shownAt;
     bool _fed;
     int _hint;
@@ -63,9 +67,15 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
         frame.Stretch();
         frame.GameObject.AddComponent<PortraitFrame>();
 
-        var loading = UiFactory.CreateLabel("LoadingLb", frame.Transform, "Loading...", 80, new Vector2(700, 120));
+        var loading = UiFactory.CreateLabel("LoadingLb", frame.Transform, "Loading", 80, new Vector2(700, 120));
         loading.RectTransform.Place(new Vector2(0.5f, 0.865f), Vector2.Zero, new Vector2(700, 120));
         loading.RectTransform.Pivot = new Vector2(0.5f);
+        loading.Wrap = false;
+        var dots = UiFactory.CreateLabel("Dots", frame.Transform, "...", 80, new Vector2(140, 120));
+        dots.RectTransform.Place(new Vector2(0.5f, 0.865f), Vector2.Zero, new Vector2(140, 120));
+        dots.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        dots.Alignment = TextAnchor.MiddleLeft;
+        dots.Wrap = false;
 
         var fill = UiFactory.CreateFillBar("Bar", frame.Transform, new Vector2(620, 60), UiPalette.Gold);
         var track = fill.RectTransform.ParentRect!;
@@ -85,6 +95,7 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
         ui.LoadingBG = bg.GameObject.AddComponent<UISprite>();
         ui.LoadingBG.image = bg;
         ui.LoadingLb = UILabel.On(loading);
+        ui._dots = dots;
         ui.HintLb = UILabel.On(hint);
         var bar = track.GameObject.AddComponent<UIProgressBar>();
         bar.FG = fill;
@@ -137,10 +148,23 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
             else LoadingBG.Show();
         }
         var t = Time.RealtimeSinceStartup - _shownAt;
-        if (LoadingLb?.plainText is { } label)
+        if ((LoadingLb?.plainText ?? LoadingLb?.richText) is { } label)
         {
             var pulse = 1f + 0.05f * MathF.Sin(t * 5f);
             label.RectTransform.Scale = new Vector2(pulse);
+            if (_dots is not null)
+            {
+                // The word stays put while one to three dots come and go after it: the pair is centred as if all
+                // three dots were there.
+                var frame = (int)(t * 2.5f) % DotFrames.Length;
+                _dots.Text = DotFrames[frame];
+                if (frame == DotFrames.Length - 1) _dotsWidth = _dots.GetPreferredSize(UiSystem.For(Engine.Engine.Require()).TextMeasurer).X;
+                var word = label.Layout.Size.X;
+                var dotsWidth = _dotsWidth;
+                label.RectTransform.AnchoredPosition = new Vector2(-dotsWidth * 0.5f, 0);
+                _dots.RectTransform.AnchoredPosition = new Vector2((word - dotsWidth) * 0.5f * pulse, 0);
+                _dots.RectTransform.Scale = new Vector2(pulse);
+            }
         }
         // Nobody reports progress: the bar eases towards nearly full while the load is held back.
         if (!_fed && ProgressBar is { FG: { } fg })

@@ -1,0 +1,22 @@
+namespace Gravlo.Game.Tests.UI;
+
+[Collection("game")]
+public sealed class PanelCatalogueTests
+{
+    [Fact]
+    public void Every_template_builds_a_panel_that_answers_its_identifier_in_the_layer_of_its_kind()
+    {
+        using var f = new PanelFixture();
+        var ids = f.Gui.Templates!.Instances.Select(PanelCatalogue.IdOf).ToList();
+        Assert.Equal(new[] { UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning }, ids);
+        foreach (var id in ids)
+        {
+            var panel = f.Gui.NewPanel(id)!;
+            Assert.Equal(id, panel.GetID());
+            Assert.Same(f.Gui.LayerPopup.Transform, panel.Transform.Parent);
+            // A fading panel without its transparency group would never fade, nor hide by its own close.
+            if (panel.animIn == UIPanel.ANIM_IN.FADE_ALPHA || panel.animOut == UIPanel.ANIM_OUT.FADE_ALPHA) Assert.NotNull(panel.RootGraphic);
+            if (panel.animIn == UIPanel.ANIM_IN.FROM_SCALE || panel.animOut == UIPanel.ANIM_OUT.TO_SCALE) Assert.NotNull(panel.Popup);
+        }
+    }
+}
