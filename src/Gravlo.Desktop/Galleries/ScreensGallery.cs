@@ -8,7 +8,8 @@ using Gravlo.Game;
 namespace Gravlo.Desktop.Galleries;
 
 /// <summary>
-/// The level loop's screens one after another over the live, dimmed 3D world, with sample data: the reward box and
+/// The level loop's screens one after another over the live 3D world, with sample data: the lobby, the play screen,
+/// victory (claimed, so the coins fly and the rank ladder follows), defeat and the continue countdown, then the reward box and
 /// its coin flight, the online gift, the unlock progress (part-way, then complete) and the rank ladder taking a
 /// level's kills. A coin counter and the gift button sit at the top as they do on the lobby.
 /// GRAVLO_SCREENS_STEP=n starts at step n (for screenshots of one screen); everything answers the mouse.
@@ -49,6 +50,7 @@ public sealed class ScreensGallery : IGallery
         director.Shop = shop;
         director.Gift = gift;
         director.Counter = counter;
+        director.Bar = bar.GameObject;
     }
 }
 
@@ -65,9 +67,17 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
     public GiftButton? Gift;
     public CoinCounter? Counter;
 
+    /// <summary>The gallery's own coin counter and gift button, shown over the popups (the screens have their own).</summary>
+    public GameObject? Bar;
+
     /// <summary>What each step shows and, part-way, presses.</summary>
     static readonly (string Name, float Seconds)[] Steps =
     [
+        ("lobby", 3.5f),
+        ("play screen", 3f),
+        ("victory", 6f),
+        ("defeat", 4.5f),
+        ("continue", 6f),
         ("reward box", 4.5f),
         ("online gift", 4f),
         ("unlock progress", 4f),
@@ -80,11 +90,12 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
     float _into;
     int _step = -1;
     bool _pressed;
+    int _first;
 
     protected override void Start()
     {
         if (int.TryParse(Environment.GetEnvironmentVariable("GRAVLO_SCREENS_STEP"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) && s >= 0)
-            _step = s % Steps.Length - 1;
+            _first = s % Steps.Length;
         _clock = 0.3f;
     }
 
@@ -97,7 +108,7 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
             if (_clock > 0) return;
             _clock = 0.35f;
             CloseAll();
-            _step = (_step + 1) % Steps.Length;
+            _step = _step < 0 ? _first : (_step + 1) % Steps.Length;
             _into = 0;
             _pressed = false;
             Begin(_step);
@@ -121,30 +132,47 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
     void Begin(int step)
     {
         var user = PlayerRecord.User;
+        Bar?.SetActive(step >= 5);
+        if (step >= 5 && Counter is { } c) c.Text.Text = Utils.ToFormatString(user.Money);
         switch (step)
         {
             case 0:
+                MainScreen.Show(LEVEL_TYPE.DEFAULT);
+                break;
+            case 1:
+                PlayScreen.Show(LEVEL_TYPE.BONUS);
+                break;
+            case 2:
+                VictoryScreen.Show(17);
+                break;
+            case 3:
+                DefeatScreen.Show();
+                break;
+            case 4:
+                ReviveScreen.Show(true);
+                break;
+            case 5:
                 Reward?.InitCoin(500);
                 Reward?.InitSkin(SkinAt(2).ID);
                 Reward?.InitBackpack(BACKPACK.BACKPACK3);
                 Reward?.Show(1f);
                 break;
-            case 1:
+            case 6:
                 user.PlayTime = 600;
                 Gift?.UpdateTime();
                 if (Shop is not null) GiftButton.OpenGift(Shop);
                 break;
-            case 2:
+            case 7:
                 PopupUnlockProgress.Show(SkinAt(3), 0.6f);
                 break;
-            case 3:
+            case 8:
                 PopupUnlockProgress.Show(SkinAt(4), 1f);
                 break;
-            case 4:
+            case 9:
                 PlayerRecord.OwnSkin(SkinAt(5).ID);
                 PopupUnlockProgress.Show(SkinAt(5), 1f);
                 break;
-            case 5:
+            case 10:
                 PopupRank.Show(17);
                 break;
         }
@@ -154,13 +182,16 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
     {
         switch (step)
         {
-            case 0:
-                Reward?.Claim();
-                break;
-            case 1:
-                Shop?.ClaimMoney();
+            case 2:
+                VictoryScreen.Instance?.Claim();
                 break;
             case 5:
+                Reward?.Claim();
+                break;
+            case 6:
+                Shop?.ClaimMoney();
+                break;
+            case 10:
                 PopupRank.Instance?.GetKill();
                 break;
         }

@@ -215,7 +215,7 @@ public sealed class PopupUnlockProgress : UIPanel
         var rays = UiFactory.CreateImage("Glow", stageBox.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.95f, 0.7f, 0.9f)), Color.White, new Vector2(760));
         rays.RaycastTarget = false;
         var floor = UiFactory.CreateImage("Floor", stageBox.Transform, SpriteFactory.Circle(128, new Color(0.2f, 0.15f, 0.4f, 0.35f)), Color.White, new Vector2(380, 90));
-        floor.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(380, 90));
+        floor.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(380, 90));
         floor.RaycastTarget = false;
         var pic = UiFactory.CreateImage("Figure", stageBox.Transform, null, Color.White, new Vector2(700));
         pic.KeepProportions = true;
