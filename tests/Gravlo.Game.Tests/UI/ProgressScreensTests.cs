@@ -63,12 +63,21 @@ public sealed class ProgressScreensTests
     }
 
     [Theory]
-    [InlineData(1, 5, 4, true)]
-    [InlineData(15, 5, 4, true)]
-    [InlineData(16, 5, 4, false)]
-    [InlineData(20, 5, 4, false)]
-    public void The_lobby_gift_marker_shows_while_skins_remain_to_be_earned_by_level(int level, int interval, int skins, bool shown)
-        => Assert.Equal(shown, PopupUnlockProgress.SkinsRemain(level, interval, skins));
+    [InlineData(0, "Bronze I", "0\nkill", "Bronze II", "100\nkills", 0f)]
+    [InlineData(50, "Bronze I", "0\nkill", "Bronze II", "100\nkills", 0.5f)]
+    [InlineData(2100, "Gold I", "2,000\nkills", "Gold II", "2,200\nkills", 0.5f)]
+    [InlineData(2999, "Diamond", "2,800\nkills", "Immortal", "3,000\nkills", 0.995f)]
+    [InlineData(3000, "Gold I", "2,000\nkills", "Immortal", "3,000\nkills", 1f)]
+    [InlineData(90000, "Gold I", "2,000\nkills", "Immortal", "3,000\nkills", 1f)]
+    public void The_title_bar_runs_from_the_title_reached_to_the_next_and_shows_the_last_step_full_at_the_top(
+        int kills, string reached, string reachedNeeds, string next, string nextNeeds, float fill)
+    {
+        using var f = new ScreensFixture();
+        var bar = ProgressRank.Create(f.Gui.LayerPopup.Transform, 800);
+        bar.Init(kills);
+        Assert.Equal((reached, reachedNeeds, next, nextNeeds), (bar.currentRankText!.Text, bar.currentRankRequire!.Text, bar.nextRankText!.Text, bar.nextRankRequire!.Text));
+        Assert.Equal(fill, bar.fill!.FillAmount, 3);
+    }
 
     [Fact]
     public void The_rank_curves_fall_as_kills_rise_and_each_side_round_trips_where_it_is_the_finer()

@@ -79,17 +79,6 @@ public sealed class PopupUnlockProgress : UIPanel
     /// <summary>The share of a skin shown as a whole percentage (a half goes to the even neighbour).</summary>
     public static string Percent(float value) => ((int)MathF.Round(100f * value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    /// <summary>
-    /// True while skins remain to be earned by level progress: the skins already due after <paramref name="level"/>
-    /// (the level over the interval, rounded up) are fewer than <paramref name="skinCount"/>.
-    /// </summary>
-    public static bool SkinsRemain(int level, int interval, int skinCount)
-    {
-        interval = Math.Max(1, interval);
-        var due = level / interval + (level % interval != 0 ? 1 : 0);
-        return due < skinCount;
-    }
-
     public void Init(SkinConfig skin, float progress)
     {
         var figure = PreviewStage.Figure();
