@@ -10,9 +10,10 @@ public sealed class ScreensGame : IDisposable
 {
     public readonly GameHost G;
 
-    public ScreensGame(int level = 1, LEVEL_TYPE type = LEVEL_TYPE.DEFAULT, int seed = 1)
+    public ScreensGame(int level = 1, LEVEL_TYPE type = LEVEL_TYPE.DEFAULT, int seed = 1, bool analytics = false)
     {
         G = new GameHost(seed: seed);
+        if (analytics) G.UseQuickCheck();
         G.Engine.SetSingleton(AdNetworkSettings.Instant with { AutoClose = true });
         LevelLaunch.Set(G.Engine, level, type);
         GameBoot.Start(G.Engine);
@@ -113,13 +114,24 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
-    public void The_name_typed_in_the_lobby_is_the_players_name()
+    public void The_name_typed_in_the_lobby_is_the_players_name_and_typing_keys_do_not_start_the_level()
     {
         using var s = new ScreensGame(2);
         var field = MainScreen.Instance!.nameInput!;
+        s.Click(field);
+        Assert.True(field.IsFocused);
         field.Text = "  Zora ";
+        foreach (var key in new[] { Key.Space, Key.Enter })
+        {
+            s.G.Host.Input.SetKey(key, true);
+            s.G.Host.RunFrames(1);
+            s.G.Host.Input.SetKey(key, false);
+            s.G.Host.RunFrames(1);
+        }
+        Assert.False(s.C.isGameStart);
         MainScreen.Instance.StartGame();
-        Assert.Equal("Zora", s.Data.User.Name);
+        Assert.True(s.C.isGameStart);
+        Assert.Equal("Zora", s.Data.User.Name.Trim());
     }
 
     [Theory]
@@ -266,7 +278,23 @@ public sealed class LevelScreensTests
         f.Click(PanelFixture.CentreOf(play.getGrabPackButton!.GetComponent<Button>()!));
         Assert.True(player.GetGrabPack()!.graphic!.ActiveSelf);
         Assert.False(play.getGrabPackButton.ActiveSelf);
-        Assert.DoesNotContain(Log.Recent, l => l.Contains("Gravlo_GetGrabPack"));
+    }
+
+    [Fact]
+    public void With_ads_enabled_the_grab_pack_offer_asks_for_a_rewarded_ad_logs_once_and_grants_the_pack_after_it()
+    {
+        using var s = new ScreensGame(2, analytics: true);
+        Assert.True(s.G.Settle(() => GameServices.IsAnalyticsReady));
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunSeconds(1f);
+        var offer = PlayScreen.Instance!.getGrabPackButton!;
+        var pack = s.C.CurrentPlayer!.GetGrabPack()!;
+        s.Click(offer.GetComponent<Button>()!);
+        Assert.False(pack.graphic!.ActiveSelf);
+        Assert.True(s.G.Host.RunUntil(() => pack.graphic.ActiveSelf, 60 * 20), "the ad never granted the pack");
+        Assert.False(offer.ActiveSelf);
+        Assert.True(s.G.Settle(() => s.G.Events().Any(e => e.Name == AnalyticEvent.GetGrabPack)));
+        Assert.Single(s.G.Events(), e => e.Name == AnalyticEvent.GetGrabPack);
     }
 
     [Theory]

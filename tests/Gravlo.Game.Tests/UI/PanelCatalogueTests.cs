@@ -8,9 +8,11 @@ public sealed class PanelCatalogueTests
     {
         using var f = new PanelFixture();
         var ids = f.Gui.Templates!.Instances.Select(PanelCatalogue.IdOf).ToList();
-        Assert.Subset(ids.ToHashSet(), new HashSet<UI_PANEL> { UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning, UI_PANEL.PopupUnlockProgress, UI_PANEL.PopupRank });
-        Assert.DoesNotContain(UI_PANEL.NONE, ids);
-        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.Equal(new[]
+        {
+            UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning, UI_PANEL.MainScreen, UI_PANEL.PlayScreen,
+            UI_PANEL.VictoryScreen, UI_PANEL.DefeatScreen, UI_PANEL.ContinueScreen, UI_PANEL.PopupUnlockProgress, UI_PANEL.PopupRank,
+        }, ids);
         foreach (var id in ids)
         {
             var panel = f.Gui.NewPanel(id)!;

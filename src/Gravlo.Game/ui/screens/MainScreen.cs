@@ -100,9 +100,14 @@ public sealed class MainScreen : UIPanel
         if (gui is not null && gui.showingPopups.Count > 0) return;
         if (reward is not null && reward.GameObject.ActiveSelf) return;
         var pressed = Input.GetMouseButtonDown(0) && !UiInput.PressTakenThisFrame && !PointerHandler.IsPointerOverUI();
-        var key = !UiInput.IsTyping && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
+        // Enter that ends typing in the name field (and lets go of the keyboard first) does not also start the level.
+        var key = !UiInput.IsTyping && !_typedLastFrame && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
         if (pressed || key) StartGame();
     }
+
+    bool _typedLastFrame;
+
+    protected override void LateUpdate() => _typedLastFrame = UiInput.IsTyping;
 
     public void StartGame()
     {
@@ -173,8 +178,8 @@ public sealed class MainScreen : UIPanel
         // The player's name, editable.
         var nameCaption = UiFactory.CreateLabel("Name Caption", frame, "YOUR NAME", 40, new Vector2(520, 56));
         nameCaption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(520, 56));
-        var field = UiFactory.CreateInputField("Name", frame, "Tap to type a name", new Vector2(560, 110), 14, 52);
-        field.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(560, 110));
+        var field = UiFactory.CreateInputField("Name", frame, "Tap to type a name", new Vector2(500, 110), 14, 50);
+        field.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(500, 110));
         field.OnEndEdit.AddListener(_ => panel.ChangeName());
         panel.nameInput = field;
 

@@ -93,7 +93,11 @@ public sealed class VictoryScreen : UIPanel
         claimBtn?.GameObject.SetActive(false);
         claimAdsBtn?.GameObject.SetActive(true);
         if (claimAdsBtn is not null) ScreenKit.PopIn(claimAdsBtn.RectTransform, 0.35f);
-        if (trophy is not null) ScreenKit.PopIn(trophy, 0.05f, 0.6f);
+        if (trophy is not null)
+        {
+            ScreenKit.PopIn(trophy, 0.05f, 0.6f);
+            StartCoroutine(Confetti(trophy, 0.3f, 40, 520f));
+        }
         NBVibrate.Haptic(HapticPattern.Success);
         AnalyticManager.LogEvent(AnalyticEvent.WinLevel, AnalyticParam.level, Math.Max(1, data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture));
     }
@@ -161,6 +165,17 @@ public sealed class VictoryScreen : UIPanel
             Database.SaveData(data);
         }
         AudioAssistant.Shot(TYPE_SOUND.REWARD);
+        if (rewardIcon is not null) StartCoroutine(Confetti(rewardIcon, 0f, 24, 320f));
+    }
+
+    // Confetti and stars out of the middle of an element, once it has been laid out and has popped in.
+    System.Collections.IEnumerator Confetti(RectTransform from, float delay, int count, float reach)
+    {
+        if (delay > 0) yield return new Gravlo.Engine.Scheduling.WaitForSeconds(delay);
+        else yield return null;
+        if (from.ParentRect is not { } parent || !GameObject.ActiveInHierarchy) yield break;
+        var centre = from.LocalPosition + (new Vector2(0.5f) - from.Pivot) * from.Size;
+        UiBurst.Play(parent.Transform, centre, count, reach);
     }
 
     // The coins fly into the counter; the rank ladder opens once the last one has landed (or the flight was cut off).
@@ -200,25 +215,25 @@ public sealed class VictoryScreen : UIPanel
         panel.myGoldLb = coins.Text;
         panel.moneyIcon = coins.Icon;
 
-        ScreenKit.Ribbon(frame, "VICTORY!", UiPalette.Green, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(760, 180), 116);
+        ScreenKit.Ribbon(frame, "VICTORY!", UiPalette.Green, new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(760, 180), 116);
         var level = UiFactory.CreateLabel("Level", frame, "Level 1", 66, new Vector2(700, 90));
-        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 440), new Vector2(700, 90));
+        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 400), new Vector2(700, 90));
         panel.levelLb = level;
 
         // A trophy in a slowly turning burst of light.
         var rays = UiFactory.CreateImage("Rays", frame, SpriteFactory.RadialGlow(new Color(1f, 0.9f, 0.45f, 0.8f)), Color.White, new Vector2(760));
         rays.RaycastTarget = false;
-        rays.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -260), new Vector2(760));
+        rays.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(700));
         rays.RectTransform.TweenScale(new Vector2(1.12f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         panel.rays = rays.RectTransform;
         var trophy = UiFactory.CreateIcon("Trophy", frame, Icons.Trophy, 340);
-        trophy.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -270), new Vector2(340));
+        trophy.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(300));
         panel.trophy = trophy.RectTransform;
 
         // The reward card: the coins and the knock-outs that earned them.
         var card = UiFactory.CreatePanel("Reward", frame, UiPalette.Popup, new Vector2(620, 250));
         card.RaycastTarget = false;
-        card.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 90), new Vector2(620, 250));
+        card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 850), new Vector2(620, 250));
         var coin = UiFactory.CreateIcon("Coin", card.Transform, Icons.Coin, 150);
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120, -20), new Vector2(150));
         coin.RectTransform.Pivot = new Vector2(0.5f);
@@ -234,7 +249,7 @@ public sealed class VictoryScreen : UIPanel
         kills.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(560, 60));
         panel.killLb = kills;
 
-        panel.claimAdsBtn = ScreenKit.BigButton(panel, frame, "CLAIM x3", UiPalette.Green, new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(640, 190), panel.ClaimAds, Icons.Video, 82);
+        panel.claimAdsBtn = ScreenKit.BigButton(panel, frame, "CLAIM x3", UiPalette.Green, new Vector2(0.5f, 0f), new Vector2(0, 1150), new Vector2(640, 190), panel.ClaimAds, Icons.Video, 82);
         var triple = UiFactory.CreateImage("Triple", panel.claimAdsBtn.Transform, SpriteFactory.Pill(70, UiPalette.Button(UiPalette.Gold) with { Lip = 6, ShadowOffset = 4, BorderWidth = 5 }), Color.White, new Vector2(230, 70));
         triple.RaycastTarget = false;
         triple.RectTransform.Place(new Vector2(1f, 0f), new Vector2(10, -24), new Vector2(230, 70));
@@ -246,7 +261,7 @@ public sealed class VictoryScreen : UIPanel
         tripleText.BestFit = true;
         tripleText.Wrap = false;
         panel.tripleLb = tripleText;
-        panel.claimBtn = ScreenKit.BigButton(panel, frame, "CLAIM", UiPalette.Blue, new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(420, 140), panel.Claim, null, 64);
+        panel.claimBtn = ScreenKit.BigButton(panel, frame, "CLAIM", UiPalette.Blue, new Vector2(0.5f, 0f), new Vector2(0, 1380), new Vector2(420, 140), panel.Claim, null, 64);
         panel.claimBtn.GameObject.SetActive(false);
         // Drawn over everything else on the screen, so the coins fly over the buttons.
         panel.moneyClaimFx = MoneyClaimFx.Create(frame, coins.Text, coins.Icon, reward, coin.RectTransform, null);
