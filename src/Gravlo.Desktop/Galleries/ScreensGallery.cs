@@ -115,7 +115,7 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
             return;
         }
         _into += dt;
-        var press = Steps[_step].Seconds * 0.5f;
+        var press = MathF.Min(1.6f, Steps[_step].Seconds * 0.5f);
         if (!_pressed && _into >= press)
         {
             _pressed = true;

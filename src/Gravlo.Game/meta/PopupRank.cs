@@ -118,6 +118,9 @@ public sealed class PopupRank : UIPanel
         }
         if (bottomContent is not null)
             foreach (var row in _topListItems) _bottomListItems.Add(MakeRow(bottomContent, _bottomListItems.Count, row.rank));
+        // Two more opponents above the ladder's first row, so the view ahead is full once the climb ends.
+        if (topContent is not null)
+            for (var k = 1; k <= 2; k++) MakeRow(topContent, -k, now - 2 - k);
         SizeContent(topContent, _topListItems.Count);
         SizeContent(bottomContent, _bottomListItems.Count);
         SnapBoth(old, instant: true);

@@ -139,6 +139,45 @@ public sealed class ProgressScreensTests
     }
 
     [Fact]
+    public void The_ladder_scrolls_by_wheel_and_by_drag_both_views_together_and_never_past_its_ends()
+    {
+        using var f = new ScreensFixture();
+        f.User.KillCount = 100;
+        var p = PopupRank.Show(40)!;
+        f.Run(0.8f);
+        var top = p.scrollRectTop!.Content!;
+        var bottom = p.scrollRectBottom!.Content!;
+        void InStep() => Assert.Equal(top.AnchoredPosition.Y - RankListItem.Height, bottom.AnchoredPosition.Y, 2);
+        var start = top.AnchoredPosition.Y;
+        InStep();
+        var centre = p.scrollRectTop.RectTransform.ScreenRect.Center;
+        f.Game.Host.Input.SetPointer(centre, false);
+        f.Game.Host.Input.AddScroll(1);
+        f.Run(0.1f);
+        Assert.Equal(Math.Min(0f, start + PopupRank.Step), top.AnchoredPosition.Y, 2);
+        InStep();
+
+        var scale = p.scrollRectTop.RectTransform.ScreenRect.Height / (4 * PopupRank.Step + 10);
+        f.Game.Host.Input.SetPointer(centre, true);
+        f.Step();
+        var dragged = top.AnchoredPosition.Y;
+        for (var i = 1; i <= 10; i++)
+        {
+            f.Game.Host.Input.SetPointer(centre - new System.Numerics.Vector2(0, 12 * i * scale), true);
+            f.Step();
+        }
+        Assert.True(top.AnchoredPosition.Y < dragged - 60, $"a drag upward moves the ladder up ({dragged} to {top.AnchoredPosition.Y})");
+        f.Game.Host.Input.SetPointer(centre, false);
+        f.Step();
+        InStep();
+
+        f.Game.Host.Input.AddScroll(-500);
+        f.Run(0.5f);
+        Assert.Equal(-(p.TopRows.Count - 1) * PopupRank.Step, top.AnchoredPosition.Y, 2);
+        InStep();
+    }
+
+    [Fact]
     public void The_tripled_take_adds_three_times_the_level_kills()
     {
         using var f = new ScreensFixture();

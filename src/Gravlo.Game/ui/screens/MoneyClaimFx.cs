@@ -218,7 +218,8 @@ public sealed class MoneyClaimFx : NBMonobehavior
             _claimAllow = true;
             _shown = float.NaN;
         }
-        OnFinish.Dispatch();
+        // A game that is quitting opens nothing more.
+        if (!GameManager.applicationIsQuitting) OnFinish.Dispatch();
     }
 
     /// <summary>Ends every running claim at once: the counter shows its total, the coins go and <see cref="OnFinish"/> is raised.</summary>

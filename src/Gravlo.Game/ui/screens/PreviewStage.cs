@@ -33,7 +33,14 @@ public sealed class PreviewStage : ScriptBehaviour
     {
         var p = PlayerPreview.Instance ?? PlayerPreview.Create(null);
         p.Transform.Position = StagePosition;
+        if (!p.GameObject.ActiveSelf) p.GameObject.SetActive(true);
         return p;
+    }
+
+    // Nobody looks at the figure while the stage is hidden: it rests.
+    protected override void OnDisable()
+    {
+        if (PlayerPreview.Instance is { } p) p.GameObject.SetActive(false);
     }
 
     protected override void OnEnable()
