@@ -16,6 +16,8 @@ public sealed class GalleryRegistry
         ["stickers"] = () => new StickerSheetGallery(),
         ["panels"] = () => new PanelGallery(),
         ["ads"] = () => new AdsGallery(),
+        ["screens"] = () => new ScreensGallery(),
+        ["loop"] = () => new LoopGallery(),
     });
 
     readonly Dictionary<string, Func<IGallery>> _builders;
