@@ -17,7 +17,6 @@ internal sealed class RealLevel : IDisposable
     public const float FrameTime = 1f / 60f;
 
     readonly string _dir = Directory.CreateTempSubdirectory("gravlo-bench-level-").FullName;
-    GameController? _watched;
 
     public RealLevel(bool window, int seed = 3)
     {
@@ -81,13 +80,9 @@ internal sealed class RealLevel : IDisposable
     void Watch()
     {
         var c = Controller;
-        if (c is not null && c != _watched)
-        {
-            _watched = c;
-            c.VictoryRequested += _ => End("won");
-            c.DefeatRequested += () => End("lost");
-        }
         if (StartedAt is null && c is { isGameStart: true }) StartedAt = Engine.Time.GameTime;
+        // The level's own verdict, the moment it has one (the screens that follow take a while).
+        if (c?.Outcome is { } outcome) End(outcome);
     }
 
     void End(string result)
