@@ -14,6 +14,7 @@ public static class PanelCatalogue
         PopupRate.BuildTemplate,
         PopupNoInternet.BuildTemplate,
         PopupWarning.BuildTemplate,
+        PopupShop.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>

@@ -1,0 +1,247 @@
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.UI;
+
+namespace Gravlo.Game;
+
+public sealed partial class PopupShop
+{
+    static readonly Color[] TabColors = [UiPalette.Blue, UiPalette.Purple, UiPalette.Orange, Color.FromHex("#2EC4A6")];
+
+    // The box sits low, leaving the top of the window to the turning figure.
+    static readonly Vector2 BoxSize = new(1000, 1180);
+    const float BoxDrop = 330f;
+
+    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupShop, go =>
+    {
+        var panel = go.AddComponent<PopupShop>();
+        var parts = PanelKit.PopupShell(go, panel, "SHOP", BoxSize, UiPalette.Orange, dim: 0.45f);
+        parts.Box.RectTransform.AnchoredPosition = new Vector2(0, BoxDrop);
+        if (parts.Frame.Transform.Find("Glow")?.GameObject.GetComponent<RectTransform>() is { } glow) glow.AnchoredPosition = new Vector2(0, BoxDrop);
+        panel.closeButton = parts.CloseButton;
+        var body = parts.Body.Transform;
+
+        // The coin counter, top left over the world.
+        var pill = UiFactory.CreateImage("Money", parts.Frame.Transform, SpriteFactory.Pill(110, UiPalette.Button(Color.FromHex("#3A2A7A")) with { Lip = 8, ShadowOffset = 6 }), Color.White, new Vector2(360, 110));
+        pill.RectTransform.Place(new Vector2(0f, 0f), new Vector2(36, 44), new Vector2(360, 110));
+        pill.RaycastTarget = false;
+        var coin = UiFactory.CreateIcon("Coin", pill.Transform, Icons.Coin, 120);
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-10, -2), new Vector2(120));
+        panel.moneyIcon = coin.RectTransform;
+        var money = UiFactory.CreateLabel("Amount", pill.Transform, "0", 62, new Vector2(240, 100));
+        money.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(106, -6), new Vector2(240, 100));
+        money.BestFit = true;
+        money.Wrap = false;
+        panel.money = money;
+
+        // Tab headers.
+        var heads = UiFactory.CreateRect("Headers", body, new Vector2(888, 130));
+        heads.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(888, 130));
+        var page = UiFactory.CreatePanel("Page", body, UiPalette.Well with { Radius = 40 }, new Vector2(888, 612));
+        page.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(888, 612));
+        page.RaycastTarget = false;
+
+        var skins = ConfigManager.Instance?.Skins ?? new List<SkinConfig>();
+        var packs = ConfigManager.Instance?.Backpacks ?? new List<BackpackConfig>();
+        for (var i = 0; i < SkinTabs.Length + 1; i++)
+        {
+            var tab = BuildHeader(panel, heads.Transform, i);
+            var content = UiFactory.CreateRect("Content " + i, page.Transform);
+            content.Stretch();
+            tab.content = content.GameObject;
+            tab.runner = panel;
+            if (i < SkinTabs.Length)
+            {
+                tab.price = SkinTabs[i].Price;
+                var list = SkinTabs[i].Skins;
+                for (var k = 0; k < list.Length; k++)
+                {
+                    var cfg = skins.FirstOrDefault(s => s.ID == list[k]) ?? new SkinConfig { ID = list[k] };
+                    var cell = ShopButton.Create(content.Transform, new Vector2(244, 256), ShopButton.BUTTON_TYPE.SKIN, cfg, null);
+                    cell.cell!.Place(new Vector2(0.5f), GridSpot(k, list.Length, 3, new Vector2(282, 290)), new Vector2(244, 256));
+                    cell.Init();
+                    tab.buttons.Add(cell);
+                }
+            }
+            else
+            {
+                tab.price = BackpackPrice;
+                var ids = Enum.GetValues<BACKPACK>().Where(b => b != BACKPACK.NONE).ToArray();
+                for (var k = 0; k < ids.Length; k++)
+                {
+                    var cfg = packs.FirstOrDefault(b => b.ID == ids[k]) ?? new BackpackConfig { ID = ids[k] };
+                    var cell = ShopButton.Create(content.Transform, new Vector2(196, 250), ShopButton.BUTTON_TYPE.BACKPACK, null, cfg);
+                    cell.cell!.Place(new Vector2(0.5f), GridSpot(k, ids.Length, 4, new Vector2(212, 290)), new Vector2(196, 250));
+                    cell.Init();
+                    tab.buttons.Add(cell);
+                }
+            }
+            tab.BindCells(panel);
+            panel.tabs.Add(tab);
+        }
+
+        // Price ribbon under the page.
+        var priceRow = UiFactory.CreateLabel("Hint", body, "PICK A RANDOM ITEM!", 40, new Vector2(800, 64));
+        priceRow.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 772), new Vector2(800, 64));
+        priceRow.Color = UiPalette.Ink;
+        priceRow.OutlineWidth = 0;
+        panel.hint = priceRow;
+
+        // Unlock for coins.
+        var unlock = PanelKit.Button(body, "Unlock", UiPalette.Green, new Vector2(420, 160), null, 48);
+        unlock.RectTransform.Place(new Vector2(0f, 1f), new Vector2(0, -6), new Vector2(420, 160));
+        ClearFace(unlock);
+        var ut = UiFactory.CreateLabel("Title", unlock.Transform, "UNLOCK", 50, new Vector2(380, 64));
+        ut.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(380, 64));
+        var uc = UiFactory.CreateIcon("Coin", unlock.Transform, Icons.Coin, 64);
+        uc.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-100, 78), new Vector2(64));
+        var up = UiFactory.CreateLabel("Price", unlock.Transform, "500", 54, new Vector2(200, 64));
+        up.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(36, 74), new Vector2(200, 64));
+        up.Alignment = TextAnchor.MiddleLeft;
+        panel.unlockButton = unlock;
+        panel.unlockPrice = up;
+        if (unlock.GameObject.GetComponent<Image>() is { } uImg) panel.grayScaleEffects.Add(uImg);
+        panel.grayScaleEffects.Add(uc);
+
+        // The ad button: an unlock on the first tab, coins on the others.
+        var ad = PanelKit.Button(body, "Ad", UiPalette.Purple, new Vector2(420, 160), null, 48);
+        ad.RectTransform.Place(new Vector2(1f, 1f), new Vector2(0, -6), new Vector2(420, 160));
+        ClearFace(ad);
+        var vid = UiFactory.CreateIcon("Video", ad.Transform, Icons.Video, 92);
+        vid.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(34, -8), new Vector2(92));
+        var adUnlock = UiFactory.CreateLabel("Unlock", ad.Transform, "FREE\nUNLOCK", 46, new Vector2(270, 130));
+        adUnlock.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(134, -8), new Vector2(270, 130));
+        adUnlock.LineSpacing = 0.85f;
+        panel.unlockAdsText = adUnlock.GameObject;
+        var adMoney = UiFactory.CreateRect("Add Money", ad.Transform, new Vector2(270, 130));
+        adMoney.Place(new Vector2(0f, 0.5f), new Vector2(134, -8), new Vector2(270, 130));
+        var amc = UiFactory.CreateIcon("Coin", adMoney.Transform, Icons.Coin, 60);
+        amc.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(60));
+        var amt = UiFactory.CreateLabel("Amount", adMoney.Transform, "+500", 56, new Vector2(200, 80));
+        amt.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 0), new Vector2(200, 80));
+        amt.Alignment = TextAnchor.MiddleLeft;
+        amt.BestFit = true;
+        panel.addMoneyText = amt;
+        panel.addMoney = adMoney.GameObject;
+        panel.unlockAdsButton = ad;
+
+        panel.reward = BuildReward(go.Transform, panel);
+    });
+
+    // Cells centred in rows of up to `columns`.
+    static Vector2 GridSpot(int k, int count, int columns, Vector2 step)
+    {
+        var rows = (count + columns - 1) / columns;
+        var row = k / columns;
+        var inRow = Math.Min(columns, count - row * columns);
+        var col = k % columns;
+        return new Vector2((col - (inRow - 1) * 0.5f) * step.X, (row - (rows - 1) * 0.5f) * step.Y - 6);
+    }
+
+    // The kit's button carries its own caption; ours lays out richer faces, so its caption goes.
+    static void ClearFace(Button b)
+    {
+        foreach (var l in b.GameObject.GetComponentsInChildren<Label>(true)) l.GameObject.SetActive(false);
+        foreach (var img in b.GameObject.GetComponentsInChildren<Image>(true))
+            if (img.GameObject != b.GameObject && img.GameObject.Name != "Sheen") img.GameObject.SetActive(false);
+    }
+
+    static Tab BuildHeader(PopupShop panel, Transform parent, int index)
+    {
+        var size = new Vector2(206, 118);
+        var x = (index - 1.5f) * 227f;
+        var idle = UiFactory.CreatePanel("Tab " + index, parent, UiPalette.Button(Color.FromHex("#9DB2D8")) with { Radius = 30, Lip = 10 }, size);
+        idle.RectTransform.Place(new Vector2(0.5f), new Vector2(x, 4), size);
+        var tab = idle.GameObject.AddComponent<Tab>();
+        var button = idle.GameObject.AddComponent<Button>();
+        button.GreyWhenDisabled = false;
+        var i = index;
+        panel.Bind(button, () => panel.SelectTab(i));
+        tab.header = button;
+        HeaderFace(idle.Transform, index, 0.75f);
+
+        var focus = UiFactory.CreatePanel("Focus", idle.Transform, UiPalette.Button(TabColors[index]) with { Radius = 32, Lip = 12 }, size + new Vector2(14, 22));
+        focus.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -10), size + new Vector2(14, 22));
+        focus.RaycastTarget = false;
+        HeaderFace(focus.Transform, index, 1f);
+        focus.GameObject.SetActive(false);
+        tab.labelFocus = focus.GameObject;
+        return tab;
+    }
+
+    // Stars for the three skin tiers, a bag for the backpacks.
+    static void HeaderFace(Transform parent, int index, float alpha)
+    {
+        if (index == BackpackTab)
+        {
+            var bag = UiFactory.CreateIcon("Bag", parent, Icons.ShopBag, 84);
+            bag.RectTransform.AnchoredPosition = new Vector2(0, -6);
+            bag.Color = Color.White with { A = alpha };
+            bag.RaycastTarget = false;
+            return;
+        }
+        var n = index + 1;
+        for (var s = 0; s < n; s++)
+        {
+            var star = UiFactory.CreateIcon("Star", parent, Icons.Star, 62);
+            star.RectTransform.AnchoredPosition = new Vector2((s - (n - 1) * 0.5f) * 52f, -6);
+            star.Color = Color.White with { A = alpha };
+            star.RaycastTarget = false;
+        }
+    }
+
+    static ShopReward BuildReward(Transform parent, PopupShop panel)
+    {
+        var go = new GameObject("Reward", parent) { Layer = Layers.UI };
+        var rt = go.AddComponent<RectTransform>();
+        rt.Stretch();
+        go.AddComponent<CanvasGroup>();
+        var dim = UiFactory.CreateImage("Dim", go.Transform, null, new Color(0.05f, 0.02f, 0.2f, 0.72f));
+        dim.RectTransform.Stretch(-4000);
+        var r = go.AddComponent<ShopReward>();
+        var rays = UiFactory.CreateImage("Rays", go.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.85f, 0.3f, 0.8f)), Color.White, new Vector2(1200));
+        rays.RaycastTarget = false;
+        r.rays = rays.RectTransform;
+        var box = UiFactory.CreatePanel("Box", go.Transform, UiPalette.Popup, new Vector2(760, 860));
+        r.box = box.RectTransform;
+        var header = UiFactory.CreatePanel("Header", box.Transform, UiPalette.Header with { Fill = UiPalette.Green }, new Vector2(640, 140));
+        header.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(640, 140));
+        header.RectTransform.Pivot = new Vector2(0.5f);
+        var title = UiFactory.CreateLabel("Title", header.Transform, "NEW SKIN!", 76, new Vector2(600, 120));
+        title.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -6), new Vector2(600, 120));
+        title.BestFit = true;
+        title.Wrap = false;
+        r.title = title;
+
+        var container = UiFactory.CreatePanel("Item", box.Transform, UiPalette.Button(Color.White) with { Radius = 60, Lip = 14, Gradient = 0.3f }, new Vector2(460, 480));
+        container.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 480));
+        container.RaycastTarget = false;
+        var shine = UiFactory.CreateImage("Shine", container.Transform, SpriteFactory.RadialGlow(new Color(1f, 1f, 1f, 0.8f)), Color.White, new Vector2(440));
+        shine.RaycastTarget = false;
+        var icon = UiFactory.CreateImage("Icon", container.Transform, null, Color.White, new Vector2(420));
+        icon.KeepProportions = true;
+        icon.RaycastTarget = false;
+        r.item = container;
+        r.itemIcon = icon;
+        r.itemContainerColors.AddRange(TabColors);
+
+        var coinRow = UiFactory.CreateRect("Coins", box.Transform, new Vector2(560, 480));
+        coinRow.Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(560, 480));
+        var bigCoin = UiFactory.CreateIcon("Coin", coinRow.Transform, Icons.Coin, 300);
+        bigCoin.RectTransform.AnchoredPosition = new Vector2(0, -50);
+        var amount = UiFactory.CreateLabel("Amount", coinRow.Transform, "+500", 110, new Vector2(560, 140));
+        amount.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(560, 140));
+        amount.Color = UiPalette.Gold;
+        r.coin = coinRow.GameObject;
+        r.coinText = amount;
+
+        var ok = PanelKit.Button(box.Transform, "WEAR IT", UiPalette.Green, new Vector2(440, 150), Icons.Check, 60);
+        ok.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(440, 150));
+        r.okButton = ok;
+        r.okText = ok.GameObject.GetComponentInChildren<Label>(true);
+        r.moneyTarget = panel.moneyIcon;
+        r.moneyText = panel.money;
+        go.SetActive(false);
+        return r;
+    }
+}
