@@ -8,7 +8,7 @@ public sealed class PanelCatalogueTests
     {
         using var f = new PanelFixture();
         var ids = f.Gui.Templates!.Instances.Select(PanelCatalogue.IdOf).ToList();
-        Assert.Equal(new[] { UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning }, ids);
+        Assert.Equal(new[] { UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning, UI_PANEL.PopupShop }, ids);
         foreach (var id in ids)
         {
             var panel = f.Gui.NewPanel(id)!;
