@@ -56,12 +56,8 @@ public static class ShopUnlock
     }
 
     /// <summary>The record the shop works on: the saved one, or (a gallery, a tool) one of its own that is never saved.</summary>
-    public static GameData.UserData User =>
-        GameManager.HasInstance && GameManager.Instance is { Data: { } data } ? data.User : RunState<GameData.UserData>.Get();
+    public static GameData.UserData User => PlayerRecord.User;
 
     /// <summary>Writes the record at once when there is a game to save it (a purchase must survive the window closing).</summary>
-    public static void Save()
-    {
-        if (GameManager.HasInstance && GameManager.Instance is { Data: not null }) Database.SaveData();
-    }
+    public static void Save() => PlayerRecord.Save();
 }

@@ -125,7 +125,7 @@ public sealed partial class PopupShop
         panel.addMoney = adMoney.GameObject;
         panel.unlockAdsButton = ad;
 
-        panel.reward = BuildReward(go.Transform, panel);
+        panel.reward = ShopReward.Create(go.Transform, money, coin.RectTransform);
     });
 
     // Cells centred in rows of up to `columns`.
@@ -188,60 +188,5 @@ public sealed partial class PopupShop
             star.Color = Color.White with { A = alpha };
             star.RaycastTarget = false;
         }
-    }
-
-    static ShopReward BuildReward(Transform parent, PopupShop panel)
-    {
-        var go = new GameObject("Reward", parent) { Layer = Layers.UI };
-        var rt = go.AddComponent<RectTransform>();
-        rt.Stretch();
-        go.AddComponent<CanvasGroup>();
-        var dim = UiFactory.CreateImage("Dim", go.Transform, null, new Color(0.05f, 0.02f, 0.2f, 0.72f));
-        dim.RectTransform.Stretch(-4000);
-        var r = go.AddComponent<ShopReward>();
-        var rays = UiFactory.CreateImage("Rays", go.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.85f, 0.3f, 0.8f)), Color.White, new Vector2(1200));
-        rays.RaycastTarget = false;
-        r.rays = rays.RectTransform;
-        var box = UiFactory.CreatePanel("Box", go.Transform, UiPalette.Popup, new Vector2(760, 860));
-        r.box = box.RectTransform;
-        var header = UiFactory.CreatePanel("Header", box.Transform, UiPalette.Header with { Fill = UiPalette.Green }, new Vector2(640, 140));
-        header.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -10), new Vector2(640, 140));
-        header.RectTransform.Pivot = new Vector2(0.5f);
-        var title = UiFactory.CreateLabel("Title", header.Transform, "NEW SKIN!", 76, new Vector2(600, 120));
-        title.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -6), new Vector2(600, 120));
-        title.BestFit = true;
-        title.Wrap = false;
-        r.title = title;
-
-        var container = UiFactory.CreatePanel("Item", box.Transform, UiPalette.Button(Color.White) with { Radius = 60, Lip = 14, Gradient = 0.3f }, new Vector2(460, 480));
-        container.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(460, 480));
-        container.RaycastTarget = false;
-        var shine = UiFactory.CreateImage("Shine", container.Transform, SpriteFactory.RadialGlow(new Color(1f, 1f, 1f, 0.8f)), Color.White, new Vector2(440));
-        shine.RaycastTarget = false;
-        var icon = UiFactory.CreateImage("Icon", container.Transform, null, Color.White, new Vector2(420));
-        icon.KeepProportions = true;
-        icon.RaycastTarget = false;
-        r.item = container;
-        r.itemIcon = icon;
-        r.itemContainerColors.AddRange(TabColors);
-
-        var coinRow = UiFactory.CreateRect("Coins", box.Transform, new Vector2(560, 480));
-        coinRow.Place(new Vector2(0.5f, 0f), new Vector2(0, 110), new Vector2(560, 480));
-        var bigCoin = UiFactory.CreateIcon("Coin", coinRow.Transform, Icons.Coin, 300);
-        bigCoin.RectTransform.AnchoredPosition = new Vector2(0, -50);
-        var amount = UiFactory.CreateLabel("Amount", coinRow.Transform, "+500", 110, new Vector2(560, 140));
-        amount.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(560, 140));
-        amount.Color = UiPalette.Gold;
-        r.coin = coinRow.GameObject;
-        r.coinText = amount;
-
-        var ok = PanelKit.Button(box.Transform, "WEAR IT", UiPalette.Green, new Vector2(440, 150), Icons.Check, 60);
-        ok.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(440, 150));
-        r.okButton = ok;
-        r.okText = ok.GameObject.GetComponentInChildren<Label>(true);
-        r.moneyTarget = panel.moneyIcon;
-        r.moneyText = panel.money;
-        go.SetActive(false);
-        return r;
     }
 }

@@ -193,11 +193,10 @@ public sealed partial class PopupShop : UIPanel
         void Grant(int _)
         {
             if (!AcceptsInput || reward is null || reward.IsShowing) return;
-            // Credited and saved now; the box's coin flight only shows them arriving.
-            ShopUnlock.User.Money += amount;
-            ShopUnlock.Save();
             UpdateUnlockButton(false);
             reward.ShowMoneyReward(amount);
+            // Paid and saved as the ad pays out; the box's coin flight only shows them arriving.
+            reward.moneyClaimFx?.Pay();
             AnalyticManager.LogEvent("Gravlo_WatchAdsToClaimMoney");
         }
         if (!GameManager.EnableAds || AdManager.Instance is not { } ads) Grant(1);
@@ -229,7 +228,7 @@ public sealed partial class PopupShop : UIPanel
         if (tab?.unlockItem is not { } w || reward is null) return;
         // The cover comes off as the box opens.
         w.UpdateStatus();
-        UiSparkles.Burst(w.Transform, Vector2.Zero, 14, 260f);
+        UiBurst.Play(w.Transform, Vector2.Zero, 16, 280f);
         reward.ShowItemReward(_currentTab, w.ID, w.icon?.Sprite, w.type);
     }
 
@@ -259,6 +258,7 @@ public sealed partial class PopupShop : UIPanel
             hub.OnChangeSkin.RemoveListener(DressPreview);
             hub.OnCloseShop.Dispatch();
         }
+        MainScreen.Instance?.UpdateText(GameManager.CurrentLevelType);
         Instance = null;
     }
 
@@ -288,7 +288,7 @@ public sealed partial class PopupShop : UIPanel
         }
         if (reward is { IsShowing: true })
         {
-            if (reward is { Claimable: true, IsItemReward: true } && !worn) reward.Wear();
+            if (!worn) reward.WearShown();
             reward.HideNow();
         }
         _selectTabAllow = true;

@@ -6,10 +6,8 @@ using Gravlo.Engine.UI;
 namespace Gravlo.Game;
 
 /// <summary>One item cell of the shop: the item's picture, a lock cover while it is locked, and a bright frame while lit.</summary>
-public sealed class ShopButton : NBMonobehavior
+public sealed partial class ShopButton : NBMonobehavior
 {
-    public enum BUTTON_TYPE { SKIN = 0, BACKPACK = 1 }
-
     public GameObject? outline;
     public GameObject? overlay;
     public BUTTON_TYPE type;
