@@ -126,6 +126,9 @@ public sealed partial class PopupShop
         panel.unlockAdsButton = ad;
 
         panel.reward = ShopReward.Create(go.Transform, money, coin.RectTransform);
+        // The won item's card takes its tab's colour.
+        foreach (var c in TabColors)
+            panel.reward.itemContainerSprites.Add(SpriteFactory.RoundedPanel(UiPalette.Button(Color.Lerp(c, Color.White, 0.55f)) with { Radius = 48, Lip = 12, BorderWidth = 8, ShadowOffset = 10, Gradient = 0.3f }));
     });
 
     // Cells centred in rows of up to `columns`.

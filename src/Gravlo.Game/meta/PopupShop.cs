@@ -300,7 +300,9 @@ public sealed partial class PopupShop : UIPanel
     void TakeFigure()
     {
         ReleaseFigure();
-        _figure = PlayerPreview.Instance?.Transform ?? GameController.Instance?.CurrentPlayer?.Facing;
+        // The lobby's own player when a level stands behind the shop; else a shown display figure (a gallery).
+        _figure = GameController.Instance?.CurrentPlayer?.Facing
+                  ?? (PlayerPreview.Instance is { GameObject.ActiveInHierarchy: true } p ? p.Transform : null);
         if (_figure is null) return;
         _figureRotation = _figure.LocalRotation;
         _turn = 0f;
@@ -313,7 +315,10 @@ public sealed partial class PopupShop : UIPanel
         _figure = null;
     }
 
-    void DressPreview() => PlayerPreview.Instance?.SetSkin(ShopUnlock.User.CurrentSkin);
+    void DressPreview()
+    {
+        if (_figure is not null && PlayerPreview.Instance is { } p && p.Transform == _figure) p.SetSkin(ShopUnlock.User.CurrentSkin);
+    }
 
     protected override void Update()
     {
