@@ -174,6 +174,34 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_first_tabs_ad_button_unlocks_for_free_and_the_other_tabs_pay_coins_saved_before_their_box_is_claimed()
+    {
+        using var g = new GameHost();
+        var gm = Boot(g);
+        var shop = Open(gm, 100, FirstTab);
+        shop.UnlockRandomAds();
+        Assert.True(g.Host.RunUntil(() => shop.Current!.IsUnlocking, 600));
+        Assert.Equal(100, gm.Data.User.Money);
+        Assert.Equal(1, FirstTab.Count(s => OnDisk(g).User.SkinStatus[(int)s] == 1));
+        Assert.True(g.Host.RunUntil(() => shop.reward!.Claimable, 600));
+        shop.reward!.okButton!.OnClick.Invoke();
+        g.Host.RunFrames(40);
+
+        shop.SelectTab(1);
+        shop.AddMoney();
+        Assert.True(g.Host.RunUntil(() => shop.reward.Claimable, 600));
+        // Paid and saved as the ad paid: the box only presents them, so a window closed now keeps them.
+        Assert.Equal(600, OnDisk(g).User.Money);
+        shop.Close();
+        Assert.False(shop.IsClosing);
+        shop.reward.okButton.OnClick.Invoke();
+        g.Host.RunFrames(200);
+        Assert.Equal(600, gm.Data.User.Money);
+        Assert.Equal("600", shop.money!.Text);
+        Assert.True(shop.SelectTabAllow && shop.closeButton!.Interactable);
+    }
+
+    [Fact]
     public void A_shop_hidden_mid_unlock_keeps_coins_and_item_consistent_and_works_again_when_shown()
     {
         using var g = new GameHost();
