@@ -7,7 +7,7 @@ using Gravlo.Game;
 namespace Gravlo.Desktop.Galleries;
 
 /// <summary>
-/// The shop over the lit world with a figure turning above it, on a record of its own (never saved). Settings:
+/// The shop over the lit world, its figure turning above the box, on a record of its own (never saved). Settings:
 /// "meta_tab" opens that tab, "meta_money" sets the coins, "meta_owned" owns the first N skins and backpacks,
 /// "meta_unlock" starts a random unlock after that many seconds, "meta_ad" presses the ad button after that many.
 /// </summary>
@@ -22,21 +22,7 @@ public sealed class MetaGallery : IGallery
         GUIManager.Instance!.Init();
         ConfigManager.Instance?.MakeIcons();
 
-        var stand = new GameObject("Shop Stand");
-        var preview = PlayerPreview.Create(stand.Transform);
-        var packs = preview.GameObject.AddComponent<BackpackManager>();
-        packs.rig = preview.skinManager?.rig;
-        var view = new GameObject("Shop view").AddComponent<VirtualCamera>();
-        view.Follow = stand.Transform;
-        // Looking at a point below the figure puts it in the top of the window, above the shop's box.
-        view.FollowOffset = new Vector3(0, -1.15f, 0);
-        view.ViewDirection = new Vector3(0f, -0.12f, -1f);
-        view.FramingDistance = 7.2f;
-        view.FieldOfView = 42f;
-        view.Priority = 20;
-
         var director = new GameObject("Meta Show").AddComponent<MetaGalleryDirector>();
-        director.Packs = packs;
         if (engine.TryGetSingleton<Hosting.PlatformSettings>(out var settings))
         {
             director.Tab = (int)(settings.GetNumber("meta_tab") ?? 0);
@@ -53,7 +39,6 @@ public sealed class MetaGalleryDirector : ScriptBehaviour
 {
     public int Tab, Money = 2600, Owned = 2;
     public float UnlockAt = -1, AdAt = -1;
-    public BackpackManager? Packs;
 
     float _t;
     bool _opened, _unlocked, _ad;
@@ -66,15 +51,6 @@ public sealed class MetaGalleryDirector : ScriptBehaviour
         user.BackPackStatus = Enumerable.Range(0, 9).Select(i => i < Owned ? 1 : 0).ToList();
         user.CurrentSkin = Owned > 0 ? SKIN.ASTRONAUT : SKIN.DEFAULT;
         user.CurrentBackpack = Owned > 0 ? BACKPACK.BACKPACK1 : BACKPACK.NONE;
-        EventGlobalManager.Instance?.OnChangeSkin.AddListener(FollowRecord);
-        FollowRecord();
-    }
-
-    void FollowRecord()
-    {
-        if (Packs is null) return;
-        Packs.overrideBackpack = ShopUnlock.User.CurrentBackpack;
-        Packs.UpdateBackpack();
     }
 
     protected override void Update()

@@ -15,11 +15,33 @@ public sealed partial class PopupShop
     public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupShop, go =>
     {
         var panel = go.AddComponent<PopupShop>();
-        var parts = PanelKit.PopupShell(go, panel, "SHOP", BoxSize, UiPalette.Orange, dim: 0.45f);
+        var parts = PanelKit.PopupShell(go, panel, "SHOP", BoxSize, UiPalette.Orange, dim: 1.6f);
         parts.Box.RectTransform.AnchoredPosition = new Vector2(0, BoxDrop);
         if (parts.Frame.Transform.Find("Glow")?.GameObject.GetComponent<RectTransform>() is { } glow) glow.AnchoredPosition = new Vector2(0, BoxDrop);
         panel.closeButton = parts.CloseButton;
         var body = parts.Body.Transform;
+
+        // The player's figure, turning above the box.
+        var figure = UiFactory.CreateImage("Figure", parts.Frame.Transform, null, Color.White, new Vector2(900));
+        figure.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -150), new Vector2(900));
+        figure.RaycastTarget = false;
+        figure.Transform.SetAsFirstSibling();
+        var halo = UiFactory.CreateImage("Halo", figure.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.95f, 0.7f, 0.7f)), Color.White, new Vector2(760));
+        halo.RaycastTarget = false;
+        // A little round stand under the feet.
+        var standStyle = UiPalette.Button(Color.FromHex("#7A5CFF")) with { Lip = 14, ShadowOffset = 10, BorderWidth = 7 };
+        var standPad = UiFactory.CreateImage("Stand", figure.Transform, SpriteFactory.Pill(90, standStyle), Color.White, new Vector2(380, 90));
+        standPad.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 690), new Vector2(380, 90));
+        standPad.RaycastTarget = false;
+        var picture = UiFactory.CreateImage("Picture", figure.Transform, null, Color.White, new Vector2(900));
+        picture.RaycastTarget = false;
+        picture.KeepProportions = true;
+        figure.Color = Color.Clear;
+        var stage = figure.GameObject.AddComponent<PreviewStage>();
+        stage.picture = picture;
+        stage.pixels = 420;
+        panel.stage = stage;
+        figure.GameObject.SetActive(false);
 
         // The coin counter, top left over the world.
         var pill = UiFactory.CreateImage("Money", parts.Frame.Transform, SpriteFactory.Pill(110, UiPalette.Button(Color.FromHex("#3A2A7A")) with { Lip = 8, ShadowOffset = 6 }), Color.White, new Vector2(360, 110));

@@ -48,10 +48,8 @@ public sealed partial class PopupShop : UIPanel
     bool _selectTabAllow;
     int _currentTab = -1;
 
-    /// <summary>The figure that turns while the shop is open, and how it stood before.</summary>
-    Transform? _figure;
-    Quaternion _figureRotation;
-    float _turn;
+    /// <summary>The picture of the player's figure turning above the box.</summary>
+    public PreviewStage? stage;
 
     public int CurrentTab => _currentTab;
     public bool SelectTabAllow => _selectTabAllow;
@@ -299,31 +297,34 @@ public sealed partial class PopupShop : UIPanel
 
     void TakeFigure()
     {
-        ReleaseFigure();
-        // The lobby's own player when a level stands behind the shop; else a shown display figure (a gallery).
-        _figure = GameController.Instance?.CurrentPlayer?.Facing
-                  ?? (PlayerPreview.Instance is { GameObject.ActiveInHierarchy: true } p ? p.Transform : null);
-        if (_figure is null) return;
-        _figureRotation = _figure.LocalRotation;
-        _turn = 0f;
+        stage?.GameObject.SetActive(true);
         DressPreview();
     }
 
     void ReleaseFigure()
     {
-        if (_figure is { IsDestroyed: false } f) f.LocalRotation = _figureRotation;
-        _figure = null;
+        stage?.GameObject.SetActive(false);
+        // The figure is shared with other popups: it goes back to showing no backpack of the shop's.
+        if (PlayerPreview.Instance?.GameObject.GetComponent<BackpackManager>() is { } packs)
+        {
+            packs.overrideBackpack = BACKPACK.NONE;
+            packs.UpdateBackpack();
+        }
     }
 
+    /// <summary>Dresses the figure in what the player wears now: the skin and the backpack.</summary>
     void DressPreview()
     {
-        if (_figure is not null && PlayerPreview.Instance is { } p && p.Transform == _figure) p.SetSkin(ShopUnlock.User.CurrentSkin);
-    }
-
-    protected override void Update()
-    {
-        if (_figure is not { IsDestroyed: false } f) return;
-        _turn += 40f * Time.UnscaledDeltaTime;
-        f.LocalRotation = _figureRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, _turn * MathF.PI / 180f);
+        if (stage is null) return;
+        var figure = PreviewStage.Figure();
+        figure.SetSkin(ShopUnlock.User.CurrentSkin);
+        var packs = figure.GameObject.GetComponent<BackpackManager>();
+        if (packs is null)
+        {
+            packs = figure.GameObject.AddComponent<BackpackManager>();
+            packs.rig = figure.skinManager?.rig;
+        }
+        packs.overrideBackpack = ShopUnlock.User.CurrentBackpack;
+        packs.UpdateBackpack();
     }
 }
