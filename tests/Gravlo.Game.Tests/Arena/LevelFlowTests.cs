@@ -110,7 +110,8 @@ public sealed class LevelFlowTests
         a.Host.RunFrames(2);
         Tap(a, new Vector2(270, 480));
         Assert.True(tut.GameObject.ActiveSelf);
-        Tap(a, new Vector2(270, 900));
+        // The floor above the lobby's banner ad.
+        Tap(a, new Vector2(270, 700));
         Assert.False(tut.GameObject.ActiveSelf);
     }
 }

@@ -281,3 +281,54 @@ public sealed class LevelScreensTests
     public void The_gift_marker_shows_while_skins_remain_to_be_earned(int level, int interval, int skins, bool shown)
         => Assert.Equal(shown, MainScreen.GiftShown(level, interval, skins));
 }
+
+[Collection("game")]
+public sealed class LevelLoopTests
+{
+    [Fact]
+    public void The_autopilot_plays_twenty_levels_through_the_screens_and_the_coins_and_kills_add_up()
+    {
+        using var g = new GameHost(seed: 3);
+        g.Engine.SetSingleton(AdNetworkSettings.Instant with { AutoClose = true });
+        Autopilot.Install(g.Engine);
+        var hand = ScreenPilot.Install(g.Engine);
+        GameBoot.Start(g.Engine);
+        var won = new List<(int, LEVEL_TYPE)>();
+        var (paid, kills, starts) = (0, 0, 0);
+        GameController? hooked = null;
+        VictoryScreen? victory = null;
+        Assert.True(g.Host.RunUntil(() =>
+        {
+            if (GameController.Instance is { } gc && gc != hooked)
+            {
+                hooked = gc;
+                gc.VictoryRequested += _ => won.Add((GameManager.Instance!.Data.User.Level, gc.currentLevelType));
+                gc.LevelStarted += () => starts++;
+            }
+            if (VictoryScreen.Instance is { } v && v != victory)
+            {
+                victory = v;
+                v.RewardShown += k =>
+                {
+                    paid += v.Paid;
+                    kills += k;
+                };
+            }
+            return won.Count >= 20 && MainScreen.Instance is not null;
+        }, 60 * 60 * 30), $"won {won.Count} levels of {starts} started");
+        const LEVEL_TYPE D = LEVEL_TYPE.DEFAULT;
+        (int, LEVEL_TYPE)[] expected =
+        [
+            (1, D), (2, D), (3, D), (4, D), (5, D), (5, LEVEL_TYPE.BONUS), (6, D), (7, D), (8, D), (9, D), (10, D),
+            (10, LEVEL_TYPE.BONUS_FALL), (11, D), (12, D), (13, D), (14, D), (15, D), (15, LEVEL_TYPE.BONUS_BOMB), (16, D), (17, D),
+        ];
+        Assert.Equal(expected, won.Take(20));
+        var user = GameManager.Instance!.Data.User;
+        Assert.Equal(paid, user.Money);
+        Assert.Equal(kills, user.KillCount);
+        Assert.True(kills > 20, $"only {kills} kills in twenty levels");
+        Assert.True(hand.Presses >= 40);
+        // Every level's start and end are in the log.
+        Assert.Contains(Log.Recent, l => l.Contains("level 17 DEFAULT won after"));
+    }
+}

@@ -17,7 +17,8 @@ public sealed class PanelCatalogueTests
         {
             var panel = f.Gui.NewPanel(id)!;
             Assert.Equal(id, panel.GetID());
-            Assert.Same(PanelNames.KindOf(id) == PANEL_TYPE.SCREEN ? f.Gui.LayerScreen.Transform : f.Gui.LayerPopup.Transform, panel.Transform.Parent);
+            var layer = PanelNames.KindOf(id) == PANEL_TYPE.SCREEN ? f.Gui.LayerScreen : f.Gui.LayerPopup;
+            Assert.Same(layer.Transform, panel.Transform.Parent);
             // A fading panel without its transparency group would never fade, nor hide by its own close.
             if (panel.animIn == UIPanel.ANIM_IN.FADE_ALPHA || panel.animOut == UIPanel.ANIM_OUT.FADE_ALPHA) Assert.NotNull(panel.RootGraphic);
             if (panel.animIn == UIPanel.ANIM_IN.FROM_SCALE || panel.animOut == UIPanel.ANIM_OUT.TO_SCALE) Assert.NotNull(panel.Popup);

@@ -121,17 +121,17 @@ public sealed class DefeatScreen : UIPanel
         var coins = ScreenKit.CoinCounter(frame, new Vector2(0f, 0f), new Vector2(40, 48));
         panel.myGoldLb = coins.Text;
 
-        ScreenKit.Ribbon(frame, "YOU FELL!", UiPalette.Red, new Vector2(0.5f, 0f), new Vector2(0, 300), new Vector2(760, 180), 110);
+        ScreenKit.Ribbon(frame, "YOU FELL!", UiPalette.Red, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(760, 180), 110);
         var level = UiFactory.CreateLabel("Level", frame, "Level 1", 70, new Vector2(700, 100));
-        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 500), new Vector2(700, 100));
+        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(700, 100));
         panel.levelLb = level;
         var skull = UiFactory.CreateIcon("Skull", frame, Icons.Skull, 330);
-        skull.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -160), new Vector2(330));
+        skull.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(330));
         panel.skull = skull.RectTransform;
 
-        panel.skipLevelButton = ScreenKit.BigButton(panel, frame, "REVIVE", UiPalette.Green, new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(620, 180), panel.SkipLevel, Icons.Video, 80);
+        panel.skipLevelButton = ScreenKit.BigButton(panel, frame, "REVIVE", UiPalette.Green, new Vector2(0.5f, 0f), new Vector2(0, 1000), new Vector2(620, 180), panel.SkipLevel, Icons.Video, 80);
         panel.reviveText = ScreenKit.LabelOf(panel.skipLevelButton);
-        panel.retryButton = ScreenKit.BigButton(panel, frame, "RETRY", UiPalette.Orange, new Vector2(0.5f, 1f), new Vector2(0, -340), new Vector2(440, 140), panel.Retry, Icons.Arrow, 64);
+        panel.retryButton = ScreenKit.BigButton(panel, frame, "RETRY", UiPalette.Orange, new Vector2(0.5f, 0f), new Vector2(0, 1230), new Vector2(440, 140), panel.Retry, Icons.Arrow, 64);
         panel.retryButton.GameObject.SetActive(false);
     });
 }

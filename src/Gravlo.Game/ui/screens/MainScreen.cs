@@ -173,8 +173,8 @@ public sealed class MainScreen : UIPanel
         // The player's name, editable.
         var nameCaption = UiFactory.CreateLabel("Name Caption", frame, "YOUR NAME", 40, new Vector2(520, 56));
         nameCaption.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(520, 56));
-        var field = UiFactory.CreateInputField("Name", frame, "Tap to type a name", new Vector2(560, 110), 14, 52);
-        field.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(560, 110));
+        var field = UiFactory.CreateInputField("Name", frame, "Tap to type a name", new Vector2(500, 110), 14, 50);
+        field.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 620), new Vector2(500, 110));
         field.OnEndEdit.AddListener(_ => panel.ChangeName());
         panel.nameInput = field;
 

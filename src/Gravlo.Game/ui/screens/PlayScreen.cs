@@ -91,6 +91,8 @@ public sealed class PlayScreen : UIPanel
     public override void OnDisappear()
     {
         base.OnDisappear();
+        // The counter is part of this overlay: the result screens do not show it.
+        if (enemyRemain is not null && Alive(enemyRemain)) enemyRemain.GameObject.SetActive(false);
         Instance = null;
     }
 
