@@ -23,7 +23,8 @@ public sealed partial class PopupShop
 
         // The player's figure, turning above the box.
         var figure = UiFactory.CreateImage("Figure", parts.Frame.Transform, null, Color.White, new Vector2(900));
-        figure.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -150), new Vector2(900));
+        // Placed from the box's centre, so it stands on the box however tall the frame is (a banner shortens it).
+        figure.RectTransform.Place(new Vector2(0.5f), new Vector2(0, BoxDrop - 990), new Vector2(900));
         figure.RaycastTarget = false;
         figure.Transform.SetAsFirstSibling();
         var halo = UiFactory.CreateImage("Halo", figure.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.95f, 0.7f, 0.7f)), Color.White, new Vector2(760));
