@@ -124,7 +124,8 @@ public sealed class Tab : NBMonobehavior
             for (var i = 0; i < candidates.Count; i++) candidates[i].SetOutline(i == order[k], sound: i == order[k]);
             if (order.Length == 1) break;
             NBVibrate.Haptic(Engine.Haptics.HapticPattern.RigidImpact);
-            yield return new WaitForSeconds(ShopUnlock.HopWaits[k]);
+            // Real time: a game paused or slowed beneath the shop must not hold the unlock (and the close button) forever.
+            yield return new WaitForSecondsRealtime(ShopUnlock.HopWaits[k]);
         }
         _hops = null;
         Finish(raise: true);

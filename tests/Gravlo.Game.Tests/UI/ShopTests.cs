@@ -102,6 +102,18 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void An_unlock_finishes_while_the_game_beneath_is_paused()
+    {
+        using var g = new GameHost();
+        var gm = Boot(g);
+        var shop = Open(gm, 500, FirstTab);
+        Time.TimeScale = 0f;
+        shop.UnlockRandom();
+        Assert.True(g.Host.RunUntil(() => shop.reward!.Claimable, 400));
+        Assert.True(shop.Current!.unlockAllow);
+    }
+
+    [Fact]
     public void A_second_press_while_hopping_and_a_press_without_enough_coins_take_nothing()
     {
         using (var g = new GameHost())
