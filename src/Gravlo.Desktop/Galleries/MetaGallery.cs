@@ -9,7 +9,8 @@ namespace Gravlo.Desktop.Galleries;
 /// <summary>
 /// The shop over the lit world, its figure turning above the box, on a record of its own (never saved). Settings:
 /// "meta_tab" opens that tab, "meta_money" sets the coins, "meta_owned" owns the first N skins and backpacks,
-/// "meta_unlock" starts a random unlock after that many seconds, "meta_ad" presses the ad button after that many.
+/// "meta_unlock" starts a random unlock after that many seconds, "meta_ad" presses the ad button after that many,
+/// "meta_claim" presses the reward box's button after that many.
 /// </summary>
 public sealed class MetaGallery : IGallery
 {
@@ -30,6 +31,7 @@ public sealed class MetaGallery : IGallery
             director.Owned = (int)(settings.GetNumber("meta_owned") ?? 2);
             director.UnlockAt = (float)(settings.GetNumber("meta_unlock") ?? -1);
             director.AdAt = (float)(settings.GetNumber("meta_ad") ?? -1);
+            director.ClaimAt = (float)(settings.GetNumber("meta_claim") ?? -1);
         }
     }
 }
@@ -38,10 +40,10 @@ public sealed class MetaGallery : IGallery
 public sealed class MetaGalleryDirector : ScriptBehaviour
 {
     public int Tab, Money = 2600, Owned = 2;
-    public float UnlockAt = -1, AdAt = -1;
+    public float UnlockAt = -1, AdAt = -1, ClaimAt = -1;
 
     float _t;
-    bool _opened, _unlocked, _ad;
+    bool _opened, _unlocked, _ad, _claimed;
 
     protected override void Start()
     {
@@ -66,6 +68,11 @@ public sealed class MetaGalleryDirector : ScriptBehaviour
         {
             _unlocked = true;
             PopupShop.Instance?.UnlockRandom();
+        }
+        if (!_claimed && ClaimAt >= 0 && _t > ClaimAt && PopupShop.Instance?.reward is { Claimable: true } box)
+        {
+            _claimed = true;
+            box.okButton?.OnClick.Invoke();
         }
         if (!_ad && AdAt >= 0 && _t > AdAt)
         {
