@@ -142,4 +142,16 @@ public sealed class CommandLineTests
         Assert.True(Invoke("--no-analytics --headless").Launched!.NoAnalytics);
         Assert.Contains("--no-analytics", Invoke("--help").Output, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("--autoplay", true, false)]
+    [InlineData("--autoplay-ads", true, true)]
+    [InlineData("--autoplay --autoplay-ads", true, true)]
+    [InlineData("", false, false)]
+    public void The_autopilot_flags_decide_who_plays_and_whether_it_takes_the_rewarded_offers(string flags, bool autoplay, bool ads)
+    {
+        var o = Invoke(flags);
+        Assert.Equal(0, o.ExitCode);
+        Assert.Equal((autoplay, ads), (o.Launched!.Autoplay, o.Launched.AutoplayAds));
+    }
 }

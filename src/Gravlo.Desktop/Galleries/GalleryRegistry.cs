@@ -17,6 +17,7 @@ public sealed class GalleryRegistry
         ["panels"] = () => new PanelGallery(),
         ["ads"] = () => new AdsGallery(),
         ["screens"] = () => new ScreensGallery(),
+        ["loop"] = () => new LoopGallery(),
         ["meta"] = () => new MetaGallery(),
     });
 

@@ -1,15 +1,18 @@
 using System.Globalization;
-using Gravlo.Desktop.Hosting;
+using System.Numerics;
+using Gravlo.Desktop.UI;
 using Gravlo.Engine;
+using Gravlo.Engine.UI;
 using Gravlo.Game;
-using Gravlo.Platform.Ads;
 
 namespace Gravlo.Desktop.Galleries;
 
 /// <summary>
-/// The level loop's screens one after another over the real game, with sample data: the lobby, the play screen of
-/// each level type, the skin progress, the victory reward (7 knock-outs), the rank ladder, the defeat screen and the
-/// continue screen, a few seconds each, then again. GRAVLO_SCREENS_AT=n holds step n (for screenshots).
+/// The level loop's screens one after another over the live 3D world, with sample data: the lobby, the play screen,
+/// victory (claimed, so the coins fly and the rank ladder follows), defeat and the continue countdown, then the reward box and
+/// its coin flight, the online gift, the unlock progress (part-way, then complete) and the rank ladder taking a
+/// level's kills. A coin counter and the gift button sit at the top as they do on the lobby.
+/// GRAVLO_SCREENS_STEP=n starts at step n (for screenshots of one screen); everything answers the mouse.
 /// </summary>
 public sealed class ScreensGallery : IGallery
 {
@@ -17,91 +20,192 @@ public sealed class ScreensGallery : IGallery
 
     public void Build(Engine.Engine engine)
     {
-        engine.SetSingleton(AdNetworkSettings.Default with { AutoClose = true });
-        Launcher.StartGame(engine);
-        new GameObject("Screens Show").AddComponent<ScreensGalleryDirector>();
+        UiRenderer.AddTo(engine);
+        WorldGallery.Populate(engine, new WorldGalleryLayout());
+        var gui = GUIManager.Instance!;
+        gui.Init();
+        var user = PlayerRecord.User;
+        user.Money = 2450;
+        user.KillCount = 1230;
+        user.Level = 7;
+        user.Name = "You";
+        while (user.SkinStatus.Count < Enum.GetValues<SKIN>().Length) user.SkinStatus.Add(user.SkinStatus.Count == 0 ? 1 : 0);
+        while (user.BackPackStatus.Count < Enum.GetValues<BACKPACK>().Length) user.BackPackStatus.Add(0);
+
+        var bar = UiFactory.CreateRect("Top Bar", gui.LayerScreen.Transform);
+        bar.Stretch();
+        bar.GameObject.AddComponent<PortraitFrame>();
+        var counter = MoneyClaimFx.CreateCounter(bar.Transform, new Vector2(380, 104));
+        counter.Root.Place(new Vector2(1f, 0f), new Vector2(-40, 60), new Vector2(380, 104));
+        counter.Text.Text = Utils.ToFormatString(user.Money);
+        var gift = GiftButton.Create(bar.Transform);
+        gift.RectTransform().Place(new Vector2(0f, 0f), new Vector2(40, 40), new Vector2(190, 250));
+
+        var host = UiFactory.CreateRect("Rewards", gui.LayerPopup.Transform);
+        host.Stretch();
+        var reward = RewardPopup.Create(host.Transform, counter.Text, counter.Icon);
+        var shop = ShopReward.Create(host.Transform, counter.Text, counter.Icon);
+        var director = new GameObject("Screens Show").AddComponent<ScreensGalleryDirector>();
+        director.Reward = reward;
+        director.Shop = shop;
+        director.Gift = gift;
+        director.Counter = counter;
+        director.Bar = bar.GameObject;
     }
 }
 
-/// <summary>Shows one screen per step, on real time.</summary>
+static class RectOf
+{
+    public static RectTransform RectTransform(this Component c) => c.GameObject.GetComponent<RectTransform>()!;
+}
+
+/// <summary>Runs the show on real time, one screen every few seconds, each pressing its own buttons as a player would.</summary>
 public sealed class ScreensGalleryDirector : ScriptBehaviour
 {
-    public const float Slot = 4f;
+    public RewardPopup? Reward;
+    public ShopReward? Shop;
+    public GiftButton? Gift;
+    public CoinCounter? Counter;
 
-    public static readonly string[] Steps =
+    /// <summary>The gallery's own coin counter and gift button, shown over the popups (the screens have their own).</summary>
+    public GameObject? Bar;
+
+    /// <summary>What each step shows and, part-way, presses.</summary>
+    static readonly (string Name, float Seconds)[] Steps =
     [
-        "lobby", "play", "play bonus", "play fall", "play bomb", "unlock", "victory", "rank", "defeat", "defeat bonus", "continue", "shop", "shop backpacks",
+        ("lobby", 3.5f),
+        ("play screen", 3f),
+        ("victory", 6f),
+        ("defeat", 4.5f),
+        ("continue", 6f),
+        ("reward box", 4.5f),
+        ("online gift", 4f),
+        ("unlock progress", 4f),
+        ("unlock complete", 5f),
+        ("skin already owned", 4.5f),
+        ("rank ladder", 6.5f),
     ];
 
-    static readonly int Hold = int.TryParse(Environment.GetEnvironmentVariable("GRAVLO_SCREENS_AT"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
-
     float _clock;
+    float _into;
     int _step = -1;
+    bool _pressed;
+    int _first;
 
-    // Made before the game's scenes load; it stays through them.
-    protected override void Awake() => DontDestroyOnLoad(GameObject);
+    protected override void Start()
+    {
+        if (int.TryParse(Environment.GetEnvironmentVariable("GRAVLO_SCREENS_STEP"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var s) && s >= 0)
+            _first = s % Steps.Length;
+        _clock = 0.3f;
+    }
 
     protected override void Update()
     {
-        if (MainScreen.Instance is null && _step < 0) return;
-        if (GameController.Instance is not { CurrentPlayer: not null }) return;
-        _clock += Time.UnscaledDeltaTime;
-        var step = Hold >= 0 ? Hold % Steps.Length : (int)(_clock / Slot) % Steps.Length;
-        if (step == _step) return;
-        _step = step;
-        Show(Steps[step]);
+        var dt = Time.UnscaledDeltaTime;
+        if (_step < 0 || _into >= Steps[_step].Seconds)
+        {
+            _clock -= dt;
+            if (_clock > 0) return;
+            _clock = 0.35f;
+            CloseAll();
+            _step = _step < 0 ? _first : (_step + 1) % Steps.Length;
+            _into = 0;
+            _pressed = false;
+            Begin(_step);
+            return;
+        }
+        _into += dt;
+        var press = Steps[_step].Seconds * 0.5f;
+        if (!_pressed && _into >= press)
+        {
+            _pressed = true;
+            Press(_step);
+        }
     }
 
-    static void Show(string step)
+    static SkinConfig SkinAt(int index)
     {
-        var gui = GUIManager.Instance!;
-        foreach (var p in gui.showingPopups.ToArray()) p.Close();
+        var skins = ConfigManager.Instance!.Skins;
+        return skins[Math.Clamp(index, 0, skins.Count - 1)];
+    }
+
+    void Begin(int step)
+    {
+        var user = PlayerRecord.User;
+        Bar?.SetActive(step >= 5);
+        if (step >= 5 && Counter is { } c) c.Text.Text = Utils.ToFormatString(user.Money);
         switch (step)
         {
-            case "lobby": MainScreen.Show(LEVEL_TYPE.DEFAULT); break;
-            case "play": Play(LEVEL_TYPE.DEFAULT); break;
-            case "play bonus": Play(LEVEL_TYPE.BONUS); break;
-            case "play fall": Play(LEVEL_TYPE.BONUS_FALL); break;
-            case "play bomb": Play(LEVEL_TYPE.BONUS_BOMB); break;
-            case "unlock":
+            case 0:
                 MainScreen.Show(LEVEL_TYPE.DEFAULT);
-                if (ConfigManager.Instance?.Skins is { Count: > 1 } skins) PopupUnlockProgress.Show(skins[1], 0.6f);
                 break;
-            case "victory":
-                MainScreen.Show(LEVEL_TYPE.DEFAULT);
-                VictoryScreen.Show(7);
+            case 1:
+                PlayScreen.Show(LEVEL_TYPE.BONUS);
                 break;
-            case "rank":
-                MainScreen.Show(LEVEL_TYPE.DEFAULT);
-                VictoryScreen.Show(7);
-                PopupRank.Show(7);
+            case 2:
+                VictoryScreen.Show(17);
                 break;
-            case "defeat":
-                MainScreen.Show(LEVEL_TYPE.DEFAULT);
+            case 3:
                 DefeatScreen.Show();
                 break;
-            case "defeat bonus":
-                MainScreen.Show(LEVEL_TYPE.BONUS);
-                DefeatScreen.Show();
-                break;
-            case "continue":
-                MainScreen.Show(LEVEL_TYPE.DEFAULT);
+            case 4:
                 ReviveScreen.Show(true);
                 break;
-            case "shop":
-            case "shop backpacks":
-                MainScreen.Show(LEVEL_TYPE.DEFAULT);
-                // The show closes the shop again; its once-a-run interstitial would cover the next step.
-                if (GameManager.Instance is { } gm) gm.closeShopAds = false;
-                PopupShop.Show()?.SelectTab(step == "shop" ? 0 : PopupShop.BackpackTab);
+            case 5:
+                Reward?.InitCoin(500);
+                Reward?.InitSkin(SkinAt(2).ID);
+                Reward?.InitBackpack(BACKPACK.BACKPACK3);
+                Reward?.Show(1f);
+                break;
+            case 6:
+                user.PlayTime = 600;
+                Gift?.UpdateTime();
+                if (Shop is not null) GiftButton.OpenGift(Shop);
+                break;
+            case 7:
+                PopupUnlockProgress.Show(SkinAt(3), 0.6f);
+                break;
+            case 8:
+                PopupUnlockProgress.Show(SkinAt(4), 1f);
+                break;
+            case 9:
+                PlayerRecord.OwnSkin(SkinAt(5).ID);
+                PopupUnlockProgress.Show(SkinAt(5), 1f);
+                break;
+            case 10:
+                PopupRank.Show(17);
                 break;
         }
     }
 
-    // The level of that type starts and the bots stand by, so the screen is seen over a quiet arena.
-    static void Play(LEVEL_TYPE type)
+    void Press(int step)
     {
-        MainScreen.Show(type);
-        MainScreen.Instance?.StartGame();
+        switch (step)
+        {
+            case 2:
+                VictoryScreen.Instance?.Claim();
+                break;
+            case 5:
+                Reward?.Claim();
+                break;
+            case 6:
+                Shop?.ClaimMoney();
+                break;
+            case 10:
+                PopupRank.Instance?.GetKill();
+                break;
+        }
+    }
+
+    static void CloseAll()
+    {
+        var gui = GUIManager.Instance;
+        if (gui is null) return;
+        while (gui.GetTopPopup() is { } top && !top.IsClosing)
+        {
+            if (top is PopupRank rank) rank.Close(true);
+            else top.Close();
+            if (!top.IsClosing) break;
+        }
     }
 }

@@ -64,6 +64,7 @@ public sealed class PopupRank : UIPanel
     {
         base.OnAppear(0);
         _taken = false;
+        _added = false;
         lvKillCount = Math.Max(0, lvKillCount);
         if (killText is not null) killText.Text = lvKillCount.ToString(CultureInfo.InvariantCulture);
         if (getKillLabel is not null) getKillLabel.Text = "TAKE +" + Utils.ToFormatString(lvKillCount);
@@ -76,19 +77,29 @@ public sealed class PopupRank : UIPanel
     public void Init(int lvKillCount, bool firstInit)
     {
         if (_build is not null) StopCoroutine(_build);
-        _build = StartCoroutine(Build(lvKillCount, firstInit));
+        // The ladder is built from the kills before this level's are added.
+        var before = _added ? User.KillCount - _levelKillCount : User.KillCount;
+        _build = StartCoroutine(Build(lvKillCount, firstInit, before));
     }
 
-    IEnumerator Build(int lvKillCount, bool firstInit)
+    /// <summary>Adds the taken kills to the lifetime count once, and keeps them at once.</summary>
+    void AddKills(int kills)
+    {
+        if (_added) return;
+        _levelKillCount = kills;
+        _added = true;
+        User.KillCount += kills;
+        PlayerRecord.Save();
+    }
+
+    IEnumerator Build(int lvKillCount, bool firstInit, int kills)
     {
         _topListItems = new List<RankListItem>();
         _bottomListItems = new List<RankListItem>();
         _levelKillCount = lvKillCount;
-        _added = false;
         okButton?.SetActive(false);
         getKillButton?.SetActive(!_taken);
         getX3KillButton?.SetActive(!_taken);
-        var kills = User.KillCount;
         progressRank?.Init(kills);
         playerRank?.InitByKill(kills, true);
         if (playerRank is not null)
@@ -177,13 +188,7 @@ public sealed class PopupRank : UIPanel
 
     public void UpdateRankAnimation()
     {
-        if (!_added)
-        {
-            _added = true;
-            // Credited once and kept at once.
-            User.KillCount += _levelKillCount;
-            PlayerRecord.Save();
-        }
+        AddKills(_levelKillCount);
         var kills = User.KillCount;
         playerRank?.UpdateRank(kills, 1f, 0.3f);
         progressRank?.UpdateProgress(kills, 1f, 0.3f);
@@ -234,6 +239,7 @@ public sealed class PopupRank : UIPanel
         _taken = true;
         getKillButton?.SetActive(false);
         getX3KillButton?.SetActive(false);
+        AddKills(_levelKillCount);
         Init(_levelKillCount, false);
     }
 
@@ -252,7 +258,8 @@ public sealed class PopupRank : UIPanel
         _taken = true;
         getKillButton?.SetActive(false);
         getX3KillButton?.SetActive(false);
-        Init(_levelKillCount * 3, false);
+        AddKills(_levelKillCount * 3);
+        Init(_levelKillCount, false);
     }
 
     /// <summary>OK: closes the popup and starts the next level, once; before the kills are taken and counted it does nothing.</summary>
@@ -354,8 +361,8 @@ public sealed class PopupRank : UIPanel
         panel.okButton = ok.GameObject;
         panel.getKillButton = get.GameObject;
         panel.getX3KillButton = x3.GameObject;
-        panel.getKillLabel = get.GameObject.GetComponentInChildren<Label>();
-        panel.getX3KillLabel = x3.GameObject.GetComponentInChildren<Label>();
+        panel.getKillLabel = get.GameObject.GetComponentInChildren<Label>(includeInactive: true);
+        panel.getX3KillLabel = x3.GameObject.GetComponentInChildren<Label>(includeInactive: true);
         panel.Bind(ok, panel.Close);
         panel.Bind(get, panel.GetKill);
         panel.Bind(x3, panel.GetX3Kill);

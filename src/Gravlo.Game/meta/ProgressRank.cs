@@ -108,11 +108,11 @@ public sealed class ProgressRank : NBMonobehavior
         title.BestFit = true;
         title.Wrap = false;
         title.MinFontSize = 16;
-        var req = UiFactory.CreateLabel("Require", parent, "", 26, new Vector2(150, 70), UiPalette.Ink);
+        var req = UiFactory.CreateLabel("Require", parent, "", 30, new Vector2(160, 76), UiPalette.Ink);
         req.OutlineWidth = 0;
         req.ShadowOffset = Vector2.Zero;
         req.LineSpacing = 0.85f;
-        req.RectTransform.Place(new Vector2(side, 0f), new Vector2(side == 0 ? 150 : -150, 4), new Vector2(150, 70));
+        req.RectTransform.Place(new Vector2(side, 0f), new Vector2(side == 0 ? 150 : -150, -6), new Vector2(160, 76));
         req.Alignment = side == 0 ? TextAnchor.UpperLeft : TextAnchor.UpperRight;
         return (icon, title, req);
     }

@@ -177,20 +177,20 @@ public sealed class RankListItem : NBMonobehavior
         name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(270, -4), new Vector2(width - 270 - 420, 80));
 
         var skull = UiFactory.CreateIcon("Skull", bg.Transform, Icons.Skull, 56);
-        skull.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-336, -4), new Vector2(56));
+        skull.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-340, -4), new Vector2(56));
         var kills = UiFactory.CreateLabel("Kills", bg.Transform, "0", 44);
         kills.Alignment = TextAnchor.MiddleLeft;
         kills.BestFit = true;
         kills.MinFontSize = 20;
         kills.Wrap = false;
-        kills.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-196, -4), new Vector2(136, 70));
+        kills.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-184, -4), new Vector2(150, 70));
 
         var icon = UiFactory.CreateImage("Title Icon", bg.Transform, null, Color.White, new Vector2(70));
         icon.KeepProportions = true;
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-110, -10), new Vector2(70));
-        var title = UiFactory.CreateLabel("Title", bg.Transform, "", 26, new Vector2(150, 34));
-        title.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-70, -6), new Vector2(150, 34));
+        icon.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-62, 6), new Vector2(62));
+        var title = UiFactory.CreateLabel("Title", bg.Transform, "", 24, new Vector2(150, 30));
+        title.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-18, -14), new Vector2(150, 30));
         title.BestFit = true;
         title.MinFontSize = 14;
         title.Wrap = false;

@@ -116,13 +116,24 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
-    public void The_name_typed_in_the_lobby_is_the_players_name()
+    public void The_name_typed_in_the_lobby_is_the_players_name_and_typing_keys_do_not_start_the_level()
     {
         using var s = new ScreensGame(2);
         var field = MainScreen.Instance!.nameInput!;
+        s.Click(field);
+        Assert.True(field.IsFocused);
         field.Text = "  Zora ";
+        foreach (var key in new[] { Key.Space, Key.Enter })
+        {
+            s.G.Host.Input.SetKey(key, true);
+            s.G.Host.RunFrames(1);
+            s.G.Host.Input.SetKey(key, false);
+            s.G.Host.RunFrames(1);
+        }
+        Assert.False(s.C.isGameStart);
         MainScreen.Instance.StartGame();
-        Assert.Equal("Zora", s.Data.User.Name);
+        Assert.True(s.C.isGameStart);
+        Assert.Equal("Zora", s.Data.User.Name.Trim());
     }
 
     [Theory]

@@ -26,7 +26,12 @@ public sealed class GiftButton : NBMonobehavior
     sealed class Flags
     {
         public bool claimGift;
+
+        // Opened and not yet claimed: the play time still reads as due, but the gift must not come ready again.
+        public bool giftOpen;
     }
+
+    static Flags State => RunState<Flags>.Get();
 
     /// <summary>The game manager's gift flag (a flag of this run's own without one).</summary>
     public static bool ClaimGift
@@ -69,7 +74,8 @@ public sealed class GiftButton : NBMonobehavior
         var p = PlayerRecord.User.PlayTime;
         if (timeText is not null) timeText.Text = RouletteButton.SecondToTime((long)(r - p));
         var ratio = r > 0 ? p / r : 1f;
-        if (ratio >= 1f && !ClaimGift)
+        if (ratio < 1f) State.giftOpen = false;
+        if (ratio >= 1f && !ClaimGift && !State.giftOpen)
         {
             ClaimGift = true;
             ShowMarker(true);
@@ -78,6 +84,10 @@ public sealed class GiftButton : NBMonobehavior
         {
             ClaimGift = false;
             ShowMarker(false);
+        }
+        else if (notif is not null && notif.ActiveSelf != ClaimGift)
+        {
+            ShowMarker(ClaimGift);
         }
     }
 
@@ -108,6 +118,7 @@ public sealed class GiftButton : NBMonobehavior
     {
         if (!ClaimGift) return false;
         ClaimGift = false;
+        State.giftOpen = true;
         reward.GameObject.SetActive(true);
         reward.ShowMoneyReward(GiftCoins);
         reward.OnClaim.RemoveAll();
@@ -116,6 +127,7 @@ public sealed class GiftButton : NBMonobehavior
         {
             if (claimed) return;
             claimed = true;
+            State.giftOpen = false;
             PlayerRecord.User.PlayTime = 0;
             AnalyticManager.LogEvent(AnalyticEvent.ClaimOnlineGift);
         });

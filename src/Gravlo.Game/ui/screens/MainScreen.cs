@@ -100,9 +100,14 @@ public sealed class MainScreen : UIPanel
         if (gui is not null && gui.showingPopups.Count > 0) return;
         if (reward is not null && reward.GameObject.ActiveSelf) return;
         var pressed = Input.GetMouseButtonDown(0) && !UiInput.PressTakenThisFrame && !PointerHandler.IsPointerOverUI();
-        var key = !UiInput.IsTyping && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
+        // Enter that ends typing in the name field (and lets go of the keyboard first) does not also start the level.
+        var key = !UiInput.IsTyping && !_typedLastFrame && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
         if (pressed || key) StartGame();
     }
+
+    bool _typedLastFrame;
+
+    protected override void LateUpdate() => _typedLastFrame = UiInput.IsTyping;
 
     public void StartGame()
     {

@@ -79,17 +79,6 @@ public sealed class PopupUnlockProgress : UIPanel
     /// <summary>The share of a skin shown as a whole percentage (a half goes to the even neighbour).</summary>
     public static string Percent(float value) => ((int)MathF.Round(100f * value, MidpointRounding.ToEven)).ToString(CultureInfo.InvariantCulture) + "%";
 
-    /// <summary>
-    /// True while skins remain to be earned by level progress: the skins already due after <paramref name="level"/>
-    /// (the level over the interval, rounded up) are fewer than <paramref name="skinCount"/>.
-    /// </summary>
-    public static bool SkinsRemain(int level, int interval, int skinCount)
-    {
-        interval = Math.Max(1, interval);
-        var due = level / interval + (level % interval != 0 ? 1 : 0);
-        return due < skinCount;
-    }
-
     public void Init(SkinConfig skin, float progress)
     {
         var figure = PreviewStage.Figure();
@@ -215,7 +204,7 @@ public sealed class PopupUnlockProgress : UIPanel
         var rays = UiFactory.CreateImage("Glow", stageBox.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.95f, 0.7f, 0.9f)), Color.White, new Vector2(760));
         rays.RaycastTarget = false;
         var floor = UiFactory.CreateImage("Floor", stageBox.Transform, SpriteFactory.Circle(128, new Color(0.2f, 0.15f, 0.4f, 0.35f)), Color.White, new Vector2(380, 90));
-        floor.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -46), new Vector2(380, 90));
+        floor.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -22), new Vector2(380, 90));
         floor.RaycastTarget = false;
         var pic = UiFactory.CreateImage("Figure", stageBox.Transform, null, Color.White, new Vector2(700));
         pic.KeepProportions = true;

@@ -64,8 +64,8 @@ public sealed class PreviewStage : ScriptBehaviour
         {
             Width = pixels,
             Height = pixels,
-            Target = StagePosition + new Vector3(0, 0.85f, 0),
-            CameraPosition = StagePosition + new Vector3(0, 1.25f, 5.6f),
+            Target = StagePosition + new Vector3(0, 0.7f, 0),
+            CameraPosition = StagePosition + new Vector3(0, 1.0f, 3.55f),
             FieldOfView = 27f,
             Name = "preview",
         };

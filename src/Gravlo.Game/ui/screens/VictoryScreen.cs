@@ -93,7 +93,11 @@ public sealed class VictoryScreen : UIPanel
         claimBtn?.GameObject.SetActive(false);
         claimAdsBtn?.GameObject.SetActive(true);
         if (claimAdsBtn is not null) ScreenKit.PopIn(claimAdsBtn.RectTransform, 0.35f);
-        if (trophy is not null) ScreenKit.PopIn(trophy, 0.05f, 0.6f);
+        if (trophy is not null)
+        {
+            ScreenKit.PopIn(trophy, 0.05f, 0.6f);
+            StartCoroutine(Confetti(trophy, 0.3f, 40, 520f));
+        }
         NBVibrate.Haptic(HapticPattern.Success);
         AnalyticManager.LogEvent(AnalyticEvent.WinLevel, AnalyticParam.level, Math.Max(1, data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture));
     }
@@ -161,6 +165,17 @@ public sealed class VictoryScreen : UIPanel
             Database.SaveData(data);
         }
         AudioAssistant.Shot(TYPE_SOUND.REWARD);
+        if (rewardIcon is not null) StartCoroutine(Confetti(rewardIcon, 0f, 24, 320f));
+    }
+
+    // Confetti and stars out of the middle of an element, once it has been laid out and has popped in.
+    System.Collections.IEnumerator Confetti(RectTransform from, float delay, int count, float reach)
+    {
+        if (delay > 0) yield return new Gravlo.Engine.Scheduling.WaitForSeconds(delay);
+        else yield return null;
+        if (from.ParentRect is not { } parent || !GameObject.ActiveInHierarchy) yield break;
+        var centre = from.LocalPosition + (new Vector2(0.5f) - from.Pivot) * from.Size;
+        UiBurst.Play(parent.Transform, centre, count, reach);
     }
 
     // The coins fly into the counter; the rank ladder opens once the last one has landed (or the flight was cut off).
