@@ -34,7 +34,9 @@ public sealed partial class PopupShop
         var standPad = UiFactory.CreateImage("Stand", figure.Transform, SpriteFactory.Pill(90, standStyle), Color.White, new Vector2(380, 90));
         standPad.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 690), new Vector2(380, 90));
         standPad.RaycastTarget = false;
-        var picture = UiFactory.CreateImage("Picture", figure.Transform, null, Color.White, new Vector2(900));
+        var picture = UiFactory.CreateImage("Picture", figure.Transform, null, Color.White, new Vector2(620));
+        // The picture frames the whole figure: its feet land on the stand.
+        picture.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 4), new Vector2(620));
         picture.RaycastTarget = false;
         picture.KeepProportions = true;
         figure.Color = Color.Clear;
