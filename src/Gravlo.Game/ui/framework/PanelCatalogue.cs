@@ -21,6 +21,7 @@ public static class PanelCatalogue
         ReviveScreen.BuildTemplate,
         PopupUnlockProgress.BuildTemplate,
         PopupRank.BuildTemplate,
+        PopupShop.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>

@@ -136,7 +136,7 @@ public sealed class MainScreen : UIPanel
 
     public void OpenDailyReward() => PopupWarning.Show(SoonText, 2f);
 
-    public void OpenShop() => PopupWarning.Show(SoonText, 2f);
+    public void OpenShop() => PopupShop.Show();
 
     /// <summary>The online gift: nothing until it is ready; then a box of coins, paid once.</summary>
     public void OpenGift()
