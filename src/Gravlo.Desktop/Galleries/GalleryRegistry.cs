@@ -16,6 +16,7 @@ public sealed class GalleryRegistry
         ["stickers"] = () => new StickerSheetGallery(),
         ["panels"] = () => new PanelGallery(),
         ["ads"] = () => new AdsGallery(),
+        ["meta"] = () => new MetaGallery(),
     });
 
     readonly Dictionary<string, Func<IGallery>> _builders;

@@ -14,6 +14,8 @@ public static class PanelCatalogue
         PopupRate.BuildTemplate,
         PopupNoInternet.BuildTemplate,
         PopupWarning.BuildTemplate,
+        PopupDailyReward.BuildTemplate,
+        PopupRoulette.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>
