@@ -162,12 +162,13 @@ public sealed class PopupDailyReward : UIPanel
     public void SkipDay()
     {
         if (MetaRewards.DailyRemaining() < 1) return;
-        if (!GameManager.EnableAds || AdManager.Instance is not { } ads)
+        if (!GameManager.EnableAds)
         {
             GrantSkip();
             return;
         }
-        ads.ShowAdsReward(_ => GrantSkip(), SkipPlacement, true);
+        // No ad shown (no network, none loaded): the ad manager warns and the wait stays.
+        AdManager.Instance?.ShowAdsReward(_ => GrantSkip(), SkipPlacement, true);
     }
 
     static void GrantSkip()

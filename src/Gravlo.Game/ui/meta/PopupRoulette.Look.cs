@@ -191,7 +191,7 @@ public sealed partial class PopupRoulette
         buttons.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(860, 150));
         panel.spinButton = PanelKit.Button(buttons.Transform, "SPIN", UiPalette.Green, new Vector2(420, 150), null, 64);
         panel.spinButton.RectTransform.Place(new Vector2(0.5f), new Vector2(-215, 0), new Vector2(420, 150));
-        panel.spinText = panel.spinButton.GameObject.GetComponentInChildren<Label>();
+        panel.spinText = panel.spinButton.GameObject.GetComponentInChildren<Label>(includeInactive: true);
         var clock = UiFactory.CreateIcon("Clock", panel.spinButton.Transform, Icons.Clock, 70);
         clock.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, -6), new Vector2(70));
         panel.clockIcon = clock.GameObject;

@@ -160,12 +160,12 @@ public sealed partial class PopupRoulette : UIPanel
     public void SpinAds()
     {
         if (_isSpinning) return;
-        if (!GameManager.EnableAds || AdManager.Instance is not { } ads)
+        if (!GameManager.EnableAds)
         {
             Spin(0);
             return;
         }
-        ads.ShowAdsReward(Spin, AdPlacement, true);
+        AdManager.Instance?.ShowAdsReward(Spin, AdPlacement, true);
     }
 
     /// <summary>The rewarded ad's callback; the argument is unused.</summary>
