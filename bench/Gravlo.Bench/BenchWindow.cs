@@ -53,7 +53,17 @@ internal static class BenchWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // The game's window is resizable too; the flags here differ only in the multisampling.
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(width, height, $"Gravlo {bench} bench");
+        // Held until the window has its own connection: a bare X server resets when its last client leaves, and
+        // Raylib crashes when its window layer connects into that reset.
+        using (var display = Gravlo.Desktop.Hosting.DisplayProbe.Open())
+        {
+            if (display.Problem is { } problem)
+            {
+                Console.Error.WriteLine($"{bench}: no window could be opened: {problem}");
+                return 1;
+            }
+            Raylib.InitWindow(width, height, $"Gravlo {bench} bench");
+        }
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine($"{bench}: no window could be opened");

@@ -121,15 +121,19 @@ internal static unsafe class UiBench
         var grouped = new List<double>();
         var times = new double[frames];
         long bytes = 0;
-        void Measure(Action<int> frame, List<double> into)
+        // Returns the bytes the frames allocated (the median's own copy is counted apart).
+        long Measure(Action<int> frame, List<double> into)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames; i++)
             {
                 var t0 = Stopwatch.GetTimestamp();
                 frame(i);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             into.Add(Median(times));
+            return allocated;
         }
         (Action<int> Frame, List<double> Into)[] ways =
         [
@@ -143,9 +147,8 @@ internal static unsafe class UiBench
             for (var k = 0; k < ways.Length; k++)
             {
                 var (frame, into) = ways[(r + k) % ways.Length];
-                var before = GC.GetAllocatedBytesForCurrentThread();
-                Measure(frame, into);
-                if (into == ours) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                var allocated = Measure(frame, into);
+                if (into == ours) bytes += allocated;
             }
         }
         var a = Median(ours.ToArray());

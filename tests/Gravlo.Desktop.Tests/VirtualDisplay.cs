@@ -8,16 +8,15 @@ namespace Gravlo.Desktop.Tests;
 /// when there is one, otherwise one private Xvfb on a free display number, started the first time a test needs a
 /// window and shared by every test after it (windows opened in this process and the game processes the tests start).
 /// It stops when the test process ends, and a watchdog stops it if the test process is killed outright.
+/// Either way the test run keeps one connection of its own open to the display: an X server resets when its last
+/// client leaves (xvfb-run's does), and a window opened during that reset fails, so between two windows there must
+/// never be no client at all.
 /// </summary>
 internal static class VirtualDisplay
 {
     static readonly object Gate = new();
     static string? _display;
     static Process? _server;
-    static IntPtr _hold;
-
-    [DllImport("libX11.so.6")]
-    static extern IntPtr XOpenDisplay(IntPtr name);
 
     /// <summary>The display to open windows on; starts Xvfb first when DISPLAY is not set.</summary>
     public static string Ensure()
@@ -26,18 +25,15 @@ internal static class VirtualDisplay
         {
             if (_display is not null) return _display;
             var existing = Environment.GetEnvironmentVariable("DISPLAY");
-            if (!string.IsNullOrEmpty(existing))
+            if (!string.IsNullOrEmpty(existing)) _display = existing;
+            else
             {
-                // A display we did not start may reset when its last client leaves (xvfb-run without -noreset), and
-                // a window opened during that reset crashes the test process. One connection held for the whole
-                // run means it never empties.
-                _hold = XOpenDisplay(IntPtr.Zero);
-                return _display = existing;
+                var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
+                    "the window tests need a display: DISPLAY is not set and Xvfb is not on PATH (install xvfb, or run .ci/run)");
+                _display = Start(xvfb);
+                SetDisplay(_display);
             }
-            var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(
-                "the window tests need a display: DISPLAY is not set and Xvfb is not on PATH (install xvfb, or run .ci/run)");
-            _display = Start(xvfb);
-            SetDisplay(_display);
+            KeepOpen(_display);
             AppDomain.CurrentDomain.ProcessExit += (_, _) => Stop();
             return _display;
         }
@@ -67,10 +63,18 @@ internal static class VirtualDisplay
         return $":{number}";
     }
 
+    static Hosting.DisplayProbe? _keepAlive;
+
+    // The game's own display check holds the connection: it starts Xlib's threading first and tries again through
+    // a reset that an earlier client leaving may have started.
+    static void KeepOpen(string display) => _keepAlive = Hosting.DisplayProbe.Open(display);
+
     static void Stop()
     {
         lock (Gate)
         {
+            _keepAlive?.Dispose();
+            _keepAlive = null;
             if (_server is null) return;
             try
             {

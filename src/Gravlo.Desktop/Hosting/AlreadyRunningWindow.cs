@@ -22,26 +22,30 @@ public static class AlreadyRunningWindow
     /// <summary>Shows the notice when a window can open at all; false when it could not (the terminal line stands alone).</summary>
     public static bool Show(string folder, LaunchOptions options)
     {
-        if (options.Headless || DisplayProbe.Problem() is not null) return false;
+        if (options.Headless) return false;
+        // Held until the window has its own connection: see DisplayProbe.
+        using var display = DisplayProbe.Open();
+        if (display.Problem is not null) return false;
         LibraryChatter.Install();
         Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         // As in the game's own window: Raylib's F12 copy lands in a throw-away folder, not wherever we were started.
         var cwd = Environment.CurrentDirectory;
         string? scratch = null;
+        // Nothing of this run to wrap up but its throw-away folder; the terminal line already said why it stopped.
+        Action giveUp = () => Delete(scratch);
         try
         {
             scratch = Directory.CreateTempSubdirectory("gravlo-").FullName;
             Environment.CurrentDirectory = scratch;
-            Raylib.InitWindow(Width, Height, "Gravlo is already running");
+            display.OpenWindow(Width, Height, "Gravlo is already running", Launcher.ExitAlreadyRunning, giveUp);
         }
         catch (IOException)
         {
-            Raylib.InitWindow(Width, Height, "Gravlo is already running");
+            display.OpenWindow(Width, Height, "Gravlo is already running", Launcher.ExitAlreadyRunning, giveUp);
         }
         finally
         {
             Environment.CurrentDirectory = cwd;
-            DisplayProbe.Release();
         }
         try
         {
@@ -73,12 +77,15 @@ public static class AlreadyRunningWindow
         finally
         {
             if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-            if (scratch is not null)
-            {
-                try { Directory.Delete(scratch, recursive: true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
+            Delete(scratch);
         }
+    }
+
+    static void Delete(string? scratch)
+    {
+        if (scratch is null) return;
+        try { Directory.Delete(scratch, recursive: true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     static void Draw(Font font, string folder, Rectangle button, bool hover, float t)

@@ -41,8 +41,9 @@ public sealed class DesktopHost
         // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
         using var engine = EngineSetup.Create(_options, _settings);
-        if (!OpenWindow())
+        if (!OpenWindow(engine))
         {
+            DeleteScratch();
             engine.EndReason = $"no window, exit code {ExitNoWindow}";
             return ExitNoWindow;
         }
@@ -94,9 +95,11 @@ public sealed class DesktopHost
         }
     }
 
-    bool OpenWindow()
+    bool OpenWindow(Engine.Engine engine)
     {
-        if (DisplayProbe.Problem() is { } problem)
+        // Held until the window has its own connection: see DisplayProbe.
+        using var display = DisplayProbe.Open();
+        if (display.Problem is { } problem)
         {
             Log.Error($"could not open a window: {problem}");
             return false;
@@ -118,12 +121,17 @@ public sealed class DesktopHost
         }
         try
         {
-            Raylib.InitWindow(_options.Width, _options.Height, "Gravlo");
+            display.OpenWindow(_options.Width, _options.Height, "Gravlo", ExitNoWindow, giveUp: () =>
+            {
+                // The same end as a window that could not open at all, from inside Raylib's call.
+                engine.EndReason = $"no window, exit code {ExitNoWindow}";
+                engine.Dispose();
+                DeleteScratch();
+            });
         }
         finally
         {
             Environment.CurrentDirectory = cwd;
-            DisplayProbe.Release();
         }
         if (!Raylib.IsWindowReady())
         {

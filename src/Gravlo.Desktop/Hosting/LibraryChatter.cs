@@ -14,6 +14,9 @@ public static unsafe class LibraryChatter
 {
     static bool _installed;
 
+    /// <summary>Hears each of Raylib's lines (its level and unformatted text) whatever the log keeps; null when unused.</summary>
+    internal static Action<TraceLogLevel, string>? Watch { get; set; }
+
     [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
     static extern int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
 
@@ -39,6 +42,7 @@ public static unsafe class LibraryChatter
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     static void OnRaylib(int level, sbyte* text, sbyte* args)
     {
+        Watch?.Invoke((TraceLogLevel)level, Marshal.PtrToStringUTF8((nint)text) ?? "");
         if (Log.MinimumLevel > LogLevel.Debug) return;
         var message = Logging.GetLogMessage((nint)text, (nint)args);
         var tag = (TraceLogLevel)level switch

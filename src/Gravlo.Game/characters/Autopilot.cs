@@ -43,6 +43,14 @@ public sealed class Autopilot : IEngineSystem
     // After the devices are read: what it writes now is what the game sees this frame.
     public int Order => -500;
 
+    // A player's hands keep working while a full-screen ad freezes the game.
+    public bool RunsWhileFrozen => true;
+
+    /// <summary>Real seconds without a level to play after which the autopilot presses Enter, as a player would to close a finished ad.</summary>
+    public const float StuckAfter = 2.5f;
+
+    double _lastPlayable;
+
     public void OnInput()
     {
         var input = _engine.Input;
@@ -51,8 +59,19 @@ public sealed class Autopilot : IEngineSystem
             _tapFrames--;
             input.SetPointer(_tapAt, _tapFrames > 0);
         }
+        input.SetKey(Key.Enter, false);
+        var realNow = _engine.Time.HostTime;
         var gc = Arena.Controller;
-        if (gc is null || gc.CurrentPlayer is not { } player)
+        var playable = !_engine.IsFrozen && gc is { CurrentPlayer: not null } && (gc.isGameStart || !gc.isLevelPass);
+        if (playable) _lastPlayable = realNow;
+        else if (realNow - _lastPlayable > StuckAfter)
+        {
+            // Nothing to play for a while: a full-screen ad (which stops the game) or a screen waits for a press.
+            // Enter closes an ad once its countdown has ended; the screens issue taps through its own screens.
+            input.SetKey(Key.Enter, true);
+            _lastPlayable = realNow;
+        }
+        if (_engine.IsFrozen || gc is null || gc.CurrentPlayer is not { } player)
         {
             Steer(Vector2.Zero);
             return;
