@@ -146,7 +146,7 @@ public sealed class PopupDailyReward : UIPanel
         data.User.LastDailyRewardClaim = Clock.UnixSeconds;
         MetaRewards.Commit(data, skin is not null);
         UpdateMoney();
-        UiBurst.Play(item.Transform, Vector2.Zero, 16, 900f, Icons.Star, Icons.Coin);
+        PrizeSparks.Play(item.Transform, Vector2.Zero, 16, 900f, Icons.Star, Icons.Coin);
         reveal?.Show(coins, skin, null, null);
         StartCountdown();
         return true;

@@ -270,7 +270,7 @@ public sealed partial class PopupRoulette : UIPanel
         RefreshSpinButtons();
         UpdateMoney();
         var (coins, skin, pack) = _prize;
-        if (_prizeIndex >= 0 && _prizeIndex < items.Count) UiBurst.Play(Popup!.Transform, new Vector2(0, -560), 14, 900f, Icons.Star);
+        if (_prizeIndex >= 0 && _prizeIndex < items.Count) PrizeSparks.Play(Popup!.Transform, new Vector2(0, -560), 14, 900f, Icons.Star);
         reveal?.Show(coins, skin, pack, skin is not null ? UpdateSkinReward : null);
         // A skin prize that is closed unseen still leaves a fresh wheel for the next spin.
         if (skin is not null && reveal is null) UpdateSkinReward();

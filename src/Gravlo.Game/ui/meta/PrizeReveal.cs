@@ -87,7 +87,7 @@ public sealed class PrizeReveal : ScriptBehaviour
                 .Append(card.TweenScale(new Vector2(0.96f, 1.05f), 0.12f))
                 .Append(card.TweenScale(Vector2.One, 0.1f)).SetRealTime();
         }
-        UiBurst.Play(Transform, new Vector2(0, -160), 26, 1300f, Icons.Coin, Icons.Star, Icons.Coin);
+        PrizeSparks.Play(Transform, new Vector2(0, -160), 26, 1300f, Icons.Coin, Icons.Star, Icons.Coin);
         AudioAssistant.Shot(TYPE_SOUND.REWARD);
     }
 
@@ -103,7 +103,7 @@ public sealed class PrizeReveal : ScriptBehaviour
     {
         if (!IsShown) return;
         GameObject.SetActive(false);
-        if (Transform.Parent is { } box) UiBurst.Play(box, Vector2.Zero, 18, 1100f, Icons.Coin);
+        if (Transform.Parent is { } box) PrizeSparks.Play(box, Vector2.Zero, 18, 1100f, Icons.Coin);
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         var done = _onCollect;
         _onCollect = null;

@@ -8,7 +8,7 @@ namespace Gravlo.Game;
 /// A short burst of interface sparks (coins, stars) thrown out from a point, falling and fading on real time, so it
 /// plays over a paused game. The pieces are children of the burst and go with it when it ends.
 /// </summary>
-public sealed class UiBurst : ScriptBehaviour
+public sealed class PrizeSparks : ScriptBehaviour
 {
     struct Piece
     {
@@ -23,11 +23,11 @@ public sealed class UiBurst : ScriptBehaviour
     float _life = 1.1f;
 
     /// <summary>Throws <paramref name="count"/> pieces of the icons given from <paramref name="at"/> (local to <paramref name="parent"/>).</summary>
-    public static UiBurst Play(Transform parent, Vector2 at, int count, float speed, params string[] icons)
+    public static PrizeSparks Play(Transform parent, Vector2 at, int count, float speed, params string[] icons)
     {
         var rt = UiFactory.CreateRect("Burst", parent, Vector2.Zero);
         rt.Place(new Vector2(0.5f), at, Vector2.Zero);
-        var burst = rt.GameObject.AddComponent<UiBurst>();
+        var burst = rt.GameObject.AddComponent<PrizeSparks>();
         for (var i = 0; i < count; i++)
         {
             var icon = icons.Length == 0 ? Icons.Star : icons[i % icons.Length];
