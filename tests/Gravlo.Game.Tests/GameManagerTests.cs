@@ -63,8 +63,8 @@ public sealed class GameManagerTests
         }
         Assert.Equal(expected, seen);
         Assert.Equal(expected.Select(e => e.Item2), rec.Screens);
-        // Level 5 is reached twice (the ordinary level and its bonus level), and the rate popup comes both times.
-        Assert.Equal(2, rec.RatePopups);
+        // Level 5 is reached twice (the ordinary level and its bonus level), but the rate popup is offered once.
+        Assert.Equal(1, rec.RatePopups);
         var passes = rec.Events.Where(e => e.Name == "Gravlo_LevelPass").Select(e => e.Value).Take(6);
         Assert.Equal(new[] { "1", "2", "3", "4", "4", "5" }, passes);
     }

@@ -16,6 +16,7 @@ public sealed class GalleryRegistry
         ["stickers"] = () => new StickerSheetGallery(),
         ["panels"] = () => new PanelGallery(),
         ["ads"] = () => new AdsGallery(),
+        ["screens"] = () => new ScreensGallery(),
         ["meta"] = () => new MetaGallery(),
     });
 

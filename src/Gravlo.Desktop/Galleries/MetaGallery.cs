@@ -5,7 +5,7 @@ using Gravlo.Platform.Ads;
 namespace Gravlo.Desktop.Galleries;
 
 /// <summary>
-/// The daily calendar and the prize wheel over the running game: the calendar opens, day 1 is claimed and collected,
+/// The daily calendar and the prize wheel over the running game: the lobby shows its buttons' dots, the calendar opens, day 1 is claimed and collected,
 /// then the wheel opens, spins onto its prize and shows it; then it starts again from the calendar. Each ad the
 /// popups ask for is closed by the gallery once seen, as a player would.
 /// </summary>
@@ -24,17 +24,24 @@ public sealed class MetaGallery : IGallery
         // Seconds after the lobby is up at which each step runs.
         static readonly (float At, Action Run)[] Steps =
         [
-            (0.3f, () => PopupDailyReward.Show()),
-            (2.4f, () => PopupDailyReward.Instance?.GetReward(PopupDailyReward.DayIndex + 1)),
-            (4.6f, () => PopupDailyReward.Instance?.reveal?.Collect()),
-            (6.8f, () => PopupDailyReward.Instance?.Close()),
-            (7.8f, () => PopupRoulette.Show()),
-            (9.6f, () => PopupRoulette.Instance?.SpinFree()),
-            (17.0f, () => PopupRoulette.Instance?.reveal?.Collect()),
-            (18.5f, () => PopupRoulette.Instance?.Close()),
+            (2.3f, () => PopupDailyReward.Show()),
+            (4.4f, () => PopupDailyReward.Instance?.GetReward(PopupDailyReward.DayIndex + 1)),
+            (6.6f, () => PopupDailyReward.Instance?.reveal?.Collect()),
+            (8.8f, () => PopupDailyReward.Instance?.Close()),
+            (9.8f, () => PopupRoulette.Show()),
+            (11.6f, () => PopupRoulette.Instance?.SpinFree()),
+            (19.0f, () => PopupRoulette.Instance?.reveal?.Collect()),
+            (20.5f, () => PopupRoulette.Instance?.Close()),
         ];
 
-        double _lobbyAt = -1;
+        // GRAVLO_META_STOP=k runs the show's steps up to k and holds there (for screenshots of one moment).
+        static readonly int StopAfter = int.TryParse(Environment.GetEnvironmentVariable("GRAVLO_META_STOP"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var k) && k >= 0 ? k : int.MaxValue;
+
+        // GRAVLO_META_FROM=k starts the show at step k.
+        static readonly int StartAt = int.TryParse(Environment.GetEnvironmentVariable("GRAVLO_META_FROM"), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var k) && k > 0 ? k : 0;
+
+        double _lobbyAt;
+        bool _started;
         int _next;
 
         public bool RunsWhileFrozen => true;
@@ -48,9 +55,11 @@ public sealed class MetaGallery : IGallery
                 return;
             }
             if (engine.Scenes.ActiveScene.BuildIndex != (int)SCENE_INDEX.Gameplay) return;
-            if (_lobbyAt < 0)
+            if (!_started)
             {
-                _lobbyAt = now;
+                _started = true;
+                _next = Math.Min(StartAt, Steps.Length - 1);
+                _lobbyAt = now - Steps[_next].At + 1.0;
                 // A fresh run starts with a claim and a free spin waiting, and with coins to show.
                 if (GameManager.Instance?.Data is { } d)
                 {
@@ -59,12 +68,12 @@ public sealed class MetaGallery : IGallery
                 }
             }
             var t = now - _lobbyAt;
-            while (_next < Steps.Length && t >= Steps[_next].At)
+            while (_next < Steps.Length && _next <= StopAfter && t >= Steps[_next].At)
             {
                 Steps[_next].Run();
                 _next++;
             }
-            if (_next == Steps.Length && t >= 20.5)
+            if (_next == Steps.Length && StopAfter == int.MaxValue && t >= 22.5)
             {
                 _next = 0;
                 _lobbyAt = now;

@@ -75,6 +75,7 @@ public static class GravloCommandLine
             HelpName = "PATH",
         };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless." };
+        var autoplayAds = new Option<bool>("--autoplay-ads") { Description = "With --autoplay: take the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons." };
         settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
         {
@@ -96,6 +97,7 @@ public static class GravloCommandLine
         };
         root.Options.Add(autoplay);
         root.Options.Add(noAnalytics);
+        root.Options.Add(autoplayAds);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -120,7 +122,8 @@ public static class GravloCommandLine
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
             LevelType = parse.GetValue(levelType),
-            Autoplay = parse.GetValue(autoplay),
+            Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayAds),
+            AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),
         }));
         return root;

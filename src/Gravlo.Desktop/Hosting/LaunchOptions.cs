@@ -53,6 +53,9 @@ public sealed record LaunchOptions
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The autopilot takes the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons.</summary>
+    public bool AutoplayAds { get; init; }
+
     /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
     public bool NoAnalytics { get; init; }
 

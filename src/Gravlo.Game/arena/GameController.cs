@@ -11,8 +11,7 @@ namespace Gravlo.Game;
 /// <summary>
 /// The heart of the gameplay scene: builds each level from its configuration (map, background, player, bots), runs
 /// the level type's hazard (sticker cycles or bomb rain), keeps the list of living bots and hands the result on.
-/// Screens and services that do not exist yet are reached through the events below; the stand-in of
-/// <see cref="LevelFlowStandIn"/> answers them until they do.
+/// Screens and services are reached through the events below (<see cref="LevelScreens"/> connects the screens).
 /// </summary>
 public sealed partial class GameController : NBMonobehavior, ILevelController
 {

@@ -45,12 +45,7 @@ public static class GameBoot
         // The sound player lives in the gameplay scene; the scene-loaded callback starts its music.
         new GameObject("Audio").AddComponent<AudioAssistant>();
         var (controller, hud) = LevelScene.Build(scene);
-        // Until the main, victory and defeat screens exist, a stand-in builds, starts and moves on from each level.
-        var flow = new GameObject("Level Flow");
-        flow.SetActive(false);
-        var standIn = flow.AddComponent<LevelFlowStandIn>();
-        standIn.controller = controller;
-        standIn.hud = hud;
-        flow.SetActive(true);
+        // The lobby builds and starts each level; the result screens take it from there.
+        LevelScreens.Attach(controller, hud);
     }
 }

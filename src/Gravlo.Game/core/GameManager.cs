@@ -75,6 +75,7 @@ public sealed class GameManager : Singleton<GameManager>
         // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
         GUIManager.Instance?.Init();
         RatePopupRequested += OpenRatePopup;
+        MainScreenRequested += OpenMainScreen;
         LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
         {
             MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
@@ -90,6 +91,8 @@ public sealed class GameManager : Singleton<GameManager>
     }
 
     static void OpenRatePopup() => PopupRate.Show();
+
+    static void OpenMainScreen(LEVEL_TYPE type) => MainScreen.Show(type);
 
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 
@@ -209,11 +212,15 @@ public sealed class GameManager : Singleton<GameManager>
         var controller = LevelController;
         var played = controller?.currentLevelType ?? LEVEL_TYPE.DEFAULT;
         var interval = ConfigManager.Instance?.Game.UnlockSkinInterval ?? 1;
-        var (level, type) = NextLevelOf(Data.User.Level, played, interval);
+        var before = Data.User.Level;
+        var (level, type) = NextLevelOf(before, played, interval);
         Data.User.Level = level;
+        // The won level counts at once: closing the window in the lobby keeps it.
+        Database.SaveData(Data);
         if (controller is not null) controller.currentLevelType = type;
         MainScreenRequested?.Invoke(type);
-        if (Data.User.Level == 5) RatePopupRequested?.Invoke();
+        // Offered once, when level 5 is first reached (the bonus level that keeps the number 5 does not ask again).
+        if (Data.User.Level == 5 && before != 5) RatePopupRequested?.Invoke();
         AnalyticManager.LogEvent(AnalyticEvent.LevelPass, AnalyticParam.level, (Data.User.Level - 1).ToString(CultureInfo.InvariantCulture));
         AnalyticManager.LogEvent(AnalyticEvent.LevelPlayTime, AnalyticParam.time, seconds.ToString(CultureInfo.InvariantCulture));
     }

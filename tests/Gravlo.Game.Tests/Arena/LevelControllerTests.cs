@@ -129,6 +129,9 @@ public sealed class LevelControllerTests
             case Order.LossTwice: a.C.LevelFail(); a.C.LevelFail(); break;
         }
         a.Host.RunSeconds(1.5f);
+        // A won ordinary level shows the skin progress first; the victory follows its closing.
+        PopupUnlockProgress.Instance?.Close();
+        a.Host.RunFrames(2);
         Assert.Equal((wins, losses), (won, lost));
         Assert.True(a.C.isLevelPass);
         Assert.Contains(Log.Recent, l => l.Contains(wins > 0 ? "level 3 DEFAULT won after" : "level 3 DEFAULT lost after"));

@@ -4,7 +4,7 @@ using Gravlo.Engine.Rendering;
 
 namespace Gravlo.Game.Tests;
 
-/// <summary>The level loop as the player meets it until the screens exist: start, result, and on to the next level.</summary>
+/// <summary>The level loop as the player meets it: the keys that start a level, the first hint, the views and the in-level ad.</summary>
 [Collection("game")]
 public sealed class LevelFlowTests
 {
@@ -41,16 +41,6 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void A_tap_on_the_floor_starts_the_level_and_a_tap_on_the_sky_does_not()
-    {
-        using var a = new ArenaGame(1);
-        Tap(a, new Vector2(270, 4));
-        Assert.False(a.C.isGameStart);
-        Tap(a, ScreenOf(a.C.CurrentMap!.platforms[0].Transform.Position + new Vector3(0f, 1f, 0f)));
-        Assert.True(a.C.isGameStart);
-    }
-
-    [Fact]
     public void The_first_level_shows_the_drag_hint_until_the_player_moves()
     {
         using var a = new ArenaGame(1);
@@ -61,36 +51,6 @@ public sealed class LevelFlowTests
         Assert.True(tut.GameObject.ActiveSelf);
         Press(a, Key.D);
         Assert.False(tut.GameObject.ActiveSelf);
-    }
-
-    [Fact]
-    public void A_won_level_goes_on_to_the_next_one_three_seconds_later()
-    {
-        using var a = new ArenaGame(2);
-        a.Start();
-        var player = a.C.CurrentPlayer!;
-        player.StartCoroutine(a.C.LevelPass(player.killCount));
-        // A second and the win's pause, then three seconds on screen.
-        a.Host.RunSeconds(3.5f);
-        Assert.Equal(2, GameManager.Instance!.Data.User.Level);
-        a.Host.RunSeconds(1f);
-        Assert.Equal(3, GameManager.Instance.Data.User.Level);
-        Assert.Equal(3, a.C.CurrentLevel);
-        Assert.False(a.C.isGameStart);
-        Assert.Contains(Log.Recent, l => l.Contains("level 2 DEFAULT won after"));
-    }
-
-    [Fact]
-    public void A_lost_bonus_level_is_played_again()
-    {
-        using var a = new ArenaGame(5, LEVEL_TYPE.BONUS_BOMB);
-        a.Start();
-        a.C.LevelFail();
-        a.Host.RunSeconds(3.2f);
-        Assert.Equal(5, GameManager.Instance!.Data.User.Level);
-        Assert.Equal(LEVEL_TYPE.BONUS_BOMB, a.C.currentLevelType);
-        Assert.False(a.C.isLevelPass);
-        Assert.Equal(15, a.C._bots.Count);
     }
 
     [Fact]

@@ -8,6 +8,7 @@ public sealed class AutopilotTests
     {
         using var g = new GameHost(seed: 4);
         var pilot = Autopilot.Install(g.Engine);
+        ScreenPilot.Install(g.Engine);
         GameBoot.Start(g.Engine);
         var results = 0;
         GameController? hooked = null;
@@ -17,7 +18,6 @@ public sealed class AutopilotTests
             {
                 hooked = gc;
                 gc.VictoryRequested += _ => results++;
-                gc.UnlockProgressRequested += (_, _, close) => close();
                 gc.DefeatRequested += () => results++;
             }
             return results >= 2;

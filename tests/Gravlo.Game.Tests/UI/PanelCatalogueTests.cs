@@ -8,12 +8,15 @@ public sealed class PanelCatalogueTests
     {
         using var f = new PanelFixture();
         var ids = f.Gui.Templates!.Instances.Select(PanelCatalogue.IdOf).ToList();
-        Assert.Equal(new[] { UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning }, ids);
+        Assert.Subset(ids.ToHashSet(), new HashSet<UI_PANEL> { UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning, UI_PANEL.PopupUnlockProgress, UI_PANEL.PopupRank });
+        Assert.DoesNotContain(UI_PANEL.NONE, ids);
+        Assert.Equal(ids.Count, ids.Distinct().Count());
         foreach (var id in ids)
         {
             var panel = f.Gui.NewPanel(id)!;
             Assert.Equal(id, panel.GetID());
-            Assert.Same(f.Gui.LayerPopup.Transform, panel.Transform.Parent);
+            var layer = PanelNames.KindOf(id) == PANEL_TYPE.SCREEN ? f.Gui.LayerScreen : f.Gui.LayerPopup;
+            Assert.Same(layer.Transform, panel.Transform.Parent);
             // A fading panel without its transparency group would never fade, nor hide by its own close.
             if (panel.animIn == UIPanel.ANIM_IN.FADE_ALPHA || panel.animOut == UIPanel.ANIM_OUT.FADE_ALPHA) Assert.NotNull(panel.RootGraphic);
             if (panel.animIn == UIPanel.ANIM_IN.FROM_SCALE || panel.animOut == UIPanel.ANIM_OUT.TO_SCALE) Assert.NotNull(panel.Popup);

@@ -147,12 +147,13 @@ public sealed class PanelManagerTests
         gm.MainScreenRequested += asked.Add;
         using var f = new PanelFixture(g);
         f.Add(A);
-        f.Add(UI_PANEL.MainScreen);
-        var main = f.Show(UI_PANEL.MainScreen);
+        var main = f.Gui.NewPanel(UI_PANEL.MainScreen)!;
         f.Gui.Dismiss(main);
         Assert.Empty(asked); // the main screen itself has nothing to fall back to
         var victory = f.Show(A);
         victory.Close();
+        Assert.IsType<MainScreen>(f.Gui.GetCurrentScreen());
+        f.Show(A);
         f.Gui.GoBackLastScreen();
         Assert.Equal(new[] { LEVEL_TYPE.BONUS_FALL, LEVEL_TYPE.BONUS_FALL }, asked);
     }

@@ -14,6 +14,13 @@ public static class PanelCatalogue
         PopupRate.BuildTemplate,
         PopupNoInternet.BuildTemplate,
         PopupWarning.BuildTemplate,
+        MainScreen.BuildTemplate,
+        PlayScreen.BuildTemplate,
+        VictoryScreen.BuildTemplate,
+        DefeatScreen.BuildTemplate,
+        ReviveScreen.BuildTemplate,
+        PopupUnlockProgress.BuildTemplate,
+        PopupRank.BuildTemplate,
         PopupDailyReward.BuildTemplate,
         PopupRoulette.BuildTemplate,
     ];

@@ -16,6 +16,7 @@ public sealed class DailyRewardItem : ScriptBehaviour
     public Button? button;
     public Image? face;
     public Image? giftImage;
+    public Image? glow;
 
     public ITEM_TYPE type;
     public int val;
@@ -77,7 +78,8 @@ public sealed class DailyRewardItem : ScriptBehaviour
         _pulse += Time.UnscaledDeltaTime;
         var s = 1f + 0.045f * MathF.Sin(_pulse * 5f);
         button.RectTransform.Scale = new Vector2(s, 2f - s);
-        if (claimable?.GetComponent<Image>() is { } glow) glow.RectTransform.Rotation += 30f * Time.UnscaledDeltaTime;
+        if (glow is not null) glow.Alpha = 0.75f + 0.25f * MathF.Sin(_pulse * 3f);
+        if (claimable?.GetComponent<RectTransform>() is { } halo) halo.Scale = new Vector2(s, 2f - s);
     }
 
     protected override void OnDisable()

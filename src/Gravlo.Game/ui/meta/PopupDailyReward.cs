@@ -185,6 +185,7 @@ public sealed class PopupDailyReward : UIPanel
             gm.closeDailyAds = false;
             AdManager.Instance?.ShowInterstitial(ClosePlacement, AdEnums.ShowType.INTERSTITIAL);
         }
+        MainScreen.Instance?.UpdateMoney();
         base.Close();
     }
 
@@ -259,11 +260,17 @@ public sealed class PopupDailyReward : UIPanel
         root.Pivot = new Vector2(0.5f);
         var item = root.GameObject.AddComponent<DailyRewardItem>();
 
-        var glow = UiFactory.CreateImage("Glow", root.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.9f, 0.35f, 0.95f)), Color.White, size * 1.5f);
+        // Today's cell: a warm glow behind it and a thick gold frame around it.
+        var lit = UiFactory.CreateRect("Today", root.Transform, size);
+        lit.Stretch();
+        var glow = UiFactory.CreateImage("Glow", lit.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.8f, 0.2f, 1f)), Color.White, size * 2f);
         glow.RaycastTarget = false;
-        glow.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(MathF.Max(size.X, size.Y) * 1.35f));
-        item.claimable = glow.GameObject;
-
+        glow.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(MathF.Max(size.X, size.Y) * 1.9f));
+        var frame = UiFactory.CreatePanel("Frame", lit.Transform, UiPalette.Button(UiPalette.Gold) with { Radius = 40, Lip = 0, ShadowOffset = 0 }, size + new Vector2(34));
+        frame.RaycastTarget = false;
+        frame.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, size + new Vector2(34));
+        item.claimable = lit.GameObject;
+        item.glow = glow;
         var fill = day == 7 ? UiPalette.Gold : CellColours[(day - 1) % CellColours.Length];
         var face = UiFactory.CreatePanel("Face", root.Transform, UiPalette.Button(fill) with { Radius = 30 }, size);
         face.RectTransform.Stretch();

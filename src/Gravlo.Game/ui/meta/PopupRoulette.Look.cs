@@ -9,7 +9,7 @@ namespace Gravlo.Game;
 public sealed partial class PopupRoulette
 {
     const int Cells = 8;
-    const float WheelSize = 800f;
+    const float WheelSize = 760f;
 
     static readonly Color[] Wedges =
     [
@@ -67,7 +67,7 @@ public sealed partial class PopupRoulette
     public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupRoulette, go =>
     {
         var panel = go.AddComponent<PopupRoulette>();
-        var size = new Vector2(1000, 1640);
+        var size = new Vector2(1000, 1560);
         var parts = PanelKit.PopupShell(go, panel, "LUCKY WHEEL", size, UiPalette.Purple);
         panel.closeButton = parts.CloseButton;
         if (panel.closeButton is not null) panel.closeButton.GreyWhenDisabled = true;
@@ -81,7 +81,7 @@ public sealed partial class PopupRoulette
         panel.money.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 0), new Vector2(240, 80));
 
         // The rim and its studs stay still; only the wedges turn.
-        var centre = new Vector2(0, 140 + WheelSize / 2 + 30);
+        var centre = new Vector2(0, 130 + WheelSize / 2 + 20);
         var rim = UiFactory.CreateImage("Rim", body, SpriteFactory.Circle(256, UiPalette.Gold, UiPalette.Ink, 10), Color.White, new Vector2(WheelSize + 70));
         rim.RaycastTarget = false;
         rim.RectTransform.Place(new Vector2(0.5f, 0f), centre, new Vector2(WheelSize + 70));
@@ -127,11 +127,11 @@ public sealed partial class PopupRoulette
             spoke.Rotation = -step * i;
             var item = spoke.GameObject.AddComponent<RouletteItem>();
             var coin = UiFactory.CreateIcon("Coin", spoke.Transform, Icons.Coin, 110);
-            coin.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 95), new Vector2(110));
+            coin.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 175), new Vector2(110));
             item.coin = coin.GameObject;
             var skinHalo = UiFactory.CreateImage("Skin", spoke.Transform, SpriteFactory.RadialGlow(new Color(1f, 1f, 0.8f, 0.95f)), Color.White, new Vector2(190));
             skinHalo.RaycastTarget = false;
-            skinHalo.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 110), new Vector2(190));
+            skinHalo.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 175), new Vector2(190));
             var skinIcon = UiFactory.CreateIcon("Figure", skinHalo.Transform, Icons.Crown, 150);
             skinIcon.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(150));
             item.skin = skinHalo.GameObject;
@@ -139,7 +139,9 @@ public sealed partial class PopupRoulette
             skinHalo.GameObject.SetActive(false);
             var value = UiFactory.CreateLabel("Value", spoke.Transform, "", 50, new Vector2(190, 64));
             value.OutlineWidth = 7;
-            value.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 200), new Vector2(190, 64));
+            value.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 70), new Vector2(190, 64));
+            value.BestFit = true;
+            value.MinFontSize = 30;
             item.valueText = value;
             panel.items.Add(item);
         }
@@ -193,7 +195,9 @@ public sealed partial class PopupRoulette
         panel.spinButton.RectTransform.Place(new Vector2(0.5f), new Vector2(-215, 0), new Vector2(420, 150));
         panel.spinText = panel.spinButton.GameObject.GetComponentInChildren<Label>(includeInactive: true);
         var clock = UiFactory.CreateIcon("Clock", panel.spinButton.Transform, Icons.Clock, 70);
-        clock.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(50, -6), new Vector2(70));
+        clock.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56, -6), new Vector2(70));
+        // The label centres in the room the clock leaves.
+        if (panel.spinText?.RectTransform.ParentRect is { } content) content.OffsetMin = content.OffsetMin with { X = 96 };
         panel.clockIcon = clock.GameObject;
         panel.Bind(panel.spinButton, panel.SpinFree);
         panel.spinButtonAds = PanelKit.Button(buttons.Transform, "SPIN", UiPalette.Orange, new Vector2(400, 150), Icons.Video, 64);

@@ -341,6 +341,7 @@ public sealed partial class PopupRoulette : UIPanel
     public override void Close()
     {
         if (_isSpinning) return;
+        MainScreen.Instance?.UpdateMoney();
         base.Close();
     }
 

@@ -11,6 +11,7 @@ public partial class RouletteButton : ScriptBehaviour
     public Label? timeText;
 
     float _bob;
+    GameObject? _pill;
 
     /// <summary>Adds the dot and the countdown to a lobby button.</summary>
     public static RouletteButton AttachTo(Button button)
@@ -19,10 +20,15 @@ public partial class RouletteButton : ScriptBehaviour
         b.notif ??= NotificationDot.Create(button.Transform);
         if (b.timeText is null)
         {
-            var t = UiFactory.CreateLabel("Countdown", button.Transform, "", 40, new Vector2(220, 56), UiPalette.Gold);
-            t.OutlineWidth = 6;
-            t.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 52), new Vector2(220, 56));
+            // A dark pill across the foot of the round button, so the time reads over any art beneath.
+            var pill = UiFactory.CreatePanel("Countdown", button.Transform, UiPalette.Well with { Fill = new Color(0.12f, 0.07f, 0.3f, 0.88f), Radius = 22 }, new Vector2(170, 46));
+            pill.RaycastTarget = false;
+            pill.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -30), new Vector2(170, 46));
+            var t = UiFactory.CreateLabel("Time", pill.Transform, "", 34, new Vector2(166, 44), UiPalette.Gold);
+            t.OutlineWidth = 4;
+            t.RectTransform.Stretch();
             b.timeText = t;
+            b._pill = pill.GameObject;
         }
         b.Check();
         return b;
@@ -48,5 +54,6 @@ public partial class RouletteButton : ScriptBehaviour
         gm.freeSpin = ready;
         notif?.SetActive(ready);
         if (timeText is not null) timeText.Text = ready ? "" : SecondToTime(remaining);
+        _pill?.SetActive(!ready);
     }
 }

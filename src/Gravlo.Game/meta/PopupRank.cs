@@ -1,0 +1,393 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.Scheduling;
+using Gravlo.Engine.Tweening;
+using Gravlo.Engine.UI;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// After a won level: the player's place on a long ladder of made-up opponents, the bar to the next rank title, and
+/// the level's kills to take (or three times as many through a rewarded ad). Taking them adds them to the lifetime
+/// kills once, counts the rank up and scrolls the ladder so the player climbs past the opponents; the ladder also
+/// scrolls with the mouse wheel and by dragging. OK closes the popup and starts the next level.
+///
+/// The ladder is two views of the same rows: the one above the player's fixed row shows the opponents ahead, the one
+/// below shows those behind; both put the row at the player's rank behind the player's own row.
+/// </summary>
+public sealed class PopupRank : UIPanel
+{
+    public static PopupRank? Instance
+    {
+        get => PanelSlot<PopupRank>.Value;
+        private set => PanelSlot<PopupRank>.Value = value;
+    }
+
+    public const float Step = RankListItem.Height + 8f;
+
+    public Label? killText;
+    public ScrollRect? scrollRectTop, scrollRectBottom;
+    public RectTransform? topContent, bottomContent;
+    public RankListItem? playerRank;
+    public GameObject? okButton, getKillButton, getX3KillButton;
+    public Label? getKillLabel, getX3KillLabel;
+    public ProgressRank? progressRank;
+    public float rowWidth = 820f;
+
+    int _levelKillCount;
+    bool _taken;
+    bool _added;
+    bool _syncing;
+    Coroutine? _build;
+    List<RankListItem> _topListItems = new();
+    List<RankListItem> _bottomListItems = new();
+
+    public IReadOnlyList<RankListItem> TopRows => _topListItems;
+
+    public IReadOnlyList<RankListItem> BottomRows => _bottomListItems;
+
+    public int LevelKillCount => _levelKillCount;
+
+    public override UI_PANEL GetID() => UI_PANEL.PopupRank;
+
+    public static PopupRank? Show(int lvKillCount)
+    {
+        if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupRank) is not PopupRank panel) return null;
+        Instance = panel;
+        panel.OnAppear(lvKillCount);
+        return panel;
+    }
+
+    public void OnAppear(int lvKillCount)
+    {
+        base.OnAppear(0);
+        _taken = false;
+        _added = false;
+        lvKillCount = Math.Max(0, lvKillCount);
+        if (killText is not null) killText.Text = lvKillCount.ToString(CultureInfo.InvariantCulture);
+        if (getKillLabel is not null) getKillLabel.Text = "TAKE +" + Utils.ToFormatString(lvKillCount);
+        if (getX3KillLabel is not null) getX3KillLabel.Text = "x3  +" + Utils.ToFormatString(lvKillCount * 3);
+        Init(lvKillCount, true);
+    }
+
+    static GameData.UserData User => PlayerRecord.User;
+
+    public void Init(int lvKillCount, bool firstInit)
+    {
+        if (_build is not null) StopCoroutine(_build);
+        // The ladder is built from the kills before this level's are added.
+        var before = _added ? User.KillCount - _levelKillCount : User.KillCount;
+        _build = StartCoroutine(Build(lvKillCount, firstInit, before));
+    }
+
+    /// <summary>Adds the taken kills to the lifetime count once, and keeps them at once.</summary>
+    void AddKills(int kills)
+    {
+        if (_added) return;
+        _levelKillCount = kills;
+        _added = true;
+        User.KillCount += kills;
+        PlayerRecord.Save();
+    }
+
+    IEnumerator Build(int lvKillCount, bool firstInit, int kills)
+    {
+        _topListItems = new List<RankListItem>();
+        _bottomListItems = new List<RankListItem>();
+        _levelKillCount = lvKillCount;
+        okButton?.SetActive(false);
+        getKillButton?.SetActive(!_taken);
+        getX3KillButton?.SetActive(!_taken);
+        progressRank?.Init(kills);
+        playerRank?.InitByKill(kills, true);
+        if (playerRank is not null)
+        {
+            Tween.KillByTarget(playerRank.RectTransform);
+            playerRank.RectTransform.Scale = Vector2.One;
+        }
+        Clear(topContent);
+        Clear(bottomContent);
+
+        var old = RankListItem.RankOf(kills);
+        var now = RankListItem.RankOf(kills + _levelKillCount);
+        foreach (var r in LadderRanks(old, now))
+        {
+            if (topContent is not null) _topListItems.Add(MakeRow(topContent, _topListItems.Count, r));
+        }
+        if (bottomContent is not null)
+            foreach (var row in _topListItems) _bottomListItems.Add(MakeRow(bottomContent, _bottomListItems.Count, row.rank));
+        SizeContent(topContent, _topListItems.Count);
+        SizeContent(bottomContent, _bottomListItems.Count);
+        SnapBoth(old, instant: true);
+        yield return WaitForEndOfFrame.Instance;
+        yield return WaitForEndOfFrame.Instance;
+        SnapBoth(old, instant: true);
+        _build = null;
+        if (!firstInit) UpdateRankAnimation();
+    }
+
+    /// <summary>
+    /// The ranks of the ladder's rows, best first, for a climb from <paramref name="old"/> to <paramref name="now"/>:
+    /// two rows ahead, every rank passed (or, for a long climb, a sample of them), and two rows behind.
+    /// </summary>
+    public static List<int> LadderRanks(int old, int now)
+    {
+        var gap = old - now;
+        var list = new List<int> { now - 2, now - 1 };
+        if (gap <= 15)
+        {
+            for (var r = now; r <= old; r++) list.Add(r);
+        }
+        else
+        {
+            list.Add(now);
+            list.Add(now + 1);
+            list.Add(now + 2);
+            for (var k = 0; k < 10; k++) list.Add(now + (int)Math.Round(k * gap / 11.0, MidpointRounding.ToEven));
+            list.Add(old - 2);
+            list.Add(old - 1);
+            list.Add(old);
+        }
+        list.Add(old + 1);
+        list.Add(old + 2);
+        return list;
+    }
+
+    RankListItem MakeRow(RectTransform content, int index, int rank)
+    {
+        var item = RankListItem.Create(content.Transform, rowWidth, isPlayer: false);
+        item.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, index * Step), new Vector2(rowWidth, RankListItem.Height));
+        item.InitByRank(rank, false);
+        return item;
+    }
+
+    static void SizeContent(RectTransform? content, int rows)
+    {
+        if (content is null) return;
+        content.SizeDelta = new Vector2(content.SizeDelta.X, Math.Max(1, rows) * Step);
+    }
+
+    static void Clear(RectTransform? content)
+    {
+        if (content is null) return;
+        for (var i = content.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var child = content.Transform.GetChild(i).GameObject;
+            child.SetActive(false);
+            Destroy(child);
+        }
+    }
+
+    void SnapBoth(int rank, bool instant)
+    {
+        if (scrollRectTop is not null && _topListItems.FirstOrDefault(r => r.rank == rank) is { } t) SnapTo(scrollRectTop, t.RectTransform, instant);
+        if (scrollRectBottom is not null && _bottomListItems.FirstOrDefault(r => r.rank == rank) is { } b) SnapTo(scrollRectBottom, b.RectTransform, instant);
+    }
+
+    public void UpdateRankAnimation()
+    {
+        AddKills(_levelKillCount);
+        var kills = User.KillCount;
+        playerRank?.UpdateRank(kills, 1f, 0.3f);
+        progressRank?.UpdateProgress(kills, 1f, 0.3f);
+        SnapBoth(RankListItem.RankOf(kills), instant: false);
+    }
+
+    /// <summary>The content position that puts <paramref name="child"/> behind the player's row.</summary>
+    public float SnapTarget(ScrollRect scroller, RectTransform child)
+    {
+        var y = child.AnchoredPosition.Y;
+        // The view above shows the rows ahead: the child's top meets its bottom edge. The view below shows the rows
+        // behind: the child's bottom meets its top edge.
+        return scroller == scrollRectBottom ? -(y + RankListItem.Height) : -y;
+    }
+
+    public void SnapTo(ScrollRect scroller, RectTransform child, bool instant)
+    {
+        if (scroller.Content is not { } content) return;
+        scroller.StopMovement();
+        var target = new Vector2(content.AnchoredPosition.X, SnapTarget(scroller, child));
+        Tween.KillByTarget(content);
+        if (instant)
+        {
+            content.AnchoredPosition = target;
+            return;
+        }
+        if (playerRank is { } me)
+        {
+            var rt = me.RectTransform;
+            Tween.KillByTarget(rt);
+            rt.TweenScale(new Vector2(1.1f), 0.15f).SetRealTime();
+            rt.TweenScale(Vector2.One, 0.15f).SetDelay(1.3f).SetRealTime().OnComplete(() =>
+            {
+                okButton?.SetActive(true);
+                if (okButton?.GetComponent<RectTransform>() is { } ok)
+                {
+                    ok.Scale = Vector2.Zero;
+                    ok.TweenScale(Vector2.One, 0.3f).SetEase(Ease.OutBack).SetRealTime();
+                }
+            });
+        }
+        content.TweenAnchoredPosition(target, 1f).SetDelay(0.3f).SetEase(Ease.InOutCubic).SetRealTime();
+    }
+
+    public void GetKill()
+    {
+        if (_taken) return;
+        _taken = true;
+        getKillButton?.SetActive(false);
+        getX3KillButton?.SetActive(false);
+        AddKills(_levelKillCount);
+        Init(_levelKillCount, false);
+    }
+
+    public void GetX3Kill()
+    {
+        if (_taken) return;
+        if (AdManager.Instance is { } ads) ads.ShowAdsReward(OnCompleteAds, "Gravlo_GetX3Kill", true);
+        else OnCompleteAds(1);
+        AnalyticManager.LogEvent(AnalyticEvent.UserGetX3Kill);
+    }
+
+    public void OnCompleteAds(int i)
+    {
+        // The reward of an ad that ends after the kills were taken pays nothing more.
+        if (_taken || IsClosing) return;
+        _taken = true;
+        getKillButton?.SetActive(false);
+        getX3KillButton?.SetActive(false);
+        AddKills(_levelKillCount * 3);
+        Init(_levelKillCount, false);
+    }
+
+    /// <summary>OK: closes the popup and starts the next level, once; before the kills are taken and counted it does nothing.</summary>
+    public override void Close()
+    {
+        if (IsClosing || okButton is { ActiveSelf: false }) return;
+        base.Close();
+        if (GameManager.HasInstance) GameManager.Instance?.NextLevel();
+    }
+
+    protected override void LateUpdate()
+    {
+        // Wheel or drag on one view moves both; neither wanders past the ends of the ladder.
+        if (scrollRectTop?.Content is not { } top || scrollRectBottom?.Content is not { } bottom) return;
+        if (Tween.IsTweeningTarget(top) || Tween.IsTweeningTarget(bottom)) return;
+        if (_topListItems.Count == 0) return;
+        var min = -(_topListItems.Count - 1) * Step;
+        if (!scrollRectTop.IsDragging && !scrollRectBottom.IsDragging)
+        {
+            var y = Math.Clamp(top.AnchoredPosition.Y, min, 0f);
+            if (y != top.AnchoredPosition.Y)
+            {
+                scrollRectTop.StopMovement();
+                top.AnchoredPosition = top.AnchoredPosition with { Y = y };
+            }
+        }
+        Sync(scrollRectTop, scrollRectBottom);
+    }
+
+    void Sync(ScrollRect from, ScrollRect to)
+    {
+        if (_syncing || from.Content is not { } a || to.Content is not { } b) return;
+        _syncing = true;
+        var y = from == scrollRectTop ? a.AnchoredPosition.Y - RankListItem.Height : a.AnchoredPosition.Y + RankListItem.Height;
+        if (b.AnchoredPosition.Y != y) b.AnchoredPosition = b.AnchoredPosition with { Y = y };
+        _syncing = false;
+    }
+
+    public override void OnDisappear()
+    {
+        base.OnDisappear();
+        if (_build is not null) StopCoroutine(_build);
+        _build = null;
+        Instance = null;
+    }
+
+    // ---- building ------------------------------------------------------------------------------------------------
+
+    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupRank, go =>
+    {
+        var panel = go.AddComponent<PopupRank>();
+        var parts = PanelKit.PopupShell(go, panel, "RANK", new Vector2(980, 1640), UiPalette.Purple, closeButton: false);
+        var body = parts.Body.Transform;
+        var width = 868f;
+        panel.rowWidth = width - 40;
+
+        var line = UiFactory.CreateRect("Level Kills", body, new Vector2(width, 120));
+        line.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(width, 120));
+        var caption = UiFactory.CreateLabel("Caption", line.Transform, "KILLS", 60, new Vector2(300, 110), UiPalette.Ink);
+        caption.OutlineWidth = 0;
+        caption.ShadowOffset = Vector2.Zero;
+        caption.Alignment = TextAnchor.MiddleRight;
+        caption.RectTransform.Place(new Vector2(0.5f), new Vector2(-120, 0), new Vector2(300, 110));
+        var skull = UiFactory.CreateIcon("Skull", line.Transform, Icons.Skull, 100);
+        skull.RectTransform.AnchoredPosition = new Vector2(80, 0);
+        var kills = UiFactory.CreateLabel("Kill Count", line.Transform, "0", 92, new Vector2(260, 120), UiPalette.Gold);
+        kills.Alignment = TextAnchor.MiddleLeft;
+        kills.RectTransform.Place(new Vector2(0.5f), new Vector2(270, 0), new Vector2(260, 120));
+
+        var progress = ProgressRank.Create(body, width);
+        progress.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(width, 200));
+
+        var ladderTop = 380f;
+        var topView = View(body, "Ladder Ahead", width, 4 * Step + 10, ladderTop, top: true, out var topContent);
+        var me = RankListItem.Create(body, width - 10, isPlayer: true);
+        me.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, ladderTop + 4 * Step + 14), new Vector2(width - 10, RankListItem.Height));
+        me.RectTransform.Pivot = new Vector2(0.5f);
+        me.RectTransform.AnchoredPosition = new Vector2(0, ladderTop + 4 * Step + 14 + RankListItem.Height / 2);
+        var bottomView = View(body, "Ladder Behind", width, 2 * Step + 10, ladderTop + 5 * Step + 24, top: false, out var bottomContent);
+        me.Transform.SetAsLastSibling();
+
+        var buttons = UiFactory.CreateRect("Buttons", body, new Vector2(width, 160));
+        buttons.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 160));
+        var get = PanelKit.Button(buttons.Transform, "TAKE", UiPalette.Blue, new Vector2(390, 150), Icons.Skull, 50);
+        get.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(390, 150));
+        var x3 = PanelKit.Button(buttons.Transform, "x3", UiPalette.Orange, new Vector2(440, 160), Icons.Video, 54);
+        x3.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(440, 160));
+        var ok = PanelKit.Button(buttons.Transform, "OK", UiPalette.Green, new Vector2(440, 160), Icons.Check, 64);
+        ok.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(440, 160));
+        ok.RectTransform.Pivot = new Vector2(0.5f);
+
+        panel.killText = kills;
+        panel.scrollRectTop = topView;
+        panel.scrollRectBottom = bottomView;
+        panel.topContent = topContent;
+        panel.bottomContent = bottomContent;
+        panel.playerRank = me;
+        panel.progressRank = progress;
+        panel.okButton = ok.GameObject;
+        panel.getKillButton = get.GameObject;
+        panel.getX3KillButton = x3.GameObject;
+        panel.getKillLabel = get.GameObject.GetComponentInChildren<Label>(includeInactive: true);
+        panel.getX3KillLabel = x3.GameObject.GetComponentInChildren<Label>(includeInactive: true);
+        panel.Bind(ok, panel.Close);
+        panel.Bind(get, panel.GetKill);
+        panel.Bind(x3, panel.GetX3Kill);
+        topView.OnValueChanged.AddListener(_ => panel.Sync(topView, bottomView));
+        bottomView.OnValueChanged.AddListener(_ => panel.Sync(bottomView, topView));
+        ok.GameObject.SetActive(false);
+    });
+
+    static ScrollRect View(Transform body, string name, float width, float height, float y, bool top, out RectTransform content)
+    {
+        var view = UiFactory.CreateImage(name, body, SpriteFactory.RoundedPanel(UiPalette.Well), Color.White, new Vector2(width, height));
+        view.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(width, height));
+        view.GameObject.AddComponent<RectMask>();
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Vertical = true;
+        scroll.Horizontal = false;
+        scroll.MovementType = ScrollMovement.Unrestricted;
+        scroll.ScrollSensitivity = Step;
+        content = UiFactory.CreateRect("Content", view.Transform);
+        // The content's top edge sits at the view's bottom (ahead) or top (behind) edge, moved by its position.
+        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, top ? 1f : 0f);
+        content.Pivot = new Vector2(0.5f, 0f);
+        content.SizeDelta = new Vector2(width, Step);
+        content.AnchoredPosition = Vector2.Zero;
+        scroll.Content = content;
+        return scroll;
+    }
+}

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.Scheduling;
+using Gravlo.Engine.UI;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// The continue screen: a revive offer with a five-second countdown bar, then retry and skip. No flow of the game opens
+/// it; it is there for <see cref="Show"/> alone.
+/// </summary>
+public sealed class ReviveScreen : UIPanel
+{
+    public static ReviveScreen? Instance
+    {
+        get => PanelSlot<ReviveScreen>.Value;
+        private set => PanelSlot<ReviveScreen>.Value = value;
+    }
+
+    public const float Countdown = 5f;
+
+    public Button? ReviveBtn;
+    public Button? RetryBtn;
+    public Button? SkipBtn;
+    public Image? timeRemainBar;
+    public float remain = Countdown;
+
+    public override UI_PANEL GetID() => UI_PANEL.ContinueScreen;
+
+    public static ReviveScreen? Show(bool canRevive)
+    {
+        if (GUIManager.Instance?.NewPanel(UI_PANEL.ContinueScreen) is not ReviveScreen panel) return null;
+        Instance = panel;
+        panel.OnAppear(canRevive);
+        return panel;
+    }
+
+    public void OnAppear(bool canRevive)
+    {
+        // Shown again after a skip left it out of sight.
+        Root.GameObject.SetActive(true);
+        if (isInited) return;
+        base.OnAppear(0);
+        Init(canRevive);
+    }
+
+    public void Init(bool canRevive)
+    {
+        remain = canRevive ? Countdown : -1f;
+        if (timeRemainBar is not null) timeRemainBar.FillAmount = canRevive ? 1f : 0f;
+        ReviveBtn?.GameObject.SetActive(canRevive);
+        RetryBtn?.GameObject.SetActive(!canRevive);
+        SkipBtn?.GameObject.SetActive(!canRevive);
+        AnalyticManager.LogEvent(AnalyticEvent.LoseLevel, AnalyticParam.level, Math.Max(1, ScreenKit.Data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        if (remain > 0)
+        {
+            remain -= Time.DeltaTime;
+            if (timeRemainBar is not null) timeRemainBar.FillAmount = Math.Max(0f, remain / Countdown);
+            return;
+        }
+        if (RetryBtn is { } retry && !retry.GameObject.ActiveSelf) retry.GameObject.SetActive(true);
+        if (ReviveBtn is { } revive && revive.GameObject.ActiveSelf) revive.GameObject.SetActive(false);
+        if (SkipBtn is { } skip && !skip.GameObject.ActiveSelf) skip.GameObject.SetActive(true);
+    }
+
+    // The buttons are bound while the screen is shown, and only then.
+    protected override void RegisterEvent()
+    {
+        ReviveBtn?.OnClick.AddListener(Revive);
+        RetryBtn?.OnClick.AddListener(Retry);
+        SkipBtn?.OnClick.AddListener(SkipLevel);
+    }
+
+    protected override void UnregisterEvent()
+    {
+        ReviveBtn?.OnClick.RemoveListener(Revive);
+        RetryBtn?.OnClick.RemoveListener(Retry);
+        SkipBtn?.OnClick.RemoveListener(SkipLevel);
+    }
+
+    public void Revive()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        if (!GameManager.NetworkAvailable)
+        {
+            PopupNoInternet.Show();
+            return;
+        }
+        if (!GameManager.EnableAds) OnCompleteAds(1);
+        else AdManager.Instance?.ShowAdsReward(OnCompleteAds, "Gravlo_Revive", true);
+    }
+
+    public void OnCompleteAds(int result) => PlayScreen.Show(GameController.Instance?.currentLevelType ?? LEVEL_TYPE.DEFAULT);
+
+    public void Retry()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        if (!GameManager.NetworkAvailable)
+        {
+            PopupNoInternet.Show();
+            return;
+        }
+        if (GameManager.EnableAds) AdManager.Instance?.ShowInterstitial("Gravlo_Retry", AdEnums.ShowType.INTERSTITIAL);
+        MainScreen.Show(LEVEL_TYPE.DEFAULT);
+    }
+
+    public void SkipLevel()
+    {
+        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
+        if (!GameManager.NetworkAvailable)
+        {
+            PopupNoInternet.Show();
+            return;
+        }
+        if (!GameManager.EnableAds) OnCompleteAdsSkip(1);
+        else AdManager.Instance?.ShowAdsReward(OnCompleteAdsSkip, "Gravlo_SkipLevel", true);
+    }
+
+    public void OnCompleteAdsSkip(int result)
+    {
+        if (ScreenKit.Data is { } data)
+        {
+            data.User.Level += 1;
+            Database.SaveData(data);
+        }
+        StartCoroutine(BackToMain());
+    }
+
+    System.Collections.IEnumerator BackToMain()
+    {
+        yield return new WaitForSeconds(0.5f);
+        // The screen stays the current one, out of sight.
+        Root.GameObject.SetActive(false);
+    }
+
+    public override void OnDisappear()
+    {
+        base.OnDisappear();
+        Instance = null;
+    }
+
+    // ---- template ---------------------------------------------------------------------------------------------
+
+    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.ContinueScreen, go =>
+    {
+        var panel = go.AddComponent<ReviveScreen>();
+        ScreenKit.Dim(go.Transform, new Color(0.05f, 0.03f, 0.2f, 0.55f)).Transform.SetAsFirstSibling();
+        var frame = ScreenKit.Frame(go, panel).Transform;
+        ScreenKit.Ribbon(frame, "CONTINUE?", UiPalette.Purple, new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(760, 180), 110);
+        var clock = UiFactory.CreateIcon("Clock", frame, Icons.Clock, 280);
+        clock.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -200), new Vector2(280));
+        var bar = UiFactory.CreateFillBar("Time Remain", frame, new Vector2(680, 80), UiPalette.Gold);
+        bar.RectTransform.ParentRect!.Place(new Vector2(0.5f), new Vector2(0, 30), new Vector2(680, 80));
+        bar.FillAmount = 1f;
+        panel.timeRemainBar = bar;
+        panel.ReviveBtn = PanelKit.Button(frame, "REVIVE", UiPalette.Green, new Vector2(620, 180), Icons.Video, 80);
+        panel.ReviveBtn.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(620, 180));
+        panel.SkipBtn = PanelKit.Button(frame, "SKIP", UiPalette.Blue, new Vector2(440, 150), Icons.Video, 66);
+        panel.SkipBtn.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(440, 150));
+        panel.RetryBtn = PanelKit.Button(frame, "RETRY", UiPalette.Orange, new Vector2(440, 140), Icons.Arrow, 64);
+        panel.RetryBtn.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(440, 140));
+    });
+}

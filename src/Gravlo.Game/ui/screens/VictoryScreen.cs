@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.Haptics;
+using Gravlo.Engine.Rendering;
+using Gravlo.Engine.Tweening;
+using Gravlo.Engine.UI;
+
+namespace Gravlo.Game;
+
+/// <summary>
+/// The screen of a won level: the coin reward (10 per knock-out and 100 for the win), taken three times over for a
+/// rewarded ad at once or plainly after a short wait. The coins are the player's the moment the reward is taken
+/// (credited and saved then); the coin flight into the counter only shows it, and the rank ladder follows.
+/// </summary>
+public sealed class VictoryScreen : UIPanel
+{
+    public static VictoryScreen? Instance
+    {
+        get => PanelSlot<VictoryScreen>.Value;
+        private set => PanelSlot<VictoryScreen>.Value = value;
+    }
+
+    /// <summary>Seconds before the plain claim button shows.</summary>
+    public const float ClaimDelay = 3f;
+
+    public Button? claimBtn;
+    public Button? claimAdsBtn;
+    public Label? rewardLb;
+    public Label? myGoldLb;
+    public Label? levelLb;
+    public Label? killLb;
+    public Label? tripleLb;
+    public RectTransform? rewardIcon;
+    public RectTransform? moneyIcon;
+    public RectTransform? trophy;
+    public RectTransform? rays;
+    public MoneyClaimFx? moneyClaimFx;
+    public int rewardGold;
+    public int currentGold;
+    public float timer = ClaimDelay;
+    public bool gotReward;
+
+    int _killCount;
+
+    /// <summary>Kills of the finished level.</summary>
+    public int KillCount => _killCount;
+
+    /// <summary>Coins paid by this showing (0 until a reward was taken).</summary>
+    public int Paid { get; private set; }
+
+    /// <summary>Raised once per showing when the reward has been taken and shown; the rank ladder opens then.</summary>
+    public event Action<int>? RewardShown;
+
+    public override UI_PANEL GetID() => UI_PANEL.VictoryScreen;
+
+    public static VictoryScreen? Show(int killCount)
+    {
+        if (GUIManager.Instance?.NewPanel(UI_PANEL.VictoryScreen) is not VictoryScreen panel) return null;
+        Instance = panel;
+        panel.OnAppear(killCount);
+        return panel;
+    }
+
+    public void OnAppear(int killCount)
+    {
+        Root.GameObject.SetActive(true);
+        if (isInited) return;
+        base.OnAppear(0);
+        Init(killCount);
+    }
+
+    /// <summary>The coins a level with <paramref name="killCount"/> knock-outs pays before any tripling.</summary>
+    public static int RewardFor(int killCount) => 10 * Math.Max(0, killCount) + 100;
+
+    public void Init(int killCount)
+    {
+        _killCount = killCount;
+        rewardGold = RewardFor(killCount);
+        var data = ScreenKit.Data;
+        currentGold = data?.User.Money ?? 0;
+        Paid = 0;
+        var type = GameController.Instance?.currentLevelType ?? LEVEL_TYPE.DEFAULT;
+        if (levelLb is not null)
+            levelLb.Text = type != LEVEL_TYPE.DEFAULT ? "Bonus Level" : "Level " + Math.Max(1, data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture);
+        if (rewardLb is not null) rewardLb.Text = Utils.ToFormatString(rewardGold);
+        if (myGoldLb is not null) myGoldLb.Text = Utils.ToFormatString(currentGold);
+        if (killLb is not null) killLb.Text = killCount == 1 ? "1 KNOCK-OUT" : Utils.ToFormatString(killCount) + " KNOCK-OUTS";
+        if (tripleLb is not null) tripleLb.Text = Utils.ToFormatString(3 * rewardGold);
+        moneyClaimFx?.Init(rewardGold);
+        gotReward = false;
+        timer = ClaimDelay;
+        claimBtn?.GameObject.SetActive(false);
+        claimAdsBtn?.GameObject.SetActive(true);
+        if (claimAdsBtn is not null) ScreenKit.PopIn(claimAdsBtn.RectTransform, 0.35f);
+        if (trophy is not null) ScreenKit.PopIn(trophy, 0.05f, 0.6f);
+        NBVibrate.Haptic(HapticPattern.Success);
+        AnalyticManager.LogEvent(AnalyticEvent.WinLevel, AnalyticParam.level, Math.Max(1, data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture));
+    }
+
+    protected override void Update()
+    {
+        timer -= Time.DeltaTime;
+        if (timer < 0 && !gotReward && claimBtn is { } claim && !claim.GameObject.ActiveSelf)
+        {
+            claim.GameObject.SetActive(true);
+            ScreenKit.PopIn(claim.RectTransform);
+        }
+    }
+
+    /// <summary>The plain claim. It needs no network: without one it simply goes without its interstitial.</summary>
+    public void Claim()
+    {
+        if (gotReward) return;
+        Pay(rewardGold);
+        if (GameManager.EnableAds && GameManager.NetworkAvailable) AdManager.Instance?.ShowInterstitial("Gravlo_ClaimNormal", AdEnums.ShowType.INTERSTITIAL);
+        DelayShowRank();
+        NBVibrate.Haptic(HapticPattern.SoftImpact);
+    }
+
+    public void ClaimAds()
+    {
+        if (gotReward) return;
+        if (!GameManager.NetworkAvailable)
+        {
+            PopupNoInternet.Show();
+            return;
+        }
+        if (!GameManager.EnableAds) OnCompleteAds(1);
+        else AdManager.Instance?.ShowAdsReward(OnCompleteAds, "Gravlo_ClaimX3", true);
+    }
+
+    /// <summary>The tripled reward; ignored once a reward was taken (a late or second callback pays nothing).</summary>
+    public void OnCompleteAds(int result)
+    {
+        if (gotReward || Instance != this) return;
+        AnalyticManager.LogEvent(AnalyticEvent.ClaimX3);
+        rewardGold = 3 * rewardGold;
+        if (rewardLb is not null) rewardLb.Text = Utils.ToFormatString(rewardGold);
+        Pay(rewardGold);
+        DelayShowRank();
+        NBVibrate.Haptic(HapticPattern.SoftImpact);
+    }
+
+    // Taken: the coins are the player's and saved at once (the coin flight pays when armed), whatever becomes of the
+    // flight that shows them.
+    void Pay(int amount)
+    {
+        gotReward = true;
+        Paid = amount;
+        claimBtn?.GameObject.SetActive(false);
+        claimAdsBtn?.GameObject.SetActive(false);
+        if (moneyClaimFx is not null)
+        {
+            moneyClaimFx.Init(amount);
+            moneyClaimFx.Pay();
+        }
+        else if (ScreenKit.Data is { } data)
+        {
+            data.User.Money += amount;
+            Database.SaveData(data);
+        }
+        AudioAssistant.Shot(TYPE_SOUND.REWARD);
+    }
+
+    // The coins fly into the counter; the rank ladder opens once the last one has landed (or the flight was cut off).
+    void DelayShowRank()
+    {
+        if (moneyClaimFx is null)
+        {
+            ShowRank();
+            return;
+        }
+        moneyClaimFx.OnFinish.RemoveAll();
+        moneyClaimFx.OnFinish.AddListener(ShowRank);
+        moneyClaimFx.ClaimMoney(8, 0.05f);
+    }
+
+    // The ladder adds the kills and, when closed, starts the next level.
+    void ShowRank()
+    {
+        RewardShown?.Invoke(_killCount);
+        if (PopupRank.Show(_killCount) is null) GameManager.Instance?.NextLevel();
+    }
+
+    public override void OnDisappear()
+    {
+        base.OnDisappear();
+        Instance = null;
+    }
+
+    // ---- template ---------------------------------------------------------------------------------------------
+
+    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.VictoryScreen, go =>
+    {
+        var panel = go.AddComponent<VictoryScreen>();
+        ScreenKit.Dim(go.Transform, new Color(0.06f, 0.03f, 0.22f, 0.5f)).Transform.SetAsFirstSibling();
+        var frame = ScreenKit.Frame(go, panel).Transform;
+        var coins = ScreenKit.CoinCounter(frame, new Vector2(0f, 0f), new Vector2(40, 48));
+        panel.myGoldLb = coins.Text;
+        panel.moneyIcon = coins.Icon;
+
+        ScreenKit.Ribbon(frame, "VICTORY!", UiPalette.Green, new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(760, 180), 116);
+        var level = UiFactory.CreateLabel("Level", frame, "Level 1", 66, new Vector2(700, 90));
+        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 440), new Vector2(700, 90));
+        panel.levelLb = level;
+
+        // A trophy in a slowly turning burst of light.
+        var rays = UiFactory.CreateImage("Rays", frame, SpriteFactory.RadialGlow(new Color(1f, 0.9f, 0.45f, 0.8f)), Color.White, new Vector2(760));
+        rays.RaycastTarget = false;
+        rays.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -260), new Vector2(760));
+        rays.RectTransform.TweenScale(new Vector2(1.12f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        panel.rays = rays.RectTransform;
+        var trophy = UiFactory.CreateIcon("Trophy", frame, Icons.Trophy, 340);
+        trophy.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -270), new Vector2(340));
+        panel.trophy = trophy.RectTransform;
+
+        // The reward card: the coins and the knock-outs that earned them.
+        var card = UiFactory.CreatePanel("Reward", frame, UiPalette.Popup, new Vector2(620, 250));
+        card.RaycastTarget = false;
+        card.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 90), new Vector2(620, 250));
+        var coin = UiFactory.CreateIcon("Coin", card.Transform, Icons.Coin, 150);
+        coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120, -20), new Vector2(150));
+        coin.RectTransform.Pivot = new Vector2(0.5f);
+        coin.RectTransform.AnchoredPosition = new Vector2(130, -20);
+        panel.rewardIcon = coin.RectTransform;
+        var reward = UiFactory.CreateLabel("Amount", card.Transform, "100", 120, new Vector2(380, 150), UiPalette.Gold);
+        reward.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-40, -30), new Vector2(380, 150));
+        reward.Alignment = TextAnchor.MiddleLeft;
+        reward.BestFit = true;
+        reward.Wrap = false;
+        panel.rewardLb = reward;
+        var kills = PanelKit.BodyText(card.Transform, "0 KNOCK-OUTS", 44, new Vector2(560, 60));
+        kills.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(560, 60));
+        panel.killLb = kills;
+
+        panel.claimAdsBtn = ScreenKit.BigButton(panel, frame, "CLAIM x3", UiPalette.Green, new Vector2(0.5f, 1f), new Vector2(0, -560), new Vector2(640, 190), panel.ClaimAds, Icons.Video, 82);
+        var triple = UiFactory.CreateImage("Triple", panel.claimAdsBtn.Transform, SpriteFactory.Pill(70, UiPalette.Button(UiPalette.Gold) with { Lip = 6, ShadowOffset = 4, BorderWidth = 5 }), Color.White, new Vector2(230, 70));
+        triple.RaycastTarget = false;
+        triple.RectTransform.Place(new Vector2(1f, 0f), new Vector2(10, -24), new Vector2(230, 70));
+        triple.RectTransform.Rotation = 6f;
+        var tripleCoin = UiFactory.CreateIcon("Coin", triple.Transform, Icons.Coin, 60);
+        tripleCoin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14, -2), new Vector2(60));
+        var tripleText = UiFactory.CreateLabel("Amount", triple.Transform, "300", 44, new Vector2(150, 60));
+        tripleText.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-14, -4), new Vector2(150, 60));
+        tripleText.BestFit = true;
+        tripleText.Wrap = false;
+        panel.tripleLb = tripleText;
+        panel.claimBtn = ScreenKit.BigButton(panel, frame, "CLAIM", UiPalette.Blue, new Vector2(0.5f, 1f), new Vector2(0, -350), new Vector2(420, 140), panel.Claim, null, 64);
+        panel.claimBtn.GameObject.SetActive(false);
+        // Drawn over everything else on the screen, so the coins fly over the buttons.
+        panel.moneyClaimFx = MoneyClaimFx.Create(frame, coins.Text, coins.Icon, reward, coin.RectTransform, null);
+    });
+}
