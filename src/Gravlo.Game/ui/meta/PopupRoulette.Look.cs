@@ -42,21 +42,27 @@ public sealed partial class PopupRoulette
             if (WedgeSprites.TryGetValue(cells, out var made)) return made;
             const int size = 512;
             var tex = new Texture2D(size, size, "wedge");
-            var p = new PixelPainter(tex, new RectInt(0, 0, size, size));
             var c = new Vector2(size * 0.5f);
             var r = size * 0.5f - 1;
-            var half = MathF.PI / cells;
-            var far = r / MathF.Cos(half) * 1.2f;
+            var half = MathF.PI / Math.Max(2, cells);
+            // Only the wedge's own box is painted: a fifth of the square for eight cells.
+            var reach = half >= MathF.PI / 2 ? r : r * MathF.Sin(half);
+            var x0 = Math.Max(0, (int)MathF.Floor(c.X - reach) - 2);
+            var w = Math.Min(size - x0, (int)MathF.Ceiling(2 * reach) + 4);
+            var h = half >= MathF.PI / 2 ? size : Math.Min(size, (int)MathF.Ceiling(c.Y) + 2);
+            var p = new PixelPainter(tex, new RectInt(x0, 0, w, h));
+            var o = new Vector2(x0, 0);
+            var far = r / MathF.Cos(MathF.Min(half, 1.2f)) * 1.2f;
             Vector2[] tri = [c, c + new Vector2(MathF.Sin(-half), -MathF.Cos(-half)) * far, c + new Vector2(MathF.Sin(half), -MathF.Cos(half)) * far];
-            float Shape(Vector2 q) => Sdf.Intersect(Sdf.Circle(q, c, r), Sdf.Polygon(q, tri));
+            float Shape(Vector2 q) => Sdf.Intersect(Sdf.Circle(q + o, c, r), Sdf.Polygon(q + o, tri));
             p.Fill(Shape, q =>
             {
-                var t = Math.Clamp(Vector2.Distance(q, c) / r, 0f, 1f);
+                var t = Math.Clamp(Vector2.Distance(q + o, c) / r, 0f, 1f);
                 var v = 0.78f + 0.22f * t;
                 return new Color(v, v, v);
             });
             // A bright band just inside the rim, for a glossy edge.
-            p.Fill(q => Sdf.Intersect(Shape(q), -(Vector2.Distance(q, c) - (r - 26))), new Color(1f, 1f, 1f, 0.9f));
+            p.Fill(q => Sdf.Intersect(Shape(q), -(Vector2.Distance(q + o, c) - (r - 26))), new Color(1f, 1f, 1f, 0.9f));
             tex.Apply();
             made = new Sprite(tex, "wedge");
             WedgeSprites[cells] = made;
@@ -81,7 +87,7 @@ public sealed partial class PopupRoulette
         panel.money.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 0), new Vector2(240, 80));
 
         // The rim and its studs stay still; only the wedges turn.
-        var centre = new Vector2(0, 130 + WheelSize / 2 + 20);
+        var centre = new Vector2(0, 130 + WheelSize / 2 + 48);
         var rim = UiFactory.CreateImage("Rim", body, SpriteFactory.Circle(256, UiPalette.Gold, UiPalette.Ink, 10), Color.White, new Vector2(WheelSize + 70));
         rim.RaycastTarget = false;
         rim.RectTransform.Place(new Vector2(0.5f, 0f), centre, new Vector2(WheelSize + 70));
@@ -152,10 +158,10 @@ public sealed partial class PopupRoulette
 
         // The fixed pointer over the top of the rim; it flicks as each edge passes.
         var pointer = UiFactory.CreateRect("Pointer", rim.Transform, new Vector2(120, 150));
-        pointer.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(120, 150));
+        pointer.Place(new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(120, 150));
         pointer.Pivot = new Vector2(0.5f, 0.3f);
-        var pin = UiFactory.CreateIcon("Arrow", pointer.Transform, Icons.Arrow, 130);
-        pin.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 20), new Vector2(130));
+        var pin = UiFactory.CreateIcon("Arrow", pointer.Transform, Icons.Arrow, 110);
+        pin.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 16), new Vector2(110));
         pin.RectTransform.Rotation = 90f;
         pin.Color = UiPalette.Red;
         var knob = UiFactory.CreateImage("Knob", pointer.Transform, SpriteFactory.Circle(96, UiPalette.Red, UiPalette.Ink, 8), Color.White, new Vector2(64));
@@ -197,7 +203,7 @@ public sealed partial class PopupRoulette
         var clock = UiFactory.CreateIcon("Clock", panel.spinButton.Transform, Icons.Clock, 70);
         clock.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56, -6), new Vector2(70));
         // The label centres in the room the clock leaves.
-        if (panel.spinText?.RectTransform.ParentRect is { } content) content.OffsetMin = content.OffsetMin with { X = 96 };
+        panel._spinContent = panel.spinText?.RectTransform.ParentRect;
         panel.clockIcon = clock.GameObject;
         panel.Bind(panel.spinButton, panel.SpinFree);
         panel.spinButtonAds = PanelKit.Button(buttons.Transform, "SPIN", UiPalette.Orange, new Vector2(400, 150), Icons.Video, 64);

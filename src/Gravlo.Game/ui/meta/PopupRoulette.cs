@@ -38,6 +38,7 @@ public sealed partial class PopupRoulette : UIPanel
     public Label? progressText;
     public Image? progressBar;
     public RectTransform? pointer;
+    RectTransform? _spinContent;
     public readonly List<RouletteItem> items = new();
     public PrizeReveal? reveal;
 
@@ -330,6 +331,9 @@ public sealed partial class PopupRoulette : UIPanel
         spinButtonAds?.GameObject.SetActive(!ready);
         if (spinButtonAds is not null) spinButtonAds.Interactable = !_isSpinning;
         if (spinText is not null) spinText.Text = ready ? "SPIN" : RouletteButton.SecondToTime(_remainingTime);
+        // Alone, the free spin sits in the middle; beside the ad spin, its label makes room for the clock.
+        spinButton?.RectTransform.Place(new Vector2(0.5f), new Vector2(ready ? 0 : -215, 0), spinButton.RectTransform.SizeDelta);
+        if (_spinContent is not null) _spinContent.OffsetMin = _spinContent.OffsetMin with { X = ready ? 16 : 96 };
     }
 
     /// <summary>The close button greys out and stops answering while the wheel turns.</summary>
