@@ -29,7 +29,12 @@ public sealed class MetaGallery : IGallery
             (6.6f, () => PopupDailyReward.Instance?.reveal?.Collect()),
             (8.8f, () => PopupDailyReward.Instance?.Close()),
             (9.8f, () => PopupRoulette.Show()),
-            (11.6f, () => PopupRoulette.Instance?.SpinFree()),
+            (11.6f, () =>
+            {
+                // GRAVLO_META_SKIN=1 makes the spin land on the skin prize.
+                if (PopupRoulette.Instance is { } wheel && Environment.GetEnvironmentVariable("GRAVLO_META_SKIN") == "1") wheel.skinRate = 100;
+                PopupRoulette.Instance?.SpinFree();
+            }),
             (19.0f, () => PopupRoulette.Instance?.reveal?.Collect()),
             (20.5f, () => PopupRoulette.Instance?.Close()),
         ];

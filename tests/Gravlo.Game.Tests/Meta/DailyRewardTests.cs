@@ -8,17 +8,16 @@ public sealed class DailyRewardTests
     static readonly DateTimeOffset T0 = new(2025, 6, 1, 12, 0, 0, TimeSpan.Zero);
 
     [Theory]
-    [InlineData(0L, 0L, 0L)] // never claimed: ready at once
-    [InlineData(100L, 0L, 100L)] // just claimed: the whole wait
-    [InlineData(100L, 99_500L, 0L)] // half a second left: ready
-    [InlineData(100L, 98_500L, 1L)] // a second and a half left: not yet
-    [InlineData(100L, 5_000_000L, 0L)] // long past
-    [InlineData(100L, -3_600_000L, 100L)] // clock set an hour before the stamp: the full wait, never negative
-    public void The_wait_is_whole_seconds_left_below_one_ready_and_never_outside_one_interval(long interval, long waitedMs, long expected)
+    [InlineData(0L, 0L, true)] // never claimed: ready at once
+    [InlineData(0L, 100L, false)] // just claimed: the whole wait
+    [InlineData(99_500L, 0L, false)] // half a second left: ready
+    [InlineData(98_500L, 1L, false)] // a second and a half left: not yet
+    [InlineData(5_000_000L, 0L, false)] // long past
+    [InlineData(-3_600_000L, 100L, false)] // clock set an hour before the stamp: the full wait, never negative
+    public void The_wait_is_whole_seconds_left_below_one_ready_and_never_outside_one_interval(long waitedMs, long expected, bool neverClaimed)
     {
-        var stamp = waitedMs == 0 && interval == 0 ? 0 : T0.ToUnixTimeSeconds();
-        var now = T0.AddMilliseconds(waitedMs);
-        Assert.Equal(expected, MetaRewards.Remaining(interval == 0 ? 100 : interval, stamp, now));
+        var stamp = neverClaimed ? 0 : T0.ToUnixTimeSeconds();
+        Assert.Equal(expected, MetaRewards.Remaining(100, stamp, T0.AddMilliseconds(waitedMs)));
     }
 
     [Fact]

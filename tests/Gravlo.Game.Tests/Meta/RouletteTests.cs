@@ -145,15 +145,19 @@ public sealed class RouletteTests
     }
 
     [Fact]
-    public void The_coin_draw_never_lands_on_the_reserved_cell()
+    public void The_coin_draw_never_lands_on_the_reserved_cell_and_the_first_closing_asks_for_the_interstitial()
     {
         using var g = new GameHost(seed: 9);
-        MetaFixture.Boot(g);
+        var gm = MetaFixture.Boot(g);
         var popup = Open(g, 0);
         var seen = new HashSet<int>();
         for (var i = 0; i < 400; i++) seen.Add(popup.GetRandomCoinItemIndex());
         Assert.DoesNotContain(popup.SkinRewardIndex, seen);
         Assert.Equal(7, seen.Count);
+        Assert.True(gm.closeRouletteAds);
+        popup.Close();
+        Assert.False(gm.closeRouletteAds);
+        Assert.Null(PopupRoulette.Instance);
     }
 
     [Fact]
