@@ -63,6 +63,11 @@ public sealed class DailyRewardTests
         Assert.False(popup.items[2].IsClaimable);
         Assert.Equal(RouletteButton.SecondToTime(interval - 1), popup.timerText.Text);
         Assert.True(popup.reveal!.IsShown);
+        // The purse keeps the old figure until the collected coins have flown into it.
+        Assert.Equal("40", popup.money!.Text);
+        popup.reveal.Collect();
+        g.Host.RunFrames(90);
+        Assert.Equal("240", popup.money.Text);
     }
 
     [Theory]

@@ -77,9 +77,24 @@ public sealed class PopupDailyReward : UIPanel
         else items[^1].InitCoin(SeventhDayCoins);
     }
 
-    void UpdateMoney()
+    int _shownMoney;
+
+    /// <summary>Shows the balance at once (<paramref name="countUp"/> false) or leaves the old figure for the coin flight to count up.</summary>
+    void UpdateMoney(bool countUp = false)
     {
-        if (money is not null && Gm?.Data is { } d) money.Text = Utils.ToFormatString(d.User.Money);
+        if (Gm?.Data is not { } d) return;
+        if (!countUp) _shownMoney = d.User.Money;
+        if (money is not null) money.Text = Utils.ToFormatString(_shownMoney);
+    }
+
+    /// <summary>The purse counts from the shown figure up to the balance as the collected coins land.</summary>
+    void CountUp(float landed)
+    {
+        if (Gm?.Data is not { } d || money is null) return;
+        var from = _shownMoney;
+        var shown = landed >= 1f ? d.User.Money : (int)(from + (d.User.Money - (long)from) * landed);
+        money.Text = Utils.ToFormatString(shown);
+        if (landed >= 1f) _shownMoney = d.User.Money;
     }
 
     void StartCountdown()
@@ -145,7 +160,7 @@ public sealed class PopupDailyReward : UIPanel
         data.User.NumDailyReward = data.User.NumDailyReward == int.MaxValue ? 7 : data.User.NumDailyReward + 1;
         data.User.LastDailyRewardClaim = Clock.UnixSeconds;
         MetaRewards.Commit(data, skin is not null);
-        UpdateMoney();
+        UpdateMoney(countUp: true);
         PrizeSparks.Play(item.Transform, Vector2.Zero, 16, 900f, Icons.Star, Icons.Coin);
         reveal?.Show(coins, skin, null, null);
         StartCountdown();
@@ -251,6 +266,8 @@ public sealed class PopupDailyReward : UIPanel
         panel.Bind(panel.skipButton, panel.SkipDay);
 
         panel.reveal = PrizeReveal.Build(panel, parts.Box.RectTransform);
+        panel.reveal.PurseAt = new Vector2(0, -size.Y / 2 + 110 + 16 + 42);
+        panel.reveal.PurseProgress = panel.CountUp;
     });
 
     static DailyRewardItem BuildCell(PopupDailyReward panel, Transform body, int day, Vector2 pos, Vector2 size)

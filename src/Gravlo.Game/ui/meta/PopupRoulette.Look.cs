@@ -211,5 +211,7 @@ public sealed partial class PopupRoulette
         panel.Bind(panel.spinButtonAds, panel.SpinAds);
 
         panel.reveal = PrizeReveal.Build(panel, parts.Box.RectTransform);
+        panel.reveal.PurseAt = new Vector2(0, -size.Y / 2 + 110 + 16 + 42);
+        panel.reveal.PurseProgress = panel.CountUp;
     });
 }

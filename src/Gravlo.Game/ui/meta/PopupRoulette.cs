@@ -108,9 +108,24 @@ public sealed partial class PopupRoulette : UIPanel
         StartCountdown();
     }
 
-    void UpdateMoney()
+    int _shownMoney;
+
+    /// <summary>Shows the balance at once (<paramref name="countUp"/> false) or leaves the old figure for the coin flight to count up.</summary>
+    void UpdateMoney(bool countUp = false)
     {
-        if (money is not null && Gm?.Data is { } d) money.Text = Utils.ToFormatString(d.User.Money);
+        if (Gm?.Data is not { } d) return;
+        if (!countUp) _shownMoney = d.User.Money;
+        if (money is not null) money.Text = Utils.ToFormatString(_shownMoney);
+    }
+
+    /// <summary>The purse counts from the shown figure up to the balance as the collected coins land.</summary>
+    void CountUp(float landed)
+    {
+        if (Gm?.Data is not { } d || money is null) return;
+        var from = _shownMoney;
+        var shown = landed >= 1f ? d.User.Money : (int)(from + (d.User.Money - (long)from) * landed);
+        money.Text = Utils.ToFormatString(shown);
+        if (landed >= 1f) _shownMoney = d.User.Money;
     }
 
     /// <summary>Fills the cells: the reserved one with a locked skin, if any, the rest with distinct coin prizes.</summary>
@@ -269,7 +284,7 @@ public sealed partial class PopupRoulette : UIPanel
         WheelAngle = _to % 360f;
         SetCloseEnabled(true);
         RefreshSpinButtons();
-        UpdateMoney();
+        UpdateMoney(countUp: true);
         var (coins, skin, pack) = _prize;
         if (_prizeIndex >= 0 && _prizeIndex < items.Count) PrizeSparks.Play(Popup!.Transform, new Vector2(0, -560), 14, 900f, Icons.Star);
         reveal?.Show(coins, skin, pack, skin is not null ? UpdateSkinReward : null);

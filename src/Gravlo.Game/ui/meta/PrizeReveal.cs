@@ -20,6 +20,13 @@ public sealed class PrizeReveal : ScriptBehaviour
     public RectTransform? card;
 
     Action? _onCollect;
+    int _coins;
+
+    /// <summary>Where the popup's purse sits, relative to the box's centre: the collected coins fly there.</summary>
+    public Vector2 PurseAt;
+
+    /// <summary>The purse's count-up, given the share of the flight landed.</summary>
+    public Action<float>? PurseProgress;
 
     public bool IsShown => GameObject.ActiveSelf;
 
@@ -56,6 +63,7 @@ public sealed class PrizeReveal : ScriptBehaviour
     public void Show(int coins, SKIN? skin, BACKPACK? backpack, Action? onCollect)
     {
         _onCollect = onCollect;
+        _coins = coins;
         GameObject.SetActive(true);
         Transform.SetAsLastSibling();
         var cfg = ConfigManager.HasInstance ? ConfigManager.Instance : null;
@@ -103,7 +111,15 @@ public sealed class PrizeReveal : ScriptBehaviour
     {
         if (!IsShown) return;
         GameObject.SetActive(false);
-        if (Transform.Parent is { } box) PrizeSparks.Play(box, Vector2.Zero, 18, 1100f, Icons.Coin);
+        if (Transform.Parent is { } box)
+        {
+            if (_coins > 0)
+            {
+                var flight = CoinFlight.Play(box, new Vector2(0, -160), PurseAt, Math.Clamp(_coins / 100, 4, 12));
+                flight.Progress = PurseProgress;
+            }
+            else PrizeSparks.Play(box, Vector2.Zero, 18, 1100f, Icons.Star, Icons.Coin);
+        }
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
         var done = _onCollect;
         _onCollect = null;

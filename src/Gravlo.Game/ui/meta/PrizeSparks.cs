@@ -62,3 +62,65 @@ public sealed class PrizeSparks : ScriptBehaviour
         if (_age >= _life) Destroy(GameObject);
     }
 }
+
+/// <summary>Coins flying from the prize to the popup's purse one after another; the purse counts up as they land.</summary>
+public sealed class CoinFlight : ScriptBehaviour
+{
+    readonly List<(Image Coin, float Delay)> _coins = new();
+    Vector2 _from, _to;
+    float _age;
+    const float Flight = 0.55f;
+
+    /// <summary>Called once the last coin has landed.</summary>
+    public Action? Landed;
+
+    /// <summary>Each landing, with the share of coins landed so far (0 to 1).</summary>
+    public Action<float>? Progress;
+
+    public static CoinFlight Play(Transform parent, Vector2 from, Vector2 to, int count)
+    {
+        var rt = UiFactory.CreateRect("Coin Flight", parent, Vector2.Zero);
+        rt.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        var flight = rt.GameObject.AddComponent<CoinFlight>();
+        flight._from = from;
+        flight._to = to;
+        for (var i = 0; i < count; i++)
+        {
+            var c = UiFactory.CreateIcon("Coin", rt.Transform, Icons.Coin, 90);
+            c.RectTransform.Place(new Vector2(0.5f), from, new Vector2(90));
+            c.RectTransform.Scale = Vector2.Zero;
+            flight._coins.Add((c, i * 0.06f));
+        }
+        return flight;
+    }
+
+    protected override void Update()
+    {
+        _age += MathF.Min(Time.UnscaledDeltaTime, 1f / 20f);
+        var landed = 0;
+        for (var i = 0; i < _coins.Count; i++)
+        {
+            var (coin, delay) = _coins[i];
+            var t = Math.Clamp((_age - delay) / Flight, 0f, 1f);
+            if (t >= 1f)
+            {
+                landed++;
+                coin.GameObject.SetActive(false);
+                continue;
+            }
+            // Out to the side first, then in to the purse (a quadratic curve), easing in.
+            var side = (i % 2 == 0 ? 1 : -1) * (120f + 30f * (i % 3));
+            var mid = (_from + _to) / 2 + new Vector2(side, 80);
+            var e = t * t * (3 - 2 * t);
+            var a = Vector2.Lerp(_from, mid, e);
+            var b = Vector2.Lerp(mid, _to, e);
+            coin.RectTransform.AnchoredPosition = Vector2.Lerp(a, b, e);
+            coin.RectTransform.Scale = new Vector2(t <= 0 ? 0 : MathF.Min(1f, t * 5f) * (1f - 0.4f * e));
+        }
+        Progress?.Invoke(_coins.Count == 0 ? 1f : (float)landed / _coins.Count);
+        if (landed < _coins.Count) return;
+        Landed?.Invoke();
+        Landed = null;
+        Destroy(GameObject);
+    }
+}
