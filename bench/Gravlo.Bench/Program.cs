@@ -14,6 +14,7 @@ public static class Program
         ("save", "saving and loading a well-used record, beside a plain serializer with a temp-file write, flush and rename; a process killed mid-save", SaveBench.Run),
         ("ads", "the stand-in ad network's frame with its banner up, and a frame frozen under a full-screen ad, beside no network", AdsBench.Run),
         ("meta", "the daily calendar and the prize wheel built beside the settings popup, and a frame with the wheel spinning beside one with the settings popup open", MetaBench.Run),
+        ("startup", "the game's window process started N times: process start to first frame and to the lobby, cold and warm, beside a plain Raylib window", StartupBench.Run),
         ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),
     };
 
@@ -23,6 +24,7 @@ public static class Program
         // The crash check's own child process.
         if (which == "save-child") return SaveBench.Child(args[1..]);
         if (which == "analytics-child") return AnalyticsBench.Child(args[1..]);
+        if (which == "startup-child") return StartupBench.PlainChild();
         var rest = args.Length > 1 ? args[1..] : Array.Empty<string>();
         if (which is "-h" or "--help" or "help")
         {
@@ -48,7 +50,7 @@ public static class Program
 
     static void PrintUsage()
     {
-        Console.WriteLine("usage: dotnet run -c Release --project bench/Gravlo.Bench -- [all|NAME] [--runs N] [--frames N] [--msaa on|off]");
+        Console.WriteLine("usage: dotnet run -c Release --project bench/Gravlo.Bench -- [all|NAME] [--runs N] [--frames N] [--msaa on|off] [--exe PATH] [--ad-latency S]");
         foreach (var (name, about, _) in Benches) Console.WriteLine($"  {name,-10} {about}");
     }
 }

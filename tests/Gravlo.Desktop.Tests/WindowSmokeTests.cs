@@ -26,6 +26,24 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [Fact]
+    public void Start_up_logs_its_first_frame_and_then_the_lobby_once_the_start_up_ad_has_closed()
+    {
+        File.WriteAllText(Path.Combine(_dir, "settings.json"), """{ "ads": { "auto_close": true, "latency_seconds": 0 } }""");
+        var run = GameProcess.Run(["--frames", "300", "--data-dir", _dir], TimeSpan.FromMinutes(3));
+
+        Assert.True(run.ExitCode == 0, $"exit code {run.ExitCode}; output:\n{run.Output}");
+        var lines = run.Output.Split('\n');
+        var first = Array.FindIndex(lines, l => l.Contains(StartupTimes.FirstFrameLine, StringComparison.Ordinal));
+        var lobby = Array.FindIndex(lines, l => l.Contains(StartupTimes.LobbyLine, StringComparison.Ordinal));
+        Assert.True(first >= 0 && lobby > first, $"no first-frame line followed by a lobby line; output:\n{run.Output}");
+        Assert.Single(lines, l => l.Contains(StartupTimes.LobbyLine, StringComparison.Ordinal));
+        // The ad stays up its 2 s before the level scene may come in.
+        var at = double.Parse(lines[lobby].Split(StartupTimes.LobbyLine)[1].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(at, 2.0, 60.0);
+        Assert.DoesNotContain("[error]", run.Output, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Without_a_reachable_display_the_game_says_so_and_exits_non_zero()
     {
         var run = GameProcess.Run(["--frames", "1", "--data-dir", _dir], TimeSpan.FromMinutes(2), display: ":9137");

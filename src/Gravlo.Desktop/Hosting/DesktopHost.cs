@@ -25,6 +25,7 @@ public sealed class DesktopHost
     string? _scratch;
     Image? _finalShot;
     string _endReason = "quit";
+    StartupTimes? _startup;
 
     public DesktopHost(LaunchOptions options, PlatformSettings settings)
     {
@@ -38,6 +39,7 @@ public sealed class DesktopHost
     /// </summary>
     public int Run(Action<Engine.Engine>? content)
     {
+        _startup = new StartupTimes();
         // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
         using var engine = EngineSetup.Create(_options, _settings);
@@ -221,6 +223,7 @@ public sealed class DesktopHost
             {
                 DesktopWindow.CanDraw = false;
                 Raylib.EndDrawing();
+                _startup?.FrameShown(engine, frame);
             }
         }
     }

@@ -42,6 +42,8 @@ public static class GameBoot
 
     static void BuildGameplay(Scene scene)
     {
+        // The level shows the content's art; whatever the workers have not painted yet is painted now.
+        ConfigManager.Instance?.EnsureDressed();
         // The sound player lives in the gameplay scene; the scene-loaded callback starts its music.
         new GameObject("Audio").AddComponent<AudioAssistant>();
         var (controller, hud) = LevelScene.Build(scene);

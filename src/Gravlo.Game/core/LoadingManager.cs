@@ -43,7 +43,8 @@ public sealed class LoadingManager : Singleton<LoadingManager>
         while (!op.IsDone)
         {
             if (AppOpenAdManager.showedFirstOpenAd || !GameManager.EnableAds) waitTime = 999f;
-            if (op.Progress >= 0.9f && waitTime > FirstOpenAdWait) op.AllowSceneActivation = true;
+            // The level shows the content's art: the scene comes in once the workers have painted it.
+            if (op.Progress >= 0.9f && waitTime > FirstOpenAdWait && (ConfigManager.Instance?.TryDress() ?? true)) op.AllowSceneActivation = true;
             yield return null;
             // Counted after the wait, so only time that passed since the load began counts.
             if (waitTime < 999f) waitTime += Time.DeltaTime;

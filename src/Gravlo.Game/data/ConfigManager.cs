@@ -1,4 +1,6 @@
 using Gravlo.Engine.Rendering;
+using Gravlo.Engine;
+using Gravlo.Game.Content.Art;
 using Gravlo.Game.Content.Models;
 
 namespace Gravlo.Game;
@@ -40,18 +42,84 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         Themes = content.Themes;
         Panels = content.Panels;
         Names = content.Names;
-        GameContent.Dress(content);
         _iconsMade = false;
-        // A window photographs the models now, while the game loads, so the shop never waits for them. Headless runs
-        // (tests, tools) mostly never open the shop, so they make the flat stand-ins only when first asked.
-        if (Engine.Engine.Current is { } engine && IconRenderer.For(engine) is not FlatIconRenderer) MakeIcons();
+        _content = content;
+        _dressed = false;
+        // A window paints the art on the worker threads and photographs the models a few a frame, so the first
+        // frame and the loading screen never wait for either; the loader dresses the content before the level
+        // scene comes in. Headless runs (tests, tools) dress it now and make the flat icon stand-ins only when
+        // first asked.
+        if (Engine.Engine.Current is { } engine && IconRenderer.For(engine) is not FlatIconRenderer)
+        {
+            _painting = Task.Run(() => ThemeArt.PaintAll());
+            StartCoroutine(MakeIconsOverFrames(++_iconRound, Skins, Backpacks));
+        }
+        else
+        {
+            _painting = null;
+            EnsureDressed();
+        }
     }
 
+    GameContentSet? _content;
+    Task? _painting;
+    bool _dressed;
     bool _iconsMade;
+    int _iconRound;
+
+    /// <summary>Whether the content has its pictures yet.</summary>
+    public bool IsDressed => _dressed;
+
+    /// <summary>
+    /// Dresses the content once its art is painted; false (and nothing done) while the painting is still going, so
+    /// a loader can keep its screen moving. A painting that failed on a worker is dressed anyway: the fault then
+    /// surfaces here, on the main thread, as it did when everything was painted before the first frame.
+    /// </summary>
+    public bool TryDress()
+    {
+        if (_dressed) return true;
+        if (_painting is { IsCompleted: false }) return false;
+        EnsureDressed();
+        return true;
+    }
+
+    /// <summary>
+    /// Gives the content its pictures now. Anything still being painted on a worker is waited for (the art's own
+    /// caches hand over the finished picture); anything never painted is painted here.
+    /// </summary>
+    public void EnsureDressed()
+    {
+        if (_dressed || _content is null) return;
+        if (_painting is { IsFaulted: true } failed)
+            Log.Error($"painting the art ahead failed: {failed.Exception?.GetBaseException()}");
+        GameContent.Dress(_content);
+        _dressed = true;
+    }
+
+    // One photograph a frame: each is a few milliseconds, all of them at once a visible stall.
+    System.Collections.IEnumerator MakeIconsOverFrames(int round, List<SkinConfig> skins, List<BackpackConfig> backpacks)
+    {
+        var renderer = IconRenderer.For(Engine.Engine.Require());
+        // Stops early once someone needed them all at once, or newer content took over.
+        bool Current() => round == _iconRound && !_iconsMade;
+        foreach (var skin in skins)
+        {
+            if (!Current()) yield break;
+            skin.Icon ??= ContentIcons.Skin(skin.ID, renderer);
+            yield return null;
+        }
+        foreach (var pack in backpacks)
+        {
+            if (!Current()) yield break;
+            pack.Icon ??= ContentIcons.Backpack(pack.ID, renderer);
+            yield return null;
+        }
+        if (Current()) _iconsMade = true;
+    }
 
     /// <summary>
     /// Gives every skin and backpack its icon, rendered from its model with the engine's icon renderer; only the first
-    /// call after the content is applied does any work.
+    /// call after the content is applied does any work (what the frame-by-frame photographing has not reached yet).
     /// </summary>
     public void MakeIcons()
     {

@@ -43,12 +43,17 @@ public sealed class ContentIconTests : IDisposable
     }
 
     [Fact]
-    public void With_a_real_icon_renderer_the_icons_are_made_as_the_content_is_applied_from_hidden_models_that_are_then_gone()
+    public void With_a_real_icon_renderer_the_icons_are_made_a_frame_at_a_time_from_hidden_models_that_are_then_gone()
     {
         var camera = new RecordingIconRenderer();
         IconRenderer.Register(_game.Engine, camera);
 
         var cfg = ConfigManager.Instance!;
+        var total = cfg.Skins.Count + cfg.Backpacks.Count;
+        // Photographing them all at once would stall the loading screen: a few frames in, only a few are made.
+        _game.Host.RunFrames(3);
+        Assert.InRange(camera.Shots.Count, 1, 4);
+        _game.Host.RunFrames(total);
 
         Assert.All(cfg.Skins, s => Assert.NotNull(s.Icon));
         Assert.All(cfg.Backpacks, b => Assert.NotNull(b.Icon));
@@ -67,6 +72,36 @@ public sealed class ContentIconTests : IDisposable
         Assert.All(camera.Shots.Where(s => s.Rig is null), s => Assert.False(s.HasStraps));
         Assert.All(camera.Shots, s => Assert.True(s.Destroyed, $"{s.Name} was left behind"));
         Assert.DoesNotContain(_game.Engine.Scenes.ActiveScene.GetRootGameObjects(), g => g.Name.Contains("icon", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
+    public void Asking_for_an_icon_before_they_are_all_made_makes_the_rest_at_once_and_none_twice()
+    {
+        var camera = new RecordingIconRenderer();
+        IconRenderer.Register(_game.Engine, camera);
+        var cfg = ConfigManager.Instance!;
+        _game.Host.RunFrames(2);
+
+        Assert.NotNull(cfg.GetBackpackIcon(cfg.Backpacks[^1].ID));
+        Assert.All(cfg.Skins, s => Assert.NotNull(s.Icon));
+        _game.Host.RunFrames(cfg.Skins.Count + cfg.Backpacks.Count);
+        Assert.Equal(cfg.Skins.Count + cfg.Backpacks.Count, camera.Shots.Count);
+    }
+
+    [Fact]
+    public void With_a_window_the_art_is_painted_behind_the_loading_and_the_level_scene_comes_in_dressed()
+    {
+        IconRenderer.Register(_game.Engine, new RecordingIconRenderer());
+        var cfg = ConfigManager.Instance!;
+        // Nothing was painted on the way to the first frame.
+        Assert.False(cfg.IsDressed);
+
+        GameBoot.Register(_game.Engine);
+        _game.Engine.Scenes.LoadSceneNow((int)SCENE_INDEX.Gameplay);
+
+        Assert.True(cfg.IsDressed);
+        Assert.All(cfg.Themes, t => Assert.NotNull(t.Icon));
+        Assert.All(cfg.Themes.SelectMany(t => t.Stickers), s => Assert.NotNull(s.Sprite));
     }
 
     [Fact]

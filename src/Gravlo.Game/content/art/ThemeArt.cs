@@ -72,6 +72,9 @@ public static class ThemeArt
             jobs.Add(() => Surface(theme));
             jobs.Add(() => Icon(theme));
         }
-        Parallel.ForEach(jobs, job => job());
+        // Half the cores: painting ahead while the game starts must not starve the main thread and the services'
+        // own work on the shared thread pool.
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.ForEach(jobs, options, job => job());
     }
 }
