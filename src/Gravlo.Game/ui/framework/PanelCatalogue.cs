@@ -22,6 +22,8 @@ public static class PanelCatalogue
         PopupUnlockProgress.BuildTemplate,
         PopupRank.BuildTemplate,
         PopupShop.BuildTemplate,
+        PopupDailyReward.BuildTemplate,
+        PopupRoulette.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>
