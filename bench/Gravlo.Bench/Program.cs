@@ -13,6 +13,7 @@ public static class Program
         ("level", "one ordinary level of 12 bots played by the autopilot, physics on the main thread beside worker threads", LevelBench.Run),
         ("save", "saving and loading a well-used record, beside a plain serializer with a temp-file write, flush and rename; a process killed mid-save", SaveBench.Run),
         ("ads", "the stand-in ad network's frame with its banner up, and a frame frozen under a full-screen ad, beside no network", AdsBench.Run),
+        ("meta", "the daily calendar and the prize wheel built beside the settings popup, and a frame with the wheel spinning beside one with the settings popup open", MetaBench.Run),
         ("startup", "the game's window process started N times: process start to first frame and to the lobby, cold and warm, beside a plain Raylib window", StartupBench.Run),
         ("rank", "the rank popup rebuilding a long climb's ladder and laying it out, beside as many plain images", RankBench.Run),
         ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),

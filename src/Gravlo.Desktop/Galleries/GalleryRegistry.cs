@@ -18,6 +18,8 @@ public sealed class GalleryRegistry
         ["ads"] = () => new AdsGallery(),
         ["screens"] = () => new ScreensGallery(),
         ["loop"] = () => new LoopGallery(),
+        ["rewards"] = () => new RewardsGallery(),
+        ["meta"] = () => new MetaGallery(),
     });
 
     readonly Dictionary<string, Func<IGallery>> _builders;

@@ -30,7 +30,7 @@ public sealed class LoopGalleryDirector : ScriptBehaviour
 
     public static readonly string[] Steps =
     [
-        "lobby", "play", "play bonus", "play fall", "play bomb", "unlock", "victory", "rank", "defeat", "defeat bonus", "continue",
+        "lobby", "play", "play bonus", "play fall", "play bomb", "unlock", "victory", "rank", "defeat", "defeat bonus", "continue", "shop", "shop backpacks",
     ];
 
     static readonly int Hold = int.TryParse(Environment.GetEnvironmentVariable("GRAVLO_LOOP_AT"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : -1;
@@ -87,6 +87,13 @@ public sealed class LoopGalleryDirector : ScriptBehaviour
             case "continue":
                 MainScreen.Show(LEVEL_TYPE.DEFAULT);
                 ReviveScreen.Show(true);
+                break;
+            case "shop":
+            case "shop backpacks":
+                MainScreen.Show(LEVEL_TYPE.DEFAULT);
+                // The show closes the shop again; its once-a-run interstitial would cover the next step.
+                if (GameManager.Instance is { } gm) gm.closeShopAds = false;
+                PopupShop.Show()?.SelectTab(step == "shop" ? 0 : PopupShop.BackpackTab);
                 break;
         }
     }

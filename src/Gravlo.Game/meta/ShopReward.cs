@@ -35,6 +35,12 @@ public sealed class ShopReward : NBMonobehavior
 
     public bool Claimable => _claimable;
 
+    /// <summary>The panel is up (or fading out).</summary>
+    public bool IsShowing => GameObject.ActiveSelf;
+
+    /// <summary>The panel presents an item rather than coins.</summary>
+    public bool IsItemReward => item?.GameObject.ActiveSelf == true;
+
     public int MoneyReward => _moneyReward;
 
     protected override void Awake() => canvasGroup ??= GameObject.GetComponent<CanvasGroup>();
@@ -107,21 +113,43 @@ public sealed class ShopReward : NBMonobehavior
         if (!_claimable) return;
         NBVibrate.Haptic(HapticPattern.RigidImpact);
         _claimable = false;
+        Wear(_itemId, _typeReward);
+        OnClaim.Dispatch();
+        Hide();
+    }
+
+    /// <summary>Owns and wears an item, saved, and tells the figures to re-dress.</summary>
+    public static void Wear(int id, ShopButton.BUTTON_TYPE type)
+    {
         var user = PlayerRecord.User;
-        if (_typeReward == ShopButton.BUTTON_TYPE.SKIN)
+        if (type == ShopButton.BUTTON_TYPE.SKIN)
         {
-            PlayerRecord.OwnSkin((SKIN)_itemId);
-            user.CurrentSkin = (SKIN)_itemId;
+            PlayerRecord.OwnSkin((SKIN)id);
+            user.CurrentSkin = (SKIN)id;
         }
         else
         {
-            PlayerRecord.OwnBackpack((BACKPACK)_itemId);
-            user.CurrentBackpack = (BACKPACK)_itemId;
+            PlayerRecord.OwnBackpack((BACKPACK)id);
+            user.CurrentBackpack = (BACKPACK)id;
         }
         PlayerRecord.Save();
         EventGlobalManager.Instance?.OnChangeSkin.Dispatch();
-        OnClaim.Dispatch();
-        Hide();
+    }
+
+    /// <summary>Wears the item on show as its claim would, without the claim's relay (its shop went away over it).</summary>
+    public void WearShown()
+    {
+        if (!_claimable || !IsItemReward) return;
+        _claimable = false;
+        Wear(_itemId, _typeReward);
+    }
+
+    /// <summary>Gone at once: its shop closed or hid over it. A coin reward is already paid by then.</summary>
+    public void HideNow()
+    {
+        _claimable = false;
+        if (canvasGroup is not null) Tween.KillByTarget(canvasGroup);
+        GameObject.SetActive(false);
     }
 
     public void ClaimMoney()

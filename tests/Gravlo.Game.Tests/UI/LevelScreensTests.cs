@@ -92,7 +92,10 @@ public sealed class LevelScreensTests
         s.G.Host.RunFrames(30);
         s.Click(main.shopButton!);
         Assert.False(s.C.isGameStart);
-        Assert.Equal(MainScreen.SoonText, ((PopupWarning)GUIManager.Instance!.GetTopPopup()!).MessageText!.Text);
+        Assert.Same(PopupShop.Instance, GUIManager.Instance!.GetTopPopup());
+        // The interstitial of the shop's first closing is the shop's own case; here the lobby is what is pressed.
+        GameManager.Instance!.closeShopAds = false;
+        PopupShop.Instance!.Close();
         s.G.Host.RunSeconds(2.6f);
         Assert.Null(GUIManager.Instance.GetTopPopup());
         // The sky above the floor is outside the interface too.

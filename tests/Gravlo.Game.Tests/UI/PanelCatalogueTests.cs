@@ -11,7 +11,7 @@ public sealed class PanelCatalogueTests
         Assert.Equal(new[]
         {
             UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning, UI_PANEL.MainScreen, UI_PANEL.PlayScreen,
-            UI_PANEL.VictoryScreen, UI_PANEL.DefeatScreen, UI_PANEL.ContinueScreen, UI_PANEL.PopupUnlockProgress, UI_PANEL.PopupRank,
+            UI_PANEL.VictoryScreen, UI_PANEL.DefeatScreen, UI_PANEL.ContinueScreen, UI_PANEL.PopupUnlockProgress, UI_PANEL.PopupRank, UI_PANEL.PopupShop, UI_PANEL.PopupDailyReward, UI_PANEL.PopupRoulette,
         }, ids);
         foreach (var id in ids)
         {

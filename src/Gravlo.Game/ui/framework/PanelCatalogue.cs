@@ -21,6 +21,9 @@ public static class PanelCatalogue
         ReviveScreen.BuildTemplate,
         PopupUnlockProgress.BuildTemplate,
         PopupRank.BuildTemplate,
+        PopupShop.BuildTemplate,
+        PopupDailyReward.BuildTemplate,
+        PopupRoulette.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>

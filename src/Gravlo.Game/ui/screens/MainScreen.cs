@@ -131,12 +131,12 @@ public sealed class MainScreen : UIPanel
         NBVibrate.Haptic(HapticPattern.MediumImpact);
     }
 
-    // The shop, the roulette and the daily reward arrive with the meta-game; until then their buttons say so.
-    public void OpenRoulette() => PopupWarning.Show(SoonText, 2f);
+    // The shop arrives with the meta-game; until then its button says so.
+    public void OpenRoulette() => PopupRoulette.Show();
 
-    public void OpenDailyReward() => PopupWarning.Show(SoonText, 2f);
+    public void OpenDailyReward() => PopupDailyReward.Show();
 
-    public void OpenShop() => PopupWarning.Show(SoonText, 2f);
+    public void OpenShop() => PopupShop.Show();
 
     /// <summary>The online gift: nothing until it is ready; then a box of coins, paid once.</summary>
     public void OpenGift()
@@ -187,6 +187,8 @@ public sealed class MainScreen : UIPanel
         panel.shopButton = ScreenKit.RoundButton(panel, frame, "Shop", Icons.ShopBag, "SHOP", UiPalette.Orange, new Vector2(0f, 0.5f), new Vector2(110, -330), panel.OpenShop);
         panel.rouletteButton = ScreenKit.RoundButton(panel, frame, "Roulette", Icons.Roulette, "SPIN", UiPalette.Purple, new Vector2(0f, 0.5f), new Vector2(110, -110), panel.OpenRoulette);
         panel.dailyButton = ScreenKit.RoundButton(panel, frame, "Daily", Icons.Calendar, "DAILY", UiPalette.Green, new Vector2(0f, 0.5f), new Vector2(110, 110), panel.OpenDailyReward);
+        RouletteButton.AttachTo(panel.rouletteButton);
+        DailyRewardButton.AttachTo(panel.dailyButton);
         var gift = GiftButton.Create(frame, 160);
         gift.GetComponent<RectTransform>()!.Place(new Vector2(1f, 0.5f), new Vector2(-110, -300), new Vector2(160, 220));
         panel.onlineGift = gift;
