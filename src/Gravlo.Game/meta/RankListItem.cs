@@ -171,7 +171,8 @@ public sealed class RankListItem : NBMonobehavior
         name.ShadowOffset = Vector2.Zero;
         name.Alignment = TextAnchor.MiddleLeft;
         name.BestFit = true;
-        name.MinFontSize = 22;
+        // Long ladder names shrink further rather than running under the skull.
+        name.MinFontSize = 14;
         name.Wrap = false;
         name.RichText = false;
         name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(270, -4), new Vector2(width - 270 - 420, 80));
