@@ -157,9 +157,11 @@ public sealed class MainScreen : UIPanel
         var panel = go.AddComponent<MainScreen>();
         var frame = ScreenKit.Frame(go, panel).Transform;
 
-        var coins = ScreenKit.CoinCounter(frame, new Vector2(0f, 0f), new Vector2(40, 48));
+        // The coins and the gear sit in the window's own corners (the whole layer), not the portrait column's, so a
+        // wide window keeps them out of the middle.
+        var coins = ScreenKit.CoinCounter(go.Transform, new Vector2(0f, 0f), new Vector2(40, 48));
         panel.money = coins.Text;
-        panel.settingButton = ScreenKit.RoundButton(panel, frame, "Settings", Icons.Gear, "", UiPalette.Blue, new Vector2(1f, 0f), new Vector2(-40, 40), panel.OpenSetting, 124);
+        panel.settingButton = ScreenKit.RoundButton(panel, go.Transform, "Settings", Icons.Gear, "", UiPalette.Blue, new Vector2(1f, 0f), new Vector2(-40, 40), panel.OpenSetting, 124);
 
         // The level title on a ribbon in the level's theme colour.
         var badge = UiFactory.CreateImage("Level Badge", frame, SpriteFactory.Pill(150, UiPalette.Button(UiPalette.Green) with { Lip = 16 }), Color.White, new Vector2(600, 150));
