@@ -102,8 +102,9 @@ public sealed class PlayScreen : UIPanel
     {
         var panel = go.AddComponent<PlayScreen>();
         var frame = ScreenKit.Frame(go, panel).Transform;
-        panel.money = ScreenKit.CoinCounter(frame, new Vector2(0f, 0f), new Vector2(40, 48), 300).Text;
-        var title = UiFactory.CreateLabel("Level", frame, "LEVEL 1", 64, new Vector2(460, 90));
+        // The coins and the level title keep to the window's corners, as on the lobby.
+        panel.money = ScreenKit.CoinCounter(go.Transform, new Vector2(0f, 0f), new Vector2(40, 48), 300).Text;
+        var title = UiFactory.CreateLabel("Level", go.Transform, "LEVEL 1", 64, new Vector2(460, 90));
         title.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, 52), new Vector2(460, 90));
         title.Alignment = TextAnchor.MiddleRight;
         title.BestFit = true;
@@ -119,9 +120,10 @@ public sealed class PlayScreen : UIPanel
         hint.MinFontSize = 48;
         panel.bonusLevelText = hint;
 
-        // The rewarded offer: a grab pack for a video.
+        // The rewarded offer: a grab pack for a video. It waits under the coins, in the open sky beside the sticker
+        // board, where it never covers the floor the fight is on.
         var offer = UiFactory.CreateImage("Get Grab Pack", frame, SpriteFactory.RoundedPanel(UiPalette.Button(UiPalette.Purple) with { Radius = 44 }), Color.White, new Vector2(230, 250));
-        offer.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-36, 120), new Vector2(230, 250));
+        offer.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40, 200), new Vector2(230, 250));
         var button = offer.GameObject.AddComponent<Button>();
         var pack = UiFactory.CreateIcon("Pack", offer.Transform, Icons.Gift, 130);
         pack.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(130));
