@@ -118,7 +118,8 @@ public sealed class DefeatScreen : UIPanel
         var panel = go.AddComponent<DefeatScreen>();
         ScreenKit.Dim(go.Transform, new Color(0.22f, 0.03f, 0.1f, 0.55f)).Transform.SetAsFirstSibling();
         var frame = ScreenKit.Frame(go, panel).Transform;
-        var coins = ScreenKit.CoinCounter(frame, new Vector2(0f, 0f), new Vector2(40, 48));
+        // In the window's corner, where the lobby and the play screen keep it, so it never jumps in a wide window.
+        var coins = ScreenKit.CoinCounter(go.Transform, new Vector2(0f, 0f), new Vector2(40, 48));
         panel.myGoldLb = coins.Text;
 
         ScreenKit.Ribbon(frame, "YOU FELL!", UiPalette.Red, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(760, 180), 110);

@@ -211,7 +211,8 @@ public sealed class VictoryScreen : UIPanel
         var panel = go.AddComponent<VictoryScreen>();
         ScreenKit.Dim(go.Transform, new Color(0.06f, 0.03f, 0.22f, 0.5f)).Transform.SetAsFirstSibling();
         var frame = ScreenKit.Frame(go, panel).Transform;
-        var coins = ScreenKit.CoinCounter(frame, new Vector2(0f, 0f), new Vector2(40, 48));
+        // In the window's corner, where the lobby and the play screen keep it, so it never jumps in a wide window.
+        var coins = ScreenKit.CoinCounter(go.Transform, new Vector2(0f, 0f), new Vector2(40, 48));
         panel.myGoldLb = coins.Text;
         panel.moneyIcon = coins.Icon;
 
