@@ -186,12 +186,13 @@ public sealed class RankListItem : NBMonobehavior
         kills.Wrap = false;
         kills.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-184, -4), new Vector2(150, 70));
 
+        // The medal above its title with a little air between them, so the title never sits on the ribbon's tail.
         var icon = UiFactory.CreateImage("Title Icon", bg.Transform, null, Color.White, new Vector2(70));
         icon.KeepProportions = true;
         icon.RaycastTarget = false;
-        icon.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-62, 6), new Vector2(62));
+        icon.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-65, 4), new Vector2(56));
         var title = UiFactory.CreateLabel("Title", bg.Transform, "", 24, new Vector2(150, 30));
-        title.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-18, -14), new Vector2(150, 30));
+        title.RectTransform.Place(new Vector2(1f, 1f), new Vector2(-18, -12), new Vector2(150, 30));
         title.BestFit = true;
         title.MinFontSize = 14;
         title.Wrap = false;
