@@ -46,8 +46,8 @@ public sealed partial class PopupShop
         panel.stage = stage;
         figure.GameObject.SetActive(false);
 
-        // The coin counter, top left over the world.
-        var pill = UiFactory.CreateImage("Money", parts.Frame.Transform, SpriteFactory.Pill(110, UiPalette.Button(Color.FromHex("#3A2A7A")) with { Lip = 8, ShadowOffset = 6 }), Color.White, new Vector2(360, 110));
+        // The coin counter, in the window's top-left corner over the lobby's own (which stays there in a wide window).
+        var pill = UiFactory.CreateImage("Money", go.Transform, SpriteFactory.Pill(110, UiPalette.Button(Color.FromHex("#3A2A7A")) with { Lip = 8, ShadowOffset = 6 }), Color.White, new Vector2(360, 110));
         pill.RectTransform.Place(new Vector2(0f, 0f), new Vector2(36, 44), new Vector2(360, 110));
         pill.RaycastTarget = false;
         var coin = UiFactory.CreateIcon("Coin", pill.Transform, Icons.Coin, 120);
