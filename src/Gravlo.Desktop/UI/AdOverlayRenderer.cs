@@ -235,9 +235,10 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         }
 
         var ctaRect = Scale(layout.Cta);
-        // Three little "screenshots" of the made-up game where there is room for them.
+        // Three little "screenshots" of the made-up game where there is room for them (a one-line tagline in a
+        // full-screen window leaves a little under 60 units, still enough for a shorter strip).
         var room = ctaRect.Y - 18f * s - (y + 8f * s);
-        if (room > 56f * s) DrawPreviews(new Rectangle(inner.X + 26f * s, y + 8f * s, inner.Width - 52f * s, MathF.Min(room, 110f * s)), product, s);
+        if (room > 40f * s) DrawPreviews(new Rectangle(inner.X + 26f * s, y + 8f * s, inner.Width - 52f * s, MathF.Min(room, 110f * s)), product, s);
 
         // The call to action pulses like a real one.
         var pulse = 1f + 0.035f * MathF.Sin(Now * 5f);
