@@ -156,6 +156,10 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Every T on this object and below it, depth first, added to <paramref name="results"/> (not cleared): for callers that run every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+        => CollectInChildren(results, includeInactive);
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
