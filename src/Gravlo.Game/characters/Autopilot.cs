@@ -177,7 +177,7 @@ public sealed class Autopilot : IEngineSystem
         if (bot is null) return Vector2.Zero;
         var to = Flat(bot.Transform.Position - at);
         // Let go once the stick has turned the scanner onto a bot: the release fires the smash.
-        if (player.isMoving && player.scanner is { } scanner && scanner.ScanBot().Count > 0)
+        if (player.isMoving && player.scanner is { } scanner && scanner.AnyBot())
         {
             _releaseUntil = now + 0.15f;
             return Vector2.Zero;
