@@ -178,8 +178,11 @@ internal static unsafe class LevelDrawBench
         ui.CanDraw = static () => false;
         var bare = new List<double>();
         long bareBytes = 0;
+        // Three runs at most, so the level is still being played (a level lasts some 1,700 to 3,800 frames).
+        var bareRuns = Math.Min(runs, 3);
+        var playingBefore = level?.Running ?? true;
 
-        for (var r = 0; r < runs; r++)
+        for (var r = 0; r < bareRuns; r++)
         {
             for (var i = 0; i < frames; i++)
             {
@@ -193,7 +196,8 @@ internal static unsafe class LevelDrawBench
         }
         world.CanDraw = static () => true;
         ui.CanDraw = static () => true;
-        // Then, untimed (a listener costs time and allocates itself), what allocates in each: one listener at a time.
+        // Then, untimed (a listener costs time and allocates itself), what allocates in each: one listener at a time,
+        // and only while the level is still played (the result screens after it are not steady play).
         var drawnSampler = new AllocProbe { On = true };
         for (var i = 0; i < frames; i++) EngineFrame(engine);
         drawnSampler.On = false;
@@ -206,7 +210,7 @@ internal static unsafe class LevelDrawBench
         sampler.Dispose();
         world.CanDraw = static () => true;
         ui.CanDraw = static () => true;
-        var stillPlaying = level?.Running ?? true;
+        var stillPlaying = playingBefore && Playing(level);
         var e = BenchSupport.Median(bare);
         var playScreen = EngineObject.FindObjectOfType<Game.PlayScreen>() is { } ps && ps.GameObject.ActiveInHierarchy;
 
@@ -222,8 +226,10 @@ internal static unsafe class LevelDrawBench
         Console.WriteLine(string.Create(inv, $"    of which the draw phase (3D view and interface calls) median {BenchSupport.Median(drawMedians):0.000} ms"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {b,8:0.000} ms  (same meshes, textures, shader, shadows, particles and texts)"));
         Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms (30 fps); draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
-        Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / (runs * frames):0} bytes a frame; level {(stillPlaying ? "still running" : "over by the end")})"));
+        Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / (bareRuns * frames):0} bytes a frame; level {(stillPlaying ? "still running" : "over by the end")})"));
         // What allocates, drawn and not (the runtime samples about one allocation per 100 KB).
+        var sampledInPlay = stillPlaying && Playing(level);
+        if (!sampledInPlay) Console.WriteLine("    (the level ended before or while what allocates was sampled: the samples below include its result screens)");
         foreach (var (name, probeOf) in new[] { ("drawn frames", drawnSampler), ("frames without drawing", sampler) })
         {
             Dictionary<string, int> types;
@@ -240,6 +246,9 @@ internal static unsafe class LevelDrawBench
         Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
         return ok ? 0 : 1;
     }
+
+    // The bench drives the engine itself, so it asks the level's controller for its verdict directly.
+    static bool Playing(RealLevel? level) => level is null || level.Controller is { isGameStart: true, Outcome: null };
 
     static void EngineFrame(Engine.Engine engine)
     {
