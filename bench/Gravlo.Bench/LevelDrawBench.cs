@@ -25,13 +25,16 @@ internal static unsafe class LevelDrawBench
 {
     const double GoalRatio = 1.3;
     const double GoalFrameMs = 1000.0 / 30.0;
-    const int Width = 540, Height = 960;
+    const double GoalEngineMs = 2.0;
+    // The render size: 540×960 unless --size asks for another (1080x1920 needs a display that tall).
+    static int Width = 540, Height = 960;
 
     public static int Run(string[] args)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchSupport.RerunUnderXvfb("level-draw", args);
         var runs = BenchSupport.ReadOption(args, "--runs", 5);
         var frames = BenchSupport.ReadOption(args, "--frames", 240);
+        if (ReadSize(args) is { } size) (Width, Height) = size;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // As the game's window does: multisampled unless the display says beforehand that it draws in software.
         // --msaa asks for multisampling anyway (the 3D view then goes single-sampled through a picture), for comparison.
@@ -61,6 +64,15 @@ internal static unsafe class LevelDrawBench
         {
             Raylib.CloseWindow();
         }
+    }
+
+    static (int, int)? ReadSize(string[] args)
+    {
+        var i = Array.IndexOf(args, "--size");
+        if (i < 0 || i + 1 >= args.Length) return null;
+        var parts = args[i + 1].Split('x');
+        return parts.Length == 2 && int.TryParse(parts[0], CultureInfo.InvariantCulture, out var w) && int.TryParse(parts[1], CultureInfo.InvariantCulture, out var h) && w > 0 && h > 0
+            ? (w, h) : null;
     }
 
     sealed class AllocationProbe(int order) : IEngineSystem
@@ -159,25 +171,84 @@ internal static unsafe class LevelDrawBench
             drawMedians.Add(BenchSupport.Median(drawTimes));
             plain.Add(BenchSupport.Median(plainTimes));
         }
+
+        // The same level, the engine frame without drawing: input, scripts, animation, physics, tweens, the play
+        // screen's layout; nothing sent to the GPU and no buffer swap.
+        world.CanDraw = static () => false;
+        ui.CanDraw = static () => false;
+        var bare = new List<double>();
+        long bareBytes = 0;
+        // Three runs at most, so the level is still being played (a level lasts some 1,700 to 3,800 frames).
+        var bareRuns = Math.Min(runs, 3);
+        var playingBefore = level?.Running ?? true;
+
+        for (var r = 0; r < bareRuns; r++)
+        {
+            for (var i = 0; i < frames; i++)
+            {
+                var b0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                engine.Frame(1f / 60f);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                bareBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+            }
+            bare.Add(BenchSupport.Median(times));
+        }
+        world.CanDraw = static () => true;
+        ui.CanDraw = static () => true;
+        // Then, untimed (a listener costs time and allocates itself), what allocates in each: one listener at a time,
+        // and only while the level is still played (the result screens after it are not steady play).
+        var drawnSampler = new AllocProbe { On = true };
+        for (var i = 0; i < frames; i++) EngineFrame(engine);
+        drawnSampler.On = false;
+        drawnSampler.Dispose();
+        world.CanDraw = static () => false;
+        ui.CanDraw = static () => false;
+        var sampler = new AllocProbe { On = true };
+        for (var i = 0; i < frames; i++) engine.Frame(1f / 60f);
+        sampler.On = false;
+        sampler.Dispose();
+        world.CanDraw = static () => true;
+        ui.CanDraw = static () => true;
+        var stillPlaying = playingBefore && Playing(level);
+        var e = BenchSupport.Median(bare);
+        var playScreen = EngineObject.FindObjectOfType<Game.PlayScreen>() is { } ps && ps.GameObject.ActiveInHierarchy;
+
         var a = BenchSupport.Median(ours);
         var b = BenchSupport.Median(plain);
         var ratio = a / b;
         var drawPerFrame = (double)drawBytes / measured;
         var framePerFrame = (double)frameBytes / measured;
         var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"  render size {Width}x{Height}, play screen {(playScreen ? "up" : "NOT up")}"));
         Console.WriteLine(string.Create(inv, $"  {what}: {cubes} cubes, {figures} figures ({ragdolls} ragdolls at the snapshot), {draws} meshes drawn, {triangles} triangles, {baseline.ParticleCount} particles, {baseline.TextCount} texts, {baseline.ImageCount} images; {runs} runs of {frames} frames"));
         Console.WriteLine(string.Create(inv, $"  level frame            median {a,8:0.000} ms  ({1000 / a:0} fps; engine frame: animation, physics, interface, 3D and interface draw, swap)"));
         Console.WriteLine(string.Create(inv, $"    of which the draw phase (3D view and interface calls) median {BenchSupport.Median(drawMedians):0.000} ms"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {b,8:0.000} ms  (same meshes, textures, shader, shadows, particles and texts)"));
         Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms (30 fps); draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
+        Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / (bareRuns * frames):0} bytes a frame; level {(stillPlaying ? "still running" : "over by the end")})"));
+        // What allocates, drawn and not (the runtime samples about one allocation per 100 KB).
+        var sampledInPlay = stillPlaying && Playing(level);
+        if (!sampledInPlay) Console.WriteLine("    (the level ended before or while what allocates was sampled: the samples below include its result screens)");
+        foreach (var (name, probeOf) in new[] { ("drawn frames", drawnSampler), ("frames without drawing", sampler) })
+        {
+            Dictionary<string, int> types;
+            lock (probeOf.Types) types = new(probeOf.Types);
+            if (types.Count > 0) Console.WriteLine($"    what allocates in the {name} (runtime samples, about one per 100 KB):");
+            foreach (var (type, n) in types.OrderByDescending(kv => kv.Value).Take(8))
+                Console.WriteLine(string.Create(inv, $"      {n,4} samples  {type}"));
+        }
         if (allocatingFrames > 0)
             Console.WriteLine(string.Create(inv, $"    the draw phase allocated in {allocatingFrames} of {measured} frames, {uploadFrames} of them uploading a new mesh or texture (one made while playing), {worldFrames} in the 3D view, the rest in the interface"));
         // Steady frames allocate nothing; a frame that uploads a mesh or texture made while playing (a knock-out
         // banner's picture, say) fills a cache once.
-        var ok = ratio <= GoalRatio && a <= GoalFrameMs && allocatingFrames == uploadFrames;
+        var ok = ratio <= GoalRatio && a <= GoalFrameMs && allocatingFrames == uploadFrames && e < GoalEngineMs;
         Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
         return ok ? 0 : 1;
     }
+
+    // The bench drives the engine itself, so it asks the level's controller for its verdict directly.
+    static bool Playing(RealLevel? level) => level is null || level.Controller is { isGameStart: true, Outcome: null };
 
     static void EngineFrame(Engine.Engine engine)
     {

@@ -140,7 +140,7 @@ public sealed class GameObject : EngineObject
             var own = GetComponent<T>();
             if (own is not null) return own;
         }
-        foreach (var child in Transform.Children)
+        foreach (var child in Transform.ChildList)
         {
             var found = child.GameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null) return found;
@@ -156,12 +156,16 @@ public sealed class GameObject : EngineObject
         return list;
     }
 
+    /// <summary>Every T on this object and below it, depth first, added to <paramref name="results"/> (not cleared): for callers that run every frame.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
+        => CollectInChildren(results, includeInactive);
+
     internal void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !ActiveInHierarchy) return;
         foreach (var c in _components)
             if (!c.IsDestroyed && c is T t) list.Add(t);
-        foreach (var child in Transform.Children) child.GameObject.CollectInChildren(list, includeInactive);
+        foreach (var child in Transform.ChildList) child.GameObject.CollectInChildren(list, includeInactive);
     }
 
     /// <summary>The first T on this object or above it.</summary>

@@ -128,7 +128,7 @@ public sealed class SceneManager
     static void SetScene(GameObject go, Scene scene)
     {
         go.Scene = scene;
-        foreach (var c in go.Transform.Children) SetScene(c.GameObject, scene);
+        foreach (var c in go.Transform.ChildList) SetScene(c.GameObject, scene);
     }
 
     internal void MoveToPersistent(GameObject root) => MoveRoot(root, _persistent);

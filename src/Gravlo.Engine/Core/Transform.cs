@@ -38,6 +38,9 @@ public sealed class Transform : Component
     /// <summary>Children in sibling order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    // The same list for the engine's own walks: a foreach over it needs no boxed enumerator.
+    internal List<Transform> ChildList => _children;
+
     public int ChildCount => _children.Count;
 
     public Transform GetChild(int index) => _children[index];

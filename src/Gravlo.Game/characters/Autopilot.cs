@@ -18,6 +18,10 @@ public sealed class Autopilot : IEngineSystem
     int _tapFrames;
     Vector2 _tapAt;
     float _releaseUntil;
+    // Reused every frame so steering allocates nothing in steady play.
+    readonly List<Platform> _platforms = new(), _safe = new(), _fresh = new();
+    readonly List<Bomb> _bombList = new();
+    readonly List<Vector3> _bombs = new();
 
     Autopilot(Engine.Engine engine) => _engine = engine;
 
@@ -113,20 +117,33 @@ public sealed class Autopilot : IEngineSystem
     Vector2 Decide(GameController gc, Player player, float now)
     {
         var at = player.Transform.Position;
-        var platforms = gc.CurrentMap?.platforms.Where(p => p is { IsDestroyed: false, isShow: true }).ToList() ?? new List<Platform>();
+        var platforms = Standing(gc, shownOnly: true);
         return gc.currentLevelType switch
         {
             LEVEL_TYPE.BONUS => GrabPack(gc, player, at, now),
             // Small platforms never "fall": they are there until they crumble away.
-            LEVEL_TYPE.BONUS_FALL => Crumbling(gc.CurrentMap?.platforms.Where(p => p is { IsDestroyed: false }).ToList() ?? new List<Platform>(), at),
+            LEVEL_TYPE.BONUS_FALL => Crumbling(Standing(gc, shownOnly: false), at),
             LEVEL_TYPE.BONUS_BOMB => Bombs(gc, platforms, at),
             _ => Ordinary(gc, player, platforms, at),
         };
     }
 
+    /// <summary>The map's platforms still there (and shown, when asked), in the map's order, in a reused list.</summary>
+    List<Platform> Standing(GameController gc, bool shownOnly)
+    {
+        _platforms.Clear();
+        if (gc.CurrentMap is { } map)
+            foreach (var p in map.platforms)
+                if (p is { IsDestroyed: false } && (!shownOnly || p.isShow)) _platforms.Add(p);
+        return _platforms;
+    }
+
     Vector2 Ordinary(GameController gc, Player player, List<Platform> platforms, Vector3 at, bool stickers = true)
     {
-        var safe = platforms.Where(p => !p.willFall).ToList();
+        var safe = _safe;
+        safe.Clear();
+        foreach (var p in platforms)
+            if (!p.willFall) safe.Add(p);
         if (stickers && safe.Count > 0 && safe.Count < platforms.Count)
         {
             // The board shows a sticker: stand in the middle of the nearest matching cube and wait there.
@@ -160,12 +177,12 @@ public sealed class Autopilot : IEngineSystem
         if (bot is null) return Vector2.Zero;
         var to = Flat(bot.Transform.Position - at);
         // Let go once the stick has turned the scanner onto a bot: the release fires the smash.
-        if (player.isMoving && player.scanner is { } scanner && scanner.ScanBot().Count > 0)
+        if (player.isMoving && player.scanner is { } scanner && scanner.AnyBot())
         {
             _releaseUntil = now + 0.15f;
             return Vector2.Zero;
         }
-        var platforms = gc.CurrentMap?.platforms.Where(p => p is { IsDestroyed: false, isShow: true }).ToList() ?? new List<Platform>();
+        var platforms = Standing(gc, shownOnly: true);
         return SafeStep(Toward(to, to.Length() < 2f ? 0.35f : 1f), at, platforms, Centre(platforms));
     }
 
@@ -173,7 +190,10 @@ public sealed class Autopilot : IEngineSystem
 
     Vector2 Crumbling(List<Platform> platforms, Vector3 at)
     {
-        var fresh = platforms.OfType<MiniPlatform>().Where(p => !p.disappear).ToList();
+        var fresh = _fresh;
+        fresh.Clear();
+        foreach (var p in platforms)
+            if (p is MiniPlatform { disappear: false }) fresh.Add(p);
         if (_hopTarget is MiniPlatform { IsDestroyed: false } target && !target.disappear)
         {
             // Keep to the platform chosen until standing on it, even in mid-hop.
@@ -187,17 +207,43 @@ public sealed class Autopilot : IEngineSystem
         }
         if (fresh.Count == 0) return Vector2.Zero;
         // The next platform: a near one (a hop away) that has the most untouched neighbours of its own.
-        int Neighbours(Platform p) => fresh.Count(q => q != p && Flat(q.Transform.Position - p.Transform.Position).Length() < 2.4f);
-        var next = fresh.Where(p => Flat(p.Transform.Position - at).Length() is > 0.3f and < 2.4f)
-            .OrderByDescending(Neighbours).ThenBy(p => Flat(p.Transform.Position - at).Length()).FirstOrDefault()
-            ?? fresh.OrderBy(p => Flat(p.Transform.Position - at).Length()).First();
+        Platform? next = null;
+        int nextNeighbours = -1;
+        var nextDistance = float.MaxValue;
+        foreach (var p in fresh)
+        {
+            var distance = Flat(p.Transform.Position - at).Length();
+            if (distance is not (> 0.3f and < 2.4f)) continue;
+            var neighbours = Neighbours(fresh, p);
+            // Most neighbours first, then the nearest; the first in the map's order on a tie.
+            if (neighbours > nextNeighbours || (neighbours == nextNeighbours && distance < nextDistance))
+            {
+                next = p;
+                nextNeighbours = neighbours;
+                nextDistance = distance;
+            }
+        }
+        next ??= Nearest(fresh, at);
         _hopTarget = next;
         return Toward(Flat(Top(next) - at), 1f);
     }
 
+    static int Neighbours(List<Platform> fresh, Platform p)
+    {
+        var n = 0;
+        foreach (var q in fresh)
+            if (q != p && Flat(q.Transform.Position - p.Transform.Position).Length() < 2.4f) n++;
+        return n;
+    }
+
     Vector2 Bombs(GameController gc, List<Platform> platforms, Vector3 at)
     {
-        var bombs = gc.GetComponentsInChildren<Bomb>().Where(b => !b.Exploded).Select(b => b.Transform.Position).ToList();
+        _bombList.Clear();
+        gc.GameObject.GetComponentsInChildren(_bombList);
+        var bombs = _bombs;
+        bombs.Clear();
+        foreach (var b in _bombList)
+            if (!b.Exploded) bombs.Add(b.Transform.Position);
         if (platforms.Count == 0) return Vector2.Zero;
         var centre = Centre(platforms);
         float Threat(Vector3 point)
@@ -222,7 +268,17 @@ public sealed class Autopilot : IEngineSystem
                 return chase;
         }
         float Danger(Platform p) => Threat(p.Transform.Position) + Flat(p.Transform.Position - centre).Length() * 0.3f + Flat(p.Transform.Position - at).Length() * 0.2f;
-        var best = platforms.OrderBy(Danger).First();
+        var best = platforms[0];
+        var bestDanger = Danger(best);
+        for (var i = 1; i < platforms.Count; i++)
+        {
+            var danger = Danger(platforms[i]);
+            if (danger < bestDanger)
+            {
+                best = platforms[i];
+                bestDanger = danger;
+            }
+        }
         var to = Flat(Top(best) - at);
         if (to.Length() < 0.4f) return Vector2.Zero;
         return Toward(to, to.Length() < 1f ? 0.6f : 1f);
@@ -267,8 +323,22 @@ public sealed class Autopilot : IEngineSystem
         return best;
     }
 
+    /// <summary>The nearest on the ground plan; the first in the list on a tie (the list must not be empty).</summary>
     static T Nearest<T>(List<T> list, Vector3 at) where T : Component
-        => list.OrderBy(p => Flat(p.Transform.Position - at).Length()).First();
+    {
+        var best = list[0];
+        var bestD = Flat(best.Transform.Position - at).Length();
+        for (var i = 1; i < list.Count; i++)
+        {
+            var d = Flat(list[i].Transform.Position - at).Length();
+            if (d < bestD)
+            {
+                best = list[i];
+                bestD = d;
+            }
+        }
+        return best;
+    }
 
     static Vector3 Top(Platform p) => p.Transform.Position;
 

@@ -237,12 +237,20 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     /// </summary>
     public const float BonusSearchRadius = 1.5f;
 
+    [ThreadStatic] static List<MiniPlatform>? _bonusFound;
+    [ThreadStatic] static List<Collider>? _bonusHits;
+
     /// <summary>A random small platform close by that is not crumbling yet, or where the bot stands.</summary>
     public Vector3 GetLevelBonusDestination()
     {
-        var found = new List<MiniPlatform>();
-        foreach (var c in Physics.OverlapSphere(Transform.Position, BonusSearchRadius, CharacterLayers.PlatformMask))
+        // Lists shared by every bot on this thread: this runs each time a bot picks its next hop.
+        var found = _bonusFound ??= new List<MiniPlatform>();
+        var hits = _bonusHits ??= new List<Collider>();
+        found.Clear();
+        Physics.OverlapSphere(Transform.Position, BonusSearchRadius, hits, CharacterLayers.PlatformMask);
+        foreach (var c in hits)
             if (c.GetComponentInParent<MiniPlatform>() is { disappear: false } mp && !found.Contains(mp)) found.Add(mp);
+        hits.Clear();
         return found.Count == 0 ? Transform.Position : found[EngineRandom.Range(0, found.Count)].Transform.Position;
     }
 

@@ -79,6 +79,15 @@ public sealed class Scanner : ScriptBehaviour
         return found;
     }
 
+    /// <summary>Whether any bot is inside the zone (what <see cref="ScanBot"/> would find, without a list).</summary>
+    public bool AnyBot()
+    {
+        if (!IsVisible || Arena.Controller is not { } gc) return false;
+        foreach (var bot in gc.GetBots())
+            if (bot is { IsDestroyed: false, IsSmashed: false, IsOut: false } && Contains(bot.Transform.Position)) return true;
+        return false;
+    }
+
     /// <summary>Whether a point lies in the fan (radius grows with the player).</summary>
     public bool Contains(Vector3 point)
     {

@@ -47,12 +47,15 @@ public sealed class EquipmentTests
         s.Frames(2);
         var player = s.Player;
         Assert.Equal(2, player.scanner!.ScanBot().Count);
+        Assert.True(player.scanner.AnyBot());
 
         player.scanner.Smash();
         Assert.False(player.controlAllow);
         s.Seconds(0.45f);
         Assert.True(player.controlAllow);
         Assert.True(bots[0].IsSmashed && bots[1].IsSmashed);
+        // Flattened bots no longer count as in the zone, for the list and the quick check alike.
+        Assert.Equal(player.scanner.ScanBot().Count > 0, player.scanner.AnyBot());
         Assert.Equal(2, player.killCount);
 
         // Still in the list for half a second: a second smash must not pick them again, nor may a fall credit them.
