@@ -66,7 +66,8 @@ public sealed class GameManagerTests
         // Level 5 is reached twice (the ordinary level and its bonus level), but the rate popup is offered once.
         Assert.Equal(1, rec.RatePopups);
         var passes = rec.Events.Where(e => e.Name == "Gravlo_LevelPass").Select(e => e.Value).Take(6);
-        Assert.Equal(new[] { "1", "2", "3", "4", "4", "5" }, passes);
+        // Each event names the level just played: level 5 and its bonus level both pass as 5.
+        Assert.Equal(new[] { "1", "2", "3", "4", "5", "5" }, passes);
     }
 
     [Theory]

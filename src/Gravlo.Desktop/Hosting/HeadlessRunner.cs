@@ -38,6 +38,24 @@ public static class HeadlessRunner
         return code;
     }
 
+    /// <summary>A long budgeted run logs a health line this often (about ten levels of autoplay).</summary>
+    public const int HealthEveryFrames = 20_000;
+
+    /// <summary>The line a soak reads to see memory and the scene stay flat level after level.</summary>
+    public const string HealthLine = "health:";
+
+    static void LogHealth(Engine.Engine engine)
+    {
+        // A full collection first, so the figure is what is really kept rather than garbage not yet swept.
+        var managed = GC.GetTotalMemory(forceFullCollection: true);
+        var objects = engine.Scenes.AllObjects(true).Count();
+        var bodies = engine.GetSystem<PhysicsWorld>()?.BodyCount ?? 0;
+        using var self = Process.GetCurrentProcess();
+        Log.Info($"{HealthLine} frame {engine.Time.FrameCount}, managed {managed / 1024} KB, rss {self.WorkingSet64 / (1024 * 1024)} MB, " +
+                 $"objects {objects}, bodies {bodies}, scripts {engine.LiveScriptCount}, sequences {engine.WaitingSequenceCount}, " +
+                 $"textures made {Gravlo.Engine.Rendering.Texture2D.CreatedCount}");
+    }
+
     static string Loop(LaunchOptions options, Engine.Engine engine, QuitSignals signals, float fixedDelta)
     {
         var clock = Stopwatch.StartNew();
@@ -48,6 +66,7 @@ public static class HeadlessRunner
             {
                 if (frame >= n) return $"frame limit ({n} frames)";
                 engine.Frame(fixedDelta);
+                if (frame > 0 && frame % HealthEveryFrames == 0) LogHealth(engine);
                 continue;
             }
             var rate = EngineSetup.FrameRate(options, engine);

@@ -35,6 +35,9 @@ public sealed class Texture2D
 
     static int _nextId;
 
+    /// <summary>How many textures this process has made; a long run watches it to see none are made per level.</summary>
+    public static int CreatedCount => Volatile.Read(ref _nextId);
+
     public void SetPixel(int x, int y, Color c)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;

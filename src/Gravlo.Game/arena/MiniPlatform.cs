@@ -24,7 +24,17 @@ public sealed class MiniPlatform : Platform
     public override void OnCreated() => disappear = false;
 
     /// <summary>
-    /// The crumble, as a sequence the character that touched the platform runs: a second start does nothing, and a
+    /// Starts the crumble on the platform itself, once. Run by the character that touched it, the crumble died with
+    /// that character (a bot falling stops its sequences): the platform stayed marked as crumbling for good, bots kept
+    /// away from it, and a player standing there could never fall, so the level never ended.
+    /// </summary>
+    public void Crumble()
+    {
+        if (!disappear && !IsDestroyed) StartCoroutine(Disappear());
+    }
+
+    /// <summary>
+    /// The crumble as a sequence (<see cref="Crumble"/> runs it on the platform): a second start does nothing, and a
     /// level that ends meanwhile keeps the platform in place.
     /// </summary>
     public IEnumerator Disappear()

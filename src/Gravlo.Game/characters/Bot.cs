@@ -273,7 +273,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
             }
         }
         if (other.CompareTag(GameTags.Platform) && (GC?.isGameStart ?? false) && other.GetComponent<MiniPlatform>() is { disappear: false } mini)
-            StartCoroutine(mini.Disappear());
+            mini.Crumble();
     }
 
     public void OnCollisionExit(Collision collision)

@@ -261,7 +261,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         }
         if (other.CompareTag(GameTags.Bot) && isMoving && _hitAllow && LevelType != LEVEL_TYPE.BONUS_FALL) Punch(collision);
         if (other.CompareTag(GameTags.Platform) && (Arena.Controller?.isGameStart ?? false))
-            if (other.GetComponent<MiniPlatform>() is { disappear: false } mini) StartCoroutine(mini.Disappear());
+            if (other.GetComponent<MiniPlatform>() is { disappear: false } mini) mini.Crumble();
     }
 
     void Punch(Collision collision)

@@ -221,7 +221,9 @@ public sealed class GameManager : Singleton<GameManager>
         MainScreenRequested?.Invoke(type);
         // Offered once, when level 5 is first reached (the bonus level that keeps the number 5 does not ask again).
         if (Data.User.Level == 5 && before != 5) RatePopupRequested?.Invoke();
-        AnalyticManager.LogEvent(AnalyticEvent.LevelPass, AnalyticParam.level, (Data.User.Level - 1).ToString(CultureInfo.InvariantCulture));
+        // The level just played: a won ordinary level followed by its bonus level keeps its number, so the new
+        // number less one would name the level before it.
+        AnalyticManager.LogEvent(AnalyticEvent.LevelPass, AnalyticParam.level, before.ToString(CultureInfo.InvariantCulture));
         AnalyticManager.LogEvent(AnalyticEvent.LevelPlayTime, AnalyticParam.time, seconds.ToString(CultureInfo.InvariantCulture));
     }
 

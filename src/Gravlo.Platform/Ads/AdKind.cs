@@ -26,6 +26,9 @@ public enum AdErrorCode
 
     /// <summary>The network was asked for something before it finished starting.</summary>
     NotInitialized,
+
+    /// <summary>The device has no network, so no ad could be fetched.</summary>
+    NoNetwork,
 }
 
 /// <summary>What the network says about one ad: who served it, for which unit and placement, and what it earned.</summary>

@@ -148,14 +148,20 @@ public sealed class StandInAdNetwork : IEngineSystem
         After(Settings.LatencySeconds, () =>
         {
             unit.Loading = false;
-            if (Roll() < Settings.Fill)
+            if (Online && Roll() < Settings.Fill)
             {
                 unit.Ready = PickProduct();
                 events.RaiseLoaded(unitId, Info(kind, unitId, "", unit.Ready, 0));
             }
-            else events.RaiseLoadFailed(unitId, new AdError(AdErrorCode.NoFill, "no fill"));
+            else events.RaiseLoadFailed(unitId, LoadError());
         });
     }
+
+    // A real network fetches every ad: with the device offline (checked when the load completes, as the
+    // connection can drop meanwhile) nothing fills, nothing shows and no revenue is reported.
+    bool Online => _engine.Application.Reachability != NetworkReachability.NotReachable;
+
+    AdError LoadError() => Online ? new AdError(AdErrorCode.NoFill, "no fill") : new AdError(AdErrorCode.NoNetwork, "no internet connection");
 
     /// <summary>True when an ad for the unit is loaded and can be shown now.</summary>
     public bool IsReady(AdKind kind, string unitId) => _units.TryGetValue((kind, unitId ?? ""), out var u) && u.Ready is not null;
@@ -266,7 +272,7 @@ public sealed class StandInAdNetwork : IEngineSystem
         After(Settings.LatencySeconds, () =>
         {
             b.Loading = false;
-            if (Roll() < Settings.Fill)
+            if (Online && Roll() < Settings.Fill)
             {
                 b.Product = PickProduct();
                 b.Age = 0;
@@ -280,7 +286,7 @@ public sealed class StandInAdNetwork : IEngineSystem
                 // An empty strip would only take room: a banner that found no fill steps aside until the next try.
                 b.Product = null;
                 b.NextRefreshAt = _engine.Time.HostTime + BannerRetrySeconds;
-                Banner.RaiseLoadFailed(b.UnitId, new AdError(AdErrorCode.NoFill, "no fill"));
+                Banner.RaiseLoadFailed(b.UnitId, LoadError());
             }
         });
     }

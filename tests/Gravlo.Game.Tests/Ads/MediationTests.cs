@@ -148,4 +148,27 @@ public sealed class MediationTests
         Assert.Contains(true, a);
         Assert.Contains(false, a);
     }
+
+    [Fact]
+    public void Offline_nothing_fills_or_earns_and_the_ads_come_back_with_the_network()
+    {
+        using var run = new AdsRun();
+        run.Engine.Application.Reachability = NetworkReachability.NotReachable;
+        var errors = new List<AdErrorCode>();
+        run.Network.Interstitial.LoadFailed += (_, e) => errors.Add(e.Code);
+        run.Network.Rewarded.LoadFailed += (_, e) => errors.Add(e.Code);
+        run.Ads.ShowBanner(1);
+        run.Step(120);
+
+        Assert.False(run.Mediation.IsLoadInterstitial());
+        Assert.False(run.Mediation.IsLoadRewardedAd());
+        Assert.NotEmpty(errors);
+        Assert.All(errors, c => Assert.Equal(AdErrorCode.NoNetwork, c));
+        Assert.False(run.Network.BannerView is { Visible: true });
+        Assert.Empty(run.Services.Revenue);
+
+        run.Engine.Application.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        run.UntilLoaded();
+        Assert.True(run.RunUntil(() => run.Services.Revenue.Any(r => r.FormatIndex == 2), 60 * 70));
+    }
 }

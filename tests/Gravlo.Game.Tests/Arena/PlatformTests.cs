@@ -39,7 +39,7 @@ public sealed class PlatformTests
         {
             if (Target is null || Target.IsDestroyed) return;
             Starts++;
-            StartCoroutine(Target.Disappear());
+            Target.Crumble();
         }
     }
 
@@ -81,18 +81,17 @@ public sealed class PlatformTests
     }
 
     [Fact]
-    public void A_crumble_stops_with_the_character_that_started_it_and_later_touches_do_not_restart_it()
+    public void A_crumble_goes_on_when_the_character_that_started_it_is_gone()
     {
+        // A bot that falls right after stepping on a platform must not leave it standing for good: a player parked
+        // there could never fall and the level would never end.
         var (a, mini, toucher) = FallLevel();
         using var _ = a;
         a.Host.RunSeconds(0.1f);
+        Assert.True(mini.disappear);
         EngineObject.Destroy(toucher.GameObject);
         a.Host.RunSeconds(1.5f);
-        Assert.False(mini.IsDestroyed);
-        var again = new GameObject("Again").AddComponent<Toucher>();
-        again.Target = mini;
-        a.Host.RunSeconds(1.5f);
-        Assert.False(mini.IsDestroyed);
+        Assert.True(mini.IsDestroyed);
     }
 
     [Fact]
