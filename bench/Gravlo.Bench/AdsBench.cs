@@ -4,6 +4,7 @@ using System.Numerics;
 using Gravlo.Engine;
 using Gravlo.Engine.Hosting;
 using Gravlo.Platform.Ads;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -88,18 +89,5 @@ public static class AdsBench
         if (c == Case.FrozenUnderAd && !host.Engine.IsFrozen) throw new InvalidOperationException("the ad never showed");
         try { Directory.Delete(dir, recursive: true); } catch (DirectoryNotFoundException) { }
         return (Median(times), Median(bytes));
-    }
-
-    static int ReadOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
-
-    static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        var mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 }

@@ -6,6 +6,7 @@ using Gravlo.Desktop.Rendering;
 using Gravlo.Engine;
 using Gravlo.Engine.Rendering;
 using Raylib_cs;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -134,19 +135,5 @@ public static class DrawBench
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         baseline.Draw(atlas);
         Raylib.EndDrawing();
-    }
-
-    static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        var n = copy.Length;
-        return n % 2 == 1 ? copy[n / 2] : (copy[n / 2 - 1] + copy[n / 2]) * 0.5;
-    }
-
-    static int ReadOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
     }
 }

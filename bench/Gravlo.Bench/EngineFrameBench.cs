@@ -6,6 +6,7 @@ using Gravlo.Engine;
 using Gravlo.Engine.Hosting;
 using Gravlo.Engine.Scheduling;
 using Gravlo.Engine.Tweening;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -228,18 +229,5 @@ public static class EngineFrameBench
         // Read once, so the loops' results count as used.
         if (float.IsNaN(plain.Sink) || plain.Wakes < 0) Console.WriteLine("  (plain frame went wrong)");
         return new Figures(Median(times), Median(bytes));
-    }
-
-    static int ReadOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
-
-    static double Median(double[] values)
-    {
-        var sorted = values.Order().ToArray();
-        var mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Gravlo.Engine;
 using Gravlo.Engine.Hosting;
 using Gravlo.Game;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -97,10 +98,4 @@ public static class MetaBench
 
     static void Line(string what, double us, string baseline, double baseUs)
         => Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-36} {us,8:0.0} µs   beside {baseline}: {baseUs:0.0} µs"));
-
-    static int ReadOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
 }

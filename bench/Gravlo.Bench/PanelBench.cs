@@ -8,6 +8,7 @@ using Gravlo.Game;
 using Raylib_cs;
 using Color = Gravlo.Engine.Color;
 using Image = Gravlo.Engine.UI.Image;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -244,41 +245,4 @@ internal static unsafe class PanelBench
         }
     }
 
-    /// <summary>Uploads for the baseline, kept apart from the interface renderer's own.</summary>
-    sealed class UiTextureCacheHandle : IDisposable
-    {
-        readonly Dictionary<int, Raylib_cs.Texture2D> _gpu = new();
-
-        public Raylib_cs.Texture2D Get(Engine.Rendering.Texture2D t)
-        {
-            if (_gpu.TryGetValue(t.Id, out var g)) return g;
-            fixed (byte* p = t.Pixels)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                g = Raylib.LoadTextureFromImage(image);
-            }
-            Raylib.GenTextureMipmaps(ref g);
-            Raylib.SetTextureFilter(g, TextureFilter.Trilinear);
-            _gpu[t.Id] = g;
-            return g;
-        }
-
-        public void Dispose()
-        {
-            foreach (var g in _gpu.Values) Raylib.UnloadTexture(g);
-        }
-    }
-
-    static int ReadOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
-
-    static double Median(double[] values)
-    {
-        var copy = (double[])values.Clone();
-        Array.Sort(copy);
-        return copy.Length % 2 == 1 ? copy[copy.Length / 2] : (copy[copy.Length / 2 - 1] + copy[copy.Length / 2]) * 0.5;
-    }
 }

@@ -12,6 +12,7 @@ using Jitter2.Dynamics.Constraints;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 using JHinge = Jitter2.Dynamics.Constraints.HingeJoint;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -387,18 +388,5 @@ public static class PhysicsBench
         Console.WriteLine($"  faster setting here: {(engineMs[true] < engineMs[false] ? "multi-threaded" : "single-threaded")} (PhysicsWorld.DefaultMultithreaded = {PhysicsWorld.DefaultMultithreaded})");
         Console.WriteLine(ok ? "  within goals" : "  MISSED a goal");
         return ok ? 0 : 1;
-    }
-
-    static int ReadOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
-
-    static double Median(IEnumerable<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        var mid = sorted.Length / 2;
-        return sorted.Length % 2 == 1 ? sorted[mid] : (sorted[mid - 1] + sorted[mid]) / 2;
     }
 }

@@ -5,6 +5,7 @@ using Gravlo.Engine;
 using Gravlo.Engine.Hosting;
 using Gravlo.Engine.UI;
 using Gravlo.Game;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -76,11 +77,5 @@ public static class RankBench
         }
         Array.Sort(times);
         return runs % 2 == 1 ? times[runs / 2] : (times[runs / 2 - 1] + times[runs / 2]) / 2;
-    }
-
-    static int ReadOption(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Gravlo.Desktop.Hosting;
 using Raylib_cs;
+using static Gravlo.Bench.BenchSupport;
 
 namespace Gravlo.Bench;
 
@@ -182,13 +183,6 @@ public static partial class StartupBench
 
     [GeneratedRegex(@"the longest frame ([0-9]+) ms")]
     private static partial Regex LongestPattern();
-
-    static double Median(IEnumerable<double> values)
-    {
-        var v = values.OrderBy(x => x).ToArray();
-        if (v.Length == 0) return double.NaN;
-        return v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
-    }
 
     static int Arg(string[] args, string name, int fallback)
         => ArgText(args, name) is { } text && int.TryParse(text, out var v) && v > 0 ? v : fallback;
