@@ -6,7 +6,7 @@ import collections, json, re, sys
 d = sys.argv[1]
 log = open(f"{d}/gravlo.log", encoding="utf-8").read().splitlines()
 bad = [l for l in log if "[error]" in l or "Exception" in l]
-lv = re.compile(r"\[info\] level (\d+) (\w+) (started|won|lost|revived)(?: after ([\d.]+) s, (\d+) kills)?")
+lv = re.compile(r"\[info\] level (\d+) (\w+) (started|won|lost|revived)(?: after ([\d.]+) s, (\d+) kills?)?")
 open_level, outcomes, longest, kills_won, unended = None, collections.Counter(), (0.0, ""), 0, []
 health, last_started = [], 0
 for l in log:

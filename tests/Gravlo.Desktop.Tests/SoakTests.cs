@@ -18,7 +18,7 @@ public sealed partial class SoakTests
     /// <summary>Every fifth ordinary level is followed by a bonus level (the content's skin interval).</summary>
     const int BonusInterval = 5;
 
-    [GeneratedRegex(@"\[info\] level (\d+) (\w+) (started|won|lost|revived)(?: after ([\d.]+) s, (\d+) kills?)?")]
+    [GeneratedRegex(@"\[info\] level (\d+) (\w+) (started|won|lost|revived)(?: after ([\d.]+) s, (\d+) (kills?))?")]
     private static partial Regex LevelLine();
 
     // What a lobby tour of the screen pilot changed in the record (the menus pay coins, skins and backpacks).
@@ -67,6 +67,7 @@ public sealed partial class SoakTests
                     var seconds = double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture);
                     Assert.True(seconds < LongestLevelSeconds, $"{line}: longer than {LongestLevelSeconds} s of game time");
                     var level = int.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+                Assert.True(m.Groups[6].Value == (m.Groups[5].Value == "1" ? "kill" : "kills"), $"{line}: the knock-outs miscounted in words");
                     if (m.Groups[3].Value == "lost") lost = (level, m.Groups[2].Value);
                     else
                     {
