@@ -166,8 +166,13 @@ internal sealed class Lifecycle
                 _pendingAdd.Clear();
             }
         }
+        // The last batch would otherwise hold its scripts until the next one starts.
+        _startBatch.Clear();
         if (_snapshot.Length < _live.Count) _snapshot = new ScriptBehaviour[Math.Max(_live.Count, _snapshot.Length * 2)];
         _live.CopyTo(_snapshot);
+        // Slots past the live count would otherwise keep scripts that have left the loop (a whole unloaded level's
+        // objects) reachable until the list grows back over them.
+        if (_snapshotCount > _live.Count) Array.Clear(_snapshot, _live.Count, _snapshotCount - _live.Count);
         _snapshotCount = _live.Count;
     }
 

@@ -36,6 +36,16 @@ internal sealed class ContactTracker(PhysicsWorld world)
             ForB.Pair = this;
         }
 
+        /// <summary>Drops the references to both sides before the pair waits in the pool, so a pooled pair never keeps
+        /// a destroyed object (and everything it holds) alive until it is reused.</summary>
+        public void Release()
+        {
+            A = B = null!;
+            BodyA = BodyB = null;
+            ForA.ThisCollider = ForA.Collider = null!;
+            ForB.ThisCollider = ForB.Collider = null!;
+        }
+
         /// <summary>Works out this step's contact points (once).</summary>
         public void Fill()
         {
@@ -295,6 +305,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
                         Send<CollisionExit, Collision>(p.A, p.BodyA, p.ForA);
                         Send<CollisionExit, Collision>(p.B, p.BodyB, p.ForB);
                     }
+                    p.Release();
                     _pool.Push(p);
                     break;
                 case Kind.TriggerEnter:
@@ -308,6 +319,7 @@ internal sealed class ContactTracker(PhysicsWorld world)
                 case Kind.TriggerExit:
                     Send<TriggerExit, Collider>(p.A, p.BodyA, p.B);
                     Send<TriggerExit, Collider>(p.B, p.BodyB, p.A);
+                    p.Release();
                     _pool.Push(p);
                     break;
             }

@@ -151,4 +151,30 @@ public sealed class LifecycleTests : EngineTestBase
         Assert.Contains("Update", Calls.Of("good"));
         Assert.Contains(Log.Recent, l => l.Contains("boom", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Scripts_destroyed_with_their_objects_are_not_kept_alive_by_the_update_loop()
+    {
+        // One script stays, as the game's own do when a level unloads around them.
+        new GameObject("stays").AddComponent<Probe>();
+        var gone = RunThenDestroy(count: 12);
+        Host.Step();
+        Host.Step();
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.Equal(0, gone.Count(w => w.IsAlive));
+        Assert.Contains("Update", Calls.Of("stays"));
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    List<WeakReference> RunThenDestroy(int count)
+    {
+        var objects = Enumerable.Range(0, count).Select(i => new GameObject($"level {i}")).ToList();
+        foreach (var go in objects) go.AddComponent<Probe>();
+        Host.Step();
+        foreach (var go in objects) EngineObject.Destroy(go);
+        return objects.Select(go => new WeakReference(go)).ToList();
+    }
 }

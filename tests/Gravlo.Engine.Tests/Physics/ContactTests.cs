@@ -59,6 +59,40 @@ public class ContactTests
         Assert.Equal(2f, body.GetComponent<Rigidbody>()!.Mass);
     }
 
+    // A level's objects must go once the level is gone, however many contacts they had: the tracker reuses its pair
+    // records, and a reused record must not keep the last colliders it described alive in the meantime.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_destroyed_object_that_touched_something_is_not_kept_alive_by_the_contact_records(bool trigger)
+    {
+        using var s = new PhysicsScene();
+        var gone = TouchThenDestroy(s, trigger);
+        s.Run(3);
+
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(gone.IsAlive, "the destroyed box is still reachable");
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference TouchThenDestroy(PhysicsScene s, bool trigger)
+    {
+        // The floor the box lands on, or a trigger zone it falls into.
+        var other = trigger
+            ? s.Box("Zone", new Vector3(0, 1, 0), new Vector3(3, 2, 3), dynamic: false, trigger: true)
+            : s.Floor();
+        var otherLog = other.AddComponent<CallbackLog>();
+        var (enter, exit) = trigger ? ("trigger-enter", "trigger-exit") : ("enter", "exit");
+        var box = s.Box("Box", new Vector3(0, 1.5f, 0));
+        Assert.True(s.RunUntil(() => otherLog.Count(enter, "Box") > 0, 100));
+        EngineObject.Destroy(box);
+        s.Run(2);
+        Assert.Equal(1, otherLog.Count(exit, "Box"));
+        return new WeakReference(box);
+    }
+
     public enum Removal { DestroyObject, DisableCollider, DeactivateObject, DestroyRigidbody }
 
     [Theory]
