@@ -209,6 +209,7 @@ public sealed class DesktopHost
             var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
             last = now;
 
+            DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(DesktopWindow.ClearColor);
             DesktopWindow.CanDraw = true;
@@ -232,6 +233,7 @@ public sealed class DesktopHost
             finally
             {
                 DesktopWindow.CanDraw = false;
+                DesktopWindow.FrameStartedAt = 0;
                 Raylib.EndDrawing();
                 _startup?.FrameShown(engine, frame);
             }
