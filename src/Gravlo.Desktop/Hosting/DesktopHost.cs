@@ -43,6 +43,7 @@ public sealed class DesktopHost
         // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
         using var engine = EngineSetup.Create(_options, _settings);
+        _startup.Watch(engine);
         if (!OpenWindow(engine))
         {
             DeleteScratch();
@@ -66,6 +67,7 @@ public sealed class DesktopHost
                 else content(engine);
                 engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
                 code = Loop(engine, signals);
+                _startup?.Stop();
                 engine.NotifyQuit();
             }
             catch (Exception e)
