@@ -36,9 +36,6 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     bool _readyBehindFreeze;
     Driver? _driver;
 
-    /// <summary>True from <see cref="LoadScene"/> until the overlay has been hidden.</summary>
-    public bool IsLoading => _stage != Stage.Idle;
-
     /// <summary>Starts loading <paramref name="type"/>. A missing action only replaces a stored one when <paramref name="overrideNullAction"/> is set.</summary>
     public void LoadScene(SCENE_INDEX type, Action? action = null, bool overrideNullAction = false)
     {
@@ -140,19 +137,23 @@ public sealed class LoadingManager : Singleton<LoadingManager>
     // Steps the load after the frame's updates, and on frozen frames too (which scripts never see).
     sealed class Driver(LoadingManager owner) : IEngineSystem
     {
-        int _thawedInFrame = -1;
+        int _thawedInFrame = -1, _frozeInFrame = -1;
 
         public bool RunsWhileFrozen => true;
 
         // An ad closing thaws the game part-way through a frozen frame; the rest of that frame is still frozen.
         public void OnFreezeChanged(bool frozen)
         {
-            if (!frozen && Gravlo.Engine.Engine.Current is { } e) _thawedInFrame = e.Time.FrameCount;
+            if (Gravlo.Engine.Engine.Current is not { } e) return;
+            if (frozen) _frozeInFrame = e.Time.FrameCount;
+            else _thawedInFrame = e.Time.FrameCount;
         }
 
         public void OnAfterUpdate()
         {
             if (Gravlo.Engine.Engine.Current is not { } e) return;
+            // The frame an ad opens in draws it for the first time: the scene's work waits for the next one.
+            if (_frozeInFrame == e.Time.FrameCount) return;
             owner.Step(e.IsFrozen || _thawedInFrame == e.Time.FrameCount);
         }
     }
