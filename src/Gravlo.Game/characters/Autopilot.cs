@@ -84,6 +84,7 @@ public sealed class Autopilot : IEngineSystem
         if (!gc.isGameStart && !gc.isLevelPass)
         {
             Steer(Vector2.Zero);
+            ForgetLevel();
             // The screen pilot is still busy in the lobby (a menu open, a gift to claim): no tap starts the level.
             _screens ??= _engine.GetSystem<ScreenPilot>();
             if (_screens is not null && _screens.HoldsLobby())
@@ -228,6 +229,17 @@ public sealed class Autopilot : IEngineSystem
     }
 
     Platform? _hopTarget;
+
+    // Between levels: the last level's platforms and bombs are gone, and holding them would keep them in memory
+    // until the next level of the same kind.
+    void ForgetLevel()
+    {
+        _hopTarget = null;
+        _platforms.Clear();
+        _safe.Clear();
+        _fresh.Clear();
+        _bombList.Clear();
+    }
 
     Vector2 Crumbling(List<Platform> platforms, Vector3 at)
     {

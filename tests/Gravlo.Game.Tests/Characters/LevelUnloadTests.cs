@@ -7,10 +7,13 @@ public sealed class LevelUnloadTests
 {
     // A long play session plays level after level in the one arena (its controller stays): once a level is gone
     // nothing may keep its map or characters alive, or the heap creeps a little with every level played.
-    [Fact]
-    public void A_played_level_is_collectable_once_later_levels_have_loaded()
+    [Theory]
+    [InlineData(LEVEL_TYPE.DEFAULT)]
+    [InlineData(LEVEL_TYPE.BONUS_FALL)] // the autopilot hops from one small platform to the next
+    public void A_played_level_is_collectable_once_later_levels_have_loaded(LEVEL_TYPE firstType)
     {
         using var g = new GameHost(seed: 4);
+        LevelLaunch.Set(g.Engine, null, firstType);
         var pilot = Autopilot.Install(g.Engine);
         ScreenPilot.Install(g.Engine);
         GameBoot.Start(g.Engine);
@@ -33,6 +36,7 @@ public sealed class LevelUnloadTests
             ("map", new WeakReference(gc.CurrentMap)),
             ("player", new WeakReference(gc.CurrentPlayer)),
         };
+        watched.AddRange(gc.CurrentMap!.platforms.Select((p, i) => ($"platform {i}", new WeakReference(p))));
         watched.AddRange(gc.GetBots().Select((b, i) => ($"bot {i}", new WeakReference(b))));
         return watched;
     }
