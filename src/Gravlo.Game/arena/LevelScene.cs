@@ -11,8 +11,11 @@ namespace Gravlo.Game;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>The close front view of the player while the level waits.</summary>
-    public static readonly Vector3 CloseViewDirection = new(0f, -0.5f, 1f);
+    /// <summary>
+    /// The close view of the player while the level waits, before the window's shape turns it to one side
+    /// (<see cref="AspectFraming.CloseYawFor"/>).
+    /// </summary>
+    public static readonly Vector3 CloseViewDirection = new(0f, -0.55f, 1f);
     public const float CloseDistance = 12f, CloseFov = 40f;
 
     /// <summary>The high three-quarter view that follows the player while the level runs.</summary>

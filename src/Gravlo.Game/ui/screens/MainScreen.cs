@@ -107,7 +107,22 @@ public sealed class MainScreen : UIPanel
 
     bool _typedLastFrame;
 
-    protected override void LateUpdate() => _typedLastFrame = UiInput.IsTyping;
+    protected override void LateUpdate()
+    {
+        _typedLastFrame = UiInput.IsTyping;
+        FaceTheView();
+    }
+
+    // The lobby's view looks at the player from one side (so the empty sticker board stands clear of the interface):
+    // the waiting player turns to it, and keeps doing so while the window changes shape.
+    static void FaceTheView()
+    {
+        if (GameController.Instance is not { } gc || gc.isGameStart || gc.isLevelPass) return;
+        if (gc.CurrentPlayer is not { } player || gc.closeVCam is not { } view) return;
+        var d = view.ViewDirection;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        player.Facing.Rotation = MathEx.FromEuler(0f, MathF.Atan2(-d.X, -d.Z) * MathEx.Rad2Deg, 0f);
+    }
 
     public void StartGame()
     {
