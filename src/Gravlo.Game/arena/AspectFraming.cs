@@ -21,6 +21,13 @@ public sealed class AspectFraming : NBMonobehavior
 
     readonly Dictionary<VirtualCamera, float> _baseFov = new();
     readonly Dictionary<VirtualCamera, Vector3> _baseDirection = new();
+    readonly Dictionary<VirtualCamera, Vector3> _baseOffset = new();
+
+    /// <summary>
+    /// Where a winner stands on screen, from the middle (0) to the bottom edge (-1): below the victory screen's
+    /// buttons, where the dance shows, rather than behind its reward box in the middle.
+    /// </summary>
+    public const float WinnerScreenHeight = -0.7f;
     Camera? _camera;
 
     protected override void Awake() => _camera = GetComponent<Camera>();
@@ -76,7 +83,21 @@ public sealed class AspectFraming : NBMonobehavior
         {
             if (!_baseDirection.TryGetValue(close, out var dir)) _baseDirection[close] = dir = close.ViewDirection;
             close.ViewDirection = Turned(dir, CloseYawFor(aspect));
+            if (!_baseOffset.TryGetValue(close, out var offset)) _baseOffset[close] = offset = close.FollowOffset;
+            var lift = controller.Outcome == "won" ? WinnerLift(close.ViewDirection, close.FramingDistance, close.FieldOfView, WinnerScreenHeight) : 0f;
+            close.FollowOffset = offset + new Vector3(0f, lift, 0f);
         }
+    }
+
+    /// <summary>
+    /// How far above the framed point the view must aim so the point shows at <paramref name="screenHeight"/>
+    /// (-1 the bottom edge, 1 the top), for a view along <paramref name="direction"/> from <paramref name="distance"/> away.
+    /// </summary>
+    public static float WinnerLift(Vector3 direction, float distance, float fieldOfView, float screenHeight)
+    {
+        var d = Vector3.Normalize(direction);
+        var cosPitch = MathF.Sqrt(MathF.Max(1e-4f, d.X * d.X + d.Z * d.Z));
+        return -screenHeight * distance * MathF.Tan(fieldOfView * MathF.PI / 360f) / cosPitch;
     }
 
     void Fit(VirtualCamera? cam, float aspect, float landscapeRoom)
