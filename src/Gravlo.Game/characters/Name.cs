@@ -217,6 +217,13 @@ public sealed class Name : ScriptBehaviour
         if (!(screen.Z > 0f) || !float.IsFinite(screen.X) || !float.IsFinite(screen.Y)) return;
         _depth = screen.Z;
         var target = new Vector2(screen.X, screen.Y);
+        // A character near the window's side keeps its whole name in the window rather than half of it.
+        var width = _mainCamera.ViewportSize.X;
+        if (text is not null && width > 0f && screen.X >= 0f && screen.X <= width)
+        {
+            var half = HalfFootprint().X + 6f;
+            if (width > 2f * half) target.X = Math.Clamp(target.X, half, width - half);
+        }
         _screen = _placed ? Vector2.Lerp(_screen, target, t) : target;
         _placed = true;
     }

@@ -71,4 +71,21 @@ public sealed class NameLabelTests
         Assert.InRange(label.X, head.X - 40f, head.X + 40f);
         Assert.InRange(head.Y - label.Y, 0f, 150f);
     }
+
+    [Fact]
+    public void A_label_over_a_bot_at_the_windows_side_keeps_its_whole_name_inside()
+    {
+        using var s = new CharacterStage();
+        var bot = s.KeepBots(1)[0];
+        var cam = Camera.Main!;
+        var edge = s.Controller.CurrentMap!.platforms.OrderBy(p => cam.WorldToScreenPoint(p.Transform.Position).X).First();
+        Hold(bot, edge.Transform.Position + new Vector3(0.4f, 1.05f, 0f));
+        // A long name, so half of it reaches past the head's distance from the side.
+        bot.nickName!.text!.Text = "SirKnocksALotTheThird";
+        s.Seconds(0.8f);
+        var head = cam.WorldToScreenPoint(bot.GetHeadTrans()!.Position);
+        var label = bot.nickName!.text!.Layout.Size.X * bot.nickName.text.RectTransform.ScreenRect.Width / bot.nickName.text.RectTransform.Rect.Width;
+        Assert.True(head.X > 0f && head.X < label / 2f, $"the head is on screen, nearer the side than half its name: {head.X} of {label}");
+        Assert.InRange(bot.nickName.ScreenPosition.X - label / 2f, 0f, 60f);
+    }
 }
