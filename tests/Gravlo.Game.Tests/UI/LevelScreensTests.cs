@@ -64,6 +64,8 @@ public sealed class LevelScreensTests
         using var s = new ScreensGame(3, type);
         Assert.Equal(title, MainScreen.Instance!.levelLabel!.Text);
         Assert.Equal(type == LEVEL_TYPE.DEFAULT, MainScreen.Instance.tutDetail!.ActiveSelf);
+        // The counter belongs to the play screen: the lobby, drawn over the level built behind it, never shows it.
+        Assert.False(s.C.enemyRemain!.GameObject.ActiveInHierarchy);
         s.G.Host.Input.SetKey(Key.Space, true);
         s.G.Host.RunFrames(1);
         s.G.Host.Input.SetKey(Key.Space, false);
