@@ -80,6 +80,22 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
+    public void The_lobby_column_makes_way_for_the_shops_figure_and_comes_back_when_the_shop_closes()
+    {
+        using var s = new ScreensGame(2);
+        var main = MainScreen.Instance!;
+        s.Click(main.shopButton!);
+        Assert.NotNull(PopupShop.Instance);
+        s.G.Host.RunSeconds(0.5f);
+        Assert.Equal(0f, main.column!.Alpha);
+        // The corners stay: the coins and the gear are not in the column.
+        Assert.False(main.settingButton!.Transform.IsChildOf(main.column.Transform));
+        PopupShop.Instance!.Close();
+        // (Closing the shop may bring an interstitial first, which freezes the lobby while it shows.)
+        Assert.True(s.G.Host.RunUntil(() => PopupShop.Instance is null && main.column.Alpha >= 1f, 60 * 10));
+    }
+
+    [Fact]
     public void A_press_on_a_lobby_button_opens_its_menu_and_a_press_outside_the_interface_starts_the_level()
     {
         using var s = new ScreensGame(2);

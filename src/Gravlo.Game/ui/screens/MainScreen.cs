@@ -33,6 +33,9 @@ public sealed class MainScreen : UIPanel
     public GiftButton? onlineGift;
     public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton;
 
+    /// <summary>The lobby's middle column (title, progress, name, menus, prompt), faded out while the shop is open.</summary>
+    public CanvasGroup? column;
+
     public override UI_PANEL GetID() => UI_PANEL.MainScreen;
 
     public static MainScreen? Show(LEVEL_TYPE levelType)
@@ -111,6 +114,13 @@ public sealed class MainScreen : UIPanel
     {
         _typedLastFrame = UiInput.IsTyping;
         FaceTheView();
+        // The shop stands its own figure above its box, right where the level ribbon and the progress bar are: the
+        // column makes way for it (coins and gear stay, they sit in the window's corners).
+        if (column is not null)
+        {
+            var goal = PopupShop.Instance is null ? 1f : 0f;
+            column.Alpha = MathEx.MoveTowards(column.Alpha, goal, Time.UnscaledDeltaTime * 5f);
+        }
     }
 
     // The lobby's view looks at the player from one side (so the empty sticker board stands clear of the interface):
@@ -171,6 +181,7 @@ public sealed class MainScreen : UIPanel
     {
         var panel = go.AddComponent<MainScreen>();
         var frame = ScreenKit.Frame(go, panel).Transform;
+        panel.column = frame.GameObject.AddComponent<CanvasGroup>();
 
         // The coins and the gear sit in the window's own corners (the whole layer), not the portrait column's, so a
         // wide window keeps them out of the middle.
