@@ -27,7 +27,7 @@ public sealed class AspectFraming : NBMonobehavior
     /// Where a winner stands on screen, from the middle (0) to the bottom edge (-1): below the victory screen's
     /// buttons, where the dance shows, rather than behind its reward box in the middle.
     /// </summary>
-    public const float WinnerScreenHeight = -0.7f;
+    public const float WinnerScreenHeight = -0.76f;
     Camera? _camera;
 
     protected override void Awake() => _camera = GetComponent<Camera>();

@@ -134,7 +134,7 @@ public sealed class AspectFramingTests
     static Vector2 LobbyScreenPoint(Vector3 point, float aspect)
     {
         var dir = Vector3.Normalize(AspectFraming.Turned(LevelScene.CloseViewDirection, AspectFraming.CloseYawFor(aspect)));
-        var eye = new Vector3(0f, 1.1f, 0f) - dir * LevelScene.CloseDistance;
+        var eye = new Vector3(0f, LevelScene.CloseAimHeight, 0f) - dir * LevelScene.CloseDistance;
         var right = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
         var up = Vector3.Cross(right, dir);
         var v = point - eye;
