@@ -145,13 +145,25 @@ public sealed class Name : ScriptBehaviour
         }
     }
 
-    bool Takes => _shown && _placed && _depth > 0f && owner is { IsDestroyed: false, ActiveInHierarchy: true } && text is not null;
+    /// <summary>How far from the camera the label's point is (the nearer label wins an overlap).</summary>
+    internal float Depth => _depth;
+
+    /// <summary>The run's labels, for the bench's plain baseline.</summary>
+    internal static IReadOnlyList<Name> All => RunState<Crowd>.Peek()?.All ?? (IReadOnlyList<Name>)Array.Empty<Name>();
+
+    /// <summary>One sorting-out pass over the run's labels now (the bench times it).</summary>
+    internal static void DeclutterNow()
+    {
+        if (RunState<Crowd>.Peek() is { } crowd) Declutter(crowd);
+    }
+
+    internal bool Takes => _shown && _placed && _depth > 0f && owner is { IsDestroyed: false, ActiveInHierarchy: true } && text is not null;
 
     // The player's label first, then nearer before farther.
     bool Precedes(Name other) => isPlayer != other.isPlayer ? isPlayer : _depth < other._depth;
 
     /// <summary>Half the width and height the text covers on screen, in window pixels, at full size.</summary>
-    Vector2 HalfFootprint()
+    internal Vector2 HalfFootprint()
     {
         var rt = text!.RectTransform;
         var w = rt.Rect.Width;
