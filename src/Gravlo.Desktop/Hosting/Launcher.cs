@@ -29,6 +29,10 @@ public static class Launcher
             DrawLoadingLine = false,
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
+        // Behind that opaque overlay the 3D view is not drawn: its meshes and textures go up a few a frame instead.
+        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world) world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+        // So are the pictures of the screens waiting beneath it.
+        if (engine.GetSystem<UI.UiRenderer>() is { } ui) engine.AddSystem(new InterfaceUploadsAhead(ui, static () => Gravlo.Game.UILoading.IsShowingNow));
         if (options is not null)
             Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
         Gravlo.Game.GameBoot.Start(engine);
