@@ -82,6 +82,8 @@ internal static class LevelRunBench
     public static int Run(string[] args)
     {
         var runs = BenchSupport.ReadOption(args, "--runs", 3);
+        // More sampled levels name the rarer allocations too (the runtime samples about once per 100 KB).
+        var sampled = BenchSupport.ReadOption(args, "--sampled", 1);
         var inv = CultureInfo.InvariantCulture;
         // Warm-up: the JIT has seen the whole game once.
         Play(false, null, 1);
@@ -90,7 +92,7 @@ internal static class LevelRunBench
         var threaded = new List<Result>();
         for (var r = 0; r < runs; r++)
         {
-            ours.Add(Play(false, r == 0 ? sampler : null, 3));
+            ours.Add(Play(false, r < sampled ? sampler : null, 3 + r % Math.Max(1, sampled)));
             threaded.Add(Play(true, null, 3));
         }
         var speed = BenchSupport.Median(ours.Select(x => x.Simulated / x.Wall));
@@ -102,11 +104,11 @@ internal static class LevelRunBench
         Console.WriteLine(string.Create(inv, $"  every step on Jitter's workers (as before)        median {speedThreaded,6:0.0}x real time  ({string.Join(", ", threaded.Select(x => (x.Simulated / x.Wall).ToString("0.0", inv)))})"));
         Console.WriteLine(string.Create(inv, $"  once running: {BenchSupport.Median(ours.Select(x => x.BytesPerFrame)):0} bytes allocated a frame on the main thread (goal none in steady play)"));
         List<KeyValuePair<string, long>> top;
-        lock (sampler.Bytes) top = sampler.Bytes.OrderByDescending(kv => kv.Value).Take(8).ToList();
+        lock (sampler.Bytes) top = sampler.Bytes.OrderByDescending(kv => kv.Value).Take(16).ToList();
         if (top.Count > 0)
         {
             var total = top.Sum(kv => kv.Value);
-            Console.WriteLine("  what allocates (runtime samples of the first run, about one per 100 KB):");
+            Console.WriteLine(string.Create(inv, $"  what allocates (runtime samples of the first {sampled} run(s), about one per 100 KB):"));
             foreach (var (type, amount) in top) Console.WriteLine(string.Create(inv, $"    {amount * 100.0 / Math.Max(1, total),5:0}%  {type}"));
         }
         var ok = speed >= GoalSpeed && ours.All(x => x.Outcome is "won" or "lost");

@@ -15,6 +15,7 @@ internal sealed class GpuTextureCache : IDisposable
 
     public Texture2D Get(EngineTexture texture)
     {
+        if (texture.IsRenderTarget) return RenderTargets.TryGetTexture(texture, out var live) ? live : default;
         if (_textures.TryGetValue(texture.Id, out var entry))
         {
             if (entry.Version == texture.Version) return entry.Gpu;

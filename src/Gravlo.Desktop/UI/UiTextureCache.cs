@@ -17,6 +17,8 @@ internal sealed class UiTextureCache : IDisposable
 
     public Texture2D Get(EngineTexture texture, bool greyscale)
     {
+        // Drawn on the card itself: nothing to upload (and never greyed, it is redrawn all the time).
+        if (texture.IsRenderTarget) return Rendering.RenderTargets.TryGetTexture(texture, out var live) ? live : default;
         var key = texture.Id * 2L + (greyscale ? 1 : 0);
         if (_textures.TryGetValue(key, out var entry))
         {
