@@ -154,14 +154,19 @@ public sealed class RagDollController : ScriptBehaviour
 
         var yaw = YawOf(Facing.Rotation);
         Facing.TweenRotation(new Vector3(0f, yaw, 0f), 0.3f).SetEase(Ease.OutQuad);
-        Transform.TweenPositionY(y0, 0.3f).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            IsStandingUp = false;
-            if (_rb is not null) _rb.IsKinematic = false;
-            if (_skinManager?.currentSkinGroup?.animator is { } animator) animator.Enabled = true;
-            OnDisableRagDoll.Dispatch();
-            if (fakeShadow is not null) fakeShadow.Enabled = true;
-        });
+        Transform.TweenPositionY(y0, 0.3f).SetEase(Ease.OutQuad).OnComplete(_stoodUp ??= StoodUp);
+    }
+
+    // Made once per character: a bot gets up dozens of times a level.
+    Action? _stoodUp;
+
+    void StoodUp()
+    {
+        IsStandingUp = false;
+        if (_rb is not null) _rb.IsKinematic = false;
+        if (_skinManager?.currentSkinGroup?.animator is { } animator) animator.Enabled = true;
+        OnDisableRagDoll.Dispatch();
+        if (fakeShadow is not null) fakeShadow.Enabled = true;
     }
 
     /// <summary>The heading of a rotation about the world up axis, in degrees.</summary>
