@@ -38,7 +38,7 @@ internal static class LevelRunBench
         }
     }
 
-    readonly record struct Result(string Outcome, double Simulated, double Wall, long Frames, double BytesPerFrame, double BootWall, long BootFrames);
+    readonly record struct Result(string Outcome, double Simulated, double Wall, long Frames, double BytesPerFrame, double BootWall, long BootFrames, double SecondHalfBytesPerFrame);
 
     static Result Play(bool threadedSteps, AllocationSampler? sampler, int seed)
     {
@@ -47,7 +47,7 @@ internal static class LevelRunBench
         {
             using var level = new RealLevel(window: false, seed);
             var boot = Stopwatch.StartNew();
-            if (!level.RunUntilStarted(draw: false)) return new Result("never started", 0, 0, 0, 0, 0, 0);
+            if (!level.RunUntilStarted(draw: false)) return new Result("never started", 0, 0, 0, 0, 0, 0, 0);
             var bootWall = boot.Elapsed.TotalSeconds;
             // The level turns worker threads off itself; the comparison turns them back on.
             if (threadedSteps) PhysicsWorld.For(level.Engine).Multithreaded = true;
@@ -57,19 +57,25 @@ internal static class LevelRunBench
             var startedAt = level.Engine.Time.GameTime;
             var frames = 0L;
             long bytes = 0;
+            // Bytes by frame, to tell the tables still growing early in the level from what every frame costs later.
+            var perFrame = new List<long>(60 * 300);
             if (sampler is not null) sampler.Recording = true;
             var wall = Stopwatch.StartNew();
             while (level.Result is null && frames < 60 * 300)
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 level.Frame(false);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                bytes += b;
+                perFrame.Add(b);
                 frames++;
             }
             wall.Stop();
             if (sampler is not null) sampler.Recording = false;
             var simulated = level.Engine.Time.GameTime - startedAt;
-            return new Result(level.Result ?? "no result in 300 s", simulated, wall.Elapsed.TotalSeconds, frames, (double)bytes / Math.Max(1, frames), bootWall, bootFrames);
+            var half = perFrame.Skip(perFrame.Count / 2).ToList();
+            return new Result(level.Result ?? "no result in 300 s", simulated, wall.Elapsed.TotalSeconds, frames, (double)bytes / Math.Max(1, frames), bootWall, bootFrames,
+                half.Count == 0 ? 0 : (double)half.Sum() / half.Count);
         }
         finally
         {
@@ -102,7 +108,7 @@ internal static class LevelRunBench
         Console.WriteLine(string.Create(inv, $"  {first.Outcome} after {first.Simulated:0.0} s of play in {first.Frames} frames; {first.BootFrames} frames from boot to the start in {first.BootWall:0.00} s"));
         Console.WriteLine(string.Create(inv, $"  small scenes on the calling thread (the default)  median {speed,6:0.0}x real time  ({string.Join(", ", ours.Select(x => (x.Simulated / x.Wall).ToString("0.0", inv)))})"));
         Console.WriteLine(string.Create(inv, $"  every step on Jitter's workers (as before)        median {speedThreaded,6:0.0}x real time  ({string.Join(", ", threaded.Select(x => (x.Simulated / x.Wall).ToString("0.0", inv)))})"));
-        Console.WriteLine(string.Create(inv, $"  once running: {BenchSupport.Median(ours.Select(x => x.BytesPerFrame)):0} bytes allocated a frame on the main thread (goal none in steady play)"));
+        Console.WriteLine(string.Create(inv, $"  once running: {BenchSupport.Median(ours.Select(x => x.BytesPerFrame)):0} bytes allocated a frame on the main thread (goal none in steady play); in the level's second half {BenchSupport.Median(ours.Select(x => x.SecondHalfBytesPerFrame)):0}"));
         List<KeyValuePair<string, long>> top;
         lock (sampler.Bytes) top = sampler.Bytes.OrderByDescending(kv => kv.Value).Take(16).ToList();
         if (top.Count > 0)
