@@ -85,6 +85,44 @@ internal static class LevelRunBench
 
     static readonly int Default = PhysicsWorld.DefaultThreadedStepMinBodies;
 
+    /// <summary>
+    /// Several levels in a row in one game, as a player plays them (the autopilot clicks on through the screens
+    /// between): the bytes each level's play allocates a frame, so what only fills tables and pools the first time
+    /// shows apart from what every level costs again.
+    /// </summary>
+    static List<(int Level, string Type, string Outcome, long Frames, double BytesPerFrame)> PlayInARow(int levels, int seed)
+    {
+        var played = new List<(int, string, string, long, double)>();
+        using var level = new RealLevel(window: false, seed);
+        // The screens between levels are pressed on as a player in a hurry would.
+        Gravlo.Game.ScreenPilot.Install(level.Engine);
+        var frames = 0L;
+        long bytes = 0;
+        var playing = false;
+        var number = 0;
+        var type = "";
+        for (var i = 0; i < 60 * 60 * 20 && played.Count < levels; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            level.Frame(false);
+            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var c = level.Controller;
+            var now = c is { isGameStart: true, Outcome: null };
+            if (now && !playing)
+            {
+                // The first second of each level (its start, the first bursts) is left out, as in the single-level figure.
+                frames = -60;
+                bytes = 0;
+                number = Gravlo.Game.GameManager.Instance?.Data?.User.Level ?? 0;
+                type = c!.currentLevelType.ToString().ToLowerInvariant();
+            }
+            if (now && frames++ >= 0) bytes += b;
+            if (!now && playing) played.Add((number, type, c?.Outcome ?? "?", frames, (double)bytes / Math.Max(1, frames)));
+            playing = now;
+        }
+        return played;
+    }
+
     public static int Run(string[] args)
     {
         var runs = BenchSupport.ReadOption(args, "--runs", 3);
@@ -116,6 +154,13 @@ internal static class LevelRunBench
             var total = top.Sum(kv => kv.Value);
             Console.WriteLine(string.Create(inv, $"  what allocates (runtime samples of the first {sampled} run(s), about one per 100 KB):"));
             foreach (var (type, amount) in top) Console.WriteLine(string.Create(inv, $"    {amount * 100.0 / Math.Max(1, total),5:0}%  {type}"));
+        }
+        var inARow = PlayInARow(BenchSupport.ReadOption(args, "--levels", 4), 3);
+        if (inARow.Count > 0)
+        {
+            Console.WriteLine("  levels in a row in one game, bytes allocated a frame while each is played (tables and pools fill the first time):");
+            foreach (var (number, type, outcome, frames, perFrame) in inARow)
+                Console.WriteLine(string.Create(inv, $"    level {number,3} {type,-11} ({outcome}, {frames} frames)  {perFrame,6:0}"));
         }
         var ok = speed >= GoalSpeed && ours.All(x => x.Outcome is "won" or "lost");
         Console.WriteLine(ok ? "  speed goal met" + (first.BytesPerFrame < 1 ? ", no allocation" : "; allocation goal MISSED (see above)") : "  GOAL MISSED");
