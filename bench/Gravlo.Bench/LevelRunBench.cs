@@ -45,6 +45,9 @@ internal static class LevelRunBench
         PhysicsWorld.DefaultThreadedStepMinBodies = threadedSteps ? 0 : Default;
         try
         {
+            // Bytes by frame, to tell the tables still growing early in the level from what every frame costs later
+            // (made before the level, so the sampler does not count it).
+            var perFrame = new List<long>(60 * 300);
             using var level = new RealLevel(window: false, seed);
             var boot = Stopwatch.StartNew();
             if (!level.RunUntilStarted(draw: false)) return new Result("never started", 0, 0, 0, 0, 0, 0, 0);
@@ -57,8 +60,7 @@ internal static class LevelRunBench
             var startedAt = level.Engine.Time.GameTime;
             var frames = 0L;
             long bytes = 0;
-            // Bytes by frame, to tell the tables still growing early in the level from what every frame costs later.
-            var perFrame = new List<long>(60 * 300);
+
             if (sampler is not null) sampler.Recording = true;
             var wall = Stopwatch.StartNew();
             while (level.Result is null && frames < 60 * 300)
