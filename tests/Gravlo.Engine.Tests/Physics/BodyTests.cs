@@ -104,16 +104,15 @@ public class BodyTests
         Assert.Equal(3f, rb.Mass);
     }
 
-    public enum ShapeKind { BoxOnTheBody, SphereOnATurnedChild, CapsuleAlongXOffCentre }
+    public enum ShapeKind { BoxOnTheBody, SphereOnATurnedChild, CapsuleAlongXOffCentre, SceneryBox }
 
     static (GameObject Body, Collider Collider) ShapedBody(PhysicsScene s, ShapeKind kind, Vector3 at, float scale)
     {
         var body = new GameObject(kind.ToString());
         body.Transform.Position = at;
-        var rb = body.AddComponent<Rigidbody>();
-        rb.IsKinematic = true;
+        if (kind != ShapeKind.SceneryBox) body.AddComponent<Rigidbody>().IsKinematic = true;
         var holder = body;
-        if (kind != ShapeKind.BoxOnTheBody)
+        if (kind is not (ShapeKind.BoxOnTheBody or ShapeKind.SceneryBox))
         {
             holder = new GameObject("Part", body.Transform);
             holder.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0f);
@@ -122,7 +121,7 @@ public class BodyTests
         holder.Transform.LocalScale = new Vector3(scale);
         Collider c = kind switch
         {
-            ShapeKind.BoxOnTheBody => holder.AddComponent<BoxCollider>(),
+            ShapeKind.BoxOnTheBody or ShapeKind.SceneryBox => holder.AddComponent<BoxCollider>(),
             ShapeKind.SphereOnATurnedChild => holder.AddComponent<SphereCollider>(),
             _ => holder.AddComponent<CapsuleCollider>(),
         };
@@ -143,6 +142,8 @@ public class BodyTests
     [InlineData(ShapeKind.SphereOnATurnedChild, true)]
     [InlineData(ShapeKind.CapsuleAlongXOffCentre, false)]
     [InlineData(ShapeKind.CapsuleAlongXOffCentre, true)]
+    [InlineData(ShapeKind.SceneryBox, false)]
+    [InlineData(ShapeKind.SceneryBox, true)]
     public void A_collider_keeps_its_shape_through_a_new_scale_and_a_switch_off_and_on_fitted_like_a_new_one(ShapeKind kind, bool switchedOffAndOn)
     {
         using var s = new PhysicsScene();
