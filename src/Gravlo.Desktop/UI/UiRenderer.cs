@@ -61,6 +61,20 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         _ui.TextMeasurer = new RaylibTextMeasurer(_fonts.Largest, builtIn: _fonts.Path is null);
     }
 
+    /// <summary>
+    /// Puts an interface texture on the graphics card ahead of its first draw (while a screen waits behind the
+    /// loading overlay); false when it was there already.
+    /// </summary>
+    public bool Preload(Gravlo.Engine.Rendering.Texture2D texture)
+    {
+        if (IsOnCard(texture)) return false;
+        _textures.Get(texture, greyscale: false);
+        return true;
+    }
+
+    /// <summary>True when an interface texture is on the graphics card as it stands now.</summary>
+    public bool IsOnCard(Gravlo.Engine.Rendering.Texture2D texture) => _textures.IsCurrent(texture, greyscale: false);
+
     /// <summary>Whether drawing is allowed now; the window host's flag unless a bench replaces it.</summary>
     public Func<bool> CanDraw { get; set; } = static () => DesktopWindow.CanDraw;
 

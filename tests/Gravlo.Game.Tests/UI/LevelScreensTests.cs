@@ -17,7 +17,7 @@ public sealed class ScreensGame : IDisposable
         G.Engine.SetSingleton(AdNetworkSettings.Instant with { AutoClose = true });
         LevelLaunch.Set(G.Engine, level, type);
         GameBoot.Start(G.Engine);
-        Assert.True(G.Host.RunUntil(() => MainScreen.Instance is { AcceptsInput: true } && GameController.Instance is { CurrentPlayer: not null }, 60 * 12));
+        Assert.True(G.Host.RunUntil(() => MainScreen.Instance is { AcceptsInput: true } && GameController.Instance is { CurrentPlayer: not null } && !UILoading.IsShowingNow, 60 * 12));
         G.Host.RunFrames(30);
     }
 
