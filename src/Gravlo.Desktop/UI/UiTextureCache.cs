@@ -17,7 +17,8 @@ internal sealed class UiTextureCache : IDisposable
 
     /// <summary>True when the texture is on the graphics card as it stands now.</summary>
     public bool IsCurrent(EngineTexture texture, bool greyscale)
-        => _textures.TryGetValue(texture.Id * 2L + (greyscale ? 1 : 0), out var entry) && entry.Version == texture.Version;
+        => texture.IsRenderTarget // drawn on the card itself, never uploaded
+           || (_textures.TryGetValue(texture.Id * 2L + (greyscale ? 1 : 0), out var entry) && entry.Version == texture.Version);
 
     public Texture2D Get(EngineTexture texture, bool greyscale)
     {
