@@ -144,7 +144,21 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
 
     void DrawImage(in UiDrawItem item, Image img)
     {
-        var color = ToRaylib(item.Color, item.Greyscale);
+        // A picture drawn on the card (a live preview) holds premultiplied colour, so it blends as such and its tint
+        // is premultiplied to match.
+        if (img.Sprite?.Texture.IsRenderTarget != true)
+        {
+            DrawImage(in item, img, ToRaylib(item.Color, item.Greyscale));
+            return;
+        }
+        var tint = item.Color;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawImage(in item, img, ToRaylib(new EngineColor(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A), item.Greyscale));
+        Raylib.EndBlendMode();
+    }
+
+    void DrawImage(in UiDrawItem item, Image img, Raylib_cs.Color color)
+    {
         var sprite = img.Sprite;
         var rect = img.PictureRect(item.Rect);
         Texture2D tex = default;

@@ -181,10 +181,32 @@ public sealed class ScreenPilot : IEngineSystem
             _menu = MenuOnVisit(_visits);
             _done.Clear();
             _visitAt = _engine.Time.RealTime;
-            (_coinsAtVisit, _skinsAtVisit, _packsAtVisit) = Holdings();
+            (_coinsAtVisit, _skinsAtVisit, _packsAtVisit) = _lastHoldings = Holdings();
             return;
         }
-        var (coins, skins, packs) = Holdings();
+        EndVisit(Holdings());
+    }
+
+    (long Coins, int Skins, int Packs) _lastHoldings;
+
+    // After the frame's presses have paid out, so the last frame of a run is counted too.
+    public void OnFrameEnd()
+    {
+        if (_inLobby) _lastHoldings = Holdings();
+    }
+
+    // A run that stops in the middle of a tour still accounts for what the tour changed.
+    public void OnShutdown()
+    {
+        if (!_inLobby) return;
+        _inLobby = false;
+        // The scene is gone by now: what the record held on the last frame is what was saved.
+        EndVisit(_lastHoldings);
+    }
+
+    void EndVisit((long Coins, int Skins, int Packs) now)
+    {
+        var (coins, skins, packs) = now;
         if (_done.Count > 0 || coins != _coinsAtVisit || skins != _skinsAtVisit || packs != _packsAtVisit)
             Log.Info($"pilot: lobby visit {_visits} ({_menu}{(_done.Contains("gift") ? ", gift" : "")}) coins {Signed(coins - _coinsAtVisit)}, skins {Signed(skins - _skinsAtVisit)}, backpacks {Signed(packs - _packsAtVisit)}");
     }
