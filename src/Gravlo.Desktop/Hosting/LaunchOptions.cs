@@ -72,5 +72,7 @@ public sealed record LaunchOptions
         DataDirectory = ResolvedDataDirectory,
         Offline = offline,
         LogToFile = true,
+        // Headless with a frame budget runs on a fixed frame time: the run a seed replays.
+        Lockstep = Headless && Frames is not null,
     };
 }

@@ -39,7 +39,7 @@ public sealed class Engine : IDisposable
         Application = new ApplicationState(this);
         Tweens = new TweenRunner(this);
         AddSystem(Tweens);
-        MainThread = new MainThreadDispatcher();
+        MainThread = new MainThreadDispatcher(() => Time.HostTime);
         AddSystem(MainThread);
         if (Options.LogToFile)
         {
@@ -57,6 +57,9 @@ public sealed class Engine : IDisposable
     public static Engine Require() => Current ?? throw new InvalidOperationException("no engine is running on this thread");
 
     public EngineOptions Options { get; }
+
+    /// <summary>Whether this is a replayable run (see <see cref="EngineOptions.Lockstep"/>).</summary>
+    public bool Lockstep => Options.Lockstep;
     public TimeState Time { get; }
     public SceneManager Scenes { get; }
     public IWallClock WallClock { get; set; }

@@ -18,6 +18,13 @@ public sealed record EngineOptions
     /// <summary>Write the log to a file in the data folder.</summary>
     public bool LogToFile { get; init; }
 
+    /// <summary>
+    /// A replayable run (headless with a frame budget): every frame has the same length, physics solves in a fixed
+    /// order, and work that would finish on a timer or another thread finishes on the main thread on a host-time
+    /// schedule instead, so a seed gives the same run every time. Windowed play leaves it off and keeps real timing.
+    /// </summary>
+    public bool Lockstep { get; init; }
+
     /// <summary>Opens addresses with the system; null uses xdg-open (tests record instead).</summary>
     public Func<Uri, bool>? UrlOpener { get; init; }
 

@@ -87,7 +87,11 @@ public static class Log
     {
         var tag = level switch { LogLevel.Debug => "debug", LogLevel.Info => "info", LogLevel.Warning => "warn", _ => "error" };
         var line = $"[{tag}] {message}";
-        var stamped = $"{MachineClock.Now.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture)} {line}";
+        var stamp = MachineClock.Now.ToString("yyyy-MM-ddTHH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+        // At debug level each line also names the frame it was written on (from the main thread; a worker has no
+        // engine), so two runs of one seed can be compared frame by frame.
+        var frame = MinimumLevel == LogLevel.Debug && Engine.Current is { } engine ? $" f{engine.Time.FrameCount}" : "";
+        var stamped = $"{stamp}{frame} {line}";
         lock (Gate)
         {
             if (toTerminal) Console.Error.WriteLine(stamped);

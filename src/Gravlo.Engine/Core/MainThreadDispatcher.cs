@@ -10,7 +10,16 @@ namespace Gravlo.Engine;
 public sealed class MainThreadDispatcher : IEngineSystem
 {
     readonly ConcurrentQueue<Action> _queue = new();
+    readonly Func<double> _hostTime;
+    // Timers for a replayable run, touched on the main thread only.
+    readonly List<(double Due, long Order, TaskCompletionSource Done)> _timers = new();
+    long _timerOrder;
     volatile bool _closed;
+
+    public MainThreadDispatcher() : this(static () => 0) { }
+
+    /// <param name="hostTime">The engine's host time, which <see cref="After"/> counts in.</param>
+    public MainThreadDispatcher(Func<double> hostTime) => _hostTime = hostTime;
 
     /// <summary>Before the tweens, so work handed over this frame is seen by this frame's animation.</summary>
     public int Order => -1000;
@@ -26,6 +35,35 @@ public sealed class MainThreadDispatcher : IEngineSystem
         _queue.Enqueue(action);
     }
 
+    /// <summary>
+    /// A task that finishes on the main thread, in a frame's hand-over, once <paramref name="delay"/> of host time
+    /// has passed: a wait that lands on the same frame every run, for a replayable run. Timers due on the same
+    /// frame finish in the order they were set. Call it on the main thread.
+    /// </summary>
+    public Task After(TimeSpan delay)
+    {
+        var done = new TaskCompletionSource();
+        if (_closed) return done.Task;
+        _timers.Add((_hostTime() + Math.Max(0, delay.TotalSeconds), _timerOrder++, done));
+        return done.Task;
+    }
+
+    /// <summary>Timers set with <see cref="After"/> that have not finished yet.</summary>
+    public int WaitingTimers => _timers.Count;
+
+    void FinishDueTimers()
+    {
+        if (_timers.Count == 0) return;
+        var now = _hostTime();
+        List<TaskCompletionSource>? due = null;
+        for (var i = 0; i < _timers.Count; i++)
+            if (_timers[i].Due <= now + 1e-9) (due ??= new()).Add(_timers[i].Done);
+        if (due is null) return;
+        _timers.RemoveAll(t => t.Due <= now + 1e-9);
+        // The list keeps the order the timers were set in; what a finished timer posts runs in this hand-over.
+        foreach (var d in due) d.TrySetResult();
+    }
+
     /// <summary>Runs what was posted before this call; what those actions post waits for the next frame.</summary>
     public void RunPending()
     {
@@ -36,12 +74,18 @@ public sealed class MainThreadDispatcher : IEngineSystem
         }
     }
 
-    void IEngineSystem.OnAfterUpdate() => RunPending();
+    void IEngineSystem.OnAfterUpdate()
+    {
+        FinishDueTimers();
+        RunPending();
+    }
 
     void IEngineSystem.OnShutdown()
     {
         _closed = true;
         _queue.Clear();
+        // A wait cut off by the shutdown never finishes, as a worker's result arriving after it would be dropped.
+        _timers.Clear();
     }
 }
 
@@ -54,16 +98,23 @@ public static class MainThreadTasks
     /// </summary>
     public static void ContinueOnMainThread(this Task task, Action<Task> then)
     {
-        var main = Engine.Require().MainThread;
-        task.ContinueWith(t => main.Post(() => then(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var engine = Engine.Require();
+        var main = engine.MainThread;
+        task.ContinueWith(t => main.Post(() => then(t)), CancellationToken.None, HandOver(engine), TaskScheduler.Default);
     }
 
     /// <summary>The same for a task with a result; read it with <see cref="ResultOrDefault{T}"/>.</summary>
     public static void ContinueOnMainThread<T>(this Task<T> task, Action<Task<T>> then)
     {
-        var main = Engine.Require().MainThread;
-        task.ContinueWith(t => main.Post(() => then(t)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var engine = Engine.Require();
+        var main = engine.MainThread;
+        task.ContinueWith(t => main.Post(() => then(t)), CancellationToken.None, HandOver(engine), TaskScheduler.Default);
     }
+
+    // In a replayable run the tasks finish on the main thread (see BackgroundWork), and the follow-up is queued
+    // there and then; a hop through the thread pool would land it on whichever frame the pool got round to.
+    static TaskContinuationOptions HandOver(Engine engine)
+        => engine.Lockstep ? TaskContinuationOptions.ExecuteSynchronously : TaskContinuationOptions.None;
 
     /// <summary>The result of a task that completed, else <paramref name="fallback"/>. Never waits.</summary>
     public static T ResultOrDefault<T>(this Task<T> task, T fallback = default!)

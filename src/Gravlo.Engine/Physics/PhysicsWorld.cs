@@ -43,6 +43,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _engine = engine;
         Array.Fill(LayerMasks, uint.MaxValue);
         World = new World { Gravity = new JVector(0f, -9.81f, 0f), ThreadModel = World.ThreadModelType.Persistent };
+        // The regular solver's order varies from run to run even on one thread; a replayable run pays for the
+        // fixed order, a player does not.
+        if (engine.Lockstep) World.SolveMode = Jitter2.SolveMode.Deterministic;
         _pairFilter = new PairFilter(LayerMasks);
         World.BroadPhaseFilter = _pairFilter;
         _tracker = new ContactTracker(this);

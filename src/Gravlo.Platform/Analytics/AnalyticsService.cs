@@ -4,12 +4,13 @@ namespace Gravlo.Platform.Analytics;
 
 /// <summary>
 /// The local stand-in for the mobile analytics service: a dependency check that resolves on a worker after a short
-/// delay, events and user properties written to <see cref="AnalyticsLog"/>, and the session time-out. Calls are
+/// delay (in a replayable run, on the main thread after that much host time), events and user properties written to <see cref="AnalyticsLog"/>, and the session time-out. Calls are
 /// accepted at any time and never throw: before the check finishes they are written (a real service queues them),
 /// after a failed check they are dropped, since no service is there to take them.
 /// </summary>
 public sealed class AnalyticsService
 {
+    readonly Engine.Engine _engine;
     readonly AnalyticsStandInOptions _options;
     readonly AnalyticsApp _app = new("[DEFAULT]");
     volatile int _status = -1;
@@ -17,6 +18,7 @@ public sealed class AnalyticsService
 
     AnalyticsService(Engine.Engine engine)
     {
+        _engine = engine;
         _options = AnalyticsStandInOptions.Of(engine);
         Log = new AnalyticsLog(engine.DataDirectory, () => engine.WallClock.Now, _options.RollOverBytes);
         Messaging = new Messaging(this, engine.MainThread);
@@ -58,6 +60,15 @@ public sealed class AnalyticsService
     {
         var delay = _options.CheckDelay;
         var result = _options.Available ? DependencyStatus.Available : DependencyStatus.UnavailableDisabled;
+        if (_engine.Lockstep)
+        {
+            // A replayable run: the check ends on the frame its delay of host time runs out.
+            return BackgroundWork.Delay(_engine, delay).ContinueWith(_ =>
+            {
+                _status = (int)result;
+                return result;
+            }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        }
         return Task.Run(async () =>
         {
             if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);

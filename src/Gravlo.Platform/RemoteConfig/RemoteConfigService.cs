@@ -10,7 +10,7 @@ namespace Gravlo.Platform.RemoteConfig;
 /// values from remote-config.json in the data folder (a plain key → value object; no file means the server has
 /// nothing new), and an activation that makes the fetched set the one in force and keeps it in
 /// remote-config.active.json, so it is still in force at the next launch. Values read before an activation come
-/// from the set activated earlier, else from the defaults. The tasks finish on workers, like the real service's.
+/// from the set activated earlier, else from the defaults. The tasks finish on workers, like the real service's (in a replayable run, at once on the calling thread).
 /// </summary>
 public sealed class RemoteConfigService
 {
@@ -59,7 +59,7 @@ public sealed class RemoteConfigService
     public Task SetDefaultsAsync(IEnumerable<KeyValuePair<string, object>> defaults)
     {
         var copy = defaults.Select(kv => KeyValuePair.Create(kv.Key, ToText(kv.Value))).ToList();
-        return Task.Run(() =>
+        return BackgroundWork.Run(_engine, () =>
         {
             lock (_gate) _defaults = new Dictionary<string, string>(copy, StringComparer.Ordinal);
         });
@@ -78,7 +78,7 @@ public sealed class RemoteConfigService
             if (cacheExpiration > TimeSpan.Zero && _info.LastFetchStatus == LastFetchStatus.Success && now - _info.FetchTime < cacheExpiration)
                 return Task.CompletedTask;
         }
-        return Task.Run(() =>
+        return BackgroundWork.Run(_engine, () =>
         {
             try
             {
@@ -101,7 +101,7 @@ public sealed class RemoteConfigService
 
     /// <summary>Puts the fetched set in force and keeps it on disk; false when nothing new had been fetched.</summary>
     public Task<bool> ActivateAsync()
-        => Task.Run(() =>
+        => BackgroundWork.Run(_engine, () =>
         {
             Dictionary<string, string> activated;
             lock (_gate)
