@@ -5,7 +5,9 @@ namespace Gravlo.Desktop.Hosting;
 
 /// <summary>
 /// The same game loop with no window: nothing draws, input stays idle. With a frame budget it runs flat out on a
-/// fixed frame time (the same run every time for a given seed); without one it keeps real time until asked to quit.
+/// fixed frame time as a replayable run (<see cref="EngineOptions.Lockstep"/>: the physics solves in a fixed order
+/// and the service stand-ins answer on a host-time schedule), so a seed plays the same levels every time; without
+/// one it keeps real time until asked to quit.
 /// </summary>
 public static class HeadlessRunner
 {
