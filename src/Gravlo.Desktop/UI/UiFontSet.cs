@@ -8,14 +8,23 @@ namespace Gravlo.Desktop.UI;
 /// The interface font, loaded at a few sizes (24, 48 and 96 pixels) so text is drawn from the nearest size at or above
 /// what is asked and stays crisp. The file comes from the <c>ui_font</c> setting, else the system's match for a bold
 /// sans (fontconfig), else Raylib's built-in font. A font that will not load is reported once and the next choice used.
+/// Each size's atlas leaves <see cref="PaddingFor"/> empty pixels around every glyph, so the one-pass outline can
+/// look that far around a glyph without reading its neighbour.
 /// </summary>
 public sealed class UiFontSet : IDisposable
 {
     /// <summary>The pixel sizes each font is rasterised at.</summary>
     public static readonly int[] Bands = [24, 48, 96];
 
+    /// <summary>
+    /// Empty atlas pixels around each glyph at band size <paramref name="bandSize"/>: room for the usual bold outline
+    /// and drop shadow (about a sixth of the em together), with some to spare for shrunk-to-fit text.
+    /// </summary>
+    public static int PaddingFor(int bandSize) => bandSize / 4 + 2;
+
     static bool _warned;
     readonly Font[] _fonts;
+    readonly Engine.UI.UiRect[] _inkBoxes;
     readonly bool _owned;
 
     UiFontSet(Font[] fonts, bool owned, string? path)
@@ -23,7 +32,38 @@ public sealed class UiFontSet : IDisposable
         _fonts = fonts;
         _owned = owned;
         Path = path;
+        _inkBoxes = Array.ConvertAll(fonts, InkBox);
     }
+
+    /// <summary>
+    /// Where any glyph's quad (ink and padding) can reach from its pen position, in ems of <paramref name="font"/>:
+    /// what the interface needs to know which draws a label may cover.
+    /// </summary>
+    public Engine.UI.UiRect InkBoxOf(Font font)
+    {
+        for (var i = 0; i < _fonts.Length; i++)
+            if (_fonts[i].Texture.Id == font.Texture.Id) return _inkBoxes[i];
+        return InkBox(font);
+    }
+
+    static unsafe Engine.UI.UiRect InkBox(Font font)
+    {
+        if (font.GlyphCount <= 0 || font.Glyphs == null || font.Recs == null || font.BaseSize <= 0) return new(-1, -1, 3, 3);
+        float x0 = 0, y0 = 0, x1 = 1, y1 = TextLayoutLine;
+        var pad = font.GlyphPadding;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            x0 = MathF.Min(x0, (g.OffsetX - pad) / (float)font.BaseSize);
+            y0 = MathF.Min(y0, (g.OffsetY - pad) / (float)font.BaseSize);
+            x1 = MathF.Max(x1, (g.OffsetX + r.Width + pad) / font.BaseSize);
+            y1 = MathF.Max(y1, (g.OffsetY + r.Height + pad) / font.BaseSize);
+        }
+        return new(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    const float TextLayoutLine = Engine.UI.TextLayout.LineHeightEm;
 
     /// <summary>The font file in use; null for the built-in font.</summary>
     public string? Path { get; }
@@ -86,26 +126,59 @@ public sealed class UiFontSet : IDisposable
         }
     }
 
-    static UiFontSet? TryLoad(string path)
+    static unsafe UiFontSet? TryLoad(string path)
     {
         var codepoints = Codepoints();
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnOnce($"interface font '{path}' could not be read: {e.Message}");
+            return null;
+        }
         var fonts = new Font[Bands.Length];
         for (var i = 0; i < Bands.Length; i++)
         {
-            var f = Raylib.LoadFontEx(path, Bands[i], codepoints, codepoints.Length);
+            var f = LoadPadded(data, Bands[i], codepoints, PaddingFor(Bands[i]));
             if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.BaseSize != Bands[i])
             {
                 for (var k = 0; k < i; k++) Raylib.UnloadFont(fonts[k]);
-                if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+                if (f.Texture.Id != 0 || f.Glyphs != null) Raylib.UnloadFont(f);
                 WarnOnce($"interface font '{path}' could not be loaded");
                 return null;
             }
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            // The outline reads around glyphs at the atlas edge too: past it is empty, not the far side.
+            Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
             fonts[i] = f;
         }
         Log.Info($"interface font: {path}");
         return new UiFontSet(fonts, owned: true, path);
+    }
+
+    /// <summary>What Raylib's own font loading does, with a padding of our choosing.</summary>
+    static unsafe Font LoadPadded(byte[] file, int size, int[] codepoints, int padding)
+    {
+        if (file.Length == 0) return default;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            var font = new Font
+            {
+                BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs,
+                Texture = atlas.Width > 0 ? Raylib.LoadTextureFromImage(atlas) : default,
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
     }
 
     static int[] Codepoints()

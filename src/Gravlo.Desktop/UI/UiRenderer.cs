@@ -13,6 +13,8 @@ namespace Gravlo.Desktop.UI;
 /// Draws the interface's draw list after the 3D view: images (plain, 9-sliced, filled, radial), labels glyph by glyph
 /// with their shadow and outline, clipped by scissor where a mask asks. It also gives the interface the window's size
 /// and the real font's measurements. Unrotated elements take Raylib's own fast calls; rotated ones are transformed here.
+/// Outlined labels are drawn in one pass by <see cref="OutlineTextShader"/>, and draws that do not overlap are grouped
+/// by texture (<see cref="UiBatchOrder"/>), so a busy panel costs a few batches instead of one per element.
 /// </summary>
 public sealed class UiRenderer : IEngineSystem, IDisposable
 {
@@ -77,12 +79,63 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             Rlgl.PushMatrix();
             Rlgl.Translatef(nudge.X, nudge.Y, 0f);
         }
-        Draw(_ui.DrawList);
+        if (_compare is { } compare && ++_frames == compare.Frame) DrawBothWays(compare.Path);
+        else Draw(_ui.DrawList);
         if (shaken)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+    }
+
+    /// <summary>Outlined labels in one pass with the outline shader (off: the old offset copies, for comparing).</summary>
+    public bool SinglePassText { get; set; } = true;
+
+    /// <summary>Draw what does not overlap grouped by texture (off: strictly in the list's order, for comparing).</summary>
+    public bool GroupBatches { get; set; } = true;
+
+    /// <summary>What the last <see cref="Draw"/> asked of the card.</summary>
+    public UiDrawStats LastStats { get; private set; }
+
+    // GRAVLO_UI_COMPARE=PATH@N: at the N-th drawn frame, PATH-old.png and PATH-new.png show the same frame with the
+    // copies in list order and with one-pass text grouped by texture, over the same 3D picture, for pixel comparison.
+    readonly (string Path, int Frame)? _compare = ReadCompare(Environment.GetEnvironmentVariable("GRAVLO_UI_COMPARE"));
+    int _frames;
+
+    static (string, int)? ReadCompare(string? value)
+    {
+        var at = value?.LastIndexOf('@') ?? -1;
+        if (value is null || at <= 0 || !int.TryParse(value.AsSpan(at + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var frame)) return null;
+        return (value[..at], frame);
+    }
+
+    void DrawBothWays(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var under = Raylib.LoadImageFromScreen();
+        var back = Raylib.LoadTextureFromImage(under);
+        (bool SinglePass, bool Group) was = (SinglePassText, GroupBatches);
+        (SinglePassText, GroupBatches) = (false, false);
+        Draw(_ui.DrawList);
+        Rlgl.DrawRenderBatchActive();
+        var old = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(old, path + "-old.png");
+        Raylib.UnloadImage(old);
+        var before = LastStats;
+        (SinglePassText, GroupBatches) = (true, true);
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexture(back, 0, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Draw(_ui.DrawList);
+        Rlgl.DrawRenderBatchActive();
+        var now = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(now, path + "-new.png");
+        Raylib.UnloadImage(now);
+        Raylib.UnloadTexture(back);
+        Raylib.UnloadImage(under);
+        Log.Info($"interface drawn both ways to {path}-old.png / -new.png: {before.Items} draws, {before.Batches} batches before, {LastStats.Batches} after ({LastStats.Changes} texture/shader/clip changes, {LastStats.UniformChanges} text looks)");
+        (SinglePassText, GroupBatches) = was;
     }
 
     /// <summary>Draws a list (the bench calls this straight).</summary>
@@ -91,10 +144,20 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         var items = list.Items;
         var clips = list.Clips;
         var clip = -1;
+        Prepare(items);
+        var order = GroupBatches ? _batch.Order : default;
+        var stats = new UiDrawStats();
+        var lastKey = long.MinValue;
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < items.Length; i++)
+        for (var n = 0; n < items.Length; n++)
         {
+            var i = GroupBatches ? order[n] : n;
             ref readonly var item = ref items[i];
+            if (_keys[i] != lastKey)
+            {
+                if (lastKey != long.MinValue) stats.Changes++;
+                lastKey = _keys[i];
+            }
             if (item.Clip != clip)
             {
                 if (clip >= 0) Raylib.EndScissorMode();
@@ -107,12 +170,229 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             }
             switch (item.Graphic)
             {
-                case Image img: DrawImage(in item, img); break;
-                case Label label: DrawLabel(in item, label); break;
+                case Image img:
+                    SetTextMode(false, ref stats);
+                    DrawImage(in item, img);
+                    break;
+                case Label label:
+                    if (_onePass[i])
+                    {
+                        SetTextMode(true, ref stats);
+                        if (_outline!.Apply(in _params[i])) stats.UniformChanges++;
+                        DrawLayers(in item, label, _fontOf[i], in _params[i]);
+                    }
+                    else
+                    {
+                        SetTextMode(false, ref stats);
+                        DrawLabel(in item, label);
+                    }
+                    break;
             }
         }
+        SetTextMode(false, ref stats);
         if (clip >= 0) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        stats.Items = items.Length;
+        LastStats = stats;
+    }
+
+    void SetTextMode(bool on, ref UiDrawStats stats)
+    {
+        if (_inTextShader == on) return;
+        _inTextShader = on;
+        if (on) Raylib.BeginShaderMode(_outline!.Shader);
+        else Raylib.EndShaderMode();
+        stats.ShaderChanges++;
+    }
+
+    bool _inTextShader;
+    long[] _keys = new long[256];
+    UiRect[] _bounds = new UiRect[256];
+    bool[] _onePass = new bool[256];
+    OutlineTextShader.Params[] _params = new OutlineTextShader.Params[256];
+    Font[] _fontOf = new Font[256];
+    float[] _px = new float[256];
+    readonly UiBatchOrder _batch = new();
+    OutlineTextShader? _outline;
+    bool _outlineTried;
+
+    /// <summary>
+    /// For each draw: the batch it belongs to (texture, text shader and its settings, clip), the window rectangle it
+    /// can touch, and for labels the font and whether the one-pass outline can draw it; then the grouped order.
+    /// </summary>
+    void Prepare(ReadOnlySpan<UiDrawItem> items)
+    {
+        var n = items.Length;
+        if (_keys.Length < n)
+        {
+            var size = Math.Max(n, _keys.Length * 2);
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _onePass, size);
+            Array.Resize(ref _params, size);
+            Array.Resize(ref _fontOf, size);
+            Array.Resize(ref _px, size);
+        }
+        if (SinglePassText && !_outlineTried)
+        {
+            _outlineTried = true;
+            _outline = OutlineTextShader.TryLoad();
+        }
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var item = ref items[i];
+            long texture;
+            var bounds = item.ScreenRect;
+            var shader = 0L;
+            var look = 0L;
+            _onePass[i] = false;
+            switch (item.Graphic)
+            {
+                case Image img:
+                    texture = img.Sprite is { } sprite ? _textures.Get(sprite.Texture, item.Greyscale).Id : Rlgl.GetTextureIdDefault();
+                    break;
+                case Label label when _fonts is not null:
+                {
+                    var px = label.Layout.FontSize * item.PixelScale;
+                    var font = _fonts.Pick(px);
+                    _fontOf[i] = font;
+                    _px[i] = px;
+                    texture = font.Texture.Id;
+                    bounds = LabelBounds(in item, label, _fonts.InkBoxOf(font));
+                    if (_outline is not null && SinglePassText && TryParams(in item, label, font, out _params[i]))
+                    {
+                        _onePass[i] = true;
+                        shader = 1;
+                        look = _params[i].GetHashCode() & 0x3FFF;
+                    }
+                    break;
+                }
+                default:
+                    texture = 0;
+                    break;
+            }
+            if (!float.IsFinite(bounds.X) || !float.IsFinite(bounds.Y) || !float.IsFinite(bounds.Width) || !float.IsFinite(bounds.Height))
+                bounds = new UiRect(-1e9f, -1e9f, 2e9f, 2e9f);
+            // A pixel more each way: filtered edges reach half a pixel past a rectangle.
+            _bounds[i] = new UiRect(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2);
+            _keys[i] = (texture & 0xFFFFFFFF) | (look << 32) | ((long)((item.Clip + 1) & 0x7FFF) << 46) | (shader << 61);
+        }
+        if (GroupBatches) _batch.Compute(_keys.AsSpan(0, n), _bounds.AsSpan(0, n));
+    }
+
+    /// <summary>The window rectangle a label's glyphs, outline and shadow can cover.</summary>
+    static UiRect LabelBounds(in UiDrawItem item, Label label, UiRect inkEm)
+    {
+        var layout = label.Layout;
+        var glyphs = layout.Glyphs;
+        if (glyphs.Length == 0) return default;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var g in glyphs)
+        {
+            x0 = MathF.Min(x0, g.X);
+            y0 = MathF.Min(y0, g.Y);
+            x1 = MathF.Max(x1, g.X);
+            y1 = MathF.Max(y1, g.Y);
+        }
+        var em = layout.FontSize;
+        var grow = label.OutlineWidth > 0 ? label.OutlineWidth : 0f;
+        var shadow = label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0 ? label.ShadowOffset : Vector2.Zero;
+        var local = new UiRect(
+            item.Rect.X + x0 + inkEm.X * em - grow + MathF.Min(0, shadow.X),
+            item.Rect.Y + y0 + inkEm.Y * em - grow + MathF.Min(0, shadow.Y),
+            x1 - x0 + inkEm.Width * em + 2 * grow + MathF.Abs(shadow.X),
+            y1 - y0 + inkEm.Height * em + 2 * grow + MathF.Abs(shadow.Y));
+        return local.TransformBounds(item.Matrix);
+    }
+
+    /// <summary>The one-pass settings for a label, false when its outline or shadow reach past the atlas padding.</summary>
+    bool TryParams(in UiDrawItem item, Label label, Font font, out OutlineTextShader.Params p)
+    {
+        p = default;
+        var layout = label.Layout;
+        if (layout.GlyphCount == 0 || layout.FontSize <= 0 || font.Texture.Width <= 0) return false;
+        // Canvas units to atlas pixels: the glyphs are drawn at the layout's size from the band's base size.
+        var toTexels = font.BaseSize / layout.FontSize;
+        var hasShadow = label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0;
+        var outline = label.OutlineWidth > 0 ? label.OutlineWidth * toTexels : 0f;
+        var shadow = hasShadow ? label.ShadowOffset * toTexels : Vector2.Zero;
+        if (!OutlineTextShader.Fits(outline, shadow, font.GlyphPadding)) return false;
+        var atlas = new Vector2(font.Texture.Width, font.Texture.Height);
+        p = new OutlineTextShader.Params(new Vector2(outline) / atlas, shadow / atlas,
+            new Vector2(outline > 0 ? 1 : 0, label.OutlineWidth * item.PixelScale < 1.5f ? 0 : 1));
+        return true;
+    }
+
+    /// <summary>A label through the outline shader: its shadow, its outline, then its fill, each a run of glyph quads.</summary>
+    void DrawLayers(in UiDrawItem item, Label label, Font font, in OutlineTextShader.Params p)
+    {
+        var alpha = item.Color.A;
+        if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0)
+            GlyphRun(in item, label, font, ToRaylib(label.ShadowColor with { A = label.ShadowColor.A * alpha }, item.Greyscale), ShadowLayer, false);
+        if (label.OutlineWidth > 0)
+            GlyphRun(in item, label, font, ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * alpha }, item.Greyscale), OutlineLayer, false);
+        GlyphRun(in item, label, font, ToRaylib(item.Color, item.Greyscale), FillLayer, true);
+    }
+
+    static readonly Vector3 OutlineLayer = new(1, 0, 0), ShadowLayer = new(0, 1, 0), FillLayer = new(0, 0, 1);
+
+    /// <summary>One layer of a label: a quad per glyph (the glyph with its atlas padding), all in one batch.</summary>
+    void GlyphRun(in UiDrawItem item, Label label, Font font, Raylib_cs.Color color, Vector3 layer, bool tags)
+    {
+        var layout = label.Layout;
+        var glyphs = layout.Glyphs;
+        var colors = layout.Colors;
+        var m = item.Matrix;
+        var k = layout.FontSize / font.BaseSize;
+        var pad = font.GlyphPadding;
+        float tw = font.Texture.Width, th = font.Texture.Height;
+        Rlgl.CheckRenderBatchLimit(4 * glyphs.Length);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Normal3f(layer.X, layer.Y, layer.Z);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var origin = new Vector2(item.Rect.X, item.Rect.Y);
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            if (tags)
+            {
+                var c = color;
+                if (g.ColorIndex >= 0)
+                {
+                    var tag = colors[g.ColorIndex];
+                    c = ToRaylib(tag with { A = tag.A * item.Color.A }, item.Greyscale);
+                }
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            }
+            var index = Raylib.GetGlyphIndex(font, g.Char);
+            GlyphBox(font, index, out var rec, out var offX, out var offY);
+            var x = origin.X + g.X + (offX - pad) * k;
+            var y = origin.Y + g.Y + (offY - pad) * k;
+            var w = (rec.Width + 2 * pad) * k;
+            var h = (rec.Height + 2 * pad) * k;
+            var u0 = (rec.X - pad) / tw;
+            var v0 = (rec.Y - pad) / th;
+            var u1 = (rec.X + rec.Width + pad) / tw;
+            var v1 = (rec.Y + rec.Height + pad) / th;
+            var tl = Vector2.Transform(new Vector2(x, y), m);
+            var bl = Vector2.Transform(new Vector2(x, y + h), m);
+            var br = Vector2.Transform(new Vector2(x + w, y + h), m);
+            var tr = Vector2.Transform(new Vector2(x + w, y), m);
+            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static unsafe void GlyphBox(Font font, int index, out Rectangle rec, out int offX, out int offY)
+    {
+        rec = font.Recs[index];
+        offX = font.Glyphs[index].OffsetX;
+        offY = font.Glyphs[index].OffsetY;
     }
 
     static Raylib_cs.Color ToRaylib(EngineColor c, bool grey)
@@ -344,7 +624,29 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         if (!Raylib.IsWindowReady()) return;
         _textures.Dispose();
+        _outline?.Dispose();
+        _outline = null;
+        _outlineTried = false;
         _fonts?.Dispose();
         _fonts = null;
     }
+}
+
+/// <summary>How many times one interface draw changed what the card draws with.</summary>
+public struct UiDrawStats
+{
+    /// <summary>Draws in the list.</summary>
+    public int Items;
+
+    /// <summary>Consecutive draws with different textures, shaders or clips: each one starts a new batch.</summary>
+    public int Changes;
+
+    /// <summary>Switches into and out of the text shader.</summary>
+    public int ShaderChanges;
+
+    /// <summary>Labels whose look needed new shader settings (each also starts a batch).</summary>
+    public int UniformChanges;
+
+    /// <summary>Batches the card was asked to draw, at most (changes and settings each start one).</summary>
+    public readonly int Batches => Items == 0 ? 0 : 1 + Changes + UniformChanges;
 }
