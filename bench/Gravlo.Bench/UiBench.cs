@@ -16,6 +16,7 @@ namespace Gravlo.Bench;
 /// first laid out and hit-tested headless with the pointer moving, then drawn at 540x960 in a window beside a plain
 /// Raylib program drawing the same rectangles and texts from fixed arrays in the interface's own order. The same plain
 /// draws grouped by texture are measured too: that is what batching by texture would win, reported on its own. The
+/// interface is also measured the old way (outlines as offset copies, strictly in list order) for before and after. The
 /// window is measured without multisampling and with the game's 4x (see <see cref="BenchWindow"/>).
 /// </summary>
 internal static unsafe class UiBench
@@ -113,13 +114,18 @@ internal static unsafe class UiBench
         var ui = UiSystem.For(engine);
         BuildPanel();
         WarmUp(i => Frame(engine, i));
+        WarmUp(i => OldWayFrame(engine, renderer, i));
         using var baseline = new PlainUiBaseline(ui.DrawList, renderer.Fonts!);
         for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: false);
         for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: true);
 
         var ours = new List<double>();
+        var oldWay = new List<double>();
         var plain = new List<double>();
         var grouped = new List<double>();
+        // What the renderer asks of the card each way (the same every frame of this panel).
+        var statsOld = DrawStats(engine, renderer, singlePass: false);
+        var statsNew = DrawStats(engine, renderer, singlePass: true);
         var times = new double[frames];
         long bytes = 0;
         // Returns the bytes the frames allocated (the median's own copy is counted apart).
@@ -139,6 +145,7 @@ internal static unsafe class UiBench
         (Action<int> Frame, List<double> Into)[] ways =
         [
             (i => Frame(engine, i), ours),
+            (i => OldWayFrame(engine, renderer, i), oldWay),
             (_ => BaselineFrame(baseline, grouped: false), plain),
             (_ => BaselineFrame(baseline, grouped: true), grouped),
         ];
@@ -153,12 +160,15 @@ internal static unsafe class UiBench
             }
         }
         var a = Median(ours.ToArray());
+        var o = Median(oldWay.ToArray());
         var b = Median(plain.ToArray());
         var g = Median(grouped.ToArray());
         var ratio = a / b;
         var perFrame = bytes / (double)(runs * frames);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"  drawn at {Width}x{Height}          median {a,8:0.000} ms a frame   {perFrame:0} bytes a frame (engine frame + interface draw + swap)"));
+        Console.WriteLine(string.Create(inv, $"  the old way (copies, list order) median {o,8:0.000} ms a frame   (one-pass text and grouping win {o - a:0.000} ms, {(o - a) / o:0%})"));
+        Console.WriteLine(string.Create(inv, $"  batches a frame: {statsOld.Batches} the old way ({statsOld.Changes} texture changes), {statsNew.Batches} now ({statsNew.Changes} texture/shader/clip changes, {statsNew.UniformChanges} text looks, {statsNew.ShaderChanges} shader switches)"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib, same order     median {b,8:0.000} ms a frame   ({baseline.Quads} textured rectangles, {baseline.Texts} text draws, {baseline.Switches(grouped: false)} texture switches)"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib, by texture     median {g,8:0.000} ms a frame   ({baseline.Switches(grouped: true)} texture switches): grouping by texture would win {b - g:0.000} ms a frame ({(b - g) / b:0%})"));
         var ok = ratio <= GoalRatio && perFrame < 1;
@@ -173,6 +183,28 @@ internal static unsafe class UiBench
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         engine.Frame(1f / 60f);
         Raylib.EndDrawing();
+    }
+
+    static void OldWayFrame(Engine.Engine engine, UiRenderer renderer, int frame)
+    {
+        renderer.SinglePassText = false;
+        renderer.GroupBatches = false;
+        try
+        {
+            Frame(engine, frame);
+        }
+        finally
+        {
+            renderer.SinglePassText = true;
+            renderer.GroupBatches = true;
+        }
+    }
+
+    static UiDrawStats DrawStats(Engine.Engine engine, UiRenderer renderer, bool singlePass)
+    {
+        if (singlePass) Frame(engine, 0);
+        else OldWayFrame(engine, renderer, 0);
+        return renderer.LastStats;
     }
 
     static void BaselineFrame(PlainUiBaseline baseline, bool grouped)

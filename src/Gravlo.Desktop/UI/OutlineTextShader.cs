@@ -16,29 +16,25 @@ internal sealed class OutlineTextShader : IDisposable
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLayer;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragLayer = vertexNormal;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    // Which layer a quad draws rides in its normal (unit axes survive the batch's normalising): x the outline, y the
-    // shadow, z the fill. A layer's eight copies of one colour blend to 1 - the product of (1 - each copy's alpha),
+    // Which layer a quad draws rides in its texture coordinates, moved along by two per layer (see LayerShift): 0 the
+    // fill, 2 the outline, 4 the shadow; so a layer is an ordinary textured quad and batches with the rest. A layer's eight copies of one colour blend to 1 - the product of (1 - each copy's alpha),
     // which is what the separate copies left in the frame; one blend of that gives the same picture.
     const string FragmentSource = """
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLayer;
         uniform sampler2D texture0;
         uniform vec2 outlineStep;   // the outline's radius in texture coordinates
         uniform vec2 shadowStep;    // the shadow's offset in texture coordinates
@@ -64,14 +60,16 @@ internal sealed class OutlineTextShader : IDisposable
 
         void main()
         {
+            float layer = floor(fragTexCoord.x * 0.5 + 0.25);
+            vec2 uv = vec2(fragTexCoord.x - 2.0 * layer, fragTexCoord.y);
             float a;
-            if (fragLayer.y > 0.5)
+            if (layer > 1.5)
             {
-                vec2 at = fragTexCoord - shadowStep;
+                vec2 at = uv - shadowStep;
                 a = modes.x > 0.5 ? ring(at, outlineStep, 1.0, fragColor.a) : fragColor.a * texture(texture0, at).a;
             }
-            else if (fragLayer.x > 0.5) a = ring(fragTexCoord, outlineStep, modes.y, fragColor.a);
-            else a = fragColor.a * texture(texture0, fragTexCoord).a;
+            else if (layer > 0.5) a = ring(uv, outlineStep, modes.y, fragColor.a);
+            else a = fragColor.a * texture(texture0, uv).a;
             finalColor = vec4(fragColor.rgb, a);
         }
         """;
@@ -102,6 +100,9 @@ internal sealed class OutlineTextShader : IDisposable
     }
 
     public Shader Shader => _shader;
+
+    /// <summary>Added to a quad's texture x (in texture widths) to say which layer it draws.</summary>
+    public const int FillShift = 0, OutlineShift = 2, ShadowShift = 4;
 
     /// <summary>
     /// Whether an outline of <paramref name="outlineTexels"/> and a shadow moved by <paramref name="shadowTexels"/>

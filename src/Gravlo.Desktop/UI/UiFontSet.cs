@@ -36,8 +36,8 @@ public sealed class UiFontSet : IDisposable
     }
 
     /// <summary>
-    /// Where any glyph's quad (ink and padding) can reach from its pen position, in ems of <paramref name="font"/>:
-    /// what the interface needs to know which draws a label may cover.
+    /// Where any glyph's ink can reach from its pen position (with four texels for filtering), in ems of
+    /// <paramref name="font"/>: what the interface needs to know which draws a label may cover.
     /// </summary>
     public Engine.UI.UiRect InkBoxOf(Font font)
     {
@@ -50,7 +50,7 @@ public sealed class UiFontSet : IDisposable
     {
         if (font.GlyphCount <= 0 || font.Glyphs == null || font.Recs == null || font.BaseSize <= 0) return new(-1, -1, 3, 3);
         float x0 = 0, y0 = 0, x1 = 1, y1 = TextLayoutLine;
-        var pad = font.GlyphPadding;
+        const int pad = 4;
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];

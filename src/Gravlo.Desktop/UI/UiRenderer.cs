@@ -327,65 +327,61 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     void DrawLayers(in UiDrawItem item, Label label, Font font, in OutlineTextShader.Params p)
     {
         var alpha = item.Color.A;
+        // Each layer's quads cover only where it can show: the glyph grown by the outline (moved by the shadow's
+        // offset for the shadow), and the four texels Raylib's own glyph quads keep for filtering and the half-size
+        // mipmap; the rest of the atlas padding is left out.
+        var toTexels = font.BaseSize / label.Layout.FontSize;
+        var grow = (label.OutlineWidth > 0 ? label.OutlineWidth * toTexels : 0) + FilterMargin;
         if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0)
-            GlyphRun(in item, label, font, ToRaylib(label.ShadowColor with { A = label.ShadowColor.A * alpha }, item.Greyscale), ShadowLayer, false);
+            GlyphRun(in item, label, font, ToRaylib(label.ShadowColor with { A = label.ShadowColor.A * alpha }, item.Greyscale), OutlineTextShader.ShadowShift, false, grow, label.ShadowOffset * toTexels);
         if (label.OutlineWidth > 0)
-            GlyphRun(in item, label, font, ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * alpha }, item.Greyscale), OutlineLayer, false);
-        GlyphRun(in item, label, font, ToRaylib(item.Color, item.Greyscale), FillLayer, true);
+            GlyphRun(in item, label, font, ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * alpha }, item.Greyscale), OutlineTextShader.OutlineShift, false, grow, Vector2.Zero);
+        GlyphRun(in item, label, font, ToRaylib(item.Color, item.Greyscale), OutlineTextShader.FillShift, true, FilterMargin, Vector2.Zero);
     }
 
-    static readonly Vector3 OutlineLayer = new(1, 0, 0), ShadowLayer = new(0, 1, 0), FillLayer = new(0, 0, 1);
+    const float FilterMargin = 4;
 
     /// <summary>One layer of a label: a quad per glyph (the glyph with its atlas padding), all in one batch.</summary>
-    void GlyphRun(in UiDrawItem item, Label label, Font font, Raylib_cs.Color color, Vector3 layer, bool tags)
+    void GlyphRun(in UiDrawItem item, Label label, Font font, Raylib_cs.Color color, int layer, bool tags, float grow, Vector2 shift)
     {
+        // Texels, never past the padding: the atlas is empty only that far around a glyph.
+        grow = MathF.Min(grow, font.GlyphPadding);
         var layout = label.Layout;
         var glyphs = layout.Glyphs;
         var colors = layout.Colors;
         var m = item.Matrix;
         var k = layout.FontSize / font.BaseSize;
-        var pad = font.GlyphPadding;
-        float tw = font.Texture.Width, th = font.Texture.Height;
-        Rlgl.CheckRenderBatchLimit(4 * glyphs.Length);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Normal3f(layer.X, layer.Y, layer.Z);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float tw = font.Texture.Width;
         var origin = new Vector2(item.Rect.X, item.Rect.Y);
+        var layerX = layer * tw;
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
-            if (tags)
+            var c = color;
+            if (tags && g.ColorIndex >= 0)
             {
-                var c = color;
-                if (g.ColorIndex >= 0)
-                {
-                    var tag = colors[g.ColorIndex];
-                    c = ToRaylib(tag with { A = tag.A * item.Color.A }, item.Greyscale);
-                }
-                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                var tag = colors[g.ColorIndex];
+                c = ToRaylib(tag with { A = tag.A * item.Color.A }, item.Greyscale);
             }
             var index = Raylib.GetGlyphIndex(font, g.Char);
             GlyphBox(font, index, out var rec, out var offX, out var offY);
-            var x = origin.X + g.X + (offX - pad) * k;
-            var y = origin.Y + g.Y + (offY - pad) * k;
-            var w = (rec.Width + 2 * pad) * k;
-            var h = (rec.Height + 2 * pad) * k;
-            var u0 = (rec.X - pad) / tw;
-            var v0 = (rec.Y - pad) / th;
-            var u1 = (rec.X + rec.Width + pad) / tw;
-            var v1 = (rec.Y + rec.Height + pad) / th;
-            var tl = Vector2.Transform(new Vector2(x, y), m);
-            var bl = Vector2.Transform(new Vector2(x, y + h), m);
-            var br = Vector2.Transform(new Vector2(x + w, y + h), m);
-            var tr = Vector2.Transform(new Vector2(x + w, y), m);
-            Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
-            Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
-            Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
-            Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+            // The atlas region around the glyph that this layer shows, and where it lands: the glyph's own place
+            // plus the shift, with the texture read as at the glyph's place (the shader moves what it reads).
+            var src = new Rectangle(rec.X - grow + shift.X + layerX, rec.Y - grow + shift.Y, rec.Width + 2 * grow, rec.Height + 2 * grow);
+            var x = origin.X + g.X + (offX - grow + shift.X) * k;
+            var y = origin.Y + g.Y + (offY - grow + shift.Y) * k;
+            var w = src.Width * k;
+            var h = src.Height * k;
+            if (item.AxisAligned)
+            {
+                var min = Vector2.Transform(new Vector2(x, y), m);
+                var max = Vector2.Transform(new Vector2(x + w, y + h), m);
+                Raylib.DrawTexturePro(font.Texture, src, new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), Vector2.Zero, 0, c);
+                continue;
+            }
+            Quad(font.Texture, src, Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x, y + h), m),
+                Vector2.Transform(new Vector2(x + w, y + h), m), Vector2.Transform(new Vector2(x + w, y), m), c);
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     static unsafe void GlyphBox(Font font, int index, out Rectangle rec, out int offX, out int offY)
@@ -644,9 +640,9 @@ public struct UiDrawStats
     /// <summary>Switches into and out of the text shader.</summary>
     public int ShaderChanges;
 
-    /// <summary>Labels whose look needed new shader settings (each also starts a batch).</summary>
+    /// <summary>Labels whose look needed new shader settings (a look is part of the batch key, so these are among the changes).</summary>
     public int UniformChanges;
 
-    /// <summary>Batches the card was asked to draw, at most (changes and settings each start one).</summary>
-    public readonly int Batches => Items == 0 ? 0 : 1 + Changes + UniformChanges;
+    /// <summary>Batches the card was asked to draw, at most: one, and one more at each change.</summary>
+    public readonly int Batches => Items == 0 ? 0 : 1 + Changes;
 }
