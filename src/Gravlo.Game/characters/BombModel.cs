@@ -17,9 +17,11 @@ public static class BombModel
         p.Part(parent, Ball.Value, Vector3.Zero, new Vector3(0.62f), Color.FromHex("#2B2D42"));
         p.Part(parent, PrimitiveMesh.Cylinder, new Vector3(0, 0.31f, 0), new Vector3(0.2f, 0.08f, 0.2f), Color.FromHex("#C9A227"));
         p.Part(parent, PrimitiveMesh.Capsule, new Vector3(0.03f, 0.42f, 0), new Vector3(0.04f, 0.09f, 0.04f), Color.FromHex("#A47148"), new Vector3(0, 0, -20f));
-        var spark = p.Glow(parent, PrimitiveMesh.Sphere, new Vector3(0.07f, 0.52f, 0), new Vector3(0.1f), Color.FromHex("#FFB703"));
-        spark.GameObject.AddComponent<AutoRotate>().Speed = 360f;
         p.Glow(parent, PrimitiveMesh.Sphere, new Vector3(-0.12f, 0.12f, 0.24f), new Vector3(0.1f, 0.07f, 0.04f), Color.FromHex("#8D99AE"));
+        // A handful of bombs rain at once: the still parts go as one mesh. The spark spins, so it keeps its own object.
+        p.MergeParts();
+        var spark = new ModelParts().Glow(parent, PrimitiveMesh.Sphere, new Vector3(0.07f, 0.52f, 0), new Vector3(0.1f), Color.FromHex("#FFB703"));
+        spark.GameObject.AddComponent<AutoRotate>().Speed = 360f;
     }
 
     public static void BuildRing(Transform parent)

@@ -32,6 +32,8 @@ public static class CrownModel
             p.Glow(t, Bead.Value, at + new Vector3(0, 0.045f, 0), new Vector3(0.03f), Color.FromHex("#FFF3B0"));
         }
         p.Glow(t, Bead.Value, new Vector3(0, 0.035f, 0.12f), new Vector3(0.045f, 0.045f, 0.025f), Gem);
+        // Twelve little parts would be twelve draws over every crowned head.
+        p.MergeParts();
         root.SetActive(false);
         return root;
     }
