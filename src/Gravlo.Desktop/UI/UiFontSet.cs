@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Gravlo.Engine;
 using Raylib_cs;
 
@@ -24,7 +25,7 @@ public sealed class UiFontSet : IDisposable
 
     static bool _warned;
     readonly Font[] _fonts;
-    readonly Engine.UI.UiRect[] _inkBoxes;
+    readonly GlyphMetrics[] _metrics;
     readonly bool _owned;
 
     UiFontSet(Font[] fonts, bool owned, string? path)
@@ -32,38 +33,17 @@ public sealed class UiFontSet : IDisposable
         _fonts = fonts;
         _owned = owned;
         Path = path;
-        _inkBoxes = Array.ConvertAll(fonts, InkBox);
+        _metrics = Array.ConvertAll(fonts, f => new GlyphMetrics(f));
     }
 
-    /// <summary>
-    /// Where any glyph's ink can reach from its pen position (with four texels for filtering), in ems of
-    /// <paramref name="font"/>: what the interface needs to know which draws a label may cover.
-    /// </summary>
-    public Engine.UI.UiRect InkBoxOf(Font font)
+    /// <summary>Where each glyph of <paramref name="font"/> sits in its atlas, read once into managed arrays.</summary>
+    public GlyphMetrics MetricsOf(Font font)
     {
         for (var i = 0; i < _fonts.Length; i++)
-            if (_fonts[i].Texture.Id == font.Texture.Id) return _inkBoxes[i];
-        return InkBox(font);
+            if (_fonts[i].Texture.Id == font.Texture.Id) return _metrics[i];
+        return new GlyphMetrics(font);
     }
 
-    static unsafe Engine.UI.UiRect InkBox(Font font)
-    {
-        if (font.GlyphCount <= 0 || font.Glyphs == null || font.Recs == null || font.BaseSize <= 0) return new(-1, -1, 3, 3);
-        float x0 = 0, y0 = 0, x1 = 1, y1 = TextLayoutLine;
-        const int pad = 4;
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            var g = font.Glyphs[i];
-            var r = font.Recs[i];
-            x0 = MathF.Min(x0, (g.OffsetX - pad) / (float)font.BaseSize);
-            y0 = MathF.Min(y0, (g.OffsetY - pad) / (float)font.BaseSize);
-            x1 = MathF.Max(x1, (g.OffsetX + r.Width + pad) / font.BaseSize);
-            y1 = MathF.Max(y1, (g.OffsetY + r.Height + pad) / font.BaseSize);
-        }
-        return new(x0, y0, x1 - x0, y1 - y0);
-    }
-
-    const float TextLayoutLine = Engine.UI.TextLayout.LineHeightEm;
 
     /// <summary>The font file in use; null for the built-in font.</summary>
     public string? Path { get; }
@@ -201,5 +181,49 @@ public sealed class UiFontSet : IDisposable
     {
         if (!_owned) return;
         foreach (var f in _fonts) Raylib.UnloadFont(f);
+    }
+}
+
+/// <summary>
+/// A font's glyph rectangles in the atlas and offsets from the pen, by character: the interface looks these up for
+/// every glyph it draws, and a managed table spares a call into Raylib each time.
+/// </summary>
+public sealed class GlyphMetrics
+{
+    readonly int[] _latin = new int[256];
+    readonly Dictionary<char, int> _other = new();
+    readonly Font _font;
+    readonly Rectangle[] _recs;
+    readonly Vector2[] _offsets;
+
+    public unsafe GlyphMetrics(Font font)
+    {
+        _font = font;
+        var n = font.Recs == null || font.Glyphs == null ? 0 : font.GlyphCount;
+        _recs = new Rectangle[n];
+        _offsets = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            _recs[i] = font.Recs[i];
+            _offsets[i] = new Vector2(font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY);
+        }
+        for (var c = 0; c < 256; c++) _latin[c] = n == 0 ? -1 : Raylib.GetGlyphIndex(font, c);
+    }
+
+    /// <summary>The glyph's atlas rectangle (without padding) and its offset from the pen, in atlas pixels.</summary>
+    public bool TryGet(char c, out Rectangle rec, out Vector2 offset)
+    {
+        int index;
+        if (c < 256) index = _latin[c];
+        else if (!_other.TryGetValue(c, out index)) _other[c] = index = _recs.Length == 0 ? -1 : Raylib.GetGlyphIndex(_font, c);
+        if ((uint)index >= (uint)_recs.Length)
+        {
+            rec = default;
+            offset = default;
+            return false;
+        }
+        rec = _recs[index];
+        offset = _offsets[index];
+        return true;
     }
 }

@@ -177,8 +177,9 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
                 case Label label:
                     if (_onePass[i])
                     {
-                        SetTextMode(true, ref stats);
-                        if (_outline!.Apply(in _params[i])) stats.UniformChanges++;
+                        // Entering the shader draws what was queued anyway, so new settings then cost nothing more.
+                        var entered = SetTextMode(true, ref stats);
+                        if (_outline!.Apply(in _params[i]) && !entered) stats.UniformChanges++;
                         DrawLayers(in item, label, _fontOf[i], in _params[i]);
                     }
                     else
@@ -196,13 +197,14 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         LastStats = stats;
     }
 
-    void SetTextMode(bool on, ref UiDrawStats stats)
+    bool SetTextMode(bool on, ref UiDrawStats stats)
     {
-        if (_inTextShader == on) return;
+        if (_inTextShader == on) return false;
         _inTextShader = on;
         if (on) Raylib.BeginShaderMode(_outline!.Shader);
         else Raylib.EndShaderMode();
         stats.ShaderChanges++;
+        return true;
     }
 
     bool _inTextShader;
@@ -258,7 +260,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
                     _fontOf[i] = font;
                     _px[i] = px;
                     texture = font.Texture.Id;
-                    bounds = LabelBounds(in item, label, _fonts.InkBoxOf(font));
+                    bounds = LabelBounds(in item, label, _fonts.MetricsOf(font), font.BaseSize);
                     if (_outline is not null && SinglePassText && TryParams(in item, label, font, out _params[i]))
                     {
                         _onePass[i] = true;
@@ -273,35 +275,45 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             }
             if (!float.IsFinite(bounds.X) || !float.IsFinite(bounds.Y) || !float.IsFinite(bounds.Width) || !float.IsFinite(bounds.Height))
                 bounds = new UiRect(-1e9f, -1e9f, 2e9f, 2e9f);
-            // A pixel more each way: filtered edges reach half a pixel past a rectangle.
-            _bounds[i] = new UiRect(bounds.X - 1, bounds.Y - 1, bounds.Width + 2, bounds.Height + 2);
+            // A quad shades only the samples inside it, so neighbours that share an edge never touch the same pixel;
+            // a hundredth of a pixel is taken off so rounding in the layout does not make them overlap.
+            _bounds[i] = new UiRect(bounds.X + 0.005f, bounds.Y + 0.005f, bounds.Width - 0.01f, bounds.Height - 0.01f);
             _keys[i] = (texture & 0xFFFFFFFF) | (look << 32) | ((long)((item.Clip + 1) & 0x7FFF) << 46) | (shader << 61);
         }
         if (GroupBatches) _batch.Compute(_keys.AsSpan(0, n), _bounds.AsSpan(0, n));
     }
 
-    /// <summary>The window rectangle a label's glyphs, outline and shadow can cover.</summary>
-    static UiRect LabelBounds(in UiDrawItem item, Label label, UiRect inkEm)
+    /// <summary>
+    /// The window rectangle a label's glyphs (with four atlas pixels for filtering), outline and shadow can cover.
+    /// A glyph the font lacks is drawn by Raylib as its fallback glyph, so it counts as a whole em box.
+    /// </summary>
+    static UiRect LabelBounds(in UiDrawItem item, Label label, GlyphMetrics metrics, int baseSize)
     {
         var layout = label.Layout;
         var glyphs = layout.Glyphs;
-        if (glyphs.Length == 0) return default;
+        if (glyphs.Length == 0 || baseSize <= 0) return default;
+        var k = layout.FontSize / baseSize;
+        var margin = FilterMargin * k;
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (ref readonly var g in glyphs)
         {
-            x0 = MathF.Min(x0, g.X);
-            y0 = MathF.Min(y0, g.Y);
-            x1 = MathF.Max(x1, g.X);
-            y1 = MathF.Max(y1, g.Y);
+            if (!metrics.TryGet(g.Char, out var rec, out var off))
+            {
+                rec = new Rectangle(0, 0, baseSize, baseSize * TextLayout.LineHeightEm);
+                off = Vector2.Zero;
+            }
+            x0 = MathF.Min(x0, g.X + off.X * k - margin);
+            y0 = MathF.Min(y0, g.Y + off.Y * k - margin);
+            x1 = MathF.Max(x1, g.X + (off.X + rec.Width) * k + margin);
+            y1 = MathF.Max(y1, g.Y + (off.Y + rec.Height) * k + margin);
         }
-        var em = layout.FontSize;
         var grow = label.OutlineWidth > 0 ? label.OutlineWidth : 0f;
         var shadow = label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0 ? label.ShadowOffset : Vector2.Zero;
         var local = new UiRect(
-            item.Rect.X + x0 + inkEm.X * em - grow + MathF.Min(0, shadow.X),
-            item.Rect.Y + y0 + inkEm.Y * em - grow + MathF.Min(0, shadow.Y),
-            x1 - x0 + inkEm.Width * em + 2 * grow + MathF.Abs(shadow.X),
-            y1 - y0 + inkEm.Height * em + 2 * grow + MathF.Abs(shadow.Y));
+            item.Rect.X + x0 - grow + MathF.Min(0, shadow.X),
+            item.Rect.Y + y0 - grow + MathF.Min(0, shadow.Y),
+            x1 - x0 + 2 * grow + MathF.Abs(shadow.X),
+            y1 - y0 + 2 * grow + MathF.Abs(shadow.Y));
         return local.TransformBounds(item.Matrix);
     }
 
@@ -349,6 +361,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         var layout = label.Layout;
         var glyphs = layout.Glyphs;
         var colors = layout.Colors;
+        var metrics = _fonts!.MetricsOf(font);
         var m = item.Matrix;
         var k = layout.FontSize / font.BaseSize;
         float tw = font.Texture.Width;
@@ -363,8 +376,8 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
                 var tag = colors[g.ColorIndex];
                 c = ToRaylib(tag with { A = tag.A * item.Color.A }, item.Greyscale);
             }
-            var index = Raylib.GetGlyphIndex(font, g.Char);
-            GlyphBox(font, index, out var rec, out var offX, out var offY);
+            if (!metrics.TryGet(g.Char, out var rec, out var off)) continue;
+            var (offX, offY) = (off.X, off.Y);
             // The atlas region around the glyph that this layer shows, and where it lands: the glyph's own place
             // plus the shift, with the texture read as at the glyph's place (the shader moves what it reads).
             var src = new Rectangle(rec.X - grow + shift.X + layerX, rec.Y - grow + shift.Y, rec.Width + 2 * grow, rec.Height + 2 * grow);
@@ -382,13 +395,6 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             Quad(font.Texture, src, Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x, y + h), m),
                 Vector2.Transform(new Vector2(x + w, y + h), m), Vector2.Transform(new Vector2(x + w, y), m), c);
         }
-    }
-
-    static unsafe void GlyphBox(Font font, int index, out Rectangle rec, out int offX, out int offY)
-    {
-        rec = font.Recs[index];
-        offX = font.Glyphs[index].OffsetX;
-        offY = font.Glyphs[index].OffsetY;
     }
 
     static Raylib_cs.Color ToRaylib(EngineColor c, bool grey)
@@ -640,7 +646,7 @@ public struct UiDrawStats
     /// <summary>Switches into and out of the text shader.</summary>
     public int ShaderChanges;
 
-    /// <summary>Labels whose look needed new shader settings (a look is part of the batch key, so these are among the changes).</summary>
+    /// <summary>Labels whose look needed new shader settings inside a run of text (a look is part of the batch key, so these are among the changes).</summary>
     public int UniformChanges;
 
     /// <summary>Batches the card was asked to draw, at most: one, and one more at each change.</summary>
