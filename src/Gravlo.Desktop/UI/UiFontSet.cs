@@ -136,7 +136,7 @@ public sealed class UiFontSet : IDisposable
             Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
             fonts[i] = f;
         }
-        Log.Info($"interface font: {path}");
+        Log.Info($"interface font: {path} (atlases {string.Join(", ", fonts.Select(f => $"{f.Texture.Width}x{f.Texture.Height}"))})");
         return new UiFontSet(fonts, owned: true, path);
     }
 

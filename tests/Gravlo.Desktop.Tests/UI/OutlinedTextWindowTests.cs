@@ -117,6 +117,7 @@ public sealed class OutlinedTextWindowTests : IDisposable
     [InlineData(20f, 2f, 2f, 1f, 0f, true)]       // the thinnest outline the factory gives
     [InlineData(40f, 1f, 0f, 1f, 0f, true)]       // under a pixel and a half: four directions, not eight
     [InlineData(90f, 8f, 7f, 1f, 0f, true)]       // a big title
+    [InlineData(200f, 15f, 13f, 1f, 0f, true)]    // the count-down's proportions, past the largest atlas size
     [InlineData(60f, 0f, 5f, 1f, 0f, true)]       // a shadow without an outline: one copy
     [InlineData(48f, 4f, 4f, 0.5f, 0f, true)]     // fading out: every layer at half alpha
     [InlineData(44f, 4f, 4f, 1f, 20f, true)]      // tilted, through the transformed path
