@@ -232,8 +232,28 @@ internal static unsafe class UiBench
         public int Quads => _quads.Length;
         public int Texts => _texts.Length * 17;
 
+        // The plain program loads its fonts as Raylib does by default (four pixels around each glyph), mipmapped like
+        // the game's; the game's own atlases leave more room for the one-pass outline.
+        readonly Font[] _plainFonts;
+
+        Font PlainFont(float px)
+        {
+            foreach (var f in _plainFonts)
+                if (f.BaseSize >= px * 0.95f) return f;
+            return _plainFonts[^1];
+        }
+
         public PlainUiBaseline(UiDrawList list, UiFontSet fonts)
         {
+            _plainFonts = fonts.Path is null
+                ? [Raylib.GetFontDefault()]
+                : Array.ConvertAll(UiFontSet.Bands, band =>
+                {
+                    var f = Raylib.LoadFontEx(fonts.Path, band, null, 0);
+                    Raylib.GenTextureMipmaps(ref f.Texture);
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    return f;
+                });
             var quads = new List<(Raylib_cs.Texture2D, Rectangle, Rectangle, NPatchInfo?, Raylib_cs.Color)>();
             var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color)>();
             var order = new List<int>();
@@ -265,7 +285,7 @@ internal static unsafe class UiBench
                     System.Runtime.InteropServices.Marshal.Copy(bytes, 0, mem, bytes.Length);
                     var (or, og, ob, oa) = label.OutlineColor.ToBytes();
                     order.Add(~texts.Count);
-                    texts.Add((mem, fonts.Pick(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa)));
+                    texts.Add((mem, PlainFont(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa)));
                 }
             }
             _quads = quads.ToArray();
@@ -310,6 +330,7 @@ internal static unsafe class UiBench
         public void Dispose()
         {
             foreach (var t in _texts) System.Runtime.InteropServices.Marshal.FreeHGlobal(t.Text);
+            if (_plainFonts.Length > 1) foreach (var f in _plainFonts) Raylib.UnloadFont(f);
             _cache.Dispose();
         }
     }

@@ -589,6 +589,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         var glyphs = layout.Glyphs;
         var origin = new Vector2(item.Rect.X, item.Rect.Y) + offset;
         var colors = layout.Colors;
+        var metrics = _fonts!.MetricsOf(font);
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
@@ -598,20 +599,28 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
                 var tag = colors[g.ColorIndex];
                 c = ToRaylib(tag with { A = tag.A * item.Color.A }, item.Greyscale);
             }
+            if (!metrics.TryGet(g.Char, out var rec, out var off)) continue;
             var local = origin + new Vector2(g.X, g.Y);
-            if (item.AxisAligned) Raylib.DrawTextCodepoint(font, g.Char, Vector2.Transform(local, item.Matrix), px, c);
-            else RotatedGlyph(in item, font, g.Char, local, px / item.PixelScale, c);
+            if (item.AxisAligned)
+            {
+                // Raylib's own glyph quad, but with the filtering margin instead of the whole atlas padding (the
+                // padding beyond it is empty, and the copies need not shade it seventeen times).
+                var pos = Vector2.Transform(local, item.Matrix);
+                var k = px / font.BaseSize;
+                var pad = MathF.Min(FilterMargin, font.GlyphPadding);
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                Raylib.DrawTexturePro(font.Texture, src, new Rectangle(pos.X + (off.X - pad) * k, pos.Y + (off.Y - pad) * k, src.Width * k, src.Height * k), Vector2.Zero, 0, c);
+            }
+            else RotatedGlyph(in item, font, rec, off, local, px / item.PixelScale, c);
         }
     }
 
-    static void RotatedGlyph(in UiDrawItem item, Font font, char ch, Vector2 local, float size, Raylib_cs.Color color)
+    static void RotatedGlyph(in UiDrawItem item, Font font, Rectangle rec, Vector2 offset, Vector2 local, float size, Raylib_cs.Color color)
     {
-        var rec = Raylib.GetGlyphAtlasRec(font, ch);
-        var info = Raylib.GetGlyphInfo(font, ch);
         var k = size / font.BaseSize;
-        var pad = font.GlyphPadding;
-        var x = local.X + (info.OffsetX - pad) * k;
-        var y = local.Y + (info.OffsetY - pad) * k;
+        var pad = MathF.Min(FilterMargin, font.GlyphPadding);
+        var x = local.X + (offset.X - pad) * k;
+        var y = local.Y + (offset.Y - pad) * k;
         var w = (rec.Width + 2 * pad) * k;
         var h = (rec.Height + 2 * pad) * k;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
