@@ -115,17 +115,22 @@ internal static unsafe class UiBench
         BuildPanel();
         WarmUp(i => Frame(engine, i));
         WarmUp(i => OldWayFrame(engine, renderer, i));
+        WarmUp(i => WayFrame(engine, renderer, i, onePass: !renderer.SinglePassText));
         using var baseline = new PlainUiBaseline(ui.DrawList, renderer.Fonts!);
         for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: false);
         for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: true);
 
         var ours = new List<double>();
         var oldWay = new List<double>();
+        var copiesGrouped = new List<double>();
+        var onePassGrouped = new List<double>();
+        var chosen = renderer.SinglePassText;
         var plain = new List<double>();
         var grouped = new List<double>();
         // What the renderer asks of the card each way (the same every frame of this panel).
         var statsOld = DrawStats(engine, renderer, singlePass: false);
         var statsNew = DrawStats(engine, renderer, singlePass: true);
+        var statsCopies = DrawStats(engine, renderer, singlePass: false, grouped: true);
         var times = new double[frames];
         long bytes = 0;
         // Returns the bytes the frames allocated (the median's own copy is counted apart).
@@ -146,6 +151,8 @@ internal static unsafe class UiBench
         [
             (i => Frame(engine, i), ours),
             (i => OldWayFrame(engine, renderer, i), oldWay),
+            (i => WayFrame(engine, renderer, i, onePass: false), copiesGrouped),
+            (i => WayFrame(engine, renderer, i, onePass: true), onePassGrouped),
             (_ => BaselineFrame(baseline, grouped: false), plain),
             (_ => BaselineFrame(baseline, grouped: true), grouped),
         ];
@@ -161,14 +168,18 @@ internal static unsafe class UiBench
         }
         var a = Median(ours.ToArray());
         var o = Median(oldWay.ToArray());
+        var cg = Median(copiesGrouped.ToArray());
+        var og = Median(onePassGrouped.ToArray());
         var b = Median(plain.ToArray());
         var g = Median(grouped.ToArray());
         var ratio = a / b;
         var perFrame = bytes / (double)(runs * frames);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"  drawn at {Width}x{Height}          median {a,8:0.000} ms a frame   {perFrame:0} bytes a frame (engine frame + interface draw + swap)"));
-        Console.WriteLine(string.Create(inv, $"  the old way (copies, list order) median {o,8:0.000} ms a frame   (one-pass text and grouping win {o - a:0.000} ms, {(o - a) / o:0%})"));
-        Console.WriteLine(string.Create(inv, $"  batches a frame: {statsOld.Batches} the old way ({statsOld.Changes} texture changes), {statsNew.Batches} now ({statsNew.Changes} texture/shader/clip changes, {statsNew.UniformChanges} text looks, {statsNew.ShaderChanges} shader switches)"));
+        Console.WriteLine(string.Create(inv, $"  the old way (copies, list order) median {o,8:0.000} ms a frame   (the renderer's choice wins {o - a:0.000} ms, {(o - a) / o:0%})"));
+        Console.WriteLine(string.Create(inv, $"  outlines as copies, grouped by texture   median {cg,8:0.000} ms a frame{(chosen ? "" : "   (the renderer's choice here)")}"));
+        Console.WriteLine(string.Create(inv, $"  outlines in one pass, grouped by texture median {og,8:0.000} ms a frame{(chosen ? "   (the renderer's choice here)" : "")}"));
+        Console.WriteLine(string.Create(inv, $"  batches a frame: {statsOld.Batches} the old way ({statsOld.Changes} texture changes), {statsCopies.Batches} grouped with copies, {statsNew.Batches} grouped in one pass ({statsNew.Changes} texture/shader/clip changes, {statsNew.UniformChanges} text looks, {statsNew.ShaderChanges} shader switches)"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib, same order     median {b,8:0.000} ms a frame   ({baseline.Quads} textured rectangles, {baseline.Texts} text draws, {baseline.Switches(grouped: false)} texture switches)"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib, by texture     median {g,8:0.000} ms a frame   ({baseline.Switches(grouped: true)} texture switches): grouping by texture would win {b - g:0.000} ms a frame ({(b - g) / b:0%})"));
         var ok = ratio <= GoalRatio && perFrame < 1;
@@ -187,6 +198,7 @@ internal static unsafe class UiBench
 
     static void OldWayFrame(Engine.Engine engine, UiRenderer renderer, int frame)
     {
+        var was = renderer.SinglePassText;
         renderer.SinglePassText = false;
         renderer.GroupBatches = false;
         try
@@ -195,14 +207,28 @@ internal static unsafe class UiBench
         }
         finally
         {
-            renderer.SinglePassText = true;
+            renderer.SinglePassText = was;
             renderer.GroupBatches = true;
         }
     }
 
-    static UiDrawStats DrawStats(Engine.Engine engine, UiRenderer renderer, bool singlePass)
+    static void WayFrame(Engine.Engine engine, UiRenderer renderer, int frame, bool onePass)
     {
-        if (singlePass) Frame(engine, 0);
+        var was = renderer.SinglePassText;
+        renderer.SinglePassText = onePass;
+        try
+        {
+            Frame(engine, frame);
+        }
+        finally
+        {
+            renderer.SinglePassText = was;
+        }
+    }
+
+    static UiDrawStats DrawStats(Engine.Engine engine, UiRenderer renderer, bool singlePass, bool grouped = false)
+    {
+        if (singlePass || grouped) WayFrame(engine, renderer, 0, singlePass);
         else OldWayFrame(engine, renderer, 0);
         return renderer.LastStats;
     }

@@ -88,8 +88,30 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         }
     }
 
-    /// <summary>Outlined labels in one pass with the outline shader (off: the old offset copies, for comparing).</summary>
-    public bool SinglePassText { get; set; } = true;
+    /// <summary>
+    /// Outlined labels in one pass with the outline shader (off: as offset copies; the same picture). Unless set, on
+    /// for a graphics card and off for a software renderer, where the shader's eighteen texture reads a pixel cost
+    /// more than blending seventeen small copies (the ui bench measures both).
+    /// </summary>
+    public bool SinglePassText
+    {
+        get => _singlePass ?? DefaultSinglePass();
+        set => _singlePass = value;
+    }
+
+    bool? _singlePass;
+    bool? _singlePassDefault;
+
+    bool DefaultSinglePass()
+    {
+        if (_singlePassDefault is { } known) return known;
+        if (!Raylib.IsWindowReady()) return true;
+        var renderer = DesktopWindow.ReadRenderer();
+        var onePass = !DesktopWindow.IsSoftwareRenderer(renderer);
+        Log.Info(onePass ? "interface text: outlines in one pass" : $"interface text: outlines as copies on the software renderer {renderer}");
+        _singlePassDefault = onePass;
+        return onePass;
+    }
 
     /// <summary>Draw what does not overlap grouped by texture (off: strictly in the list's order, for comparing).</summary>
     public bool GroupBatches { get; set; } = true;
