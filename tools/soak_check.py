@@ -6,9 +6,9 @@ import collections, json, re, sys
 d = sys.argv[1]
 log = open(f"{d}/gravlo.log", encoding="utf-8").read().splitlines()
 bad = [l for l in log if "[error]" in l or "Exception" in l]
-lv = re.compile(r"\[info\] level (\d+) (\w+) (started|won|lost|revived)(?: after ([\d.]+) s, (\d+) kills)?")
+lv = re.compile(r"\[info\] level (\d+) (\w+) (started|won|lost|revived)(?: after ([\d.]+) s, (\d+) kills?)?")
 open_level, outcomes, longest, kills_won, unended = None, collections.Counter(), (0.0, ""), 0, []
-health, last_started = [], 0
+health, last_started, tours = [], 0, collections.Counter()
 for l in log:
     m = lv.search(l)
     if m:
@@ -22,6 +22,10 @@ for l in log:
             s = float(m[4]); k = int(m[5])
             if s > longest[0]: longest = (s, f"level {n} {t}")
             if what == "won": kills_won += k
+        elif what == "revived":
+            outcomes[(t, what)] += 1
+    if "pilot: lobby visit" in l:
+        tours[re.sub(r"^.*\((.*)\).*$", r"\1", l)] += 1
     if "health:" in l:
         health.append((last_started, l.split("health:")[1].strip()))
 
@@ -36,11 +40,12 @@ for line in open(f"{d}/analytics.jsonl", encoding="utf-8"):
     events[name] += 1
     if name == "ad_impression_orvanta": realtime[p["ad_format"]] += float(p["value"])
     if name == "ad_impression_threshold": threshold[p["ad_format"]] += float(p["value"])
-    if name == "ad_impression_orvanta" and p["ad_format"] == "rewarded": rewarded[p["placement"]] += 1
+    if name == "ad_impression_orvanta" and p["placement"].startswith("Reward_"): rewarded[p["placement"]] += 1
 
 prefs = json.load(open(f"{d}/prefs.json", encoding="utf-8"))
 user = json.loads(prefs["GameData"]["v"])["User"]
-print(f"levels started {last_started}, ended {sum(outcomes.values())}, never ended {unended}")
+ended = sum(c for (t, what), c in outcomes.items() if what != "revived") - sum(c for (t, what), c in outcomes.items() if what == "revived")
+print(f"levels started {last_started}, ended {ended} (a revived loss goes on), never ended {unended}")
 for (t, what), c in sorted(outcomes.items()): print(f"  {t:12} {what:5} {c}")
 print(f"longest level {longest[0]} s ({longest[1]})")
 print(f"error/exception lines: {len(bad)}", *bad[:5], sep="\n  ")
@@ -48,9 +53,10 @@ print(f"record: level {user['Level']}, money {user['Money']}, kills {user['KillC
 print(f"analytics: LevelPass {events['Gravlo_LevelPass']} (record level - 1 = {user['Level'] - 1}), WinLevel {events['Gravlo_WinLevel']}, "
       f"Retry {events['Gravlo_Retry']}, SkipLv {events['Gravlo_SkipLv']}, kills of won levels in the log {kills_won}")
 for f in sorted(realtime):
-    rest = prefs.get("revenueAd" + {"banner": "banner", "interstitial": "interstitial", "rewarded": "rewarded", "app_open": "app_open"}.get(f, f), {}).get("v", 0.0)
+    rest = prefs.get("revenueAd" + {"video_reward": "video_rewarded"}.get(f, f), {}).get("v", 0.0)
     print(f"  revenue {f}: impressions {realtime[f]:.4f} = thresholds {threshold[f]:.4f} + kept {rest:.4f}? diff {realtime[f] - threshold[f] - rest:+.5f}")
-print("rewarded placements:", dict(rewarded))
+print("rewarded placements:", dict(sorted(rewarded.items())))
+if tours: print("lobby tours (menu, gift):", dict(sorted(tours.items())))
 print("events:", dict(events))
 for n, h in health[::max(1, len(health) // 12)] + health[-1:]: print(f"  after level start #{n}: {h}")
 

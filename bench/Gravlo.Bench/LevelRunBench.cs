@@ -38,16 +38,19 @@ internal static class LevelRunBench
         }
     }
 
-    readonly record struct Result(string Outcome, double Simulated, double Wall, long Frames, double BytesPerFrame, double BootWall, long BootFrames);
+    readonly record struct Result(string Outcome, double Simulated, double Wall, long Frames, double BytesPerFrame, double BootWall, long BootFrames, double SecondHalfBytesPerFrame);
 
     static Result Play(bool threadedSteps, AllocationSampler? sampler, int seed)
     {
         PhysicsWorld.DefaultThreadedStepMinBodies = threadedSteps ? 0 : Default;
         try
         {
+            // Bytes by frame, to tell the tables still growing early in the level from what every frame costs later
+            // (made before the level, so the sampler does not count it).
+            var perFrame = new List<long>(60 * 300);
             using var level = new RealLevel(window: false, seed);
             var boot = Stopwatch.StartNew();
-            if (!level.RunUntilStarted(draw: false)) return new Result("never started", 0, 0, 0, 0, 0, 0);
+            if (!level.RunUntilStarted(draw: false)) return new Result("never started", 0, 0, 0, 0, 0, 0, 0);
             var bootWall = boot.Elapsed.TotalSeconds;
             // The level turns worker threads off itself; the comparison turns them back on.
             if (threadedSteps) PhysicsWorld.For(level.Engine).Multithreaded = true;
@@ -57,19 +60,24 @@ internal static class LevelRunBench
             var startedAt = level.Engine.Time.GameTime;
             var frames = 0L;
             long bytes = 0;
+
             if (sampler is not null) sampler.Recording = true;
             var wall = Stopwatch.StartNew();
             while (level.Result is null && frames < 60 * 300)
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 level.Frame(false);
-                bytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+                bytes += b;
+                perFrame.Add(b);
                 frames++;
             }
             wall.Stop();
             if (sampler is not null) sampler.Recording = false;
             var simulated = level.Engine.Time.GameTime - startedAt;
-            return new Result(level.Result ?? "no result in 300 s", simulated, wall.Elapsed.TotalSeconds, frames, (double)bytes / Math.Max(1, frames), bootWall, bootFrames);
+            var half = perFrame.Skip(perFrame.Count / 2).ToList();
+            return new Result(level.Result ?? "no result in 300 s", simulated, wall.Elapsed.TotalSeconds, frames, (double)bytes / Math.Max(1, frames), bootWall, bootFrames,
+                half.Count == 0 ? 0 : (double)half.Sum() / half.Count);
         }
         finally
         {
@@ -79,9 +87,49 @@ internal static class LevelRunBench
 
     static readonly int Default = PhysicsWorld.DefaultThreadedStepMinBodies;
 
+    /// <summary>
+    /// Several levels in a row in one game, as a player plays them (the autopilot clicks on through the screens
+    /// between): the bytes each level's play allocates a frame, so what only fills tables and pools the first time
+    /// shows apart from what every level costs again.
+    /// </summary>
+    static List<(int Level, string Type, string Outcome, long Frames, double BytesPerFrame)> PlayInARow(int levels, int seed)
+    {
+        var played = new List<(int, string, string, long, double)>();
+        using var level = new RealLevel(window: false, seed);
+        // The screens between levels are pressed on as a player in a hurry would.
+        Gravlo.Game.ScreenPilot.Install(level.Engine);
+        var frames = 0L;
+        long bytes = 0;
+        var playing = false;
+        var number = 0;
+        var type = "";
+        for (var i = 0; i < 60 * 60 * 20 && played.Count < levels; i++)
+        {
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            level.Frame(false);
+            var b = GC.GetAllocatedBytesForCurrentThread() - b0;
+            var c = level.Controller;
+            var now = c is { isGameStart: true, Outcome: null };
+            if (now && !playing)
+            {
+                // The first second of each level (its start, the first bursts) is left out, as in the single-level figure.
+                frames = -60;
+                bytes = 0;
+                number = Gravlo.Game.GameManager.Instance?.Data?.User.Level ?? 0;
+                type = c!.currentLevelType.ToString().ToLowerInvariant();
+            }
+            if (now && frames++ >= 0) bytes += b;
+            if (!now && playing) played.Add((number, type, c?.Outcome ?? "?", frames, (double)bytes / Math.Max(1, frames)));
+            playing = now;
+        }
+        return played;
+    }
+
     public static int Run(string[] args)
     {
         var runs = BenchSupport.ReadOption(args, "--runs", 3);
+        // More sampled levels name the rarer allocations too (the runtime samples about once per 100 KB).
+        var sampled = BenchSupport.ReadOption(args, "--sampled", 1);
         var inv = CultureInfo.InvariantCulture;
         // Warm-up: the JIT has seen the whole game once.
         Play(false, null, 1);
@@ -90,7 +138,7 @@ internal static class LevelRunBench
         var threaded = new List<Result>();
         for (var r = 0; r < runs; r++)
         {
-            ours.Add(Play(false, r == 0 ? sampler : null, 3));
+            ours.Add(Play(false, r < sampled ? sampler : null, 3 + r % Math.Max(1, sampled)));
             threaded.Add(Play(true, null, 3));
         }
         var speed = BenchSupport.Median(ours.Select(x => x.Simulated / x.Wall));
@@ -100,14 +148,21 @@ internal static class LevelRunBench
         Console.WriteLine(string.Create(inv, $"  {first.Outcome} after {first.Simulated:0.0} s of play in {first.Frames} frames; {first.BootFrames} frames from boot to the start in {first.BootWall:0.00} s"));
         Console.WriteLine(string.Create(inv, $"  small scenes on the calling thread (the default)  median {speed,6:0.0}x real time  ({string.Join(", ", ours.Select(x => (x.Simulated / x.Wall).ToString("0.0", inv)))})"));
         Console.WriteLine(string.Create(inv, $"  every step on Jitter's workers (as before)        median {speedThreaded,6:0.0}x real time  ({string.Join(", ", threaded.Select(x => (x.Simulated / x.Wall).ToString("0.0", inv)))})"));
-        Console.WriteLine(string.Create(inv, $"  once running: {BenchSupport.Median(ours.Select(x => x.BytesPerFrame)):0} bytes allocated a frame on the main thread (goal none in steady play)"));
+        Console.WriteLine(string.Create(inv, $"  once running: {BenchSupport.Median(ours.Select(x => x.BytesPerFrame)):0} bytes allocated a frame on the main thread (goal none in steady play); in the level's second half {BenchSupport.Median(ours.Select(x => x.SecondHalfBytesPerFrame)):0}"));
         List<KeyValuePair<string, long>> top;
-        lock (sampler.Bytes) top = sampler.Bytes.OrderByDescending(kv => kv.Value).Take(8).ToList();
+        lock (sampler.Bytes) top = sampler.Bytes.OrderByDescending(kv => kv.Value).Take(16).ToList();
         if (top.Count > 0)
         {
             var total = top.Sum(kv => kv.Value);
-            Console.WriteLine("  what allocates (runtime samples of the first run, about one per 100 KB):");
+            Console.WriteLine(string.Create(inv, $"  what allocates (runtime samples of the first {sampled} run(s), about one per 100 KB):"));
             foreach (var (type, amount) in top) Console.WriteLine(string.Create(inv, $"    {amount * 100.0 / Math.Max(1, total),5:0}%  {type}"));
+        }
+        var inARow = PlayInARow(BenchSupport.ReadOption(args, "--levels", 4), 3);
+        if (inARow.Count > 0)
+        {
+            Console.WriteLine("  levels in a row in one game, bytes allocated a frame while each is played (tables and pools fill the first time):");
+            foreach (var (number, type, outcome, frames, perFrame) in inARow)
+                Console.WriteLine(string.Create(inv, $"    level {number,3} {type,-11} ({outcome}, {frames} frames)  {perFrame,6:0}"));
         }
         var ok = speed >= GoalSpeed && ours.All(x => x.Outcome is "won" or "lost");
         Console.WriteLine(ok ? "  speed goal met" + (first.BytesPerFrame < 1 ? ", no allocation" : "; allocation goal MISSED (see above)") : "  GOAL MISSED");

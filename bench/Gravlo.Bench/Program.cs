@@ -19,7 +19,9 @@ public static class Program
         ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),
         ("level-draw", "a full ordinary level with the play screen drawn at 540x960 (--size 1080x1920 for the large render size) beside plain Raylib drawing the same meshes, texts and particles; the engine frame without drawing", LevelDrawBench.Run),
         ("level-physics", "the physics step of a full ordinary level with every callback, beside plain Jitter2 on the same bodies", LevelPhysicsBench.Run),
+        ("result-screen", "the screen after a won level with the turning player figure drawn at 540x960: frame time, allocation and textures, beside photographing the figure through memory as before", ResultScreenBench.Run),
         ("level-run", "one ordinary level of 12 bots played headless by the autopilot from start to result: speed and allocation", LevelRunBench.Run),
+        ("labels", "the name tags' once-a-frame sorting out over a running level's tags, beside a sorted copy and a pairwise check: speed and allocation", LabelBench.Run),
         ("shots", "not a bench: pictures of the level, every costume and every backpack for comparing looks (shots DIR)", LookShots.Run),
     };
 

@@ -36,6 +36,7 @@ public static partial class StartupBench
         var lobby = new List<double>();
         var wall = new List<double>();
         var stall = new List<double>();
+        var handOver = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             var r = RunGame(exe, latency);
@@ -44,7 +45,9 @@ public static partial class StartupBench
             lobby.Add(r.Value.Lobby);
             wall.Add(r.Value.Wall);
             stall.Add(r.Value.Stall);
-            Console.WriteLine($"  run {i + 1}{(i == 0 ? " (cold)" : "")}: first frame {r.Value.First:0.000} s, lobby {r.Value.Lobby:0.000} s (seen by the bench {r.Value.Wall:0.000} s), longest frame on the way {r.Value.Stall:0} ms");
+            handOver.Add(r.Value.AdClosed is { } closed ? (r.Value.Lobby - closed) * 1000 : double.NaN);
+            var after = r.Value.AdClosed is { } c ? $", lobby {(r.Value.Lobby - c) * 1000:0} ms after the start-up ad closed" : ", no start-up ad";
+            Console.WriteLine($"  run {i + 1}{(i == 0 ? " (cold)" : "")}: first frame {r.Value.First:0.000} s, lobby {r.Value.Lobby:0.000} s (seen by the bench {r.Value.Wall:0.000} s), longest frame on the way {r.Value.Stall:0} ms{after}");
         }
 
         var plain = new List<double>();
@@ -60,6 +63,8 @@ public static partial class StartupBench
         Console.WriteLine($"  cold  first frame {first[0],7:0.000} s   lobby {lobby[0],7:0.000} s");
         Console.WriteLine($"  warm  first frame {warmFirst,7:0.000} s   lobby {warmLobby,7:0.000} s   (median of {runs - 1}; goals {FirstFrameGoal:0.0} s and {LobbyGoal:0.0} s)");
         Console.WriteLine($"  warm  longest frame between the first frame and the lobby {Median(stall.Skip(1)),5:0} ms (a stall of the loading screen)");
+        var gaps = handOver.Skip(1).Where(g => !double.IsNaN(g)).ToList();
+        if (gaps.Count > 0) Console.WriteLine($"  warm  lobby after the start-up ad closed {Median(gaps),5:0} ms (the hand-over the player waits through)");
         Console.WriteLine($"  plain Raylib window, first frame {Median(plain),7:0.000} s (cold {plain[0]:0.000} s)");
         return 0;
     }
@@ -94,7 +99,7 @@ public static partial class StartupBench
         return 0;
     }
 
-    static (double First, double Lobby, double Wall, double Stall)? RunGame(string exe, double latency)
+    static (double First, double Lobby, double Wall, double Stall, double? AdClosed)? RunGame(string exe, double latency)
     {
         var dir = Directory.CreateTempSubdirectory("gravlo-startup-").FullName;
         try
@@ -105,7 +110,7 @@ public static partial class StartupBench
             foreach (var a in new[] { "--data-dir", dir, "--frames", "100000", "--width", "540", "--height", "960" }) psi.ArgumentList.Add(a);
             var clock = Stopwatch.StartNew();
             using var p = Process.Start(psi)!;
-            double? firstAt = null, lobbyAt = null, wallAt = null;
+            double? firstAt = null, lobbyAt = null, wallAt = null, adClosedAt = null;
             var longest = double.NaN;
             p.OutputDataReceived += (_, _) => { };
             p.BeginOutputReadLine();
@@ -113,6 +118,7 @@ public static partial class StartupBench
             while ((line = p.StandardError.ReadLine()) is not null)
             {
                 if (Seconds(line, StartupTimes.FirstFrameLine) is { } f) firstAt = f;
+                if (Seconds(line, StartupTimes.AdClosedLine) is { } a) adClosedAt = a;
                 if (Seconds(line, StartupTimes.LobbyLine) is { } l)
                 {
                     lobbyAt = l;
@@ -131,7 +137,7 @@ public static partial class StartupBench
                 Console.Error.WriteLine("startup: the game never reported its first frame and lobby (no display? run under xvfb-run)");
                 return null;
             }
-            return (firstAt.Value, lobbyAt.Value, wallAt!.Value, longest);
+            return (firstAt.Value, lobbyAt.Value, wallAt!.Value, longest, adClosedAt);
         }
         finally
         {

@@ -72,7 +72,7 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
         var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
         Assert.Contains("level 15 BONUS_BOMB started", log, StringComparison.Ordinal);
-        Assert.Matches(@"level 15 BONUS_BOMB (won|lost) after \d+\.\d s, \d+ kills", log);
+        Assert.Matches(@"level 15 BONUS_BOMB (won|lost) after \d+\.\d s, \d+ kills?", log);
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class LaunchTests : IDisposable
         var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
         Assert.Contains("autopilot on", log, StringComparison.Ordinal);
         Assert.Contains("level 1 DEFAULT started", log, StringComparison.Ordinal);
-        Assert.Matches(@"level 1 DEFAULT (won|lost) after [0-9.]+ s, [0-9]+ kills", log);
+        Assert.Matches(@"level 1 DEFAULT (won|lost) after [0-9.]+ s, [0-9]+ kills?", log);
         Assert.Contains("level 2 DEFAULT started", log, StringComparison.Ordinal);
     }
 

@@ -18,10 +18,13 @@ public sealed class HelperTests
     [InlineData(3599, "59m 59s")]
     [InlineData(3600, "1h 00m")]
     [InlineData(3600 * 13 + 65, "13h 01m")]
-    [InlineData(86400, "0h 00m")]
-    [InlineData(90000, "1h 00m")]
-    [InlineData(long.MaxValue, "15h 30m")]
-    [InlineData(922337203686L, "2h 48m")]
+    [InlineData(86399, "23h 59m")]
+    [InlineData(86400, "1d 00h")]
+    [InlineData(86400 + 3599, "1d 00h")]
+    [InlineData(90000, "1d 01h")]
+    [InlineData(7 * 86400 - 1, "6d 23h")]
+    [InlineData(long.MaxValue, "106751991167300d 15h")]
+    [InlineData(922337203686L, "10675199d 02h")]
     public void Countdown_text(long seconds, string text) => Assert.Equal(text, RouletteButton.SecondToTime(seconds));
 
     [Fact]

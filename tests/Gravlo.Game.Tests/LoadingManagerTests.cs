@@ -57,6 +57,24 @@ public sealed class LoadingManagerTests
     }
 
     [Fact]
+    public void Another_ad_over_the_loading_screen_holds_the_six_seconds_with_the_game()
+    {
+        using var g = new GameHost();
+        g.RegisterScenes();
+        float? at = null;
+        g.Engine.Scenes.SceneLoaded += s => { if (s.BuildIndex == (int)SCENE_INDEX.Gameplay) at = Time.GameTime; };
+        _ = GameManager.Instance;
+        g.Host.RunSeconds(1f);
+        // An interstitial, say, before any app-open ad has shown: the load goes on under it, the wait does not.
+        g.Engine.Freeze(this);
+        g.Host.RunSeconds(8f);
+        Assert.Null(at);
+        g.Engine.Thaw(this);
+        Assert.True(g.Host.RunUntil(() => at is not null, 60 * 8));
+        Assert.InRange(at!.Value, 6.1f, 6.2f);
+    }
+
+    [Fact]
     public void A_load_announces_itself_runs_the_callback_and_then_hides_the_overlay()
     {
         using var g = new GameHost();

@@ -43,6 +43,7 @@ public sealed class DesktopHost
         // Listening before anything starts: a kill during start-up still ends the run properly.
         using var signals = new QuitSignals();
         using var engine = EngineSetup.Create(_options, _settings);
+        _startup.Watch(engine);
         if (!OpenWindow(engine))
         {
             DeleteScratch();
@@ -66,6 +67,7 @@ public sealed class DesktopHost
                 else content(engine);
                 engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
                 code = Loop(engine, signals);
+                _startup?.Stop();
                 engine.NotifyQuit();
             }
             catch (Exception e)
@@ -209,6 +211,7 @@ public sealed class DesktopHost
             var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
             last = now;
 
+            DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(DesktopWindow.ClearColor);
             DesktopWindow.CanDraw = true;
@@ -232,6 +235,7 @@ public sealed class DesktopHost
             finally
             {
                 DesktopWindow.CanDraw = false;
+                DesktopWindow.FrameStartedAt = 0;
                 Raylib.EndDrawing();
                 _startup?.FrameShown(engine, frame);
             }

@@ -30,6 +30,18 @@ public static class DesktopWindow
     /// <summary>True between the host's BeginDrawing and EndDrawing: Raylib draw calls are allowed.</summary>
     public static bool CanDraw { get; internal set; }
 
+    /// <summary>When the window host began the frame it is running (a stopwatch timestamp); 0 outside its loop.</summary>
+    public static long FrameStartedAt { get; internal set; }
+
+    /// <summary>
+    /// How long a frame may run before work that can wait (uploads ahead of a covered view) leaves the rest for the
+    /// next frame: the frame that brings a scene in already spends its time building it.
+    /// </summary>
+    public static readonly TimeSpan FrameWorkCeiling = TimeSpan.FromMilliseconds(40);
+
+    /// <summary>True once the host's current frame has run past <see cref="FrameWorkCeiling"/> (never outside its loop).</summary>
+    public static bool FrameIsFull => FrameStartedAt != 0 && System.Diagnostics.Stopwatch.GetElapsedTime(FrameStartedAt) > FrameWorkCeiling;
+
     /// <summary>The colour the window is cleared to before anything draws.</summary>
     public static Raylib_cs.Color ClearColor { get; set; } = new(120, 200, 255, 255);
 

@@ -29,6 +29,10 @@ public static class Launcher
             DrawLoadingLine = false,
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
+        // Behind that opaque overlay the 3D view is not drawn: its meshes and textures go up a few a frame instead.
+        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world) world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+        // So are the pictures of the screens waiting beneath it.
+        if (engine.GetSystem<UI.UiRenderer>() is { } ui) engine.AddSystem(new InterfaceUploadsAhead(ui, static () => Gravlo.Game.UILoading.IsShowingNow));
         if (options is not null)
             Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
         Gravlo.Game.GameBoot.Start(engine);
@@ -65,7 +69,7 @@ public static class Launcher
         Action<Engine.Engine> content = options.Autoplay
             ? engine =>
             {
-                Gravlo.Game.Autopilot.Install(engine);
+                Gravlo.Game.Autopilot.Install(engine).LosesSometimes = options.AutoplayAds;
                 Gravlo.Game.ScreenPilot.Install(engine, options.AutoplayAds);
                 // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
                 var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;

@@ -16,6 +16,9 @@ public sealed class StartupTimes
     /// <summary>The second line's opening words.</summary>
     public const string LobbyLine = "start-up: lobby ready";
 
+    /// <summary>The opening words of the line saying when the first full-screen ad (the start-up ad) closed.</summary>
+    public const string AdClosedLine = "start-up: the first full-screen ad closed";
+
     readonly double _startedAgo;
     readonly Stopwatch _clock = Stopwatch.StartNew();
     bool _firstFrameLogged;
@@ -28,6 +31,23 @@ public sealed class StartupTimes
     public const double StallSeconds = 0.05;
 
     public StartupTimes() => _startedAgo = SinceProcessStart();
+
+    bool _adClosedLogged;
+    bool _stopped;
+
+    /// <summary>The run is ending: what lets go of the game now (shutting down) is no ad closing.</summary>
+    public void Stop() => _stopped = true;
+
+    /// <summary>Logs when the first freeze (a full-screen ad over the loading screen) lets go, if it comes before the lobby.</summary>
+    public void Watch(Engine.Engine engine)
+    {
+        engine.FreezeChanged += frozen =>
+        {
+            if (frozen || _adClosedLogged || _lobbyLogged || _stopped) return;
+            _adClosedLogged = true;
+            Log.Info($"{AdClosedLine} {Elapsed:0.000} s after the process started");
+        };
+    }
 
     /// <summary>Seconds from the process starting until now.</summary>
     public double Elapsed => _startedAgo + _clock.Elapsed.TotalSeconds;

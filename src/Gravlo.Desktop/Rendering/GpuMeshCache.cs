@@ -16,6 +16,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     public int Count => _meshes.Count;
 
+    /// <summary>True when the mesh is on the graphics card as it stands now.</summary>
+    public bool IsCurrent(EngineMesh mesh) => _meshes.TryGetValue(mesh.Id, out var entry) && entry.Version == mesh.Version;
+
     public Mesh Get(EngineMesh mesh)
     {
         if (_meshes.TryGetValue(mesh.Id, out var entry))

@@ -13,8 +13,13 @@ internal sealed class GpuTextureCache : IDisposable
     /// <summary>How many uploads have happened (a texture drawn every frame should count once).</summary>
     public int Uploads { get; private set; }
 
+    /// <summary>True when the texture is on the graphics card as it stands now.</summary>
+    public bool IsCurrent(EngineTexture texture)
+        => texture.IsRenderTarget || (_textures.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version);
+
     public Texture2D Get(EngineTexture texture)
     {
+        if (texture.IsRenderTarget) return RenderTargets.TryGetTexture(texture, out var live) ? live : default;
         if (_textures.TryGetValue(texture.Id, out var entry))
         {
             if (entry.Version == texture.Version) return entry.Gpu;

@@ -25,6 +25,9 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
     public const int MaxSize = 2048;
 
     // OpenGL blend factors: colour blends as usual, alpha adds coverage, so the picture holds premultiplied colour.
+    // rlgl's cull-face modes.
+    const int CullFront = 0, CullBack = 1;
+
     const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     readonly GpuMeshCache _meshes = new();
@@ -68,7 +71,7 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
             Raylib.BeginTextureMode(target);
             var bg = shot.Background;
             Raylib.ClearBackground(ToRl(new Color(bg.R * bg.A, bg.G * bg.A, bg.B * bg.A, bg.A)));
-            DrawSubject(subject, shot, w * ss, h * ss);
+            DrawSubject(subject, shot, w * ss, h * ss, upright: false);
             Raylib.EndTextureMode();
             var tex = ReadBack(target.Texture, w, h, ss, shot.Name);
             Rendered++;
@@ -80,6 +83,37 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
         }
     }
 
+    /// <summary>
+    /// Draws the subject into a render target kept on the graphics card: drawn at the target's own size (the caller
+    /// asks for a target larger than it shows, and the shrink on screen smooths the edges through the mipmaps made here),
+    /// upright, so sprites show it like any texture. Colour is premultiplied, as in a photographed icon before read-back.
+    /// </summary>
+    public bool RenderInto(GameObject subject, IconShot shot, EngineTexture target)
+    {
+        ArgumentNullException.ThrowIfNull(subject);
+        ArgumentNullException.ThrowIfNull(shot);
+        ArgumentNullException.ThrowIfNull(target);
+        if (!target.IsRenderTarget || !Raylib.IsWindowReady()) return false;
+        EnsureReady();
+        var rt = RenderTargets.GetOrCreate(target);
+        Raylib.BeginTextureMode(rt);
+        var bg = shot.Background;
+        Raylib.ClearBackground(ToRl(new Color(bg.R * bg.A, bg.G * bg.A, bg.B * bg.A, bg.A)));
+        DrawSubject(subject, shot, target.Width, target.Height, upright: true);
+        Raylib.EndTextureMode();
+        var texture = rt.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        rt.Texture = texture;
+        RenderTargets.Update(target, rt);
+        Rendered++;
+        return true;
+    }
+
+    public void Release(EngineTexture target) => RenderTargets.Release(target);
+
+    public int LiveTargetCount => RenderTargets.Count;
+
     void EnsureReady()
     {
         if (_ready) return;
@@ -90,7 +124,12 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
         _ready = true;
     }
 
-    void DrawSubject(GameObject subject, IconShot shot, int width, int height)
+    /// <param name="upright">
+    /// Turns the picture the right way up for showing it straight from the card (an offscreen picture's rows run bottom
+    /// to top): the projection is mirrored vertically, which also turns every triangle's winding, so the other faces
+    /// are culled while it draws.
+    /// </param>
+    void DrawSubject(GameObject subject, IconShot shot, int width, int height, bool upright)
     {
         _renderers.Clear();
         _opaque.Clear();
@@ -128,11 +167,13 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
 
         var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(shot.FieldOfView, 1f, 170f) * MathEx.Deg2Rad, (float)width / height, 0.02f, far * 1.5f);
+        if (upright) projection *= Matrix4x4.CreateScale(1f, -1f, 1f);
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, shot.FieldOfView, CameraProjection.Perspective));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
+        if (upright) Rlgl.SetCullFace(CullFront);
 
         // The key light comes from over the camera's left shoulder, whichever way the shot looks.
         var sun = Vector3.Normalize(forward * 0.7f - up * 0.9f + right * 0.45f);
@@ -146,6 +187,7 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndMode3D();
+        if (upright) Rlgl.SetCullFace(CullBack);
         _renderers.Clear();
     }
 
@@ -223,6 +265,7 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
     {
         if (!_ready) return;
         _ready = false;
+        RenderTargets.ReleaseAll();
         _meshes.Dispose();
         _textures.Dispose();
         _shader?.Dispose();

@@ -5,6 +5,9 @@ namespace Gravlo.Desktop.Rendering;
 /// <summary>Puts painted RGBA pixels on the graphics card, the one way every texture cache does it.</summary>
 internal static unsafe class TextureUpload
 {
+    /// <summary>Pictures put on the card so far by every cache (a bench watches that a steady screen uploads none).</summary>
+    public static int Count { get; private set; }
+
     /// <summary>
     /// Uploads <paramref name="pixels"/> (RGBA, rows from the top). Smooth textures get mipmaps: stickers, surfaces and
     /// icons are painted large and seen small, often at an angle, and would shimmer without them.
@@ -17,6 +20,7 @@ internal static unsafe class TextureUpload
             var image = new Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             gpu = Raylib.LoadTextureFromImage(image);
         }
+        Count++;
         if (filter == Gravlo.Engine.Rendering.FilterMode.Point) Raylib.SetTextureFilter(gpu, TextureFilter.Point);
         else
         {

@@ -41,6 +41,19 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// <summary>Whether the scene goes through a single-sampled picture even at full scale; the window host's choice unless a bench sets its own.</summary>
     public Func<bool> SingleSampled { get; set; } = static () => DesktopWindow.SingleSampledWorld;
 
+    /// <summary>
+    /// Whether the 3D view is hidden behind an opaque screen (the loading overlay). A covered view is not drawn;
+    /// instead the meshes and textures it would draw go up to the graphics card a few at a time, so the view is
+    /// ready the moment it shows and no frame stalls on uploading all of it at once. Never covered unless set.
+    /// </summary>
+    public Func<bool> Covered { get; set; } = static () => false;
+
+    /// <summary>How long a covered frame may spend uploading before it leaves the rest for the next frame.</summary>
+    public static readonly TimeSpan CoveredUploadBudget = TimeSpan.FromMilliseconds(20);
+
+    /// <summary>Meshes and textures of the covered view still waiting for their upload after the last frame.</summary>
+    public int PendingUploads { get; private set; }
+
     /// <summary>Mesh uploads so far; each mesh counts once unless its data changes.</summary>
     public int MeshUploads => _meshes.Uploads;
 
@@ -78,12 +91,21 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     void IEngineSystem.OnDraw()
     {
         if (!CanDraw()) return;
+        // A covered view draws nothing, and a frame already long (the one that built the scene) does not even
+        // gather what it would draw: its uploads wait for the next frame.
+        if (DesktopWindow.FrameIsFull && Covered()) return;
         EnsureReady();
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w <= 0 || h <= 0) return;
         var world = RenderWorld.For(_engine);
         var frame = world.BuildFrame(new Vector2(w, h));
         if (frame.Camera is null) return;
+        if (Covered())
+        {
+            UploadAhead(frame);
+            return;
+        }
+        PendingUploads = 0;
         var scale = world.Quality.ScaleFactor;
         // A software renderer draws the scene single-sampled into the picture, however the window was opened.
         if (scale < 1f || SingleSampled())
@@ -98,6 +120,34 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         }
         else DrawScene(frame, w, h);
+    }
+
+    // The covered view's uploads, within the frame's budget; whatever is left waits for the next frame.
+    void UploadAhead(RenderFrame frame)
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        _textures.Get(_atlas);
+        PendingUploads = UploadWithin(frame.Opaque, started) + UploadWithin(frame.Transparent, started);
+    }
+
+    int UploadWithin(List<DrawItem> items, long started)
+    {
+        var pending = 0;
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
+        {
+            var meshReady = _meshes.IsCurrent(item.Mesh);
+            var textureReady = item.Texture is null || _textures.IsCurrent(item.Texture);
+            if (meshReady && textureReady) continue;
+            // A frame that is already long (the one that built the scene) leaves it all to the next.
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > CoveredUploadBudget || DesktopWindow.FrameIsFull)
+            {
+                pending++;
+                continue;
+            }
+            if (!meshReady) _meshes.Get(item.Mesh);
+            if (!textureReady) _textures.Get(item.Texture!);
+        }
+        return pending;
     }
 
     void EnsureTarget(int w, int h)

@@ -63,6 +63,20 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         _ui.TextMeasurer = new RaylibTextMeasurer(_fonts.Largest, builtIn: _fonts.Path is null);
     }
 
+    /// <summary>
+    /// Puts an interface texture on the graphics card ahead of its first draw (while a screen waits behind the
+    /// loading overlay); false when it was there already.
+    /// </summary>
+    public bool Preload(Gravlo.Engine.Rendering.Texture2D texture)
+    {
+        if (IsOnCard(texture)) return false;
+        _textures.Get(texture, greyscale: false);
+        return true;
+    }
+
+    /// <summary>True when an interface texture is on the graphics card as it stands now.</summary>
+    public bool IsOnCard(Gravlo.Engine.Rendering.Texture2D texture) => _textures.IsCurrent(texture, greyscale: false);
+
     /// <summary>Whether drawing is allowed now; the window host's flag unless a bench replaces it.</summary>
     public Func<bool> CanDraw { get; set; } = static () => DesktopWindow.CanDraw;
 
@@ -434,7 +448,21 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
 
     void DrawImage(in UiDrawItem item, Image img)
     {
-        var color = ToRaylib(item.Color, item.Greyscale);
+        // A picture drawn on the card (a live preview) holds premultiplied colour, so it blends as such and its tint
+        // is premultiplied to match.
+        if (img.Sprite?.Texture.IsRenderTarget != true)
+        {
+            DrawImage(in item, img, ToRaylib(item.Color, item.Greyscale));
+            return;
+        }
+        var tint = item.Color;
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawImage(in item, img, ToRaylib(new EngineColor(tint.R * tint.A, tint.G * tint.A, tint.B * tint.A, tint.A), item.Greyscale));
+        Raylib.EndBlendMode();
+    }
+
+    void DrawImage(in UiDrawItem item, Image img, Raylib_cs.Color color)
+    {
         var sprite = img.Sprite;
         var rect = img.PictureRect(item.Rect);
         Texture2D tex = default;

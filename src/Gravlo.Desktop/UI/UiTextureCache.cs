@@ -15,8 +15,15 @@ internal sealed class UiTextureCache : IDisposable
     /// <summary>Textures on the graphics card.</summary>
     public int Count => _textures.Count;
 
+    /// <summary>True when the texture is on the graphics card as it stands now.</summary>
+    public bool IsCurrent(EngineTexture texture, bool greyscale)
+        => texture.IsRenderTarget // drawn on the card itself, never uploaded
+           || (_textures.TryGetValue(texture.Id * 2L + (greyscale ? 1 : 0), out var entry) && entry.Version == texture.Version);
+
     public Texture2D Get(EngineTexture texture, bool greyscale)
     {
+        // Drawn on the card itself: nothing to upload (and never greyed, it is redrawn all the time).
+        if (texture.IsRenderTarget) return Rendering.RenderTargets.TryGetTexture(texture, out var live) ? live : default;
         var key = texture.Id * 2L + (greyscale ? 1 : 0);
         if (_textures.TryGetValue(key, out var entry))
         {

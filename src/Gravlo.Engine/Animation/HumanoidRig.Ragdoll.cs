@@ -35,6 +35,7 @@ public sealed partial class HumanoidRig
     Rigidbody[]? _bodies;
     Joint?[]? _joints;
     bool _restPending;
+    bool _reRestJoints;
 
     /// <summary>True once the bones have bodies (see <see cref="AddRagdoll"/>).</summary>
     public bool HasRagdoll => _bodies is not null;
@@ -92,17 +93,22 @@ public sealed partial class HumanoidRig
     }
 
     /// <summary>
-    /// Builds the joints again at the next physics step, for a figure that has been scaled since they were made: a
+    /// Rests the joints again at the next physics step, for a figure that has been scaled since they were made: a
     /// joint keeps the distances it was built with, so a grown figure's ragdoll would pull back to its old size.
+    /// The joints and their constraints are kept and refitted, so a growing figure makes nothing new.
     /// Call it while the figure is animated; it does nothing while limp.
     /// </summary>
     public void RebuildJoints()
     {
         if (_bodies is null || IsRagdoll) return;
-        if (_joints is not null)
+        // A joint lost meanwhile (destroyed from outside) means the set is made again from scratch.
+        if (_joints is not null && Array.Exists(_joints, j => j is { IsDestroyed: true }))
+        {
             foreach (var j in _joints)
                 if (j is { IsDestroyed: false }) DestroyImmediate(j);
-        _joints = null;
+            _joints = null;
+        }
+        _reRestJoints = _joints is not null;
         _restPending = true;
     }
 
@@ -128,6 +134,12 @@ public sealed partial class HumanoidRig
         // before anything is drawn.
         ApplyPose(new Pose());
         for (var i = 0; i < _bodies.Length; i++) _bodies[i].Teleport(_bones![i].Position, _bones[i].Rotation, stop: !IsRagdoll);
+        if (_joints is not null && _reRestJoints)
+        {
+            foreach (var j in _joints)
+                if (j is { IsDestroyed: false }) j.RestAgain();
+        }
+        _reRestJoints = false;
         _joints ??= CreateJoints();
     }
 

@@ -46,7 +46,9 @@ public sealed class AudioSystem : IEngineSystem
         var s = engine.GetSystem<AudioSystem>();
         if (s is null)
         {
-            s = new AudioSystem();
+            // Made while a full-screen ad holds the game (a scene built behind it): the freeze notice has been
+            // and gone, so the system starts out held, and what it plays waits for the thaw with the rest.
+            s = new AudioSystem { _frozen = engine.IsFrozen };
             engine.AddSystem(s);
         }
         return s;

@@ -99,8 +99,11 @@ public sealed class Engine : IDisposable
     public void AddSystem(IEngineSystem system)
     {
         if (_systems.Contains(system)) return;
-        _systems.Add(system);
-        _systems.Sort(static (a, b) => a.Order.CompareTo(b.Order));
+        // After every system of the same order: systems of equal order keep the order they were added in (a
+        // re-sort of the whole list would not promise that, and would shuffle them whenever a system is added).
+        var at = _systems.Count;
+        while (at > 0 && _systems[at - 1].Order > system.Order) at--;
+        _systems.Insert(at, system);
         _systemSnapshot = _systems.ToArray();
     }
 
@@ -185,10 +188,14 @@ public sealed class Engine : IDisposable
         FixedStepsLastFrame = 0;
         Input.BeginFrame(realDelta);
         foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnInput());
+        Scenes.TickFrozen(realDelta);
         foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnAfterUpdate());
         foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnAfterLateUpdate());
         foreach (var s in systems) Guard(s, static x => x.OnDraw());
         foreach (var s in systems) if (s.RunsWhileFrozen) Guard(s, static x => x.OnFrameEnd());
+        FlushDestroyed();
+        // A load going on behind the freeze may bring its scene in now (it stays behind whatever covers the game).
+        Scenes.ApplyPendingFrozen();
         FlushDestroyed();
     }
 

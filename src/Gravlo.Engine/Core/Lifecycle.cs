@@ -1,3 +1,4 @@
+using System.Buffers;
 namespace Gravlo.Engine;
 
 /// <summary>
@@ -73,28 +74,55 @@ internal sealed class Lifecycle
         if (now != go.ActiveInHierarchy)
         {
             go.ActiveInHierarchy = now;
-            if (now)
+            // Iterate over a copy: Awake may add components. The copy is rented, so objects switched on and off
+            // all through play (pooled effects, ragdoll parts) make no garbage.
+            var count = go._components.Count;
+            var components = ArrayPool<Component>.Shared.Rent(count);
+            go._components.CopyTo(components);
+            try
             {
-                // Iterate over a copy: Awake may add components.
-                foreach (var c in go._components.ToArray())
-                    if (!c.IsDestroyed && go.ActiveInHierarchy) Activate(c);
-            }
-            else
-            {
-                foreach (var c in go._components.ToArray())
+                if (now)
                 {
-                    if (c.IsDestroyed) continue;
-                    if (c is ScriptBehaviour s)
+                    for (var i = 0; i < count; i++)
                     {
-                        _engine.Scheduler.StopAll(s);
-                        GoDead(s);
+                        var c = components[i];
+                        if (!c.IsDestroyed && go.ActiveInHierarchy) Activate(c);
                     }
-                    c.OnHierarchyActiveChanged();
+                }
+                else
+                {
+                    for (var i = 0; i < count; i++)
+                    {
+                        var c = components[i];
+                        if (c.IsDestroyed) continue;
+                        if (c is ScriptBehaviour s)
+                        {
+                            _engine.Scheduler.StopAll(s);
+                            GoDead(s);
+                        }
+                        c.OnHierarchyActiveChanged();
+                    }
                 }
             }
+            finally
+            {
+                ArrayPool<Component>.Shared.Return(components, clearArray: true);
+            }
         }
-        foreach (var child in go.Transform.Children.ToArray())
-            if (!child.IsDestroyed) Propagate(child.GameObject, go.ActiveInHierarchy);
+        var children = go.Transform.Children;
+        var childCount = children.Count;
+        if (childCount == 0) return;
+        var copy = ArrayPool<Transform>.Shared.Rent(childCount);
+        for (var i = 0; i < childCount; i++) copy[i] = children[i];
+        try
+        {
+            for (var i = 0; i < childCount; i++)
+                if (!copy[i].IsDestroyed) Propagate(copy[i].GameObject, go.ActiveInHierarchy);
+        }
+        finally
+        {
+            ArrayPool<Transform>.Shared.Return(copy, clearArray: true);
+        }
     }
 
     public void RefreshEnabled(Behaviour b)

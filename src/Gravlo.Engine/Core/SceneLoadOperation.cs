@@ -28,6 +28,13 @@ public sealed class SceneLoadOperation
     /// <summary>While false the loaded scene waits at 0.9.</summary>
     public bool AllowSceneActivation { get; set; } = true;
 
+    /// <summary>
+    /// When true the load carries on while the engine is frozen (a full-screen ad over the loading screen): progress
+    /// climbs on the host's clock and an allowed activation still happens at the end of a frozen frame, so the new
+    /// scene can be ready when the ad closes. Its scripts are created and woken then; they start with the thaw.
+    /// </summary>
+    public bool ContinuesWhileFrozen { get; set; }
+
     /// <summary>Raised once the scene is active.</summary>
     public event Action<SceneLoadOperation>? Completed;
 

@@ -59,6 +59,18 @@ public sealed class SceneManager
         op.Progress = op.LoadSeconds <= 0 ? 0.9f : MathF.Min(0.9f, 0.9f * op.Elapsed / op.LoadSeconds);
     }
 
+    /// <summary>A frozen frame: only a load that says it continues behind a freeze moves on, and may swap the scenes.</summary>
+    internal void TickFrozen(float realDelta)
+    {
+        if (_loading is not { ContinuesWhileFrozen: true }) return;
+        Tick(realDelta);
+    }
+
+    internal void ApplyPendingFrozen()
+    {
+        if (_loading is { ContinuesWhileFrozen: true }) ApplyPending();
+    }
+
     /// <summary>Frame end: a ready load whose activation is allowed swaps the scenes.</summary>
     internal void ApplyPending()
     {

@@ -17,7 +17,16 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, bool owned)
     {
-        var s = Vector3.Max(_size * scale, new Vector3(1e-3f));
+        var s = SizeAt(scale);
         return owned ? new ColliderBoxShape(this, s) : new BoxShape(s);
     }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not BoxShape box) return false;
+        box.Size = SizeAt(scale);
+        return true;
+    }
+
+    Vector3 SizeAt(Vector3 scale) => Vector3.Max(_size * scale, new Vector3(1e-3f));
 }

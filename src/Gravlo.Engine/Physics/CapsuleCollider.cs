@@ -40,6 +40,21 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, bool owned)
     {
+        var (r, length) = SizeAt(scale);
+        return owned ? new ColliderCapsuleShape(this, r, length) : new CapsuleShape(r, length);
+    }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not CapsuleShape capsule) return false;
+        var (r, length) = SizeAt(scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+        return true;
+    }
+
+    (float Radius, float Length) SizeAt(Vector3 scale)
+    {
         var (along, across) = _direction switch
         {
             CapsuleAxis.X => (scale.X, MathF.Max(scale.Y, scale.Z)),
@@ -47,7 +62,6 @@ public sealed class CapsuleCollider : Collider
             _ => (scale.Y, MathF.Max(scale.X, scale.Z)),
         };
         var r = MathF.Max(_radius * across, 1e-3f);
-        var length = MathF.Max(_height * along - 2f * r, 0f);
-        return owned ? new ColliderCapsuleShape(this, r, length) : new CapsuleShape(r, length);
+        return (r, MathF.Max(_height * along - 2f * r, 0f));
     }
 }

@@ -39,16 +39,29 @@ public sealed class CharacterJoint : Joint
     internal override void Build(JWorld world, JRigidBody parent, JRigidBody child, Vector3 anchor, Vector3 axis)
     {
         var socket = world.CreateConstraint<BallSocket>(parent, child);
-        socket.Initialize(anchor);
-        Parts.Add(socket);
-        // Jitter refuses a cone fixed at exactly zero, so a "locked" swing keeps a sliver of play.
         var cone = world.CreateConstraint<ConeLimit>(parent, child);
-        cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(_swing, 0.5f)));
+        var twist = world.CreateConstraint<TwistAngle>(parent, child);
+        Initialize(socket, cone, twist, anchor, axis);
+        Parts.Add(socket);
         Parts.Add(cone);
+        Parts.Add(twist);
+    }
+
+    internal override bool Refit(Vector3 anchor, Vector3 axis)
+    {
+        if (!PartsValid(3) || Parts[0] is not BallSocket socket || Parts[1] is not ConeLimit cone || Parts[2] is not TwistAngle twist) return false;
+        Initialize(socket, cone, twist, anchor, axis);
+        foreach (var p in Parts) p.ResetWarmStart();
+        return true;
+    }
+
+    void Initialize(BallSocket socket, ConeLimit cone, TwistAngle twist, Vector3 anchor, Vector3 axis)
+    {
+        socket.Initialize(anchor);
+        // Jitter refuses a cone fixed at exactly zero, so a "locked" swing keeps a sliver of play.
+        cone.Initialize(axis, AngularLimit.FromDegree(0f, MathF.Max(_swing, 0.5f)));
         var lo = MathF.Min(_lowTwist, _highTwist);
         var hi = MathF.Max(_lowTwist, _highTwist);
-        var twist = world.CreateConstraint<TwistAngle>(parent, child);
         twist.Initialize(axis, axis, AngularLimit.FromDegree(lo, hi));
-        Parts.Add(twist);
     }
 }

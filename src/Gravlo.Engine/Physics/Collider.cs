@@ -20,6 +20,8 @@ public abstract class Collider : Behaviour
     // Runtime state; reset on copies so a copied collider never shares the original's shape.
     internal PhysicsWorld? World;
     internal RigidBodyShape? Shape;
+    // The shape from the last time the collider left the world, kept to be fitted and used again when it returns.
+    internal RigidBodyShape? SpareShape;
     internal Rigidbody? Attached;
     internal RigidBody? StaticBody;
     internal int Id;
@@ -108,16 +110,47 @@ public abstract class Collider : Behaviour
     /// <summary>A Jitter primitive for this collider at a given absolute scale; owned primitives know their collider.</summary>
     internal abstract RigidBodyShape CreatePrimitive(Vector3 scale, bool owned);
 
+    /// <summary>Sets a primitive made by <see cref="CreatePrimitive"/> to the size for a new scale; false when it is not this collider's kind.</summary>
+    internal abstract bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale);
+
     internal RigidBodyShape BuildShape(Vector3 scale, Vector3 offset, Quaternion rotation)
     {
         BuiltScale = scale;
         BuiltOffset = offset;
         BuiltRotation = rotation;
         var rot = rotation * PrimitiveRotation;
-        if (offset.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 0.9999999f) return CreatePrimitive(scale, owned: true);
+        if (IsPlain(offset, rot)) return CreatePrimitive(scale, owned: true);
         var m = JMatrix.CreateFromQuaternion(rot);
         return new ColliderTransformedShape(this, CreatePrimitive(scale, owned: false), offset, m);
     }
+
+    /// <summary>
+    /// Fits a shape this collider built before to a new scale and placement, in place; false when it cannot (the
+    /// shape has to gain or lose its offset wrapper, or the collider's kind changed) and a new one must be built.
+    /// Growing characters and ragdolls switching on and off keep their shapes this way instead of making new ones.
+    /// </summary>
+    internal bool Reshape(RigidBodyShape shape, Vector3 scale, Vector3 offset, Quaternion rotation)
+    {
+        var rot = rotation * PrimitiveRotation;
+        if (IsPlain(offset, rot))
+        {
+            if (shape is not IColliderShape { Owner: var owner } || owner != this || shape is ColliderTransformedShape) return false;
+            if (!ResizePrimitive(shape, scale)) return false;
+        }
+        else
+        {
+            if (shape is not ColliderTransformedShape t || t.Owner != this || !ResizePrimitive(t.OriginalShape, scale)) return false;
+            // The wrapper's own box is worked out again when its placement is set, after the primitive has its new size.
+            t.Transformation = JMatrix.CreateFromQuaternion(rot);
+            t.Translation = offset;
+        }
+        BuiltScale = scale;
+        BuiltOffset = offset;
+        BuiltRotation = rotation;
+        return true;
+    }
+
+    static bool IsPlain(Vector3 offset, Quaternion rot) => offset.LengthSquared() < 1e-12f && MathF.Abs(rot.W) > 0.9999999f;
 
     /// <summary>Size or centre changed: the shape is built again before the next step or query.</summary>
     private protected void ShapeChanged()
@@ -137,6 +170,7 @@ public abstract class Collider : Behaviour
     {
         World = null;
         Shape = null;
+        SpareShape = null;
         ShapeDirty = false;
         Attached = null;
         StaticBody = null;

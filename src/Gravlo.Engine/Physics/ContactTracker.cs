@@ -106,7 +106,8 @@ internal sealed class ContactTracker(PhysicsWorld world)
             _exits.Add((Kind.CollisionExit, p));
             // By the key it was stored under: a collider switched off and on since then has a new id.
             _contacts.Remove(p.Key);
-            _contactsByShape.Remove(p.ShapeKey);
+            // Its shapes may be touching again under a newer pair by now.
+            if (_contactsByShape.TryGetValue(p.ShapeKey, out var current) && current == p) _contactsByShape.Remove(p.ShapeKey);
             RemoveLive(i);
         }
         if (_exits.Count > 0)
@@ -143,7 +144,9 @@ internal sealed class ContactTracker(PhysicsWorld world)
             if (mask == 0) mask = (cd.UsageMask >> 4) & ContactData.MaskContactAll;
             if (mask == 0) continue;
             var added = false;
-            if (!_contactsByShape.TryGetValue(cd.Key, out var p))
+            // A pair found by its shapes whose colliders have new ids since (switched off and on, keeping their
+            // shapes) is an old contact that ended: it is left to end, and the touch begins afresh as a new pair.
+            if (!_contactsByShape.TryGetValue(cd.Key, out var p) || p.Key != Key(p.A, p.B))
             {
                 // A new pair, or a known collider pair whose shape was rebuilt (a growing character).
                 var ca = world.ColliderOf(cd.Key.Key1);

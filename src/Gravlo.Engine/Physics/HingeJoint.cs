@@ -40,11 +40,22 @@ public sealed class HingeJoint : Joint
     /// <summary>The current angle in degrees relative to the rest pose (0 before the joint is built).</summary>
     public float Angle => _hinge is { } h && IsBuilt ? (float)h.HingeAngle.Angle.Degree : 0f;
 
+    AngularLimit Limit => _useLimits ? AngularLimit.FromDegree(MathF.Min(_min, _max), MathF.Max(_min, _max)) : AngularLimit.Full;
+
     internal override void Build(JWorld world, JRigidBody parent, JRigidBody child, Vector3 anchor, Vector3 axis)
     {
-        var limit = _useLimits ? AngularLimit.FromDegree(MathF.Min(_min, _max), MathF.Max(_min, _max)) : AngularLimit.Full;
-        _hinge = new JHinge(world, parent, child, anchor, axis, limit);
+        _hinge = new JHinge(world, parent, child, anchor, axis, Limit);
         foreach (var c in _hinge.Constraints) Parts.Add(c);
+    }
+
+    internal override bool Refit(Vector3 anchor, Vector3 axis)
+    {
+        if (_hinge is not { } h || !PartsValid(h.Constraints.Count) || !h.HingeAngle.IsValid || !h.BallSocket.IsValid) return false;
+        // The same two settings the hinge is made with.
+        h.HingeAngle.Initialize(Vector3.Normalize(axis), Limit);
+        h.BallSocket.Initialize(anchor);
+        foreach (var p in Parts) p.ResetWarmStart();
+        return true;
     }
 
     protected internal override void OnCloned(Func<EngineObject?, EngineObject?> map)

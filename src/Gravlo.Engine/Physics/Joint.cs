@@ -67,6 +67,27 @@ public abstract class Joint : Component
     /// <summary>Creates the Jitter constraints between two bodies, given the world pivot and axis.</summary>
     internal abstract void Build(Jitter2.World world, Jitter2.Dynamics.RigidBody parent, Jitter2.Dynamics.RigidBody child, Vector3 anchor, Vector3 axis);
 
+    /// <summary>
+    /// Sets the constraints already built between the same two bodies to a new rest pose, pivot, axis and limits, as
+    /// <see cref="Build"/> would make them; false when they cannot be reused (and are built afresh).
+    /// </summary>
+    internal abstract bool Refit(Vector3 anchor, Vector3 axis);
+
+    /// <summary>
+    /// Takes the rest pose again from the bodies as they are at the next physics step, keeping the constraints it has
+    /// (a figure that grew re-rests its limbs this way).
+    /// </summary>
+    public void RestAgain() => Rebuild();
+
+    /// <summary>True when every constraint of the joint is still in the world.</summary>
+    private protected bool PartsValid(int count)
+    {
+        if (Parts.Count != count) return false;
+        foreach (var p in Parts)
+            if (!p.IsValid) return false;
+        return true;
+    }
+
     internal override void OnHierarchyActiveChanged()
     {
         if (!IsDestroyed && (Owner?.ActiveInHierarchy ?? false)) PhysicsWorld.For(Engine.Require()).Register(this);

@@ -25,6 +25,8 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly Dictionary<ulong, Collider> _byShape = new();
     readonly List<IDynamicTreeProxy> _proxies = new();
     readonly PairFilter _pairFilter;
+    // Made once: a collider switched on again (a ragdoll bone) subscribes without making a new delegate.
+    readonly Action<GameObject> _onLayerChanged;
     readonly ContactTracker _tracker;
     bool _bodiesUnsorted;
     int _kinematicBodies;
@@ -44,6 +46,7 @@ public sealed class PhysicsWorld : IEngineSystem
         _pairFilter = new PairFilter(LayerMasks);
         World.BroadPhaseFilter = _pairFilter;
         _tracker = new ContactTracker(this);
+        _onLayerChanged = OnLayerChanged;
     }
 
     /// <summary>The physics system of an engine, created on first use.</summary>
@@ -347,7 +350,7 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Id = _nextColliderId++;
         c.CachedLayer = c.GameObject.Layer;
         c.IsTriggerCached = c.IsTrigger;
-        c.GameObject.LayerChanged += OnLayerChanged;
+        c.GameObject.LayerChanged += _onLayerChanged;
         _colliders.Add(c);
         if (c.IsTrigger) _triggers.Add(c);
         Attach(c);
@@ -357,7 +360,7 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c.World != this) return;
         Detach(c);
-        if (c.Owner is { } go) go.LayerChanged -= OnLayerChanged;
+        if (c.Owner is { } go) go.LayerChanged -= _onLayerChanged;
         _colliders.Remove(c);
         _triggers.Remove(c);
         c.ShapeDirty = false;
@@ -382,7 +385,10 @@ public sealed class PhysicsWorld : IEngineSystem
         c.Attached = rb;
         c.SeenVersion = c.Transform.Version;
         Placement(c, out var scale, out var offset, out var rotation);
-        var shape = c.BuildShape(scale, offset, rotation);
+        // A collider coming back (a ragdoll bone switched on again) takes its old shape, refitted, when it can.
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        var shape = spare is not null && c.Reshape(spare, scale, offset, rotation) ? spare : c.BuildShape(scale, offset, rotation);
         c.Shape = shape;
         if (rb is not null)
         {
@@ -424,6 +430,7 @@ public sealed class PhysicsWorld : IEngineSystem
             rb.UpdateMass();
             rb.UpdateMaterial();
         }
+        c.SpareShape = shape;
         c.Shape = null;
         c.Attached = null;
         // A new id means pairs with the old shape end, and a returning collider enters afresh.
@@ -435,6 +442,17 @@ public sealed class PhysicsWorld : IEngineSystem
         if (c.Shape is not { } old) return;
         _tracker.Settle();
         var body = old.RigidBody;
+        // Most changes (a character growing, a squash) only resize the shape: done in place, the body keeps its
+        // contacts and nothing new is made.
+        if (c.Reshape(old, scale, offset, rotation))
+        {
+            // The tree only refreshes the boxes of moving bodies by itself; scenery's box is put right here.
+            World.DynamicTree.Update(old);
+            c.Attached?.UpdateMass();
+            if (body.MotionType == MotionType.Static) WakeConnections(body);
+            else body.SetActivationState(true);
+            return;
+        }
         var shape = c.BuildShape(scale, offset, rotation);
         _byShape.Remove(old.ShapeId);
         body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
@@ -582,11 +600,20 @@ public sealed class PhysicsWorld : IEngineSystem
                 _jointsDirty = true; // try again once both bodies are in
                 continue;
             }
-            DropConstraints(j, bodyGone: false);
             var child = rb.Body;
             var parent = connected?.Body ?? World.NullBody;
             var anchor = j.Transform.TransformPoint(j.Anchor);
             var axis = Vector3.Normalize(j.Transform.TransformDirection(j.Axis));
+            // Between the same two bodies the constraints are set to the new rest pose in place; otherwise built anew.
+            if (j.IsBuilt && j.BuiltBody == rb && j.BuiltConnected == connected && j.Refit(anchor, axis))
+            {
+                child.ClearContactCache();
+                if (parent.MotionType != MotionType.Static) parent.ClearContactCache();
+                child.SetActivationState(true);
+                j.Dirty = false;
+                continue;
+            }
+            DropConstraints(j, bodyGone: false);
             j.Build(World, parent, child, anchor, axis);
             j.BuiltBody = rb;
             j.BuiltConnected = connected;
@@ -658,8 +685,8 @@ public sealed class PhysicsWorld : IEngineSystem
         foreach (var j in _joints.ToArray()) { j.Parts.Clear(); j.World = null; }
         foreach (var c in _colliders.ToArray())
         {
-            if (c.Owner is { } go) go.LayerChanged -= OnLayerChanged;
-            c.Shape = null; c.StaticBody = null; c.Attached = null; c.World = null;
+            if (c.Owner is { } go) go.LayerChanged -= _onLayerChanged;
+            c.Shape = null; c.SpareShape = null; c.StaticBody = null; c.Attached = null; c.World = null;
         }
         foreach (var rb in _bodies.ToArray()) { rb.Body = null; rb.World = null; rb.Colliders.Clear(); rb.Joints.Clear(); }
         _joints.Clear();

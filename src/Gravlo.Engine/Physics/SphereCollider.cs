@@ -17,7 +17,16 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreatePrimitive(Vector3 scale, bool owned)
     {
-        var r = MathF.Max(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-3f);
+        var r = RadiusAt(scale);
         return owned ? new ColliderSphereShape(this, r) : new SphereShape(r);
     }
+
+    internal override bool ResizePrimitive(RigidBodyShape primitive, Vector3 scale)
+    {
+        if (primitive is not SphereShape sphere) return false;
+        sphere.Radius = RadiusAt(scale);
+        return true;
+    }
+
+    float RadiusAt(Vector3 scale) => MathF.Max(_radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-3f);
 }

@@ -13,4 +13,19 @@ public interface IIconRenderer
     /// texture of the shot's size.
     /// </summary>
     Texture2D Render(GameObject subject, IconShot shot);
+
+    /// <summary>
+    /// Draws <paramref name="subject"/> from the camera of <paramref name="shot"/> straight into
+    /// <paramref name="target"/>, a render target (<see cref="Texture2D.CreateRenderTarget"/>) at its own size, kept on
+    /// the graphics card between calls: nothing is read back or uploaded, so a picture redrawn many times a second
+    /// costs no memory traffic. Colour in it is premultiplied by coverage. False when this renderer has no graphics
+    /// card to draw on (headless), and the caller photographs with <see cref="Render"/> instead.
+    /// </summary>
+    bool RenderInto(GameObject subject, IconShot shot, Texture2D target) => false;
+
+    /// <summary>Frees the graphics card's copy of a render target drawn by <see cref="RenderInto"/> (nothing when there is none).</summary>
+    void Release(Texture2D target) { }
+
+    /// <summary>Render targets this renderer holds on the graphics card now.</summary>
+    int LiveTargetCount => 0;
 }

@@ -35,6 +35,9 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
     // Rented on the first emission and given back when the emitter goes, so the bursts a fight sets off every few
     // frames reuse each other's storage instead of each allocating its own.
     Particle[] _particles = [];
+    // The colour array the presets write into, kept so a burst handed out again fills it instead of making one.
+    Color[]? _ownColors;
+    bool _pooledBurst;
     int _max = 256;
     int _count;
     float _streamDebt;
@@ -248,7 +251,24 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
             p.Rotation += p.Spin * dt;
             i++;
         }
-        if (DestroyWhenDone && !IsPlaying && _count == 0 && GameObjectOrNull is { } go) EngineObject.Destroy(go);
+        if (DestroyWhenDone && !IsPlaying && _count == 0 && GameObjectOrNull is { } go)
+        {
+            if (_pooledBurst) PutAway(go);
+            else EngineObject.Destroy(go);
+        }
+    }
+
+    static readonly Color[] ConfettiColors = [new(1f, 0.27f, 0.4f), new(1f, 0.8f, 0.1f), new(0.2f, 0.85f, 0.45f), new(0.25f, 0.6f, 1f), new(0.75f, 0.4f, 1f), new(1f, 0.55f, 0.15f)];
+    static readonly Color[] StarsColors = [new(1f, 0.92f, 0.3f), new(1f, 1f, 0.7f), new(1f, 0.75f, 0.2f)];
+    static readonly Color[] SmokeColors = [new(0.96f, 0.96f, 1f, 0.75f), new(0.88f, 0.9f, 0.98f, 0.7f)];
+    static readonly Color[] SparksColors = [new(1f, 0.95f, 0.55f), new(1f, 0.7f, 0.2f), new(1f, 1f, 0.9f)];
+
+    /// <summary>This emitter's own copy of a palette, in the array it had when that is the right length.</summary>
+    Color[] OwnColors(Color[] palette)
+    {
+        if (_ownColors is null || _ownColors.Length != palette.Length) _ownColors = new Color[palette.Length];
+        palette.CopyTo(_ownColors, 0);
+        return _ownColors;
     }
 
     /// <summary>Sets every look property from a preset.</summary>
@@ -270,7 +290,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
                 Gravity = 0.55f; Drag = 1.6f;
                 StartSize = 0.22f; EndSize = 0.18f; SizeJitter = 0.3f;
                 MaxSpin = 540f;
-                Colors = [new(1f, 0.27f, 0.4f), new(1f, 0.8f, 0.1f), new(0.2f, 0.85f, 0.45f), new(0.25f, 0.6f, 1f), new(0.75f, 0.4f, 1f), new(1f, 0.55f, 0.15f)];
+                Colors = OwnColors(ConfettiColors);
                 break;
             case ParticlePreset.Stars:
                 Shape = ParticleShape.Star;
@@ -281,7 +301,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
                 Gravity = 0.25f; Drag = 2.5f;
                 StartSize = 0.45f; EndSize = 0.1f; SizeJitter = 0.3f;
                 MaxSpin = 180f;
-                Colors = [new(1f, 0.92f, 0.3f), new(1f, 1f, 0.7f), new(1f, 0.75f, 0.2f)];
+                Colors = OwnColors(StarsColors);
                 break;
             case ParticlePreset.Smoke:
                 Shape = ParticleShape.SoftCircle;
@@ -293,7 +313,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
                 Gravity = -0.08f; Drag = 1.2f;
                 StartSize = 0.6f; EndSize = 1.6f; SizeJitter = 0.25f;
                 MaxSpin = 40f;
-                Colors = [new(0.96f, 0.96f, 1f, 0.75f), new(0.88f, 0.9f, 0.98f, 0.7f)];
+                Colors = OwnColors(SmokeColors);
                 EndColor = new Color(0.9f, 0.92f, 1f, 0f);
                 break;
             case ParticlePreset.Sparks:
@@ -305,7 +325,7 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
                 Gravity = 1.2f; Drag = 2f;
                 StartSize = 0.16f; EndSize = 0.04f; SizeJitter = 0.2f;
                 StretchWithVelocity = true;
-                Colors = [new(1f, 0.95f, 0.55f), new(1f, 0.7f, 0.2f), new(1f, 1f, 0.9f)];
+                Colors = OwnColors(SparksColors);
                 break;
         }
     }
@@ -314,11 +334,37 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
     /// A one-shot effect at a point: an object with an emitter of the preset that plays once and removes itself.
     /// <paramref name="count"/> overrides the preset's burst size.
     /// </summary>
+    /// <remarks>
+    /// A fight sets one off every few frames, so finished bursts are not destroyed but put away (inactive) and handed
+    /// out again, with every look property back at its default before the preset, so nothing of an earlier burst
+    /// shows in the next one.
+    /// </remarks>
     public static ParticleEmitter Spawn(ParticlePreset preset, Vector3 position, int count = -1)
     {
-        var go = new GameObject(preset + " burst");
-        go.Transform.Position = position;
-        var e = go.AddComponent<ParticleEmitter>();
+        var idle = IdleBursts(Engine.Require());
+        ParticleEmitter? e = null;
+        while (idle.Count > 0)
+        {
+            var next = idle.Pop();
+            if (next is { IsDestroyed: false, GameObjectOrNull: { IsDestroyed: false } }) { e = next; break; }
+        }
+        if (e is null)
+        {
+            var go = new GameObject(BurstNames[(int)preset]);
+            go.Transform.Position = position;
+            e = go.AddComponent<ParticleEmitter>();
+            e._pooledBurst = true;
+        }
+        else
+        {
+            e.ResetLook();
+            var go = e.GameObject;
+            go.Name = BurstNames[(int)preset];
+            e.Transform.SetParent(null, false);
+            e.Transform.SetPositionAndRotation(position, Quaternion.Identity);
+            e.Transform.LocalScale = Vector3.One;
+            go.SetActive(true);
+        }
         e.ApplyPreset(preset);
         if (count >= 0) e.BurstCount = count;
         e.DestroyWhenDone = true;
@@ -326,11 +372,66 @@ public sealed class ParticleEmitter : Behaviour, IDrawListMember
         return e;
     }
 
+    static readonly string[] BurstNames = Enum.GetValues<ParticlePreset>().Select(p => p + " burst").ToArray();
+
+    /// <summary>Finished one-shot bursts waiting to be handed out again, per engine.</summary>
+    sealed class BurstShelf
+    {
+        public readonly Stack<ParticleEmitter> Idle = new();
+    }
+
+    static Stack<ParticleEmitter> IdleBursts(Engine engine)
+    {
+        if (!engine.TryGetSingleton<BurstShelf>(out var shelf))
+        {
+            shelf = new BurstShelf();
+            engine.SetSingleton(shelf);
+        }
+        return shelf.Idle;
+    }
+
+    /// <summary>A finished burst from <see cref="Spawn"/> is put away for the next one instead of destroyed.</summary>
+    void PutAway(GameObject go)
+    {
+        _playing = _pendingPlay = false;
+        _count = 0;
+        go.SetActive(false);
+        if (Engine.Current is { } engine) IdleBursts(engine).Push(this);
+    }
+
+    /// <summary>Every look and timing property but the colours back at its default (a burst handed out again starts clean).</summary>
+    void ResetLook()
+    {
+        Shape = ParticleShape.SoftCircle;
+        RateOverTime = 0f;
+        BurstCount = 0;
+        Duration = 0f;
+        MinLifetime = 0.8f; MaxLifetime = 1.4f;
+        MinSpeed = 2f; MaxSpeed = 5f;
+        Spread = 30f;
+        Direction = Vector3.UnitY;
+        EmitRadius = 0f;
+        Gravity = 1f; Drag = 0f;
+        StartSize = 0.25f; EndSize = 0.05f; SizeJitter = 0.25f;
+        // The colours are left for the preset that always follows (it writes them into the same array).
+        EndColor = null;
+        MaxSpin = 0f;
+        WorldSpace = true;
+        StretchWithVelocity = false;
+        DestroyWhenDone = false;
+        PlayOnEnable = true;
+        MaxParticles = 256;
+        _streamDebt = 0f;
+        _playedFor = 0f;
+    }
+
     protected internal override void OnCloned(Func<EngineObject?, EngineObject?> map)
     {
         // The copy rents its own storage when it first emits.
         _particles = [];
         _count = 0;
+        _ownColors = null;
+        _pooledBurst = false;
         Colors = (Color[])Colors.Clone();
     }
 

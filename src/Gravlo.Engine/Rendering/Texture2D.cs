@@ -10,13 +10,28 @@ public enum FilterMode { Point, Bilinear }
 public sealed class Texture2D
 {
     public Texture2D(int width, int height, string name = "")
+        : this(width, height, name, renderTarget: false) { }
+
+    Texture2D(int width, int height, string name, bool renderTarget)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "a texture needs at least one pixel");
         Width = width;
         Height = height;
         Name = name;
-        Pixels = new byte[width * height * 4];
+        IsRenderTarget = renderTarget;
+        Pixels = renderTarget ? [] : new byte[width * height * 4];
     }
+
+    /// <summary>
+    /// A picture that lives only on the graphics card and is drawn into there (<see cref="IIconRenderer.RenderInto"/>):
+    /// shown by sprites like any texture, with no pixels in memory and nothing uploaded. Its owner frees the card's
+    /// copy with <see cref="IIconRenderer.Release"/> when done with it.
+    /// </summary>
+    public static Texture2D CreateRenderTarget(int width, int height, string name = "")
+        => new(width, height, name, renderTarget: true);
+
+    /// <summary>True for a picture drawn on the graphics card (<see cref="CreateRenderTarget"/>); its <see cref="Pixels"/> are empty.</summary>
+    public bool IsRenderTarget { get; }
 
     public string Name { get; }
     public int Width { get; }
@@ -40,7 +55,7 @@ public sealed class Texture2D
 
     public void SetPixel(int x, int y, Color c)
     {
-        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        if (IsRenderTarget || (uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
         var i = (y * Width + x) * 4;
         var (r, g, b, a) = c.ToBytes();
         Pixels[i] = r;
@@ -51,6 +66,7 @@ public sealed class Texture2D
 
     public Color GetPixel(int x, int y)
     {
+        if (IsRenderTarget) return Color.Clear;
         x = Math.Clamp(x, 0, Width - 1);
         y = Math.Clamp(y, 0, Height - 1);
         var i = (y * Width + x) * 4;

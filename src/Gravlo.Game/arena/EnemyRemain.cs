@@ -15,7 +15,10 @@ public sealed class EnemyRemain : NBMonobehavior
     /// <summary>Makes the icons once a level's bots are known: one per spawn, laid out by the row's layout.</summary>
     public Func<int, Image>? makeIcon;
 
-    /// <summary>Builds <paramref name="count"/> icons (none hides the row) and shows them all alive.</summary>
+    /// <summary>
+    /// Builds <paramref name="count"/> icons, all alive, with the row hidden: the level is built behind the lobby, and
+    /// the row belongs to the play screen, which shows it once the level starts.
+    /// </summary>
     public void Build(int count)
     {
         foreach (var icon in enemyIcons)
@@ -23,7 +26,7 @@ public sealed class EnemyRemain : NBMonobehavior
         enemyIcons.Clear();
         if (makeIcon is not null)
             for (var i = 0; i < count; i++) enemyIcons.Add(makeIcon(i));
-        GameObject.SetActive(count > 0);
+        GameObject.SetActive(false);
         UpdateStatus();
     }
 

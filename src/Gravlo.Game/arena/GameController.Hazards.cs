@@ -182,10 +182,30 @@ public sealed partial class GameController
     {
         BombsDropped++;
         if (bombTemplate is null) return;
-        // Bombs belong to the controller, so the next set-up clears any still falling.
-        var go = bombTemplate.Instantiate(platform.Transform.Position, Quaternion.Identity, Transform);
-        go.GetComponent<Bomb>()?.BombFall(1f, 1f, () => BombLanded(platform));
+        // Bombs belong to the controller, so the next set-up clears any still falling. A spent one is dropped again
+        // rather than a new one built each second.
+        Bomb? bomb = null;
+        while (_spareBombs.Count > 0 && bomb is null)
+        {
+            var spare = _spareBombs.Pop();
+            if (spare is { IsDestroyed: false }) bomb = spare;
+        }
+        if (bomb is not null)
+        {
+            bomb.Rearm();
+            bomb.Transform.SetPositionAndRotation(platform.Transform.Position, Quaternion.Identity);
+            bomb.GameObject.SetActive(true);
+        }
+        else
+        {
+            var go = bombTemplate.Instantiate(platform.Transform.Position, Quaternion.Identity, Transform);
+            bomb = go.GetComponent<Bomb>();
+            if (bomb is not null) bomb.spares = _spareBombs;
+        }
+        bomb?.BombFall(1f, 1f, () => BombLanded(platform));
     }
+
+    readonly Stack<Bomb> _spareBombs = new();
 
     readonly List<Bot> _blasted = new();
 

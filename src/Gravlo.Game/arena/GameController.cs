@@ -608,7 +608,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         Outcome = outcome;
         var seconds = (Time.GameTime - _startedAt).ToString("0.0", CultureInfo.InvariantCulture);
         var kills = CurrentPlayer?.killCount ?? 0;
-        Log.Info($"level {_level} {currentLevelType} {outcome} after {seconds} s, {kills} kills");
+        Log.Info($"level {_level} {currentLevelType} {outcome} after {seconds} s, {kills} {(kills == 1 ? "kill" : "kills")}");
     }
 
     void ShowVictory(int killCount) => VictoryRequested?.Invoke(killCount);

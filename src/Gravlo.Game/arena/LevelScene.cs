@@ -11,9 +11,18 @@ namespace Gravlo.Game;
 /// </summary>
 public static class LevelScene
 {
-    /// <summary>The close front view of the player while the level waits.</summary>
-    public static readonly Vector3 CloseViewDirection = new(0f, -0.5f, 1f);
+    /// <summary>
+    /// The close view of the player while the level waits, before the window's shape turns it to one side
+    /// (<see cref="AspectFraming.CloseYawFor"/>).
+    /// </summary>
+    public static readonly Vector3 CloseViewDirection = new(0f, -0.55f, 1f);
     public const float CloseDistance = 12f, CloseFov = 40f;
+
+    /// <summary>
+    /// How high above the player's feet the close view aims: a little below the chest, so the waiting player stands
+    /// clear above the lobby's drag hint and start prompt.
+    /// </summary>
+    public const float CloseAimHeight = 0.8f;
 
     /// <summary>The high three-quarter view that follows the player while the level runs.</summary>
     public static readonly Vector3 PlayViewDirection = new(0f, -1.05f, 1f);
@@ -79,7 +88,7 @@ public static class LevelScene
 
         var close = new GameObject("Close View").AddComponent<VirtualCamera>();
         close.ViewDirection = CloseViewDirection;
-        close.FollowOffset = new Vector3(0f, 1.1f, 0f);
+        close.FollowOffset = new Vector3(0f, CloseAimHeight, 0f);
         close.FramingDistance = CloseDistance;
         close.FieldOfView = CloseFov;
         close.Priority = 20;

@@ -84,6 +84,13 @@ public sealed class Autopilot : IEngineSystem
         if (!gc.isGameStart && !gc.isLevelPass)
         {
             Steer(Vector2.Zero);
+            // The screen pilot is still busy in the lobby (a menu open, a gift to claim): no tap starts the level.
+            _screens ??= _engine.GetSystem<ScreenPilot>();
+            if (_screens is not null && _screens.HoldsLobby())
+            {
+                _waitSince = now;
+                return;
+            }
             if (_waitSince < 0f) _waitSince = now;
             if (now - _waitSince > StartDelay && _tapFrames == 0) TapToStart(player);
             return;
@@ -97,8 +104,36 @@ public sealed class Autopilot : IEngineSystem
         Steer(Decide(gc, player, now));
     }
 
+    ScreenPilot? _screens;
+
+    /// <summary>
+    /// Whether it loses an ordinary level now and then on purpose (<see cref="LosesOrdinaryStart"/>), so the defeat
+    /// screen's offers on an ordinary level come up; off, it always plays to win.
+    /// </summary>
+    public bool LosesSometimes { get; set; }
+
+    /// <summary>Game seconds into a level to be lost before the autopilot runs off the floor.</summary>
+    public const float LoseAfter = 2f;
+
+    /// <summary>Whether the <paramref name="start"/>-th start of an ordinary level (1 for the first) is lost on purpose: one in six, from the third.</summary>
+    public static bool LosesOrdinaryStart(int start) => start % 6 == 3;
+
+    /// <summary>Ordinary levels started so far (a retry starts one again; a revive does not).</summary>
+    public int OrdinaryStarts { get; private set; }
+
+    // The player of the level being lost on purpose, and when that level started; a revived player plays to win.
+    Player? _doomed;
+    float _doomedSince;
+
     void TapToStart(Player player)
     {
+        if (Arena.Controller is { currentLevelType: LEVEL_TYPE.DEFAULT })
+        {
+            OrdinaryStarts++;
+            _doomed = LosesSometimes && LosesOrdinaryStart(OrdinaryStarts) ? player : null;
+            _doomedSince = (float)_engine.Time.GameTime;
+        }
+        else _doomed = null;
         var cam = Camera.Main;
         var screen = cam is null ? new Vector3(270, 600, 1) : cam.WorldToScreenPoint(player.Transform.Position + new Vector3(0f, 0f, -0.8f));
         _tapAt = new Vector2(screen.X, screen.Y);
@@ -118,6 +153,12 @@ public sealed class Autopilot : IEngineSystem
     {
         var at = player.Transform.Position;
         var platforms = Standing(gc, shownOnly: true);
+        if (player == _doomed && gc.currentLevelType == LEVEL_TYPE.DEFAULT && now - _doomedSince > LoseAfter)
+        {
+            // Straight out from the middle of the floor and over its edge.
+            var away = Flat(at - Centre(platforms));
+            return away.LengthSquared() > 1e-4f ? Vector2.Normalize(away) : Vector2.UnitX;
+        }
         return gc.currentLevelType switch
         {
             LEVEL_TYPE.BONUS => GrabPack(gc, player, at, now),

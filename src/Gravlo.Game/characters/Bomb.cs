@@ -29,6 +29,29 @@ public sealed class Bomb : ScriptBehaviour
     /// <summary>True once the bomb has gone off.</summary>
     public bool Exploded { get; private set; }
 
+    /// <summary>
+    /// Where a spent bomb waits to be dropped again (the level's bomb rain drops one a second); a bomb without one
+    /// removes itself when it has gone off.
+    /// </summary>
+    public Stack<Bomb>? spares;
+
+    /// <summary>Makes a spent bomb ready to fall again: the model back up high and hidden, the ring folded away.</summary>
+    public void Rearm()
+    {
+        Exploded = false;
+        if (bomb is not null)
+        {
+            Tween.KillByTarget(bomb);
+            bomb.LocalPosition = new Vector3(0f, StartHeight, 0f);
+            bomb.GameObject.SetActive(false);
+        }
+        if (ring is not null)
+        {
+            Tween.KillByTarget(ring);
+            ring.GameObject.SetActive(false);
+        }
+    }
+
     /// <summary>Drops the bomb after <paramref name="delay"/> s over <paramref name="duration"/> s; <paramref name="onComplete"/> runs after the blast.</summary>
     public void BombFall(float duration, float delay, Action? onComplete)
     {
@@ -71,7 +94,12 @@ public sealed class Bomb : ScriptBehaviour
         ParticleEmitter.Spawn(explosionFx, at, 30);
         ParticleEmitter.Spawn(ParticlePreset.Sparks, at + Vector3.UnitY * 0.2f, 40);
         ParticleEmitter.Spawn(ParticlePreset.Stars, at + Vector3.UnitY * 0.4f, 10);
-        Destroy(GameObject);
+        if (spares is not null)
+        {
+            GameObject.SetActive(false);
+            spares.Push(this);
+        }
+        else Destroy(GameObject);
         onComplete?.Invoke();
     }
 }

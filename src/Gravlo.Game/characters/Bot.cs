@@ -334,7 +334,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         if (!instantDead)
         {
             NBVibrate.Haptic(HapticPattern.MediumImpact);
-            AudioAssistant.ShotRandom([TYPE_SOUND.PUNCH1, TYPE_SOUND.PUNCH2, TYPE_SOUND.PUNCH3]);
+            AudioAssistant.ShotRandom(Punches);
         }
         if (_getUpSequence is not null) StopCoroutine(_getUpSequence);
         _getUpSequence = null;
@@ -351,15 +351,20 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
             yield break;
         }
         _getUpSequence = StartCoroutine(GetUp());
-        yield return new WaitForSeconds(0.5f);
+        yield return HitLock;
         _hitAllow = true;
     }
+
+    // The waits and the sounds of a hit, made once for every hit of every bot.
+    static readonly WaitForSeconds HitLock = new(0.5f);
+    static readonly WaitForSeconds LieStill = new(1.5f);
+    static readonly TYPE_SOUND[] Punches = [TYPE_SOUND.PUNCH1, TYPE_SOUND.PUNCH2, TYPE_SOUND.PUNCH3];
 
     IEnumerator GetUp()
     {
         while (_head is not null && !_head.isOnPlatform) yield return null;
         if (_head is null) yield break;
-        yield return new WaitForSeconds(1.5f);
+        yield return LieStill;
         _ragDollController?.DisableRagDoll();
         _getUpSequence = null;
     }

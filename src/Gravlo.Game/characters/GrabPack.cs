@@ -42,7 +42,9 @@ public sealed class GrabPack : ScriptBehaviour
     public void Smash(List<Bot> bots)
     {
         SmashCount++;
-        PlaySmash();
+        // Hidden (every level but the grab-pack one, where each release of the stick still asks for a smash) the
+        // move would only spin tweens on arms nobody sees and throw sparks from an empty back.
+        if (graphic is { ActiveInHierarchy: true }) PlaySmash();
         if (bots.Count == 0)
         {
             OnFinish.Dispatch();

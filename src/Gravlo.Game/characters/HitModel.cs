@@ -26,9 +26,14 @@ public static class HitModel
     /// <summary>Blows every body of <paramref name="character"/> away from <paramref name="explodePoint"/>.</summary>
     public static void Blast(GameObject character, float strength, Vector3 explodePoint, float upwardModifier)
     {
-        foreach (var rb in character.GetComponentsInChildren<Rigidbody>())
-            rb.AddExplosionForce(strength, explodePoint, Radius, upwardModifier, ForceMode.Impulse);
+        // One list for every blast (all on the main thread), so a fight's hits make no garbage.
+        Bodies.Clear();
+        character.GetComponentsInChildren(Bodies);
+        foreach (var rb in Bodies) rb.AddExplosionForce(strength, explodePoint, Radius, upwardModifier, ForceMode.Impulse);
+        Bodies.Clear();
     }
+
+    static readonly List<Rigidbody> Bodies = new();
 
     /// <summary>The burst of a landed hit: stars and sparks where the blow landed.</summary>
     public static void HitBurst(Vector3 at)

@@ -152,16 +152,39 @@ public sealed class RagDollController : ScriptBehaviour
             _hip.LocalEulerAngles = _hipInitRot;
         }
 
-        var yaw = YawOf(Facing.Rotation);
-        Facing.TweenRotation(new Vector3(0f, yaw, 0f), 0.3f).SetEase(Ease.OutQuad);
-        Transform.TweenPositionY(y0, 0.3f).SetEase(Ease.OutQuad).OnComplete(() =>
-        {
-            IsStandingUp = false;
-            if (_rb is not null) _rb.IsKinematic = false;
-            if (_skinManager?.currentSkinGroup?.animator is { } animator) animator.Enabled = true;
-            OnDisableRagDoll.Dispatch();
-            if (fakeShadow is not null) fakeShadow.Enabled = true;
-        });
+        // The move back upright, turned to the heading it lay in and lifted to the height it fell from. Run here
+        // rather than by two tweens: a bot gets up dozens of times a level, and this makes nothing each time.
+        _fromRotation = Facing.Rotation;
+        _toRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, YawOf(_fromRotation) * MathEx.Deg2Rad);
+        _fromY = Transform.Position.Y;
+        _toY = y0;
+        _standingFor = 0f;
+    }
+
+    /// <summary>Seconds the stand-up move takes.</summary>
+    public const float StandUpTime = 0.3f;
+
+    Quaternion _fromRotation, _toRotation;
+    float _fromY, _toY, _standingFor;
+
+    protected override void LateUpdate()
+    {
+        if (!IsStandingUp) return;
+        _standingFor += Time.DeltaTime;
+        var k = MathF.Min(1f, _standingFor / StandUpTime);
+        var e = Easing.Evaluate(Ease.OutQuad, k);
+        Facing.Rotation = Quaternion.Slerp(_fromRotation, _toRotation, e);
+        Transform.Position = Transform.Position with { Y = _fromY + (_toY - _fromY) * e };
+        if (k >= 1f) StoodUp();
+    }
+
+    void StoodUp()
+    {
+        IsStandingUp = false;
+        if (_rb is not null) _rb.IsKinematic = false;
+        if (_skinManager?.currentSkinGroup?.animator is { } animator) animator.Enabled = true;
+        OnDisableRagDoll.Dispatch();
+        if (fakeShadow is not null) fakeShadow.Enabled = true;
     }
 
     /// <summary>The heading of a rotation about the world up axis, in degrees.</summary>

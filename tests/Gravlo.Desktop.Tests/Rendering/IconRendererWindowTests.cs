@@ -81,4 +81,40 @@ public sealed class IconRendererWindowTests : IDisposable
         Assert.True(centre.G > centre.R + 0.2f && centre.G > centre.B + 0.2f, $"the centre is {centre}, not the green model");
         Assert.Equal(Color.White, tex.GetPixel(0, 0));
     }
+    [Fact]
+    public void Drawing_into_a_render_target_keeps_one_upright_picture_on_the_card_until_it_is_released()
+    {
+        var subject = new GameObject("Stack");
+        Ball("Top", new Color(0.95f, 0.15f, 0.1f), new Vector3(0, 0.6f, 0)).Transform.SetParent(subject.Transform);
+        Ball("Bottom", new Color(0.1f, 0.25f, 0.95f), new Vector3(0, -0.6f, 0)).Transform.SetParent(subject.Transform);
+        var target = Gravlo.Engine.Rendering.Texture2D.CreateRenderTarget(48, 48, "live");
+        var shot = IconShot.Framing(subject, 48, -Vector3.UnitZ, margin: 1f);
+
+        // Drawn again and again into the same picture: still one on the card, and none in memory.
+        for (var i = 0; i < 3; i++) Assert.True(Icons.RenderInto(subject, shot, target));
+        Assert.Equal(1, Icons.LiveTargetCount);
+        Assert.Empty(target.Pixels);
+
+        Assert.True(RenderTargets.TryGetTexture(target, out var gpu));
+        var image = Raylib.LoadImageFromTexture(gpu);
+        try
+        {
+            // Shown straight from the card, row 0 is the top: the red ball is up there.
+            var top = Raylib.GetImageColor(image, 24, 12);
+            var bottom = Raylib.GetImageColor(image, 24, 36);
+            Assert.True(top.R > top.B + 60 && top.A > 200, $"the top of the picture is {top}; the red ball belongs there");
+            Assert.True(bottom.B > bottom.R + 60 && bottom.A > 200, $"the bottom of the picture is {bottom}; the blue ball belongs there");
+            Assert.Equal(0, Raylib.GetImageColor(image, 0, 0).A);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+
+        Icons.Release(target);
+        Assert.Equal(0, Icons.LiveTargetCount);
+        Assert.False(RenderTargets.TryGetTexture(target, out _));
+        // An ordinary texture is no render target: it is photographed, not drawn into.
+        Assert.False(Icons.RenderInto(subject, shot, new Gravlo.Engine.Rendering.Texture2D(8, 8)));
+    }
 }

@@ -99,6 +99,32 @@ public sealed class RagdollTests : IDisposable
         Assert.Equal(HumanoidRig.BindPosition(HumanBone.Head).Y, rig.GetBone(HumanBone.Head).LocalPosition.Y, 2);
     }
 
+    [Fact]
+    public void A_grown_figure_keeps_its_joints_and_their_constraints_and_its_limp_limbs_keep_the_new_length()
+    {
+        Floor();
+        var (go, rig, _) = RaggedFigure();
+        _kit.Host.RunFrames(5);
+        var joints = Bones.Where(b => b != HumanBone.Hips).ToDictionary(b => b, b => rig.GetJoint(b)!);
+        var parts = joints.ToDictionary(kv => kv.Key, kv => kv.Value.Parts.ToArray());
+
+        go.Transform.LocalScale = new Vector3(1.4f);
+        rig.RebuildJoints();
+        _kit.Host.RunFrames(3);
+        rig.SetRagdoll(true);
+        _kit.Host.RunSeconds(1.5f);
+
+        foreach (var (bone, joint) in joints)
+        {
+            Assert.Same(joint, rig.GetJoint(bone));
+            Assert.Equal(parts[bone], joint.Parts);
+            Assert.True(joint.Stretch < 0.03f, $"{bone} is pulled {joint.Stretch:0.000} apart");
+            // Rested at the grown size: a joint still holding the old distances would pull the limb back in.
+            var length = Vector3.Distance(rig.GetBone(bone).Position, rig.GetBone(HumanoidRig.ParentOf(bone)!.Value).Position);
+            Assert.True(MathF.Abs(HumanoidRig.BindPosition(bone).Length() * 1.4f - length) < 0.02f, $"{bone} is {length:0.000} from its parent");
+        }
+    }
+
     [Theory]
     [InlineData(HumanBone.RightLowerLeg, 60f)]
     [InlineData(HumanBone.RightLowerArm, -60f)]

@@ -206,3 +206,62 @@ public sealed class FreezeTests
         Assert.Equal(1, clicks);
     }
 }
+
+public sealed class FrozenSceneLoadTests
+{
+    sealed class Waker : ScriptBehaviour
+    {
+        public bool Awoken, Started;
+        protected override void Awake() => Awoken = true;
+        protected override void Start() => Started = true;
+    }
+
+    [Theory]
+    // A load that says so carries on behind the freeze: the scene comes in and its scripts wake, but start with the thaw.
+    [InlineData(true, true)]
+    // Any other load waits with the rest of the game.
+    [InlineData(false, false)]
+    public void A_load_goes_on_behind_a_freeze_only_when_it_says_so(bool continues, bool inBehindTheFreeze)
+    {
+        using var host = new HeadlessHost();
+        var engine = host.Engine;
+        Waker? woken = null;
+        engine.Scenes.Register(0, "First", _ => { });
+        engine.Scenes.Register(1, "Next", _ => woken = new GameObject("waker").AddComponent<Waker>());
+        engine.Scenes.LoadSceneNow(0);
+        var op = engine.Scenes.LoadSceneAsync(1);
+        op.ContinuesWhileFrozen = continues;
+        engine.Freeze(this);
+        host.RunSeconds(1f);
+
+        Assert.Equal(inBehindTheFreeze, op.IsDone);
+        Assert.Equal(inBehindTheFreeze ? 1 : 0, engine.Scenes.ActiveScene.BuildIndex);
+        Assert.Equal(inBehindTheFreeze, woken is { Awoken: true });
+        Assert.False(woken is { Started: true }, "nothing of the new scene runs while the game is frozen");
+
+        engine.Thaw(this);
+        host.RunSeconds(0.5f);
+        Assert.True(op.IsDone);
+        Assert.True(woken is { Awoken: true, Started: true });
+    }
+
+    sealed class Named(string name, int order, List<string> seen) : IEngineSystem
+    {
+        public int Order => order;
+        public void OnAfterUpdate() => seen.Add(name);
+    }
+
+    [Fact]
+    public void Systems_of_one_order_run_in_the_order_they_were_added_however_many_join_later()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<string>();
+        var names = new[] { "a", "b", "c", "d", "e", "f", "g", "h", "i", "j", "k", "l", "m", "n", "o", "p", "q", "r" };
+        foreach (var n in names) host.Engine.AddSystem(new Named(n, 5, seen));
+        // Systems of other orders joining afterwards must not shuffle the ones already there.
+        host.Engine.AddSystem(new Named("late", 1, seen));
+        host.Engine.AddSystem(new Named("last", 9, seen));
+        host.RunFrames(1);
+        Assert.Equal(["late", .. names, "last"], seen);
+    }
+}

@@ -104,6 +104,79 @@ public class BodyTests
         Assert.Equal(3f, rb.Mass);
     }
 
+    public enum ShapeKind { BoxOnTheBody, SphereOnATurnedChild, CapsuleAlongXOffCentre, SceneryBox }
+
+    static (GameObject Body, Collider Collider) ShapedBody(PhysicsScene s, ShapeKind kind, Vector3 at, float scale)
+    {
+        var body = new GameObject(kind.ToString());
+        body.Transform.Position = at;
+        if (kind != ShapeKind.SceneryBox) body.AddComponent<Rigidbody>().IsKinematic = true;
+        var holder = body;
+        if (kind is not (ShapeKind.BoxOnTheBody or ShapeKind.SceneryBox))
+        {
+            holder = new GameObject("Part", body.Transform);
+            holder.Transform.LocalPosition = new Vector3(0.3f, 0.2f, 0f);
+            holder.Transform.LocalEulerAngles = new Vector3(0f, 30f, 20f);
+        }
+        holder.Transform.LocalScale = new Vector3(scale);
+        Collider c = kind switch
+        {
+            ShapeKind.BoxOnTheBody or ShapeKind.SceneryBox => holder.AddComponent<BoxCollider>(),
+            ShapeKind.SphereOnATurnedChild => holder.AddComponent<SphereCollider>(),
+            _ => holder.AddComponent<CapsuleCollider>(),
+        };
+        if (c is CapsuleCollider cap)
+        {
+            cap.Direction = CapsuleAxis.X;
+            cap.Radius = 0.2f;
+            cap.Height = 1.2f;
+            cap.Center = new Vector3(0.1f, 0f, 0.05f);
+        }
+        return (body, c);
+    }
+
+    [Theory]
+    [InlineData(ShapeKind.BoxOnTheBody, false)]
+    [InlineData(ShapeKind.BoxOnTheBody, true)]
+    [InlineData(ShapeKind.SphereOnATurnedChild, false)]
+    [InlineData(ShapeKind.SphereOnATurnedChild, true)]
+    [InlineData(ShapeKind.CapsuleAlongXOffCentre, false)]
+    [InlineData(ShapeKind.CapsuleAlongXOffCentre, true)]
+    [InlineData(ShapeKind.SceneryBox, false)]
+    [InlineData(ShapeKind.SceneryBox, true)]
+    public void A_collider_keeps_its_shape_through_a_new_scale_and_a_switch_off_and_on_fitted_like_a_new_one(ShapeKind kind, bool switchedOffAndOn)
+    {
+        using var s = new PhysicsScene();
+        var (_, collider) = ShapedBody(s, kind, new Vector3(0, 3, 0), 1f);
+        s.Run(2);
+        var shape = collider.Shape;
+        Assert.NotNull(shape);
+
+        collider.Transform.LocalScale = new Vector3(1.5f);
+        s.Run(1);
+        if (switchedOffAndOn)
+        {
+            collider.Enabled = false;
+            s.Run(1);
+            Assert.False(collider.IsInWorld);
+            collider.Enabled = true;
+        }
+        s.Run(1);
+        // A twin made at the new scale from the start is what the kept shape must match.
+        var apart = new Vector3(10f, 0f, 0f);
+        var (_, twin) = ShapedBody(s, kind, new Vector3(0, 3, 0) + apart, 1.5f);
+        s.Run(1);
+
+        Assert.Same(shape, collider.Shape);
+        Assert.Equal(collider.Attached, collider.GetComponentInParent<Rigidbody>());
+        var (a, b) = (collider.Bounds, twin.Bounds);
+        Assert.True(Vector3.Distance(a.Min, b.Min - apart) < 1e-4f && Vector3.Distance(a.Max, b.Max - apart) < 1e-4f, $"{kind}: {a.Min}..{a.Max}, a new one is {b.Min - apart}..{b.Max - apart}");
+        // The box the broad phase sorts by grew too: a ray down through the far side of the grown shape hits it.
+        var side = collider.ClosestPoint(a.Center + new Vector3(5f, 0f, 0f)) - new Vector3(0.01f, 0f, 0f);
+        Assert.True(Gravlo.Engine.Physics.Raycast(new Vector3(side.X, 10f, side.Z), -Vector3.UnitY, out var hit, 20f), $"{kind}: nothing down through {side}");
+        Assert.Same(collider, hit.Collider);
+    }
+
     [Fact]
     public void Collider_added_before_its_rigidbody_joins_the_body_and_returns_to_scenery_without_it()
     {

@@ -74,27 +74,35 @@ public sealed class AppOpenAdTests
         Assert.All(failures.Skip(1).Zip(failures.Skip(2), (a, b) => b - a), gap => Assert.InRange(gap, 4.9f, 5.1f));
     }
 
-    static float? ActivationTime(AdsRun run)
+    // When the gameplay scene came in, and when the lobby was shown (the loading overlay gone), in host seconds.
+    static (float? In, float? Shown) StartUpTimes(AdsRun run)
     {
-        float? at = null;
+        float? at = null, shown = null;
         run.Engine.Scenes.SceneLoaded += s => { if (s.BuildIndex == (int)SCENE_INDEX.Gameplay) at = (float)run.Engine.Time.HostTime; };
-        run.RunUntil(() => at is not null, 60 * 12);
-        return at;
+        run.RunUntil(() =>
+        {
+            if (at is not null && !UILoading.IsShowingNow) shown ??= (float)run.Engine.Time.HostTime;
+            return shown is not null;
+        }, 60 * 12);
+        return (at, shown);
     }
 
     [Theory]
-    // The stand-in fills at once: the app-open ad shows (2 s), and the lobby comes as soon as it has been shown.
-    [InlineData(1.0, 2.0, 2.5)]
-    // Nothing fills: the loader holds the scene for its 6 s.
-    [InlineData(0.0, 6.0, 6.3)]
-    public void At_start_up_the_gameplay_scene_waits_for_the_app_open_ad_or_six_seconds(double fill, float earliest, float latest)
+    // The stand-in fills at once: the app-open ad shows for 2 s; the scene comes in behind it once it has been shown,
+    // and the lobby shows the moment the ad closes.
+    [InlineData(1.0, 0.3, 0.5, 2.0, 2.1)]
+    // Nothing fills: the loader holds the scene for its 6 s, and the lobby follows 0.05 s after it.
+    [InlineData(0.0, 6.0, 6.3, 6.05, 6.4)]
+    public void At_start_up_the_gameplay_scene_waits_for_the_app_open_ad_or_six_seconds(double fill, float inEarliest, float inLatest, float shownEarliest, float shownLatest)
     {
         using var run = new AdsRun(AdNetworkSettings.Instant with { Fill = fill }, appOpenAds: true);
         // Nobody closes the ad here: it closes itself once its countdown ends.
         run.Network.HasViewer = false;
-        var at = ActivationTime(run);
+        var (at, shown) = StartUpTimes(run);
         Assert.NotNull(at);
-        Assert.InRange(at!.Value, earliest, latest);
+        Assert.InRange(at!.Value, inEarliest, inLatest);
+        Assert.NotNull(shown);
+        Assert.InRange(shown!.Value, shownEarliest, shownLatest);
         Assert.Equal(fill > 0, AppOpenAdManager.showedFirstOpenAd);
     }
 }

@@ -14,8 +14,9 @@ public sealed class ArenaGame : IDisposable
         G = new GameHost(seed: seed);
         LevelLaunch.Set(G.Engine, level, type);
         GameBoot.Start(G.Engine);
-        // The loader holds the gameplay scene back up to 6 s for the first app-open ad.
-        Assert.True(G.Host.RunUntil(() => GameController.Instance is { CurrentMap: not null, CurrentPlayer: not null }, 60 * 10));
+        // The loader holds the lobby back up to 6 s for the first app-open ad; the level is built behind that ad,
+        // and the lobby is up once the loading overlay has gone with it.
+        Assert.True(G.Host.RunUntil(() => GameController.Instance is { CurrentMap: not null, CurrentPlayer: not null } && !UILoading.IsShowingNow, 60 * 10));
         G.Host.RunFrames(2);
     }
 

@@ -273,6 +273,34 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void The_bomb_rain_drops_spent_bombs_again_each_falling_from_high_and_blowing_up_once()
+    {
+        using var a = new ArenaGame(5);
+        a.C.mapTemplates[(int)MAP_TYPE.BONUS] = Row(4);
+        a.C.playerTemplate = null;
+        a.C.botTemplate = null;
+        a.C.Init(5, LEVEL_TYPE.BONUS_BOMB);
+        a.C.StartGame();
+        var made = new HashSet<Bomb>();
+        var dropped = 0;
+        for (var i = 0; i < 60 * 12; i++)
+        {
+            a.Host.RunFrames(1);
+            if (a.C.BombsDropped == dropped) continue;
+            dropped = a.C.BombsDropped;
+            // The one just dropped (the last may still be falling): ready again, up high and hidden until its wait is over.
+            var fresh = Assert.Single(EngineObject.FindObjectsOfType<Bomb>(), b => !b.Exploded && !b.bomb!.GameObject.ActiveSelf);
+            made.Add(fresh);
+            Assert.Equal(Bomb.StartHeight, fresh.bomb!.LocalPosition.Y, 3);
+        }
+
+        Assert.Equal(4, dropped);
+        Assert.True(made.Count < dropped, $"{made.Count} bombs built for {dropped} drops");
+        // Every landing, a reused bomb's too, dropped its own cube.
+        Assert.All(a.C.CurrentMap!.platforms, p => Assert.False(p.isShow));
+    }
+
+    [Fact]
     public void A_revived_player_keeps_its_kills_shows_its_name_and_is_watched_by_the_figure()
     {
         using var a = new ArenaGame(2);

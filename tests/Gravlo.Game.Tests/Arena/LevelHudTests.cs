@@ -52,8 +52,11 @@ public sealed class LevelHudTests
     public void The_enemy_counter_lights_one_icon_per_living_bot()
     {
         using var a = new ArenaGame(5, LEVEL_TYPE.BONUS_FALL);
-        a.Start();
         var remain = a.C.enemyRemain!;
+        Assert.False(remain.GameObject.ActiveSelf);
+        // Started as the lobby starts it: the play screen comes up and shows the counter.
+        PlayScreen.Show(LEVEL_TYPE.BONUS_FALL);
+        a.Start();
         Assert.True(remain.GameObject.ActiveSelf);
         var icons = remain.enemyIcons;
         Assert.Equal(a.C._bots.Count, icons.Count);

@@ -1,3 +1,5 @@
+using System.Numerics;
+using Gravlo.Game.Content.Maps;
 namespace Gravlo.Game.Tests;
 
 /// <summary>The level controller's numbers: safe cubes and decoys, bot mistakes, bomb waits, level and skin picks.</summary>
@@ -126,4 +128,62 @@ public sealed class AspectFramingTests
 
     [Fact]
     public void The_tuned_shape_keeps_the_tuned_view() => Assert.Equal(44f, AspectFraming.FovFor(44f, AspectFraming.ReferenceAspect), 3);
+
+    // Where the lobby's close view puts a world point on screen, in [-1, 1] both ways (x to the right, y up), for a
+    // player standing at the middle of the floor.
+    static Vector2 LobbyScreenPoint(Vector3 point, float aspect)
+    {
+        var dir = Vector3.Normalize(AspectFraming.Turned(LevelScene.CloseViewDirection, AspectFraming.CloseYawFor(aspect)));
+        var eye = new Vector3(0f, LevelScene.CloseAimHeight, 0f) - dir * LevelScene.CloseDistance;
+        var right = Vector3.Normalize(Vector3.Cross(dir, Vector3.UnitY));
+        var up = Vector3.Cross(right, dir);
+        var v = point - eye;
+        var depth = Vector3.Dot(v, dir);
+        var tanHalf = MathF.Tan(AspectFraming.FovFor(LevelScene.CloseFov, aspect, AspectFraming.CloseLandscapeRoom) * MathF.PI / 360f);
+        return new Vector2(Vector3.Dot(v, right) / (depth * tanHalf * aspect), Vector3.Dot(v, up) / (depth * tanHalf));
+    }
+
+    // The lobby's interface is a portrait column in the middle of the window (the whole window when it is narrower).
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(720f, 1280f)]
+    [InlineData(1024f, 1024f)]
+    [InlineData(1280f, 1024f)]
+    [InlineData(1280f, 720f)]
+    [InlineData(1920f, 1080f)]
+    [InlineData(2560f, 1080f)]
+    public void The_lobby_keeps_the_empty_sticker_board_out_of_the_interface_column(float width, float height)
+    {
+        var aspect = width / height;
+        var column = MathF.Min(1f, AspectFraming.ReferenceAspect / aspect);
+        var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitX, BackgroundTemplates.BoardLeanDegrees * MathF.PI / 180f);
+        var half = BackgroundTemplates.BoardFrameSize / 2f;
+        float left = float.MaxValue, rightmost = float.MinValue, bottom = float.MaxValue, top = float.MinValue;
+        foreach (var (cx, cy) in new[] { (-1f, -1f), (-1f, 1f), (1f, -1f), (1f, 1f) })
+        {
+            var p = LobbyScreenPoint(BackgroundTemplates.BoardPosition + Vector3.Transform(new Vector3(cx * half, cy * half, 0f), lean), aspect);
+            left = MathF.Min(left, p.X);
+            rightmost = MathF.Max(rightmost, p.X);
+            bottom = MathF.Min(bottom, p.Y);
+            top = MathF.Max(top, p.Y);
+        }
+        var onScreen = rightmost > -1f && left < 1f && top > -1f && bottom < 1f;
+        var inColumn = rightmost > -column && left < column;
+        Assert.False(onScreen && inColumn, $"the board spans x {left:0.00}..{rightmost:0.00}, y {bottom:0.00}..{top:0.00}; the column is ±{column:0.00}");
+    }
+
+    [Theory]
+    [InlineData(540f, 960f)]
+    [InlineData(1280f, 1024f)]
+    [InlineData(1280f, 720f)]
+    public void The_lobby_keeps_the_player_in_the_middle_band(float width, float height)
+    {
+        // The player stands between the name field and the start prompt: not under the ribbon, not off to a side.
+        var aspect = width / height;
+        var feet = LobbyScreenPoint(Vector3.Zero, aspect);
+        var head = LobbyScreenPoint(new Vector3(0f, 1.8f, 0f), aspect);
+        Assert.InRange(feet.X, -0.1f, 0.1f);
+        Assert.InRange(head.Y, -0.2f, 0.35f);
+        Assert.InRange(feet.Y, -0.5f, 0f);
+    }
 }

@@ -113,6 +113,39 @@ public sealed class DressTests
         Assert.True(up.Y > 0.99f, $"standing: up {up}");
     }
 
+    [Fact]
+    public void A_bot_knocked_down_again_and_again_goes_limp_and_stands_up_every_time()
+    {
+        using var s = new CharacterStage(start: false);
+        var bot = s.Bots[0];
+        bot.GameObject.SetActive(true);
+        s.Frames(2);
+        var ragdoll = bot.GetComponent<RagDollController>()!;
+        var rig = bot.GetComponentInChildren<HumanoidRig>()!;
+        var limbs = ragdoll.Colliders.Where(c => c.GameObject != bot.GameObject).ToList();
+        var stoodUp = 0;
+        ragdoll.OnDisableRagDoll.AddListener(() => stoodUp++);
+
+        for (var round = 1; round <= 3; round++)
+        {
+            var hips = rig.GetBone(HumanBone.Hips).Position;
+            ragdoll.SetRagDoll(true);
+            HitModel.Blast(bot.GameObject, 6f, hips + new Vector3(0.4f, -0.2f, 0f), 0.5f);
+            s.Seconds(0.6f);
+            Assert.All(limbs, c => Assert.True(c.IsInWorld, $"round {round}: {c.GameObject.Name} has no shape while limp"));
+            Assert.True(Vector3.Distance(hips, rig.GetBone(HumanBone.Hips).Position) > 0.15f, $"round {round}: the blow did not move the hips");
+            var worst = Enum.GetValues<HumanBone>().Select(rig.GetJoint).OfType<Joint>().Max(j => j.Stretch);
+            Assert.True(worst < 0.05f, $"round {round}: a joint is pulled {worst:0.000} apart");
+
+            ragdoll.DisableRagDoll();
+            s.Seconds(0.5f);
+            Assert.Equal(round, stoodUp);
+            Assert.False(ragdoll.IsRagDoll);
+            Assert.All(limbs, c => Assert.False(c.Enabled));
+            Assert.True(ragdoll.facing!.Up.Y > 0.99f, $"round {round}: standing with up {ragdoll.facing.Up}");
+        }
+    }
+
     [Theory]
     [InlineData("", "Player")]
     [InlineData("Zed", "Zed")]

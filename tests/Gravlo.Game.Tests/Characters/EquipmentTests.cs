@@ -37,6 +37,27 @@ public sealed class EquipmentTests
         Assert.Equal(2, pack.SmashCount);
     }
 
+    [Theory]
+    [InlineData(LEVEL_TYPE.DEFAULT, false)]
+    [InlineData(LEVEL_TYPE.BONUS, true)]
+    public void A_release_swings_and_sparks_the_arms_only_where_the_grab_pack_is_worn(LEVEL_TYPE type, bool worn)
+    {
+        using var s = new CharacterStage(type);
+        s.KeepBots(1);
+        var pack = s.Player.GetGrabPack()!;
+        s.Frames(2);
+        var emitters = Engine.Rendering.RenderWorld.Current.EmitterCount;
+
+        s.Player.scanner!.Smash();
+        s.Seconds(0.3f);
+
+        Assert.Equal(1, pack.SmashCount);
+        Assert.True(s.Player.controlAllow);
+        // Two hands, a burst of sparks each, when the slam lands; none from an empty back.
+        Assert.Equal(worn ? emitters + 2 : emitters, Engine.Rendering.RenderWorld.Current.EmitterCount);
+        Assert.Equal(worn, pack.arms.Any(a => Engine.Tweening.Tween.IsTweeningTarget(a)));
+    }
+
     [Fact]
     public void Two_bots_in_the_zone_are_both_flattened_credited_once_each_and_control_returns_after_the_first()
     {

@@ -17,7 +17,7 @@ public sealed class ScreensGame : IDisposable
         G.Engine.SetSingleton(AdNetworkSettings.Instant with { AutoClose = true });
         LevelLaunch.Set(G.Engine, level, type);
         GameBoot.Start(G.Engine);
-        Assert.True(G.Host.RunUntil(() => MainScreen.Instance is { AcceptsInput: true } && GameController.Instance is { CurrentPlayer: not null }, 60 * 12));
+        Assert.True(G.Host.RunUntil(() => MainScreen.Instance is { AcceptsInput: true } && GameController.Instance is { CurrentPlayer: not null } && !UILoading.IsShowingNow, 60 * 12));
         G.Host.RunFrames(30);
     }
 
@@ -64,6 +64,8 @@ public sealed class LevelScreensTests
         using var s = new ScreensGame(3, type);
         Assert.Equal(title, MainScreen.Instance!.levelLabel!.Text);
         Assert.Equal(type == LEVEL_TYPE.DEFAULT, MainScreen.Instance.tutDetail!.ActiveSelf);
+        // The counter belongs to the play screen: the lobby, drawn over the level built behind it, never shows it.
+        Assert.False(s.C.enemyRemain!.GameObject.ActiveInHierarchy);
         s.G.Host.Input.SetKey(Key.Space, true);
         s.G.Host.RunFrames(1);
         s.G.Host.Input.SetKey(Key.Space, false);
@@ -75,6 +77,22 @@ public sealed class LevelScreensTests
         Assert.Equal(hint, play.bonusLevelText!.Text);
         Assert.Equal(grabPackOffer, play.getGrabPackButton!.ActiveInHierarchy);
         Assert.Equal(enemyCounter, s.C.enemyRemain!.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_lobby_column_makes_way_for_the_shops_figure_and_comes_back_when_the_shop_closes()
+    {
+        using var s = new ScreensGame(2);
+        var main = MainScreen.Instance!;
+        s.Click(main.shopButton!);
+        Assert.NotNull(PopupShop.Instance);
+        s.G.Host.RunSeconds(0.5f);
+        Assert.Equal(0f, main.column!.Alpha);
+        // The corners stay: the coins and the gear are not in the column.
+        Assert.False(main.settingButton!.Transform.IsChildOf(main.column.Transform));
+        PopupShop.Instance!.Close();
+        // (Closing the shop may bring an interstitial first, which freezes the lobby while it shows.)
+        Assert.True(s.G.Host.RunUntil(() => PopupShop.Instance is null && main.column.Alpha >= 1f, 60 * 10));
     }
 
     [Fact]

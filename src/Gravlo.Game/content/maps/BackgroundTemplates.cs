@@ -20,6 +20,9 @@ public static class BackgroundTemplates
     /// <summary>The board leans back so it faces the high play camera.</summary>
     public const float BoardLeanDegrees = 28f;
 
+    /// <summary>The board's frame is this wide and this tall.</summary>
+    public const float BoardFrameSize = 3.7f;
+
     /// <summary>The giant figure's spot and size.</summary>
     public static readonly Vector3 FigurePosition = new(-4.6f, -3.6f, 11f);
     public const float FigureScale = 3.6f;
@@ -204,7 +207,7 @@ public static class BackgroundTemplates
 
     static class Meshes
     {
-        static readonly Lazy<Mesh> _frame = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(3.7f, 3.7f, 0.4f), 0.2f, 2, "board frame"));
+        static readonly Lazy<Mesh> _frame = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(BoardFrameSize, BoardFrameSize, 0.4f), 0.2f, 2, "board frame"));
         static readonly Lazy<Mesh> _plate = new(() => PrimitiveMesh.BuildBevelledBox(new Vector3(3.1f, 3.1f, 0.12f), 0.14f, 2, "board plate"));
         public static Mesh Frame => _frame.Value;
         public static Mesh BoardPlate => _plate.Value;

@@ -65,6 +65,20 @@ public sealed class GUIManager : Singleton<GUIManager>
         LoadingUI ??= UILoading.Create(LayerLoading.Transform);
     }
 
+    // The lobby's buttons need the shared icon atlas, which takes about a sixth of a second to paint. In a window it
+    // is painted on a worker from the second frame on (so it never competes with the first), while the loading
+    // screen and the start-up ad show; the first use waits for whatever is left of it. Headless runs (tests, tools)
+    // paint it when first asked, as before.
+    bool _iconsAsked;
+
+    void PaintIconsAhead()
+    {
+        if (_iconsAsked || Time.FrameCount < 2) return;
+        _iconsAsked = true;
+        if (Engine.Engine.Current is not { } engine || IconRenderer.For(engine) is FlatIconRenderer) return;
+        _ = Task.Run(static () => _ = IconAtlas.Shared);
+    }
+
     Canvas MakeLayer(string name, int order)
     {
         var c = UiFactory.CreateCanvas(name, order);
@@ -101,6 +115,7 @@ public sealed class GUIManager : Singleton<GUIManager>
 
     protected override void Update()
     {
+        PaintIconsAhead();
         FitLayersToWindow();
         // Frames the game sat out (frozen under a full-screen ad) end with the key that closed the ad: not ours.
         var resumed = Time.FrameCount - _lastUpdateFrame > 1;

@@ -27,7 +27,18 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
     ];
 
     public RectTransform Root = null!;
-    public IconAtlas? Atlas;
+
+    /// <summary>
+    /// The icon atlas of the interface, fetched the first time it is read: the overlay itself draws no icon, and
+    /// painting the atlas before the first frame would keep the window blank that much longer.
+    /// </summary>
+    public IconAtlas Atlas
+    {
+        get => _atlas ??= IconAtlas.Shared;
+        set => _atlas = value;
+    }
+
+    IconAtlas? _atlas;
     public UISprite? LoadingBG;
     public UILabel? HintLb;
     public UILabel? LoadingLb;
@@ -91,7 +102,6 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
 
         var ui = go.AddComponent<UILoading>();
         ui.Root = rt;
-        ui.Atlas = IconAtlas.Shared;
         ui.LoadingBG = bg.GameObject.AddComponent<UISprite>();
         ui.LoadingBG.image = bg;
         ui.LoadingLb = UILabel.On(loading);

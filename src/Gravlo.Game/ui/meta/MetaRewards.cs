@@ -9,6 +9,17 @@ namespace Gravlo.Game;
 public static class MetaRewards
 {
     /// <summary>
+    /// The calendar's and the wheel's ✕ sits inside the box's top-right corner, just under the ribbon's band. The
+    /// usual spot, astride the corner, lands on the lobby's settings gear in a portrait window, where these tall boxes
+    /// span the window's width and reach up to its top bar.
+    /// </summary>
+    public static void TuckCloseButton(PopupParts parts)
+    {
+        if (parts.CloseButton?.GetComponent<Engine.UI.RectTransform>() is { } rt)
+            rt.Place(new System.Numerics.Vector2(1f, 0f), new System.Numerics.Vector2(-24f, 96f), new System.Numerics.Vector2(124f));
+    }
+
+    /// <summary>
     /// Whole seconds still to wait (rounded down, so the last second shown is "1s" and below one second the prize is
     /// ready). Never negative and never more than one interval: a clock set back before the stamp keeps the full wait
     /// rather than opening a second claim. A stamp of 0 (never claimed) is ready at once.

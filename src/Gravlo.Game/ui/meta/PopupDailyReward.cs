@@ -225,6 +225,7 @@ public sealed class PopupDailyReward : UIPanel
         var size = new Vector2(1000, 1560);
         var parts = PanelKit.PopupShell(go, panel, "DAILY REWARD", size, UiPalette.Green);
         panel.closeButton = parts.CloseButton;
+        MetaRewards.TuckCloseButton(parts);
         var body = parts.Body.Transform;
 
         var purse = UiFactory.CreatePanel("Money", body, UiPalette.Well with { Radius = 40 }, new Vector2(360, 84));

@@ -75,6 +75,7 @@ public sealed partial class PopupRoulette
         var panel = go.AddComponent<PopupRoulette>();
         var size = new Vector2(1000, 1560);
         var parts = PanelKit.PopupShell(go, panel, "LUCKY WHEEL", size, UiPalette.Purple);
+        MetaRewards.TuckCloseButton(parts);
         panel.closeButton = parts.CloseButton;
         if (panel.closeButton is not null) panel.closeButton.GreyWhenDisabled = true;
         var body = parts.Body.Transform;

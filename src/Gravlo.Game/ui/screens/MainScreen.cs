@@ -33,6 +33,9 @@ public sealed class MainScreen : UIPanel
     public GiftButton? onlineGift;
     public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton;
 
+    /// <summary>The lobby's middle column (title, progress, name, menus, prompt), faded out while the shop is open.</summary>
+    public CanvasGroup? column;
+
     public override UI_PANEL GetID() => UI_PANEL.MainScreen;
 
     public static MainScreen? Show(LEVEL_TYPE levelType)
@@ -107,7 +110,29 @@ public sealed class MainScreen : UIPanel
 
     bool _typedLastFrame;
 
-    protected override void LateUpdate() => _typedLastFrame = UiInput.IsTyping;
+    protected override void LateUpdate()
+    {
+        _typedLastFrame = UiInput.IsTyping;
+        FaceTheView();
+        // The shop stands its own figure above its box, right where the level ribbon and the progress bar are: the
+        // column makes way for it (coins and gear stay, they sit in the window's corners).
+        if (column is not null)
+        {
+            var goal = PopupShop.Instance is null ? 1f : 0f;
+            column.Alpha = MathEx.MoveTowards(column.Alpha, goal, Time.UnscaledDeltaTime * 5f);
+        }
+    }
+
+    // The lobby's view looks at the player from one side (so the empty sticker board stands clear of the interface):
+    // the waiting player turns to it, and keeps doing so while the window changes shape.
+    static void FaceTheView()
+    {
+        if (GameController.Instance is not { } gc || gc.isGameStart || gc.isLevelPass) return;
+        if (gc.CurrentPlayer is not { } player || gc.closeVCam is not { } view) return;
+        var d = view.ViewDirection;
+        if (d.X * d.X + d.Z * d.Z < 1e-6f) return;
+        player.Facing.Rotation = MathEx.FromEuler(0f, MathF.Atan2(-d.X, -d.Z) * MathEx.Rad2Deg, 0f);
+    }
 
     public void StartGame()
     {
@@ -156,6 +181,7 @@ public sealed class MainScreen : UIPanel
     {
         var panel = go.AddComponent<MainScreen>();
         var frame = ScreenKit.Frame(go, panel).Transform;
+        panel.column = frame.GameObject.AddComponent<CanvasGroup>();
 
         // The coins and the gear sit in the window's own corners (the whole layer), not the portrait column's, so a
         // wide window keeps them out of the middle.

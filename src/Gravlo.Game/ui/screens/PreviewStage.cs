@@ -7,8 +7,10 @@ namespace Gravlo.Game;
 
 /// <summary>
 /// Shows the <see cref="PlayerPreview"/> figure inside the interface: the figure stands far outside the arena, turns
-/// slowly, and is photographed with the engine's icon renderer a few dozen times a second into one picture that an
-/// image of the panel shows (and a second image, its dark silhouette, covers from the top).
+/// slowly, and is drawn by the engine's icon renderer a few dozen times a second into one picture that an image of
+/// the panel shows (and a second image, its dark silhouette, covers from the top). With a window the picture is a
+/// render target kept on the graphics card while the stage is shown, drawn into directly and freed when the stage is
+/// hidden or goes; headless runs photograph a flat badge once.
 /// </summary>
 public sealed class PreviewStage : ScriptBehaviour
 {
@@ -23,6 +25,8 @@ public sealed class PreviewStage : ScriptBehaviour
 
     Texture2D? _texture;
     Sprite? _sprite;
+    Texture2D? _live;
+    Sprite? _liveSprite;
     IconShot? _shot;
     float _wait;
     float _angle = 200f;
@@ -37,10 +41,26 @@ public sealed class PreviewStage : ScriptBehaviour
         return p;
     }
 
-    // Nobody looks at the figure while the stage is hidden: it rests.
+    // Nobody looks at the figure while the stage is hidden: it rests, and its picture leaves the graphics card.
     protected override void OnDisable()
     {
         if (PlayerPreview.Instance is { } p) p.GameObject.SetActive(false);
+        ReleaseLive();
+    }
+
+    protected override void OnDestroy() => ReleaseLive();
+
+    /// <summary>True while the stage holds a picture on the graphics card.</summary>
+    public bool HoldsLivePicture { get; private set; }
+
+    void ReleaseLive()
+    {
+        if (_live is null || !HoldsLivePicture) return;
+        HoldsLivePicture = false;
+        if (Engine.Engine.Current is { } engine) IconRenderer.For(engine).Release(_live);
+        // Nothing to show until it is drawn again.
+        if (picture is not null && picture.Sprite == _liveSprite) picture.Sprite = null;
+        if (silhouette is not null && silhouette.Sprite == _liveSprite) silhouette.Sprite = null;
     }
 
     protected override void OnEnable()
@@ -76,6 +96,19 @@ public sealed class PreviewStage : ScriptBehaviour
             FieldOfView = 27f,
             Name = "preview",
         };
+        if (!_flat)
+        {
+            // Twice the shown size: the shrink on screen smooths the edges.
+            _live ??= Texture2D.CreateRenderTarget(pixels * 2, pixels * 2, "preview stage");
+            if (renderer.RenderInto(figure.GameObject, _shot, _live))
+            {
+                HoldsLivePicture = true;
+                _liveSprite ??= new Sprite(_live, "preview stage");
+                if (picture is not null) picture.Sprite = _liveSprite;
+                if (silhouette is not null) silhouette.Sprite = _liveSprite;
+                return;
+            }
+        }
         var shot = renderer.Render(figure.GameObject, _shot);
         if (_texture is null || _texture.Width != shot.Width || _texture.Height != shot.Height)
         {

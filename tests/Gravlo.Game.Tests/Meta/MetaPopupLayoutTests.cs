@@ -1,0 +1,33 @@
+using System.Numerics;
+using Gravlo.Engine.UI;
+
+namespace Gravlo.Game.Tests.Meta;
+
+[Collection("game")]
+public sealed class MetaPopupLayoutTests
+{
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(540, 960, true)]
+    [InlineData(540, 1200, true)]
+    [InlineData(1080, 1920, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1280, 1024, false)]
+    [InlineData(1024, 1280, true)]
+    public void The_close_button_stays_clear_of_the_lobby_gear_and_the_ribbon_and_inside_the_window(int width, int height, bool wheel)
+    {
+        using var g = new GameHost();
+        MetaFixture.Boot(g);
+        UiSystem.For(g.Host.Engine).ScreenSize = new Vector2(width, height);
+        g.Host.RunFrames(2);
+        UIPanel? popup = wheel ? PopupRoulette.Show() : PopupDailyReward.Show();
+        g.Host.RunFrames(90);
+        var close = (wheel ? PopupRoulette.Instance!.closeButton : PopupDailyReward.Instance!.closeButton)!.RectTransform.ScreenRect;
+        var gear = MainScreen.Instance!.settingButton!.RectTransform.ScreenRect;
+        var ribbon = popup!.Transform.Find("Frame")!.Find("Popup")!.Find("Header")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+
+        Assert.False(close.Overlaps(gear), $"the close button {close} covers the gear {gear}");
+        Assert.False(close.Overlaps(ribbon), $"the close button {close} covers the ribbon {ribbon}");
+        Assert.True(close.X >= 0 && close.Y >= 0 && close.XMax <= width && close.YMax <= height, $"the close button {close} leaves the {width}x{height} window");
+    }
+}
