@@ -44,6 +44,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         if (engine.GetSystem<UiRenderer>() is { } existing) return existing;
         if (fontPath is null && engine.TryGetSingleton<PlatformSettings>(out var settings)) fontPath = settings.GetString("ui_font");
         var r = new UiRenderer(UiSystem.For(engine), fontPath);
+        if (engine.TryGetSingleton<PlatformSettings>(out var chosen) && chosen.GetBool("ui_outline_one_pass") is { } onePass) r.SinglePassText = onePass;
         engine.AddSystem(r);
         return r;
     }
@@ -275,6 +276,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         {
             _outlineTried = true;
             _outline = OutlineTextShader.TryLoad();
+            if (_outline is not null) Log.Info("interface text: the one-pass outline shader is ready");
         }
         for (var i = 0; i < n; i++)
         {
