@@ -657,11 +657,14 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             {
                 // Raylib's own glyph quad, but with the filtering margin instead of the whole atlas padding (the
                 // padding beyond it is empty, and the copies need not shade it seventeen times).
-                var pos = Vector2.Transform(local, item.Matrix);
-                var k = px / font.BaseSize;
+                // Placed through the matrix corner to corner, so a squashed label squashes its glyphs too (as the
+                // one-pass way does).
+                var k = layout.FontSize / font.BaseSize;
                 var pad = MathF.Min(FilterMargin, font.GlyphPadding);
                 var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                Raylib.DrawTexturePro(font.Texture, src, new Rectangle(pos.X + (off.X - pad) * k, pos.Y + (off.Y - pad) * k, src.Width * k, src.Height * k), Vector2.Zero, 0, c);
+                var min = Vector2.Transform(local + (off - new Vector2(pad)) * k, item.Matrix);
+                var max = Vector2.Transform(local + (off - new Vector2(pad)) * k + new Vector2(src.Width, src.Height) * k, item.Matrix);
+                Raylib.DrawTexturePro(font.Texture, src, new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), Vector2.Zero, 0, c);
             }
             else RotatedGlyph(in item, font, rec, off, local, px / item.PixelScale, c);
         }

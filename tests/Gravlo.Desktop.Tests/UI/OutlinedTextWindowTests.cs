@@ -122,6 +122,7 @@ public sealed class OutlinedTextWindowTests : IDisposable
     [InlineData(48f, 4f, 4f, 0.5f, 0f, true)]     // fading out: every layer at half alpha
     [InlineData(44f, 4f, 4f, 1f, 20f, true)]      // tilted, through the transformed path
     [InlineData(48f, 30f, 26f, 1f, 0f, false)]    // far thicker than the atlas's padding: the copies draw it
+    [InlineData(52f, 5f, 4f, 1f, -1f, true)]      // squashed mid pop-in: both ways squash the glyphs with the label
     public void An_outlined_label_looks_the_same_in_one_pass_as_in_offset_copies(float size, float outline, float shadow, float alpha, float rotation, bool onePass)
     {
         var background = Background();
@@ -129,7 +130,9 @@ public sealed class OutlinedTextWindowTests : IDisposable
         if (outline >= 0) label.OutlineWidth = outline;
         if (shadow >= 0) label.ShadowOffset = new Vector2(0, shadow);
         label.Alpha = alpha;
-        label.RectTransform.Rotation = rotation;
+        // A rotation of −1 stands for a squash instead.
+        if (rotation < 0) label.RectTransform.Scale = new Vector2(1.12f, 0.9f);
+        else label.RectTransform.Rotation = rotation;
 
         var (old, _) = Shoot(newWay: false);
         var (now, stats) = Shoot(newWay: true);
