@@ -182,17 +182,22 @@ internal static unsafe class LevelDrawBench
         var bareRuns = Math.Min(runs, 3);
         var playingBefore = level?.Running ?? true;
 
-        for (var r = 0; r < bareRuns; r++)
+        // Only frames of the level in play count: once it ends, the result screens photograph the winner into a
+        // render target, which is drawing even here.
+        var bareFrames = 0;
+        for (var r = 0; r < bareRuns && Playing(level); r++)
         {
-            for (var i = 0; i < frames; i++)
+            var run = new List<double>(frames);
+            for (var i = 0; i < frames && Playing(level); i++)
             {
                 var b0 = GC.GetAllocatedBytesForCurrentThread();
                 var t0 = Stopwatch.GetTimestamp();
                 engine.Frame(1f / 60f);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                run.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
                 bareBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
             }
-            bare.Add(BenchSupport.Median(times));
+            bareFrames += run.Count;
+            if (run.Count > 0) bare.Add(BenchSupport.Median(run));
         }
         world.CanDraw = static () => true;
         ui.CanDraw = static () => true;
@@ -226,7 +231,7 @@ internal static unsafe class LevelDrawBench
         Console.WriteLine(string.Create(inv, $"    of which the draw phase (3D view and interface calls) median {BenchSupport.Median(drawMedians):0.000} ms"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {b,8:0.000} ms  (same meshes, textures, shader, shadows, particles and texts)"));
         Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms (30 fps); draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
-        Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / (bareRuns * frames):0} bytes a frame; level {(stillPlaying ? "still running" : "over by the end")})"));
+        Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / Math.Max(1, bareFrames):0} bytes a frame over {bareFrames} frames of play; level {(stillPlaying ? "still running" : "over by the end")})"));
         // What allocates, drawn and not (the runtime samples about one allocation per 100 KB).
         var sampledInPlay = stillPlaying && Playing(level);
         if (!sampledInPlay) Console.WriteLine("    (the level ended before or while what allocates was sampled: the samples below include its result screens)");

@@ -16,6 +16,7 @@ namespace Gravlo.Bench;
 /// first laid out and hit-tested headless with the pointer moving, then drawn at 540x960 in a window beside a plain
 /// Raylib program drawing the same rectangles and texts from fixed arrays in the interface's own order. The same plain
 /// draws grouped by texture are measured too: that is what batching by texture would win, reported on its own. The
+/// interface is also measured the old way (outlines as offset copies, strictly in list order) for before and after. The
 /// window is measured without multisampling and with the game's 4x (see <see cref="BenchWindow"/>).
 /// </summary>
 internal static unsafe class UiBench
@@ -113,13 +114,23 @@ internal static unsafe class UiBench
         var ui = UiSystem.For(engine);
         BuildPanel();
         WarmUp(i => Frame(engine, i));
+        WarmUp(i => OldWayFrame(engine, renderer, i));
+        WarmUp(i => WayFrame(engine, renderer, i, onePass: !renderer.SinglePassText));
         using var baseline = new PlainUiBaseline(ui.DrawList, renderer.Fonts!);
         for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: false);
         for (var i = 0; i < 60; i++) BaselineFrame(baseline, grouped: true);
 
         var ours = new List<double>();
+        var oldWay = new List<double>();
+        var copiesGrouped = new List<double>();
+        var onePassGrouped = new List<double>();
+        var chosen = renderer.SinglePassText;
         var plain = new List<double>();
         var grouped = new List<double>();
+        // What the renderer asks of the card each way (the same every frame of this panel).
+        var statsOld = DrawStats(engine, renderer, singlePass: false);
+        var statsNew = DrawStats(engine, renderer, singlePass: true);
+        var statsCopies = DrawStats(engine, renderer, singlePass: false, grouped: true);
         var times = new double[frames];
         long bytes = 0;
         // Returns the bytes the frames allocated (the median's own copy is counted apart).
@@ -139,6 +150,9 @@ internal static unsafe class UiBench
         (Action<int> Frame, List<double> Into)[] ways =
         [
             (i => Frame(engine, i), ours),
+            (i => OldWayFrame(engine, renderer, i), oldWay),
+            (i => WayFrame(engine, renderer, i, onePass: false), copiesGrouped),
+            (i => WayFrame(engine, renderer, i, onePass: true), onePassGrouped),
             (_ => BaselineFrame(baseline, grouped: false), plain),
             (_ => BaselineFrame(baseline, grouped: true), grouped),
         ];
@@ -153,12 +167,19 @@ internal static unsafe class UiBench
             }
         }
         var a = Median(ours.ToArray());
+        var o = Median(oldWay.ToArray());
+        var cg = Median(copiesGrouped.ToArray());
+        var og = Median(onePassGrouped.ToArray());
         var b = Median(plain.ToArray());
         var g = Median(grouped.ToArray());
         var ratio = a / b;
         var perFrame = bytes / (double)(runs * frames);
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"  drawn at {Width}x{Height}          median {a,8:0.000} ms a frame   {perFrame:0} bytes a frame (engine frame + interface draw + swap)"));
+        Console.WriteLine(string.Create(inv, $"  the old way (copies, list order) median {o,8:0.000} ms a frame   (the renderer's choice wins {o - a:0.000} ms, {(o - a) / o:0%})"));
+        Console.WriteLine(string.Create(inv, $"  outlines as copies, grouped by texture   median {cg,8:0.000} ms a frame{(chosen ? "" : "   (the renderer's choice here)")}"));
+        Console.WriteLine(string.Create(inv, $"  outlines in one pass, grouped by texture median {og,8:0.000} ms a frame{(chosen ? "   (the renderer's choice here)" : "")}"));
+        Console.WriteLine(string.Create(inv, $"  batches a frame: {statsOld.Batches} the old way ({statsOld.Changes} texture changes), {statsCopies.Batches} grouped with copies, {statsNew.Batches} grouped in one pass ({statsNew.Changes} texture/shader/clip changes, {statsNew.UniformChanges} text looks, {statsNew.ShaderChanges} shader switches)"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib, same order     median {b,8:0.000} ms a frame   ({baseline.Quads} textured rectangles, {baseline.Texts} text draws, {baseline.Switches(grouped: false)} texture switches)"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib, by texture     median {g,8:0.000} ms a frame   ({baseline.Switches(grouped: true)} texture switches): grouping by texture would win {b - g:0.000} ms a frame ({(b - g) / b:0%})"));
         var ok = ratio <= GoalRatio && perFrame < 1;
@@ -173,6 +194,43 @@ internal static unsafe class UiBench
         Raylib.ClearBackground(Raylib_cs.Color.SkyBlue);
         engine.Frame(1f / 60f);
         Raylib.EndDrawing();
+    }
+
+    static void OldWayFrame(Engine.Engine engine, UiRenderer renderer, int frame)
+    {
+        var was = renderer.SinglePassText;
+        renderer.SinglePassText = false;
+        renderer.GroupBatches = false;
+        try
+        {
+            Frame(engine, frame);
+        }
+        finally
+        {
+            renderer.SinglePassText = was;
+            renderer.GroupBatches = true;
+        }
+    }
+
+    static void WayFrame(Engine.Engine engine, UiRenderer renderer, int frame, bool onePass)
+    {
+        var was = renderer.SinglePassText;
+        renderer.SinglePassText = onePass;
+        try
+        {
+            Frame(engine, frame);
+        }
+        finally
+        {
+            renderer.SinglePassText = was;
+        }
+    }
+
+    static UiDrawStats DrawStats(Engine.Engine engine, UiRenderer renderer, bool singlePass, bool grouped = false)
+    {
+        if (singlePass || grouped) WayFrame(engine, renderer, 0, singlePass);
+        else OldWayFrame(engine, renderer, 0);
+        return renderer.LastStats;
     }
 
     static void BaselineFrame(PlainUiBaseline baseline, bool grouped)
@@ -200,8 +258,28 @@ internal static unsafe class UiBench
         public int Quads => _quads.Length;
         public int Texts => _texts.Length * 17;
 
+        // The plain program loads its fonts as Raylib does by default (four pixels around each glyph), mipmapped like
+        // the game's; the game's own atlases leave more room for the one-pass outline.
+        readonly Font[] _plainFonts;
+
+        Font PlainFont(float px)
+        {
+            foreach (var f in _plainFonts)
+                if (f.BaseSize >= px * 0.95f) return f;
+            return _plainFonts[^1];
+        }
+
         public PlainUiBaseline(UiDrawList list, UiFontSet fonts)
         {
+            _plainFonts = fonts.Path is null
+                ? [Raylib.GetFontDefault()]
+                : Array.ConvertAll(UiFontSet.Bands, band =>
+                {
+                    var f = Raylib.LoadFontEx(fonts.Path, band, null, 0);
+                    Raylib.GenTextureMipmaps(ref f.Texture);
+                    Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+                    return f;
+                });
             var quads = new List<(Raylib_cs.Texture2D, Rectangle, Rectangle, NPatchInfo?, Raylib_cs.Color)>();
             var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color)>();
             var order = new List<int>();
@@ -233,7 +311,7 @@ internal static unsafe class UiBench
                     System.Runtime.InteropServices.Marshal.Copy(bytes, 0, mem, bytes.Length);
                     var (or, og, ob, oa) = label.OutlineColor.ToBytes();
                     order.Add(~texts.Count);
-                    texts.Add((mem, fonts.Pick(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa)));
+                    texts.Add((mem, PlainFont(px), pos, px, color, new Raylib_cs.Color(or, og, ob, oa)));
                 }
             }
             _quads = quads.ToArray();
@@ -278,6 +356,7 @@ internal static unsafe class UiBench
         public void Dispose()
         {
             foreach (var t in _texts) System.Runtime.InteropServices.Marshal.FreeHGlobal(t.Text);
+            if (_plainFonts.Length > 1) foreach (var f in _plainFonts) Raylib.UnloadFont(f);
             _cache.Dispose();
         }
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Gravlo.Engine;
 using Raylib_cs;
 
@@ -8,14 +9,23 @@ namespace Gravlo.Desktop.UI;
 /// The interface font, loaded at a few sizes (24, 48 and 96 pixels) so text is drawn from the nearest size at or above
 /// what is asked and stays crisp. The file comes from the <c>ui_font</c> setting, else the system's match for a bold
 /// sans (fontconfig), else Raylib's built-in font. A font that will not load is reported once and the next choice used.
+/// Each size's atlas leaves <see cref="PaddingFor"/> empty pixels around every glyph, so the one-pass outline can
+/// look that far around a glyph without reading its neighbour.
 /// </summary>
 public sealed class UiFontSet : IDisposable
 {
     /// <summary>The pixel sizes each font is rasterised at.</summary>
     public static readonly int[] Bands = [24, 48, 96];
 
+    /// <summary>
+    /// Empty atlas pixels around each glyph at band size <paramref name="bandSize"/>: room for the usual bold outline
+    /// and drop shadow (about a sixth of the em together), with some to spare for shrunk-to-fit text.
+    /// </summary>
+    public static int PaddingFor(int bandSize) => bandSize / 4 + 2;
+
     static bool _warned;
     readonly Font[] _fonts;
+    readonly GlyphMetrics[] _metrics;
     readonly bool _owned;
 
     UiFontSet(Font[] fonts, bool owned, string? path)
@@ -23,7 +33,17 @@ public sealed class UiFontSet : IDisposable
         _fonts = fonts;
         _owned = owned;
         Path = path;
+        _metrics = Array.ConvertAll(fonts, f => new GlyphMetrics(f));
     }
+
+    /// <summary>Where each glyph of <paramref name="font"/> sits in its atlas, read once into managed arrays.</summary>
+    public GlyphMetrics MetricsOf(Font font)
+    {
+        for (var i = 0; i < _fonts.Length; i++)
+            if (_fonts[i].Texture.Id == font.Texture.Id) return _metrics[i];
+        return new GlyphMetrics(font);
+    }
+
 
     /// <summary>The font file in use; null for the built-in font.</summary>
     public string? Path { get; }
@@ -86,26 +106,59 @@ public sealed class UiFontSet : IDisposable
         }
     }
 
-    static UiFontSet? TryLoad(string path)
+    static unsafe UiFontSet? TryLoad(string path)
     {
         var codepoints = Codepoints();
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            WarnOnce($"interface font '{path}' could not be read: {e.Message}");
+            return null;
+        }
         var fonts = new Font[Bands.Length];
         for (var i = 0; i < Bands.Length; i++)
         {
-            var f = Raylib.LoadFontEx(path, Bands[i], codepoints, codepoints.Length);
+            var f = LoadPadded(data, Bands[i], codepoints, PaddingFor(Bands[i]));
             if (f.Texture.Id == 0 || f.GlyphCount == 0 || f.BaseSize != Bands[i])
             {
                 for (var k = 0; k < i; k++) Raylib.UnloadFont(fonts[k]);
-                if (f.Texture.Id != 0 && f.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(f);
+                if (f.Texture.Id != 0 || f.Glyphs != null) Raylib.UnloadFont(f);
                 WarnOnce($"interface font '{path}' could not be loaded");
                 return null;
             }
             Raylib.GenTextureMipmaps(ref f.Texture);
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
+            // The outline reads around glyphs at the atlas edge too: past it is empty, not the far side.
+            Raylib.SetTextureWrap(f.Texture, TextureWrap.Clamp);
             fonts[i] = f;
         }
-        Log.Info($"interface font: {path}");
+        Log.Info($"interface font: {path} (atlases {string.Join(", ", fonts.Select(f => $"{f.Texture.Width}x{f.Texture.Height}"))})");
         return new UiFontSet(fonts, owned: true, path);
+    }
+
+    /// <summary>What Raylib's own font loading does, with a padding of our choosing.</summary>
+    static unsafe Font LoadPadded(byte[] file, int size, int[] codepoints, int padding)
+    {
+        if (file.Length == 0) return default;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null) return default;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, size, padding, 0);
+            var font = new Font
+            {
+                BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = padding, Glyphs = glyphs, Recs = recs,
+                Texture = atlas.Width > 0 ? Raylib.LoadTextureFromImage(atlas) : default,
+            };
+            Raylib.UnloadImage(atlas);
+            return font;
+        }
     }
 
     static int[] Codepoints()
@@ -128,5 +181,49 @@ public sealed class UiFontSet : IDisposable
     {
         if (!_owned) return;
         foreach (var f in _fonts) Raylib.UnloadFont(f);
+    }
+}
+
+/// <summary>
+/// A font's glyph rectangles in the atlas and offsets from the pen, by character: the interface looks these up for
+/// every glyph it draws, and a managed table spares a call into Raylib each time.
+/// </summary>
+public sealed class GlyphMetrics
+{
+    readonly int[] _latin = new int[256];
+    readonly Dictionary<char, int> _other = new();
+    readonly Font _font;
+    readonly Rectangle[] _recs;
+    readonly Vector2[] _offsets;
+
+    public unsafe GlyphMetrics(Font font)
+    {
+        _font = font;
+        var n = font.Recs == null || font.Glyphs == null ? 0 : font.GlyphCount;
+        _recs = new Rectangle[n];
+        _offsets = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            _recs[i] = font.Recs[i];
+            _offsets[i] = new Vector2(font.Glyphs[i].OffsetX, font.Glyphs[i].OffsetY);
+        }
+        for (var c = 0; c < 256; c++) _latin[c] = n == 0 ? -1 : Raylib.GetGlyphIndex(font, c);
+    }
+
+    /// <summary>The glyph's atlas rectangle (without padding) and its offset from the pen, in atlas pixels.</summary>
+    public bool TryGet(char c, out Rectangle rec, out Vector2 offset)
+    {
+        int index;
+        if (c < 256) index = _latin[c];
+        else if (!_other.TryGetValue(c, out index)) _other[c] = index = _recs.Length == 0 ? -1 : Raylib.GetGlyphIndex(_font, c);
+        if ((uint)index >= (uint)_recs.Length)
+        {
+            rec = default;
+            offset = default;
+            return false;
+        }
+        rec = _recs[index];
+        offset = _offsets[index];
+        return true;
     }
 }

@@ -13,6 +13,8 @@ namespace Gravlo.Desktop.UI;
 /// Draws the interface's draw list after the 3D view: images (plain, 9-sliced, filled, radial), labels glyph by glyph
 /// with their shadow and outline, clipped by scissor where a mask asks. It also gives the interface the window's size
 /// and the real font's measurements. Unrotated elements take Raylib's own fast calls; rotated ones are transformed here.
+/// Outlined labels are drawn in one pass by <see cref="OutlineTextShader"/>, and draws that do not overlap are grouped
+/// by texture (<see cref="UiBatchOrder"/>), so a busy panel costs a few batches instead of one per element.
 /// </summary>
 public sealed class UiRenderer : IEngineSystem, IDisposable
 {
@@ -42,6 +44,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         if (engine.GetSystem<UiRenderer>() is { } existing) return existing;
         if (fontPath is null && engine.TryGetSingleton<PlatformSettings>(out var settings)) fontPath = settings.GetString("ui_font");
         var r = new UiRenderer(UiSystem.For(engine), fontPath);
+        if (engine.TryGetSingleton<PlatformSettings>(out var chosen) && chosen.GetBool("ui_outline_one_pass") is { } onePass) r.SinglePassText = onePass;
         engine.AddSystem(r);
         return r;
     }
@@ -91,12 +94,85 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             Rlgl.PushMatrix();
             Rlgl.Translatef(nudge.X, nudge.Y, 0f);
         }
-        Draw(_ui.DrawList);
+        if (_compare is { } compare && ++_frames == compare.Frame) DrawBothWays(compare.Path);
+        else Draw(_ui.DrawList);
         if (shaken)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
         }
+    }
+
+    /// <summary>
+    /// Outlined labels in one pass with the outline shader (off: as offset copies; the same picture). Unless set, on
+    /// for a graphics card and off for a software renderer, where the shader's eighteen texture reads a pixel cost
+    /// more than blending seventeen small copies (the ui bench measures both).
+    /// </summary>
+    public bool SinglePassText
+    {
+        get => _singlePass ?? DefaultSinglePass();
+        set => _singlePass = value;
+    }
+
+    bool? _singlePass;
+    bool? _singlePassDefault;
+
+    bool DefaultSinglePass()
+    {
+        if (_singlePassDefault is { } known) return known;
+        if (!Raylib.IsWindowReady()) return true;
+        var renderer = DesktopWindow.ReadRenderer();
+        var onePass = !DesktopWindow.IsSoftwareRenderer(renderer);
+        Log.Info(onePass ? "interface text: outlines in one pass" : $"interface text: outlines as copies on the software renderer {renderer}");
+        _singlePassDefault = onePass;
+        return onePass;
+    }
+
+    /// <summary>Draw what does not overlap grouped by texture (off: strictly in the list's order, for comparing).</summary>
+    public bool GroupBatches { get; set; } = true;
+
+    /// <summary>What the last <see cref="Draw"/> asked of the card.</summary>
+    public UiDrawStats LastStats { get; private set; }
+
+    // GRAVLO_UI_COMPARE=PATH@N: at the N-th drawn frame, PATH-old.png and PATH-new.png show the same frame with the
+    // copies in list order and with one-pass text grouped by texture, over the same 3D picture, for pixel comparison.
+    readonly (string Path, int Frame)? _compare = ReadCompare(Environment.GetEnvironmentVariable("GRAVLO_UI_COMPARE"));
+    int _frames;
+
+    static (string, int)? ReadCompare(string? value)
+    {
+        var at = value?.LastIndexOf('@') ?? -1;
+        if (value is null || at <= 0 || !int.TryParse(value.AsSpan(at + 1), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var frame)) return null;
+        return (value[..at], frame);
+    }
+
+    void DrawBothWays(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var under = Raylib.LoadImageFromScreen();
+        var back = Raylib.LoadTextureFromImage(under);
+        (bool SinglePass, bool Group) was = (SinglePassText, GroupBatches);
+        (SinglePassText, GroupBatches) = (false, false);
+        Draw(_ui.DrawList);
+        Rlgl.DrawRenderBatchActive();
+        var old = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(old, path + "-old.png");
+        Raylib.UnloadImage(old);
+        var before = LastStats;
+        (SinglePassText, GroupBatches) = (true, true);
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexture(back, 0, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Draw(_ui.DrawList);
+        Rlgl.DrawRenderBatchActive();
+        var now = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(now, path + "-new.png");
+        Raylib.UnloadImage(now);
+        Raylib.UnloadTexture(back);
+        Raylib.UnloadImage(under);
+        Log.Info($"interface drawn both ways to {path}-old.png / -new.png: {before.Items} draws, {before.Batches} batches before, {LastStats.Batches} after ({LastStats.Changes} texture/shader/clip changes, {LastStats.UniformChanges} text looks)");
+        (SinglePassText, GroupBatches) = was;
     }
 
     /// <summary>Draws a list (the bench calls this straight).</summary>
@@ -105,10 +181,20 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         var items = list.Items;
         var clips = list.Clips;
         var clip = -1;
+        Prepare(items);
+        var order = GroupBatches ? _batch.Order : default;
+        var stats = new UiDrawStats();
+        var lastKey = long.MinValue;
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < items.Length; i++)
+        for (var n = 0; n < items.Length; n++)
         {
+            var i = GroupBatches ? order[n] : n;
             ref readonly var item = ref items[i];
+            if (_keys[i] != lastKey)
+            {
+                if (lastKey != long.MinValue) stats.Changes++;
+                lastKey = _keys[i];
+            }
             if (item.Clip != clip)
             {
                 if (clip >= 0) Raylib.EndScissorMode();
@@ -121,12 +207,232 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             }
             switch (item.Graphic)
             {
-                case Image img: DrawImage(in item, img); break;
-                case Label label: DrawLabel(in item, label); break;
+                case Image img:
+                    SetTextMode(false, ref stats);
+                    DrawImage(in item, img);
+                    break;
+                case Label label:
+                    if (_onePass[i])
+                    {
+                        // Entering the shader draws what was queued anyway, so new settings then cost nothing more.
+                        var entered = SetTextMode(true, ref stats);
+                        if (_outline!.Apply(in _params[i]) && !entered) stats.UniformChanges++;
+                        DrawLayers(in item, label, _fontOf[i], in _params[i]);
+                    }
+                    else
+                    {
+                        SetTextMode(false, ref stats);
+                        DrawLabel(in item, label);
+                    }
+                    break;
             }
         }
+        SetTextMode(false, ref stats);
         if (clip >= 0) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
+        stats.Items = items.Length;
+        LastStats = stats;
+    }
+
+    bool SetTextMode(bool on, ref UiDrawStats stats)
+    {
+        if (_inTextShader == on) return false;
+        _inTextShader = on;
+        if (on) Raylib.BeginShaderMode(_outline!.Shader);
+        else Raylib.EndShaderMode();
+        stats.ShaderChanges++;
+        return true;
+    }
+
+    bool _inTextShader;
+    long[] _keys = new long[256];
+    UiRect[] _bounds = new UiRect[256];
+    bool[] _onePass = new bool[256];
+    OutlineTextShader.Params[] _params = new OutlineTextShader.Params[256];
+    Font[] _fontOf = new Font[256];
+    float[] _px = new float[256];
+    readonly UiBatchOrder _batch = new();
+    OutlineTextShader? _outline;
+    bool _outlineTried;
+
+    /// <summary>
+    /// For each draw: the batch it belongs to (texture, text shader and its settings, clip), the window rectangle it
+    /// can touch, and for labels the font and whether the one-pass outline can draw it; then the grouped order.
+    /// </summary>
+    void Prepare(ReadOnlySpan<UiDrawItem> items)
+    {
+        var n = items.Length;
+        if (_keys.Length < n)
+        {
+            var size = Math.Max(n, _keys.Length * 2);
+            Array.Resize(ref _keys, size);
+            Array.Resize(ref _bounds, size);
+            Array.Resize(ref _onePass, size);
+            Array.Resize(ref _params, size);
+            Array.Resize(ref _fontOf, size);
+            Array.Resize(ref _px, size);
+        }
+        if (SinglePassText && !_outlineTried)
+        {
+            _outlineTried = true;
+            _outline = OutlineTextShader.TryLoad();
+            if (_outline is not null) Log.Info("interface text: the one-pass outline shader is ready");
+        }
+        for (var i = 0; i < n; i++)
+        {
+            ref readonly var item = ref items[i];
+            long texture;
+            var bounds = item.ScreenRect;
+            var shader = 0L;
+            var look = 0L;
+            _onePass[i] = false;
+            switch (item.Graphic)
+            {
+                case Image img:
+                    texture = img.Sprite is { } sprite ? _textures.Get(sprite.Texture, item.Greyscale).Id : Rlgl.GetTextureIdDefault();
+                    break;
+                case Label label when _fonts is not null:
+                {
+                    var px = label.Layout.FontSize * item.PixelScale;
+                    var font = _fonts.Pick(px);
+                    _fontOf[i] = font;
+                    _px[i] = px;
+                    texture = font.Texture.Id;
+                    bounds = LabelBounds(in item, label, _fonts.MetricsOf(font), font.BaseSize);
+                    if (_outline is not null && SinglePassText && TryParams(in item, label, font, out _params[i]))
+                    {
+                        _onePass[i] = true;
+                        shader = 1;
+                        look = _params[i].GetHashCode() & 0x3FFF;
+                    }
+                    break;
+                }
+                default:
+                    texture = 0;
+                    break;
+            }
+            if (!float.IsFinite(bounds.X) || !float.IsFinite(bounds.Y) || !float.IsFinite(bounds.Width) || !float.IsFinite(bounds.Height))
+                bounds = new UiRect(-1e9f, -1e9f, 2e9f, 2e9f);
+            // A quad shades only the samples inside it, so neighbours that share an edge never touch the same pixel;
+            // a hundredth of a pixel is taken off so rounding in the layout does not make them overlap.
+            _bounds[i] = new UiRect(bounds.X + 0.005f, bounds.Y + 0.005f, bounds.Width - 0.01f, bounds.Height - 0.01f);
+            _keys[i] = (texture & 0xFFFFFFFF) | (look << 32) | ((long)((item.Clip + 1) & 0x7FFF) << 46) | (shader << 61);
+        }
+        if (GroupBatches) _batch.Compute(_keys.AsSpan(0, n), _bounds.AsSpan(0, n));
+    }
+
+    /// <summary>
+    /// The window rectangle a label's glyphs (with four atlas pixels for filtering), outline and shadow can cover.
+    /// A glyph the font lacks is drawn by Raylib as its fallback glyph, so it counts as a whole em box.
+    /// </summary>
+    static UiRect LabelBounds(in UiDrawItem item, Label label, GlyphMetrics metrics, int baseSize)
+    {
+        var layout = label.Layout;
+        var glyphs = layout.Glyphs;
+        if (glyphs.Length == 0 || baseSize <= 0) return default;
+        var k = layout.FontSize / baseSize;
+        var margin = FilterMargin * k;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (ref readonly var g in glyphs)
+        {
+            if (!metrics.TryGet(g.Char, out var rec, out var off))
+            {
+                rec = new Rectangle(0, 0, baseSize, baseSize * TextLayout.LineHeightEm);
+                off = Vector2.Zero;
+            }
+            x0 = MathF.Min(x0, g.X + off.X * k - margin);
+            y0 = MathF.Min(y0, g.Y + off.Y * k - margin);
+            x1 = MathF.Max(x1, g.X + (off.X + rec.Width) * k + margin);
+            y1 = MathF.Max(y1, g.Y + (off.Y + rec.Height) * k + margin);
+        }
+        var grow = label.OutlineWidth > 0 ? label.OutlineWidth : 0f;
+        var shadow = label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0 ? label.ShadowOffset : Vector2.Zero;
+        var local = new UiRect(
+            item.Rect.X + x0 - grow + MathF.Min(0, shadow.X),
+            item.Rect.Y + y0 - grow + MathF.Min(0, shadow.Y),
+            x1 - x0 + 2 * grow + MathF.Abs(shadow.X),
+            y1 - y0 + 2 * grow + MathF.Abs(shadow.Y));
+        return local.TransformBounds(item.Matrix);
+    }
+
+    /// <summary>The one-pass settings for a label, false when its outline or shadow reach past the atlas padding.</summary>
+    bool TryParams(in UiDrawItem item, Label label, Font font, out OutlineTextShader.Params p)
+    {
+        p = default;
+        var layout = label.Layout;
+        if (layout.GlyphCount == 0 || layout.FontSize <= 0 || font.Texture.Width <= 0) return false;
+        // Canvas units to atlas pixels: the glyphs are drawn at the layout's size from the band's base size.
+        var toTexels = font.BaseSize / layout.FontSize;
+        var hasShadow = label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0;
+        var outline = label.OutlineWidth > 0 ? label.OutlineWidth * toTexels : 0f;
+        var shadow = hasShadow ? label.ShadowOffset * toTexels : Vector2.Zero;
+        if (!OutlineTextShader.Fits(outline, shadow, font.GlyphPadding)) return false;
+        var atlas = new Vector2(font.Texture.Width, font.Texture.Height);
+        p = new OutlineTextShader.Params(new Vector2(outline) / atlas, shadow / atlas,
+            new Vector2(outline > 0 ? 1 : 0, label.OutlineWidth * item.PixelScale < 1.5f ? 0 : 1));
+        return true;
+    }
+
+    /// <summary>A label through the outline shader: its shadow, its outline, then its fill, each a run of glyph quads.</summary>
+    void DrawLayers(in UiDrawItem item, Label label, Font font, in OutlineTextShader.Params p)
+    {
+        var alpha = item.Color.A;
+        // Each layer's quads cover only where it can show: the glyph grown by the outline (moved by the shadow's
+        // offset for the shadow), and the four texels Raylib's own glyph quads keep for filtering and the half-size
+        // mipmap; the rest of the atlas padding is left out.
+        var toTexels = font.BaseSize / label.Layout.FontSize;
+        var grow = (label.OutlineWidth > 0 ? label.OutlineWidth * toTexels : 0) + FilterMargin;
+        if (label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0)
+            GlyphRun(in item, label, font, ToRaylib(label.ShadowColor with { A = label.ShadowColor.A * alpha }, item.Greyscale), OutlineTextShader.ShadowShift, false, grow, label.ShadowOffset * toTexels);
+        if (label.OutlineWidth > 0)
+            GlyphRun(in item, label, font, ToRaylib(label.OutlineColor with { A = label.OutlineColor.A * alpha }, item.Greyscale), OutlineTextShader.OutlineShift, false, grow, Vector2.Zero);
+        GlyphRun(in item, label, font, ToRaylib(item.Color, item.Greyscale), OutlineTextShader.FillShift, true, FilterMargin, Vector2.Zero);
+    }
+
+    const float FilterMargin = 4;
+
+    /// <summary>One layer of a label: a quad per glyph (the glyph with its atlas padding), all in one batch.</summary>
+    void GlyphRun(in UiDrawItem item, Label label, Font font, Raylib_cs.Color color, int layer, bool tags, float grow, Vector2 shift)
+    {
+        // Texels, never past the padding: the atlas is empty only that far around a glyph.
+        grow = MathF.Min(grow, font.GlyphPadding);
+        var layout = label.Layout;
+        var glyphs = layout.Glyphs;
+        var colors = layout.Colors;
+        var metrics = _fonts!.MetricsOf(font);
+        var m = item.Matrix;
+        var k = layout.FontSize / font.BaseSize;
+        float tw = font.Texture.Width;
+        var origin = new Vector2(item.Rect.X, item.Rect.Y);
+        var layerX = layer * tw;
+        for (var i = 0; i < glyphs.Length; i++)
+        {
+            ref readonly var g = ref glyphs[i];
+            var c = color;
+            if (tags && g.ColorIndex >= 0)
+            {
+                var tag = colors[g.ColorIndex];
+                c = ToRaylib(tag with { A = tag.A * item.Color.A }, item.Greyscale);
+            }
+            if (!metrics.TryGet(g.Char, out var rec, out var off)) continue;
+            var (offX, offY) = (off.X, off.Y);
+            // The atlas region around the glyph that this layer shows, and where it lands: the glyph's own place
+            // plus the shift, with the texture read as at the glyph's place (the shader moves what it reads).
+            var src = new Rectangle(rec.X - grow + shift.X + layerX, rec.Y - grow + shift.Y, rec.Width + 2 * grow, rec.Height + 2 * grow);
+            var x = origin.X + g.X + (offX - grow + shift.X) * k;
+            var y = origin.Y + g.Y + (offY - grow + shift.Y) * k;
+            var w = src.Width * k;
+            var h = src.Height * k;
+            if (item.AxisAligned)
+            {
+                var min = Vector2.Transform(new Vector2(x, y), m);
+                var max = Vector2.Transform(new Vector2(x + w, y + h), m);
+                Raylib.DrawTexturePro(font.Texture, src, new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), Vector2.Zero, 0, c);
+                continue;
+            }
+            Quad(font.Texture, src, Vector2.Transform(new Vector2(x, y), m), Vector2.Transform(new Vector2(x, y + h), m),
+                Vector2.Transform(new Vector2(x + w, y + h), m), Vector2.Transform(new Vector2(x + w, y), m), c);
+        }
     }
 
     static Raylib_cs.Color ToRaylib(EngineColor c, bool grey)
@@ -335,6 +641,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         var glyphs = layout.Glyphs;
         var origin = new Vector2(item.Rect.X, item.Rect.Y) + offset;
         var colors = layout.Colors;
+        var metrics = _fonts!.MetricsOf(font);
         for (var i = 0; i < glyphs.Length; i++)
         {
             ref readonly var g = ref glyphs[i];
@@ -344,20 +651,31 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
                 var tag = colors[g.ColorIndex];
                 c = ToRaylib(tag with { A = tag.A * item.Color.A }, item.Greyscale);
             }
+            if (!metrics.TryGet(g.Char, out var rec, out var off)) continue;
             var local = origin + new Vector2(g.X, g.Y);
-            if (item.AxisAligned) Raylib.DrawTextCodepoint(font, g.Char, Vector2.Transform(local, item.Matrix), px, c);
-            else RotatedGlyph(in item, font, g.Char, local, px / item.PixelScale, c);
+            if (item.AxisAligned)
+            {
+                // Raylib's own glyph quad, but with the filtering margin instead of the whole atlas padding (the
+                // padding beyond it is empty, and the copies need not shade it seventeen times).
+                // Placed through the matrix corner to corner, so a squashed label squashes its glyphs too (as the
+                // one-pass way does).
+                var k = layout.FontSize / font.BaseSize;
+                var pad = MathF.Min(FilterMargin, font.GlyphPadding);
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var min = Vector2.Transform(local + (off - new Vector2(pad)) * k, item.Matrix);
+                var max = Vector2.Transform(local + (off - new Vector2(pad)) * k + new Vector2(src.Width, src.Height) * k, item.Matrix);
+                Raylib.DrawTexturePro(font.Texture, src, new Rectangle(min.X, min.Y, max.X - min.X, max.Y - min.Y), Vector2.Zero, 0, c);
+            }
+            else RotatedGlyph(in item, font, rec, off, local, px / item.PixelScale, c);
         }
     }
 
-    static void RotatedGlyph(in UiDrawItem item, Font font, char ch, Vector2 local, float size, Raylib_cs.Color color)
+    static void RotatedGlyph(in UiDrawItem item, Font font, Rectangle rec, Vector2 offset, Vector2 local, float size, Raylib_cs.Color color)
     {
-        var rec = Raylib.GetGlyphAtlasRec(font, ch);
-        var info = Raylib.GetGlyphInfo(font, ch);
         var k = size / font.BaseSize;
-        var pad = font.GlyphPadding;
-        var x = local.X + (info.OffsetX - pad) * k;
-        var y = local.Y + (info.OffsetY - pad) * k;
+        var pad = MathF.Min(FilterMargin, font.GlyphPadding);
+        var x = local.X + (offset.X - pad) * k;
+        var y = local.Y + (offset.Y - pad) * k;
         var w = (rec.Width + 2 * pad) * k;
         var h = (rec.Height + 2 * pad) * k;
         var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
@@ -372,7 +690,29 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         if (!Raylib.IsWindowReady()) return;
         _textures.Dispose();
+        _outline?.Dispose();
+        _outline = null;
+        _outlineTried = false;
         _fonts?.Dispose();
         _fonts = null;
     }
+}
+
+/// <summary>How many times one interface draw changed what the card draws with.</summary>
+public struct UiDrawStats
+{
+    /// <summary>Draws in the list.</summary>
+    public int Items;
+
+    /// <summary>Consecutive draws with different textures, shaders or clips: each one starts a new batch.</summary>
+    public int Changes;
+
+    /// <summary>Switches into and out of the text shader.</summary>
+    public int ShaderChanges;
+
+    /// <summary>Labels whose look needed new shader settings inside a run of text (a look is part of the batch key, so these are among the changes).</summary>
+    public int UniformChanges;
+
+    /// <summary>Batches the card was asked to draw, at most: one, and one more at each change.</summary>
+    public readonly int Batches => Items == 0 ? 0 : 1 + Changes;
 }
