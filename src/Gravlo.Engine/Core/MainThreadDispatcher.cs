@@ -51,18 +51,26 @@ public sealed class MainThreadDispatcher : IEngineSystem
     /// <summary>Timers set with <see cref="After"/> that have not finished yet.</summary>
     public int WaitingTimers => _timers.Count;
 
+    // No lambda here: a capture would cost an allocation every frame, timers or not.
     void FinishDueTimers()
     {
         if (_timers.Count == 0) return;
-        var now = _hostTime();
-        List<TaskCompletionSource>? due = null;
+        var now = _hostTime() + 1e-9;
+        _due.Clear();
+        var kept = 0;
         for (var i = 0; i < _timers.Count; i++)
-            if (_timers[i].Due <= now + 1e-9) (due ??= new()).Add(_timers[i].Done);
-        if (due is null) return;
-        _timers.RemoveAll(t => t.Due <= now + 1e-9);
-        // The list keeps the order the timers were set in; what a finished timer posts runs in this hand-over.
-        foreach (var d in due) d.TrySetResult();
+        {
+            var t = _timers[i];
+            if (t.Due <= now) _due.Add(t.Done);
+            else _timers[kept++] = t;
+        }
+        _timers.RemoveRange(kept, _timers.Count - kept);
+        // In the order the timers were set; what a finished timer's follow-up posts runs in this hand-over.
+        foreach (var d in _due) d.TrySetResult();
+        _due.Clear();
     }
+
+    readonly List<TaskCompletionSource> _due = new();
 
     /// <summary>Runs what was posted before this call; what those actions post waits for the next frame.</summary>
     public void RunPending()
