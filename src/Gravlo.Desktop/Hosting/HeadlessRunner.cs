@@ -6,7 +6,8 @@ namespace Gravlo.Desktop.Hosting;
 /// <summary>
 /// The same game loop with no window: nothing draws, input stays idle. With a frame budget it runs flat out on a
 /// fixed frame time as a replayable run (<see cref="EngineOptions.Lockstep"/>: the physics solves in a fixed order
-/// and the service stand-ins answer on a host-time schedule), so a seed plays the same levels every time; without
+/// and the service stand-ins answer on a host-time schedule), so a seed plays the same first levels every time (a long run can
+/// still drift: which resting body the physics wakes first may differ between processes); without
 /// one it keeps real time until asked to quit.
 /// </summary>
 public static class HeadlessRunner
