@@ -136,7 +136,8 @@ internal static unsafe class LevelDrawBench
         var drawTimes = new double[frames];
         var plainTimes = new double[frames];
         var drawMedians = new List<double>();
-        long drawBytes = 0, frameBytes = 0, measured = 0;
+        long drawBytes = 0, frameBytes = 0, measured = 0, mostFrameBytes = 0;
+        double mostFrameBytesMs = 0;
         int allocatingFrames = 0, uploadFrames = 0, worldFrames = 0, uploads = world.MeshUploads, textureUploads = world.TextureUploads, uiTextures = ui.TexturesOnGpu;
         for (var r = 0; r < runs; r++)
         {
@@ -150,7 +151,9 @@ internal static unsafe class LevelDrawBench
                 var t0 = Stopwatch.GetTimestamp();
                 EngineFrame(engine);
                 times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                frameBytes += GC.GetAllocatedBytesForCurrentThread() - b0;
+                var allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+                frameBytes += allocated;
+                if (allocated > mostFrameBytes) (mostFrameBytes, mostFrameBytesMs) = (allocated, times[i]);
                 var drawn = after.Bytes - before.Bytes;
                 drawBytes += drawn;
                 if (drawn > 0)
@@ -231,6 +234,9 @@ internal static unsafe class LevelDrawBench
         Console.WriteLine(string.Create(inv, $"    of which the draw phase (3D view and interface calls) median {BenchSupport.Median(drawMedians):0.000} ms"));
         Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {b,8:0.000} ms  (same meshes, textures, shader, shadows, particles and texts)"));
         Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms (30 fps); draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
+        // A picture painted on the main thread mid-play shows here as one frame of hundreds of kilobytes, and a
+        // stall the median hides.
+        Console.WriteLine(string.Create(inv, $"    the most one frame allocated: {mostFrameBytes:N0} bytes, in a frame of {mostFrameBytesMs:0.0} ms"));
         Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / Math.Max(1, bareFrames):0} bytes a frame over {bareFrames} frames of play; level {(stillPlaying ? "still running" : "over by the end")})"));
         // What allocates, drawn and not (the runtime samples about one allocation per 100 KB).
         var sampledInPlay = stillPlaying && Playing(level);

@@ -16,8 +16,21 @@ public static class CountDownDigits
 
     static readonly ConcurrentDictionary<int, Lazy<Sprite?>> Cache = new();
 
+    /// <summary>The digits a count-down shows, from its first second to its last.</summary>
+    public const int First = 3, Last = 1;
+
     /// <summary>The picture of <paramref name="digit"/>, or null for a digit that has no picture (text shows it then).</summary>
     public static Sprite? Get(int digit) => Cache.GetOrAdd(digit, d => new Lazy<Sprite?>(() => Paint(d))).Value;
+
+    /// <summary>
+    /// Paints every digit a count-down shows. Each takes some 40 to 90 ms (more on a busy machine) and 400 KB,
+    /// which on the main thread in the first count-down of a run would stall the play three times over; a window calls this on a worker while
+    /// the game starts. Thread-safe: a digit asked for while it is being painted waits for that painting.
+    /// </summary>
+    public static void PaintAll()
+    {
+        for (var d = Last; d <= First; d++) _ = Get(d);
+    }
 
     // A little margin all round, so the outline and the shadow stay inside the picture.
     static Vector2 V(float x, float y) => new(Size * (0.05f + x / 256f * 0.9f), Size * (0.04f + y / 256f * 0.9f));

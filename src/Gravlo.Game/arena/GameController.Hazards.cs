@@ -141,7 +141,7 @@ public sealed partial class GameController
             MarkCycle();
             yield return ShowPause;
             SendBots();
-            for (var t = 3; t >= 1; t--)
+            for (var t = CountDownDigits.First; t >= CountDownDigits.Last; t--)
             {
                 countDownTimer?.SetTimer(t);
                 yield return Second;

@@ -52,6 +52,10 @@ public sealed class ConfigManager : Singleton<ConfigManager>
         if (Engine.Engine.Current is { } engine && IconRenderer.For(engine) is not FlatIconRenderer)
         {
             _painting = Task.Run(() => ThemeArt.PaintAll());
+            // Then the count-down's digits, outside what the loader waits for: the first level's count-down shows
+            // them at once instead of painting each on the main thread mid-play. A digit whose painting fails here
+            // fails again where it is first shown, as before.
+            _ = _painting.ContinueWith(static _ => CountDownDigits.PaintAll(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             StartCoroutine(MakeIconsOverFrames(++_iconRound, Skins, Backpacks));
         }
         else
