@@ -24,8 +24,9 @@ public static class CountDownDigits
 
     /// <summary>
     /// Paints every digit a count-down shows. Each takes some 40 to 90 ms (more on a busy machine) and 400 KB,
-    /// which on the main thread in the first count-down of a run would stall the play three times over; a window calls this on a worker while
-    /// the game starts. Thread-safe: a digit asked for while it is being painted waits for that painting.
+    /// which on the main thread in the first count-down of a run would stall the play three times over; a window
+    /// calls this on a worker while the game starts. Thread-safe: a digit asked for while it is being painted waits
+    /// for that painting.
     /// </summary>
     public static void PaintAll()
     {
