@@ -37,6 +37,8 @@ public sealed class WindowSmokeTests : IDisposable
         var lobby = Array.FindIndex(lines, l => l.Contains(StartupTimes.LobbyLine, StringComparison.Ordinal));
         Assert.True(first >= 0 && lobby > first, $"no first-frame line followed by a lobby line; output:\n{run.Output}");
         Assert.Single(lines, l => l.Contains(StartupTimes.LobbyLine, StringComparison.Ordinal));
+        // The ad overlay draws with the interface's font: it is loaded (and logged) once.
+        Assert.Single(lines, l => l.Contains("interface font:", StringComparison.Ordinal));
         // The ad stays up its 2 s before the level scene may come in.
         var at = double.Parse(lines[lobby].Split(StartupTimes.LobbyLine)[1].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(at, 2.0, 60.0);
@@ -129,6 +131,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("raylib:", run.Output, StringComparison.Ordinal);
         var log = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
         Assert.Contains(log, l => l.Contains("[debug] raylib: ", StringComparison.Ordinal));
+        // The sound library's lines come with their arguments filled in (a machine without a sound card has many).
+        Assert.DoesNotContain(log, l => l.Contains("[debug] alsa: ", StringComparison.Ordinal) && l.Contains("%s", StringComparison.Ordinal));
         Assert.EndsWith("run ended: frame limit (30 frames), exit code 0", log[^1], StringComparison.Ordinal);
     }
 

@@ -25,6 +25,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
 
     readonly Engine.Engine _engine;
     UiFontSet? _fonts;
+    UiRenderer? _interface;
 
     AdOverlayRenderer(Engine.Engine engine) => _engine = engine;
 
@@ -64,7 +65,10 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         _fonts = null;
     }
 
-    UiFontSet Fonts => _fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null);
+    // The interface's own font when the interface is drawn (one set of atlases, loaded and logged once a run); a
+    // font of its own only where no interface renderer runs.
+    UiFontSet Fonts => (_interface ??= _engine.GetSystem<UiRenderer>())?.Fonts
+                       ?? (_fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null));
 
     float Now => (float)_engine.Time.HostTime;
 
