@@ -210,6 +210,7 @@ public sealed class DesktopHost
             var now = clock.Elapsed;
             var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
             last = now;
+            engine.Time.MeasuredFrameSeconds = delta;
 
             DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
