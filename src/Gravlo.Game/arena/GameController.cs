@@ -135,6 +135,9 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     /// <summary>The level started.</summary>
     public event Action? LevelStarted;
 
+    /// <summary>The level has its result ("won" or "lost"), before any result screen shows.</summary>
+    public event Action<string>? LevelEnded;
+
     /// <summary>Whether the remote configuration allows the in-level interstitial (its "ShowInterInSession" key).</summary>
     public Func<bool> ShowInterInSession = static () => !RemoteConfigManager.HasInstance || RemoteConfigManager.Instance is not { } r || r.ShowInterInSession;
 
@@ -622,6 +625,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         var kills = CurrentPlayer?.killCount ?? 0;
         Log.Info($"level {_level} {currentLevelType} {outcome} after {seconds} s, {kills} {(kills == 1 ? "kill" : "kills")}");
         if (frameTimes.Line(_level) is { } frames) Log.Info(frames);
+        LevelEnded?.Invoke(outcome);
     }
 
     void ShowVictory(int killCount) => VictoryRequested?.Invoke(killCount);
