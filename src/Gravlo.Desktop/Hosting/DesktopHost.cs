@@ -155,7 +155,7 @@ public sealed class DesktopHost
         DesktopWindow.IsOpen = true;
         // Escape belongs to the game (back, close a popup); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         if (_options.Fullscreen) ToggleFullscreen();
         return true;
     }
