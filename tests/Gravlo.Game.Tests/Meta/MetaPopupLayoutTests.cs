@@ -64,4 +64,45 @@ public sealed class MetaPopupLayoutTests
             Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height - banner + 0.5f, $"the {name} {r} leaves the {width}x{height} window above a {banner} px banner");
         }
     }
+
+    public enum Kind { Settings, Rate, Shop, Rank, Unlock }
+
+    static UIPanel? Open(Kind kind) => kind switch
+    {
+        Kind.Settings => PopupSetting.Show(),
+        Kind.Rate => PopupRate.Show(),
+        Kind.Shop => PopupShop.Show(),
+        Kind.Rank => PopupRank.Show(7),
+        _ => PopupUnlockProgress.Show(ConfigManager.Instance!.Skins[1], 0.6f),
+    };
+
+    [Theory]
+    [InlineData(Kind.Settings, 360, 480, 50)]
+    [InlineData(Kind.Rate, 360, 480, 50)]
+    [InlineData(Kind.Shop, 360, 480, 50)]
+    [InlineData(Kind.Rank, 360, 480, 50)]
+    [InlineData(Kind.Unlock, 360, 480, 50)]
+    [InlineData(Kind.Rank, 540, 960, 67)]
+    [InlineData(Kind.Unlock, 540, 960, 67)]
+    [InlineData(Kind.Shop, 540, 960, 67)]
+    [InlineData(Kind.Settings, 1280, 720, 50)]
+    [InlineData(Kind.Rank, 900, 500, 50)]
+    public void Every_popup_box_stays_whole_in_the_window_above_the_banner(Kind kind, int width, int height, int banner)
+    {
+        using var g = new GameHost();
+        MetaFixture.Boot(g);
+        var ui = UiSystem.For(g.Host.Engine);
+        ui.ScreenSize = new Vector2(width, height);
+        g.Host.RunFrames(2);
+        var popup = Open(kind);
+        Assert.NotNull(popup);
+        g.Host.RunFrames(90);
+        // The banner comes in while the popup is up; the popup makes room for it on the next frame.
+        ui.BottomInset = banner;
+        g.Host.RunFrames(1);
+        ui.BottomInset = banner;
+        ui.Layout();
+        var box = popup!.Popup!.ScreenRect;
+        Assert.True(box.X >= 0 && box.Y >= 0 && box.XMax <= width && box.YMax <= height - banner + 0.5f, $"the {kind} box {box} leaves the {width}x{height} window above a {banner} px banner");
+    }
 }

@@ -30,6 +30,9 @@ public sealed class PortraitFrame : ScriptBehaviour
     /// <summary>How far the popup's ribbon reaches above its box, in canvas units.</summary>
     public float FitAbove;
 
+    /// <summary>How far below the frame's centre the box sits, in canvas units (a box placed low).</summary>
+    public float FitDrop;
+
     RectTransform? _rt;
     Canvas? _canvas;
 
@@ -64,18 +67,19 @@ public sealed class PortraitFrame : ScriptBehaviour
         if (FitBox.X <= 0 || FitBox.Y <= 0) return;
         // The layer's own height: the window above the banner.
         if (_rt.Transform.Parent?.GameObject.GetComponent<RectTransform>() is { } parent && parent.Rect.Height > 0) frameHeight = parent.Rect.Height;
-        var (scale, shift) = FitInto(FitBox, FitAbove, frameWidth, frameHeight);
+        var (scale, shift) = FitInto(FitBox, FitAbove, FitDrop, frameWidth, frameHeight);
         _rt.Scale = new Vector2(scale);
         _rt.AnchoredPosition = new Vector2(0, shift);
     }
 
     /// <summary>
-    /// The scale (at most 1) and the downward shift from the frame's centre that keep a box of
-    /// <paramref name="box"/> units, with <paramref name="above"/> more above it, inside a frame of
-    /// <paramref name="width"/> by <paramref name="height"/> units: below the top bar, clear of the other edges, and as
-    /// near the centre as that allows.
+    /// The scale (at most 1, about the frame's centre) and the downward shift of the frame that keep a box of
+    /// <paramref name="box"/> units, with <paramref name="above"/> more above it and its centre
+    /// <paramref name="drop"/> below the frame's, inside a frame of <paramref name="width"/> by
+    /// <paramref name="height"/> units: below the top bar, clear of the other edges, and where it was put as far as
+    /// that allows.
     /// </summary>
-    public static (float Scale, float Shift) FitInto(Vector2 box, float above, float width, float height)
+    public static (float Scale, float Shift) FitInto(Vector2 box, float above, float drop, float width, float height)
     {
         var top = box.Y * 0.5f + above;
         var bottom = box.Y * 0.5f;
@@ -85,7 +89,8 @@ public sealed class PortraitFrame : ScriptBehaviour
         // Where the box's centre may go, measured from the frame's top.
         var highest = TopBarReserve + top * scale;
         var lowest = height - FitMargin - bottom * scale;
-        var centre = Math.Clamp(height * 0.5f, highest, MathF.Max(highest, lowest));
-        return (scale, centre - height * 0.5f);
+        var placed = height * 0.5f + drop * scale;
+        var centre = Math.Clamp(placed, highest, MathF.Max(highest, lowest));
+        return (scale, centre - placed);
     }
 }
