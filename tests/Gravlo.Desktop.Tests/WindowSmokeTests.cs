@@ -155,4 +155,51 @@ public sealed class WindowSmokeTests : IDisposable
         var i = (200 * image.Width + 40) * image.Channels;
         Assert.True(image.Pixels[i] > 240 && image.Pixels[i + 1] > 240 && image.Pixels[i + 2] > 225, "no notice panel in the window");
     }
+
+    // The processes whose environment names this notice's folder.
+    static List<System.Diagnostics.Process> NoticesFor(string folder)
+    {
+        var found = new List<System.Diagnostics.Process>();
+        foreach (var p in System.Diagnostics.Process.GetProcesses())
+        {
+            try
+            {
+                var environ = File.ReadAllText($"/proc/{p.Id}/environ");
+                if (environ.Split('\0').Contains($"{AlreadyRunningWindow.NoticeVariable}={folder}")) { found.Add(p); continue; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            p.Dispose();
+        }
+        return found;
+    }
+
+    [Fact]
+    public void A_second_start_by_hand_returns_at_once_after_its_line_while_its_notice_stays_up()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        Assert.Equal(Gravlo.Engine.Storage.DataFolderLock.Outcome.Taken, Gravlo.Engine.Storage.DataFolderLock.TryTake(data, out var held, out _));
+        var notices = new List<System.Diagnostics.Process>();
+        try
+        {
+            using (held)
+            {
+                // No frame budget: a player's start, whose notice would wait for OK (or its own timeout).
+                var run = GameProcess.Run(["--data-dir", data], TimeSpan.FromMinutes(2));
+                Assert.True(run.ExitCode == Launcher.ExitAlreadyRunning, $"exit code {run.ExitCode}; output:\n{run.Output}");
+                Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains("is already running", run.Output, StringComparison.Ordinal);
+                notices = NoticesFor(data);
+                Assert.True(notices.Count == 1 && !notices[0].HasExited, "the command returned, but no notice stayed up after it");
+            }
+            Assert.Equal(new[] { Path.Combine(data, Gravlo.Engine.Storage.DataFolderLock.FileName) }, Directory.GetFiles(data));
+        }
+        finally
+        {
+            foreach (var n in notices)
+            {
+                if (!n.HasExited) n.Kill();
+                n.Dispose();
+            }
+        }
+    }
 }
