@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
 using System.Text;
+using Gravlo.Desktop.Hosting;
 using Gravlo.Engine;
 
 namespace Gravlo.Desktop.Tests;
@@ -171,7 +172,7 @@ public sealed class PublishedBuildTests : IClassFixture<LinuxArchive>
         Assert.True(File.Exists(Path.Combine(home, ".local", "share", "icons", "hicolor", "256x256", "apps", "gravlo.png")));
     }
 
-    public static TheoryData<string> Runs => new() { "version", "headless", "window" };
+    public static TheoryData<string> Runs => new() { "version", "headless", "window", "no window library" };
 
     [Theory]
     [MemberData(nameof(Runs))]
@@ -199,6 +200,17 @@ public sealed class PublishedBuildTests : IClassFixture<LinuxArchive>
                 Assert.Contains(log, l => l.Contains(" won after ", StringComparison.Ordinal));
                 Assert.EndsWith("run ended: frame limit (20000 frames), exit code 0", log[^1], StringComparison.Ordinal);
                 Assert.True(File.Exists(Path.Combine(data, "prefs.json")));
+                break;
+            }
+            case "no window library":
+            {
+                // As a build for a platform the Raylib-cs package has no library for: headless plays, a window is refused plainly.
+                File.Delete(Path.Combine(root, _name, "lib", "libraylib.so"));
+                var (code, output) = Start(root, start, ["--frames", "30"], home, VirtualDisplay.Ensure());
+                Assert.True(code == DesktopHost.ExitNoWindow, $"exit code {code}:\n{output}");
+                Assert.Contains("the window library (raylib) is neither beside the game", output, StringComparison.Ordinal);
+                (code, output) = Start(root, start, ["--headless", "--frames", "300"], home);
+                Assert.True(code == 0, $"exit code {code}:\n{output}");
                 break;
             }
             default:
