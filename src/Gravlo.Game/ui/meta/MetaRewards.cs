@@ -45,8 +45,7 @@ public static class MetaRewards
     /// <summary>Adds coins to the balance (not saved: the caller saves once with its own stamp).</summary>
     public static void AddCoins(GameData data, int coins)
     {
-        if (coins <= 0) return;
-        data.User.Money = (int)Math.Min(int.MaxValue, (long)data.User.Money + coins);
+        Wallet.AddMoney(data.User, coins);
     }
 
     /// <summary>Owns and equips a skin; false when it is no skin of ours.</summary>
