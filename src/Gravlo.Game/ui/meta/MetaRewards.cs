@@ -116,7 +116,9 @@ public static class MetaRewards
     /// </summary>
     static long? Settled(long stamp)
     {
-        var now = Clock.Now.ToUnixTimeSeconds();
+        // The whole second at or after now, so a stamp moved here still shows the full wait at first.
+        var nowMs = Clock.Now.ToUnixTimeMilliseconds();
+        var now = nowMs / 1000 + (nowMs % 1000 > 0 ? 1 : 0);
         if (stamp <= now) return null;
         Log.Info($"rewards: a claim stamped {stamp - now} s ahead of the clock counts from now");
         return now;
