@@ -321,7 +321,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
     /// <summary>
     /// The hit sequence, run by whoever lands the hit: limp, flung by the blast, then up again, unless
-    /// <paramref name="instantDead"/> (a bomb) takes the bot out of the level at once.
+    /// <paramref name="instantDead"/> (a bomb) takes the bot out of the level at once, credited to the player.
     /// </summary>
     public IEnumerator Hit(float strength, Vector3 explodePoint, float upwardModifier, Vector3 contactPoint, bool instantDead)
     {
@@ -347,6 +347,9 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         {
             nickName?.Hide();
             _isOut = true;
+            // The blast takes the bot out of the level before it falls (and may end the level with it), so its
+            // knock-out is the player's now, once: reaching the fall volume later finds it out and credits nothing.
+            GC?.IncreasePlayerSize();
             GC?.RemoveBot(this);
             yield break;
         }
