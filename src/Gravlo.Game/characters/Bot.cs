@@ -349,6 +349,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
             _isOut = true;
             // The blast takes the bot out of the level before it falls (and may end the level with it), so its
             // knock-out is the player's now, once: reaching the fall volume later finds it out and credits nothing.
+            Log.Debug($"bot {GameObject.Name}: out, bombed (a knock-out)");
             GC?.IncreasePlayerSize();
             GC?.RemoveBot(this);
             yield break;
@@ -381,7 +382,9 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         StopAllCoroutines();
         // Limp here means knocked limp by a hit: a bot that merely rode a dropped cube down went limp at the
         // ground volume on its own and is nobody's knock-out.
-        if (_knockedLimp || _hitTime > 0f) GC?.IncreasePlayerSize();
+        var credited = _knockedLimp || _hitTime > 0f;
+        Log.Debug($"bot {GameObject.Name}: out, fell{(credited ? " after a hit (a knock-out)" : " on its own")}");
+        if (credited) GC?.IncreasePlayerSize();
         GC?.RemoveBot(this);
         nickName?.Hide();
     }
