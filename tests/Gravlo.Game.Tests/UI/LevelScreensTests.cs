@@ -285,6 +285,29 @@ public sealed class LevelScreensTests
         Assert.False(shut.ReviveBtn!.GameObject.ActiveSelf);
     }
 
+    [Fact]
+    public void Offline_a_tap_on_the_floor_starts_no_level_and_the_log_says_why_once()
+    {
+        var marker = $"test: offline start {Guid.NewGuid():N}";
+        Log.Info(marker);
+        using var s = new ScreensGame(2);
+        s.G.Engine.Application.Reachability = NetworkReachability.NotReachable;
+        for (var i = 0; i < 3; i++)
+        {
+            MainScreen.Instance!.StartGame();
+            s.G.Host.RunFrames(5);
+        }
+        Assert.False(s.C.isGameStart);
+        var recent = Log.Recent.ToList();
+        var since = recent.Skip(Math.Max(0, recent.FindLastIndex(l => l.Contains(marker, StringComparison.Ordinal))));
+        Assert.Single(since, l => l.Contains("level 2 not started: no network connection", StringComparison.Ordinal));
+        // Back online, the next tap starts it.
+        s.G.Engine.Application.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        Assert.True(s.C.isGameStart);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
