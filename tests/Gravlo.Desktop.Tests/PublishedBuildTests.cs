@@ -239,7 +239,8 @@ public sealed class PublishedBuildTests : IClassFixture<LinuxArchive>
 
     /// <summary>
     /// Starts <paramref name="program"/> from <paramref name="folder"/> with an environment holding only a PATH of the
-    /// few shell tools the start script uses, a HOME, a DOTNET_ROOT that holds nothing and, for a window, DISPLAY.
+    /// few shell tools the start script uses, a HOME, a DOTNET_ROOT that holds nothing and, for a window, DISPLAY (and
+    /// XAUTHORITY when the display wants a cookie).
     /// </summary>
     static (int Code, string Output) Start(string folder, string program, string[] args, string home, string? display = null)
     {
@@ -259,7 +260,12 @@ public sealed class PublishedBuildTests : IClassFixture<LinuxArchive>
         psi.Environment["PATH"] = bin;
         psi.Environment["HOME"] = home;
         psi.Environment["DOTNET_ROOT"] = noDotnet;
-        if (display is not null) psi.Environment["DISPLAY"] = display;
+        if (display is not null)
+        {
+            psi.Environment["DISPLAY"] = display;
+            // xvfb-run's server admits only clients holding its cookie.
+            if (Environment.GetEnvironmentVariable("XAUTHORITY") is { Length: > 0 } cookie) psi.Environment["XAUTHORITY"] = cookie;
+        }
         foreach (var a in args) psi.ArgumentList.Add(a);
         var output = LinuxArchive.Run(psi, TimeSpan.FromMinutes(3), out var code);
         return (code, output);
