@@ -20,6 +20,9 @@ public static class HeadlessRunner
         DesktopWindow.SetHeadlessSize(options.Width, options.Height);
         var fixedDelta = 1f / (options.FrameRate > 0 ? options.FrameRate : LaunchOptions.DefaultFrameRate);
         string reason;
+        // No sound card headless; a recording still gets the mix a player would have heard.
+        if (options.AudioCapturePath is { } capture)
+            Gravlo.Engine.Audio.AudioSystem.Get().Device = Gravlo.Engine.Audio.MixerAudioDevice.Recording(new Gravlo.Engine.Audio.AudioMixer(), capture);
         try
         {
             content?.Invoke(engine);
