@@ -4,7 +4,7 @@ namespace Gravlo.Engine.Audio;
 /// The game's one mixer: every voice is summed here into a mono bus with headroom, its DC taken out, and a
 /// look-ahead limiter at the end so no burst (a bomb rain over the music included) ever reaches full scale. No clip
 /// sounds more than <see cref="MaxVoicesPerClip"/> times at once: a new one retires the oldest with a short fade.
-/// Loops wrap sample-exactly. Volume changes glide over a few milliseconds, so a fade never clicks.
+/// Loops wrap sample-exactly. Volume changes, stops and pauses glide over a few milliseconds, so nothing clicks.
 /// Thread-safe: the game calls the commands, a sound device's thread may pull <see cref="Render"/>.
 /// </summary>
 public sealed class AudioMixer
@@ -159,16 +159,18 @@ public sealed class AudioMixer
     /// <summary>Adds one voice into the bus; false once it has finished.</summary>
     bool Mix(MixVoice v, Span<float> output)
     {
-        if (v.Paused) return true;
+        // A held voice fades out, then keeps its place until it is let go (and fades back in).
+        if (v.Paused && v.Gain <= 0f) return true;
         var s = v.Clip.Samples;
         var length = s.Length;
         if (length == 0) return false;
         for (var i = 0; i < output.Length; i++)
         {
-            var target = v.Stopping ? 0f : v.Target;
+            var target = v.Stopping || v.Paused ? 0f : v.Target;
             if (v.Gain < target) v.Gain = MathF.Min(target, v.Gain + _ramp);
             else if (v.Gain > target) v.Gain = MathF.Max(target, v.Gain - _ramp);
             if (v.Stopping && v.Gain <= 0f) return false;
+            if (v.Paused && v.Gain <= 0f) return true;
             var p = v.Position;
             var at = (int)p;
             if (at >= length)

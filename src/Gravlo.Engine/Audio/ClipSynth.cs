@@ -78,6 +78,14 @@ public static partial class ClipSynth
         return h;
     }
 
+    /// <summary>A hash of a clip's exact samples and rate, to tell whether two runs made the same sound.</summary>
+    public static uint Fingerprint(AudioClip clip)
+    {
+        var h = 2166136261u ^ (uint)clip.SampleRate;
+        foreach (var v in clip.Samples) h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 16777619u;
+        return h;
+    }
+
     // ---- building blocks -------------------------------------------------------------------------------------
 
     /// <summary>A small, fast generator so noise is the same every run.</summary>

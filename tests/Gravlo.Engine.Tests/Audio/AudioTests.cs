@@ -6,7 +6,7 @@ namespace Gravlo.Engine.Tests.Audio;
 
 public class ClipSynthTests
 {
-    static readonly IReadOnlyDictionary<string, AudioClip> Clips = ClipSynth.CreateAll();
+    internal static readonly IReadOnlyDictionary<string, AudioClip> Clips = ClipSynth.CreateAll();
 
     [Theory]
     [InlineData(ClipSynth.Names.Click, 0.02f, 0.2f)]
@@ -30,6 +30,77 @@ public class ClipSynthTests
         Assert.DoesNotContain(clip.Samples, float.IsNaN);
         var rms = MathF.Sqrt(clip.Samples.Average(s => s * s));
         Assert.True(rms > 0.01f, $"{name} is nearly silent (rms {rms})");
+    }
+
+    /// <summary>Each clip's loudness for its role: interface sounds quiet, hits in the middle, jingles and the bomb over them.</summary>
+    [Theory]
+    [InlineData(ClipSynth.Names.Click, -21.0)]
+    [InlineData(ClipSynth.Names.Whoosh, -21.0)]
+    [InlineData(ClipSynth.Names.Tick, -21.0)]
+    [InlineData(ClipSynth.Names.Punch1, -16.0)]
+    [InlineData(ClipSynth.Names.Punch2, -16.0)]
+    [InlineData(ClipSynth.Names.Punch3, -16.0)]
+    [InlineData(ClipSynth.Names.Slap, -16.0)]
+    [InlineData(ClipSynth.Names.Win, -14.0)]
+    [InlineData(ClipSynth.Names.Lose, -14.0)]
+    [InlineData(ClipSynth.Names.Reward, -14.0)]
+    [InlineData(ClipSynth.Names.Explosion, -13.0)]
+    public void Every_effect_is_levelled_by_the_loudness_of_its_loudest_400_ms(string name, double lufs)
+    {
+        var m = LoudnessMeter.Of(Clips[name]);
+        Assert.InRange(m.MomentaryMax, lufs - 1, lufs + 1);
+        Assert.True(m.Peak <= ClipSynth.ClipCeiling + 1e-4f, $"{name} peaks at {m.PeakDb:0.0} dBFS");
+    }
+
+    [Fact]
+    public void The_music_as_played_sits_a_few_LU_under_the_hits()
+    {
+        // The sound table plays the loop at half level: 6 dB down.
+        var music = LoudnessMeter.Of(Clips[ClipSynth.Names.Music]).Integrated - 6.02;
+        var hits = LoudnessMeter.Of(Clips[ClipSynth.Names.Punch1]).MomentaryMax;
+        Assert.InRange(hits - music, 2.0, 6.0);
+    }
+
+    [Theory]
+    [InlineData(ClipSynth.Names.Click)]
+    [InlineData(ClipSynth.Names.Punch1)]
+    [InlineData(ClipSynth.Names.Punch3)]
+    [InlineData(ClipSynth.Names.Win)]
+    [InlineData(ClipSynth.Names.Lose)]
+    [InlineData(ClipSynth.Names.Explosion)]
+    [InlineData(ClipSynth.Names.Music)]
+    public void No_clip_sits_off_centre(string name)
+    {
+        var clip = Clips[name];
+        Assert.True(Math.Abs(LoudnessMeter.Of(clip).DcOffset) < 0.005, $"{name}: DC {LoudnessMeter.Of(clip).DcOffset:0.0000}");
+        // Nor does any stretch of it: every 0.5 s of the music averages near zero.
+        var piece = clip.SampleRate / 2;
+        for (var at = 0; at + piece <= clip.Samples.Length; at += piece)
+            Assert.True(Math.Abs(clip.Samples.Skip(at).Take(piece).Average()) < 0.005, $"{name} at {at / (float)clip.SampleRate:0.0} s");
+    }
+
+    [Fact]
+    public void The_tick_has_no_stray_tones_between_its_harmonics()
+    {
+        // Its partials are whole multiples of 1320 Hz; an aliased square folds energy in between them.
+        var clip = Clips[ClipSynth.Names.Tick];
+        var s = clip.Samples;
+        double total = 0, stray = 0;
+        for (var hz = 100.0; hz < clip.SampleRate / 2.0; hz += 10)
+        {
+            double re = 0, im = 0;
+            var w = 2 * Math.PI * hz / clip.SampleRate;
+            for (var i = 0; i < s.Length; i++)
+            {
+                re += s[i] * Math.Cos(w * i);
+                im += s[i] * Math.Sin(w * i);
+            }
+            var e = re * re + im * im;
+            total += e;
+            var nearest = Math.Round(hz / 1320.0) * 1320.0;
+            if (Math.Abs(hz - nearest) > 250) stray += e;
+        }
+        Assert.True(stray / total < 0.01, $"{stray / total:P2} of the tick's energy lies between its harmonics");
     }
 
     [Fact]
