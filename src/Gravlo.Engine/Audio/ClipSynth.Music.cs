@@ -35,7 +35,7 @@ public static partial class ClipSynth
             for (var b = 0; b < 8; b++)
             {
                 var note = chord[0] - 12 + (b % 2 == 1 ? 12 : 0);
-                Note(s, barStart + b * beat / 2, beat / 2 * 0.9f, Midi(note), 0.32f, Tri, 0.2f);
+                Note(s, barStart + b * beat / 2, beat / 2 * 0.9f, Midi(note), 0.26f, Tri, 0.2f);
             }
             // Chord stabs on the offbeats.
             for (var b = 0; b < 4; b++)
@@ -61,6 +61,22 @@ public static partial class ClipSynth
         return Finish(Names.Music, s, Levels.Music, whole: true);
     }
 
+    internal enum Drum { Kick, Snare, Hat }
+
+    /// <summary>One drum hit on its own at the start of a buffer <paramref name="seconds"/> long.</summary>
+    internal static float[] DrumHit(Drum drum, float seconds)
+    {
+        var s = Buffer(seconds);
+        var n = new Noise(5);
+        switch (drum)
+        {
+            case Drum.Kick: Kick(s, 0f); break;
+            case Drum.Snare: Snare(s, 0f, ref n); break;
+            default: Hat(s, 0f, ref n, 0.05f); break;
+        }
+        return s;
+    }
+
     /// <summary>A kick that rings out to silence within its beat.</summary>
     static void Kick(float[] s, float at)
     {
@@ -71,7 +87,7 @@ public static partial class ClipSynth
         {
             var t = i / (float)SampleRate;
             phase += (50f + 110f * MathF.Exp(-t * 40f)) / SampleRate;
-            s[start + i] += 0.36f * MathF.Sin(2 * MathF.PI * phase) * Env(t, 0.001f, 0.08f) * Release(i, len);
+            s[start + i] += 0.32f * MathF.Sin(2 * MathF.PI * phase) * Env(t, 0.001f, 0.08f) * Release(i, len);
         }
     }
 

@@ -192,8 +192,9 @@ public static partial class ClipSynth
     static float Bell(float phase, float dt) => MathF.Sin(2 * MathF.PI * phase) + 0.4f * MathF.Sin(2 * MathF.PI * phase * 2.76f) + 0.2f * MathF.Sin(2 * MathF.PI * phase * 5.4f);
 
     /// <summary>
-    /// Takes DC out, brings the clip to <paramref name="lufs"/> (over its loudest 400 ms, or over the whole clip when
-    /// <paramref name="whole"/>), holds its peaks under <see cref="ClipCeiling"/>, and fades the very ends.
+    /// Takes DC out, fades the very ends of a one-shot, then brings the clip to <paramref name="lufs"/> (over its
+    /// loudest 400 ms, or over the whole clip when <paramref name="whole"/>) with its peaks held under
+    /// <see cref="ClipCeiling"/>.
     /// </summary>
     static AudioClip Finish(string name, float[] s, float lufs, bool whole = false)
     {
@@ -207,26 +208,6 @@ public static partial class ClipSynth
             yout = y;
             s[i] = y;
         }
-        var meter = new LoudnessMeter(SampleRate);
-        meter.Add(s);
-        var now = whole ? meter.Integrated : meter.MomentaryMax;
-        if (double.IsFinite(now))
-        {
-            var k = MathF.Pow(10f, (lufs - (float)now) / 20f);
-            for (var i = 0; i < s.Length; i++) s[i] *= k;
-        }
-        var peak = 0f;
-        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-        if (peak > ClipCeiling)
-        {
-            var limiter = new PeakLimiter(SampleRate, ClipCeiling, 0.002f, 0.08f);
-            var d = limiter.Delay;
-            for (var i = 0; i < s.Length + d; i++)
-            {
-                var y = limiter.Next(i < s.Length ? s[i] : 0f);
-                if (i >= d) s[i - d] = y;
-            }
-        }
         if (!whole)
         {
             // A couple of milliseconds of fade at both ends keeps clicks out.
@@ -236,6 +217,26 @@ public static partial class ClipSynth
                 var g = i / (float)fade;
                 s[i] *= g;
                 s[^(i + 1)] *= g;
+            }
+        }
+        // Held-down peaks cost a little loudness, so level and limit again until the level holds.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var meter = new LoudnessMeter(SampleRate);
+            meter.Add(s);
+            var now = whole ? meter.Integrated : meter.MomentaryMax;
+            if (!double.IsFinite(now) || Math.Abs(now - lufs) < 0.05) break;
+            var k = MathF.Pow(10f, (lufs - (float)now) / 20f);
+            for (var i = 0; i < s.Length; i++) s[i] *= k;
+            var peak = 0f;
+            foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+            if (peak <= ClipCeiling) break;
+            var limiter = new PeakLimiter(SampleRate, ClipCeiling, 0.002f, 0.05f);
+            var d = limiter.Delay;
+            for (var i = 0; i < s.Length + d; i++)
+            {
+                var y = limiter.Next(i < s.Length ? s[i] : 0f);
+                if (i >= d) s[i - d] = y;
             }
         }
         return new AudioClip(name, s, SampleRate);

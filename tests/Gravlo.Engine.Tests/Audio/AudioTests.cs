@@ -48,7 +48,7 @@ public class ClipSynthTests
     public void Every_effect_is_levelled_by_the_loudness_of_its_loudest_400_ms(string name, double lufs)
     {
         var m = LoudnessMeter.Of(Clips[name]);
-        Assert.InRange(m.MomentaryMax, lufs - 1, lufs + 1);
+        Assert.InRange(m.MomentaryMax, lufs - 0.5, lufs + 0.5);
         Assert.True(m.Peak <= ClipSynth.ClipCeiling + 1e-4f, $"{name} peaks at {m.PeakDb:0.0} dBFS");
     }
 
@@ -101,6 +101,35 @@ public class ClipSynthTests
             if (Math.Abs(hz - nearest) > 250) stray += e;
         }
         Assert.True(stray / total < 0.01, $"{stray / total:P2} of the tick's energy lies between its harmonics");
+    }
+
+    [Theory]
+    [InlineData("Kick")]
+    [InlineData("Snare")]
+    [InlineData("Hat")]
+    public void Every_drum_hit_rings_out_to_silence_instead_of_stopping_dead(string drum)
+    {
+        var s = ClipSynth.DrumHit(Enum.Parse<ClipSynth.Drum>(drum), 1f);
+        var end = Array.FindLastIndex(s, v => v != 0f) + 1;
+        Assert.True(end > 0);
+        var peak = s.Max(MathF.Abs);
+        // Over its last millisecond a hit is all but gone; one cut short is still ringing there.
+        var tail = s.Skip(end - ClipSynth.SampleRate / 1000).Take(ClipSynth.SampleRate / 1000).Max(MathF.Abs);
+        Assert.True(tail < 0.02f * peak, $"{drum} stops at {tail / peak:P1} of its peak");
+    }
+
+    [Theory]
+    [InlineData(0.22)]
+    [InlineData(0.44)]
+    [InlineData(0.66)]
+    public void Each_note_of_the_lose_sting_fades_before_the_next_begins(double nextAt)
+    {
+        var clip = Clips[ClipSynth.Names.Lose];
+        var peak = clip.Samples.Max(MathF.Abs);
+        var at = (int)(nextAt * clip.SampleRate);
+        // The last millisecond before the next note: a note stopped dead is still sounding here.
+        var before = clip.Samples.Skip(at - clip.SampleRate / 1000).Take(clip.SampleRate / 1000 - 2).Max(MathF.Abs);
+        Assert.True(before < 0.05f * peak, $"{before / peak:P1} of the peak just before the note at {nextAt} s");
     }
 
     [Fact]
