@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gravlo.Engine;
+using Gravlo.Engine.Audio;
 
 namespace Gravlo.Desktop.Hosting;
 
@@ -22,7 +23,7 @@ public static class HeadlessRunner
         string reason;
         // No sound card headless; a recording still gets the mix a player would have heard.
         if (options.AudioCapturePath is { } capture)
-            Gravlo.Engine.Audio.AudioSystem.Get().Device = Gravlo.Engine.Audio.MixerAudioDevice.Recording(new Gravlo.Engine.Audio.AudioMixer(), capture);
+            AudioSystem.Get().Device = MixerAudioDevice.Recording(new AudioMixer(), capture);
         try
         {
             content?.Invoke(engine);
