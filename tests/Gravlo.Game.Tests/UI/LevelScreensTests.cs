@@ -303,6 +303,54 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
+    public void Offline_a_tap_on_the_floor_starts_no_level_and_the_log_says_why_once()
+    {
+        var marker = $"test: offline start {Guid.NewGuid():N}";
+        Log.Info(marker);
+        using var s = new ScreensGame(2);
+        s.G.Engine.Application.Reachability = NetworkReachability.NotReachable;
+        for (var i = 0; i < 3; i++)
+        {
+            MainScreen.Instance!.StartGame();
+            s.G.Host.RunFrames(5);
+        }
+        Assert.False(s.C.isGameStart);
+        var recent = Log.Recent.ToList();
+        var since = recent.Skip(Math.Max(0, recent.FindLastIndex(l => l.Contains(marker, StringComparison.Ordinal))));
+        Assert.Single(since, l => l.Contains("level 2 not started: no network connection", StringComparison.Ordinal));
+        // Back online, the next tap starts it.
+        s.G.Engine.Application.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        Assert.True(s.C.isGameStart);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_skip_on_the_continue_screen_moves_one_level_on_and_opens_that_level_s_lobby(int presses)
+    {
+        using var s = new ScreensGame(3);
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        var r = ReviveScreen.Show(false)!;
+        Assert.True(s.G.Host.RunUntil(() => r.AcceptsInput, 60 * 3));
+        // The buttons shown this frame are laid out the next.
+        s.G.Host.RunFrames(2);
+        s.Click(r.SkipBtn!);
+        // The rewarded video plays to its end and closes by itself; the skip is paid.
+        Assert.True(s.G.Host.RunUntil(() => s.Data.User.Level != 3, 60 * 20));
+        // Pressed again in the half second before the screen goes.
+        for (var i = 1; i < presses; i++) s.Click(r.SkipBtn!);
+        Assert.True(s.G.Host.RunUntil(() => MainScreen.Instance is { AcceptsInput: true }, 60 * 3));
+        s.G.Host.RunSeconds(6f);
+        Assert.Equal(4, s.Data.User.Level);
+        Assert.Equal(4, s.C.CurrentLevel);
+        Assert.Null(ReviveScreen.Instance);
+        Assert.True(MainScreen.Instance is { AcceptsInput: true });
+    }
+
+    [Fact]
     public void With_ads_disabled_the_grab_pack_offer_grants_the_pack_at_once_without_an_ad()
     {
         // No game manager, so no saved record: ads are not enabled.
