@@ -79,14 +79,12 @@ public class ClipSynthTests
             Assert.True(Math.Abs(clip.Samples.Skip(at).Take(piece).Average()) < 0.005, $"{name} at {at / (float)clip.SampleRate:0.0} s");
     }
 
-    [Fact]
-    public void The_tick_has_no_stray_tones_between_its_harmonics()
+    /// <summary>Energy of a clip at every <paramref name="stepHz"/> from 20 Hz up to half its rate.</summary>
+    static List<(double Hz, double Energy)> Spectrum(AudioClip clip, double stepHz)
     {
-        // Its partials are whole multiples of 1320 Hz; an aliased square folds energy in between them.
-        var clip = Clips[ClipSynth.Names.Tick];
         var s = clip.Samples;
-        double total = 0, stray = 0;
-        for (var hz = 100.0; hz < clip.SampleRate / 2.0; hz += 10)
+        var bins = new List<(double, double)>();
+        for (var hz = 20.0; hz < clip.SampleRate / 2.0; hz += stepHz)
         {
             double re = 0, im = 0;
             var w = 2 * Math.PI * hz / clip.SampleRate;
@@ -95,12 +93,27 @@ public class ClipSynthTests
                 re += s[i] * Math.Cos(w * i);
                 im += s[i] * Math.Sin(w * i);
             }
-            var e = re * re + im * im;
-            total += e;
-            var nearest = Math.Round(hz / 1320.0) * 1320.0;
-            if (Math.Abs(hz - nearest) > 250) stray += e;
+            bins.Add((hz, re * re + im * im));
         }
+        return bins;
+    }
+
+    [Fact]
+    public void The_tick_has_no_stray_tones_between_its_harmonics()
+    {
+        // Its partials are whole multiples of 1320 Hz; an aliased square folds energy in between them.
+        var bins = Spectrum(Clips[ClipSynth.Names.Tick], 10).Where(b => b.Hz >= 100).ToList();
+        var total = bins.Sum(b => b.Energy);
+        var stray = bins.Where(b => Math.Abs(b.Hz - Math.Round(b.Hz / 1320.0) * 1320.0) > 250).Sum(b => b.Energy);
         Assert.True(stray / total < 0.01, $"{stray / total:P2} of the tick's energy lies between its harmonics");
+    }
+
+    [Fact]
+    public void The_slap_has_body_rather_than_being_all_hiss()
+    {
+        var bins = Spectrum(Clips[ClipSynth.Names.Slap], 20);
+        var high = bins.Where(b => b.Hz > 5500).Sum(b => b.Energy) / bins.Sum(b => b.Energy);
+        Assert.True(high < 0.4, $"{high:P0} of the slap's energy is above 5.5 kHz");
     }
 
     [Theory]
