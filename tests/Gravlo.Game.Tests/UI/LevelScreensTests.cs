@@ -235,6 +235,23 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
+    public void The_defeat_screen_opens_on_the_lose_sting_alone()
+    {
+        using var s = new ScreensGame(3);
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        var history = Gravlo.Engine.Audio.AudioSystem.Get().History;
+        var before = history.Count;
+        s.C.LevelFail();
+        s.G.Host.RunSeconds(1f);
+        Assert.NotNull(DefeatScreen.Instance);
+        var played = history.Skip(before).ToList();
+        Assert.Equal(1, played.Count(n => n == Gravlo.Engine.Audio.ClipSynth.Names.Lose));
+        // Not the usual panel whoosh under it.
+        Assert.DoesNotContain(Gravlo.Engine.Audio.ClipSynth.Names.Whoosh, played);
+    }
+
+    [Fact]
     public void A_revive_brings_the_play_screen_back_over_the_running_level()
     {
         using var s = new ScreensGame(2);
