@@ -20,7 +20,9 @@ public static class GravloCommandLine
     {
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
+            Description = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+                ? $"Folder for saved data, the log and screenshots (default: {EngineOptions.DefaultDataDirectory()})."
+                : "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
             HelpName = "PATH",
         };
         dataDir.Validators.Add(r => RequirePath(r, "--data-dir", PathKind.Folder));
@@ -34,6 +36,12 @@ public static class GravloCommandLine
             HelpName = "PATH",
         };
         screenshot.Validators.Add(r => RequirePath(r, "--screenshot", PathKind.File));
+        var audioCapture = new Option<string?>("--audio-capture")
+        {
+            Description = "Record the game's mixed sound to a WAV file at PATH (with or without a sound card, headless too); the log's last lines give its peak, full-scale samples and loudness.",
+            HelpName = "PATH",
+        };
+        audioCapture.Validators.Add(r => RequirePath(r, "--audio-capture", PathKind.File));
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop without a window." };
         var gallery = new Option<string?>("--gallery")
         {
@@ -98,6 +106,7 @@ public static class GravloCommandLine
         root.Options.Add(autoplay);
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
+        root.Options.Add(audioCapture);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -125,6 +134,7 @@ public static class GravloCommandLine
             Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayAds),
             AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),
+            AudioCapturePath = parse.GetValue(audioCapture),
         }));
         return root;
     }
