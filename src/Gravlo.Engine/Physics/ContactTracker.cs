@@ -288,6 +288,11 @@ internal sealed class ContactTracker(PhysicsWorld world)
     {
         if (_triggers.Count > 0) EndTriggers();
         if (_events.Count == 0) return;
+        // Jitter finds contacts in the order of its pair set, which is hashed with the process's own random seed and
+        // the bodies' process-wide ids, so two processes list the same contacts in different orders. Scripts hear
+        // them in one fixed order instead (ended contacts, then touches, then trigger entries and stays, then trigger
+        // exits; within each, by collider ids), so a seed plays the same in every process.
+        if (_events.Count > 1) _events.Sort(EventOrder);
         for (var i = 0; i < _events.Count; i++)
         {
             var (kind, p) = _events[i];
@@ -330,6 +335,20 @@ internal sealed class ContactTracker(PhysicsWorld world)
         _events.Clear();
         _unfilled = false;
     }
+
+    static readonly Comparison<(Kind Kind, Pair Pair)> EventOrder = static (a, b) =>
+    {
+        var byRank = Rank(a.Kind).CompareTo(Rank(b.Kind));
+        return byRank != 0 ? byRank : a.Pair.Key.CompareTo(b.Pair.Key);
+    };
+
+    static int Rank(Kind kind) => kind switch
+    {
+        Kind.CollisionExit => 0,
+        Kind.CollisionEnter or Kind.CollisionStay => 1,
+        Kind.TriggerEnter or Kind.TriggerStay => 2,
+        _ => 3,
+    };
 
     // One small struct per callback kind, so each delivery loop is compiled for its own handler interface.
     interface IDelivery<TArg>

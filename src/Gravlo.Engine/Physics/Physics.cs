@@ -106,15 +106,34 @@ public static class Physics
         var dir = Vector3.Normalize(direction);
         PrepareFilters(layerMask, hitTriggers);
         var tree = w.World.DynamicTree;
-        bool found;
-        IDynamicTreeProxy? proxy;
-        JVector normal;
-        float lambda;
-        if (float.IsPositiveInfinity(maxDistance)) found = tree.RayCast(origin, dir, _pre, _post, out proxy, out normal, out lambda);
-        else found = tree.RayCast(origin, dir, maxDistance, _pre, _post, out proxy, out normal, out lambda);
-        if (!found || proxy is not IColliderShape s) return false;
-        hit = new RaycastHit { Point = origin + dir * lambda, Normal = normal, Distance = lambda, Collider = s.Owner };
+        // The tree keeps the first of two equally near hits it meets, and the order it meets them in follows its
+        // shape, which depends on the order bodies woke in. The filter therefore takes every hit and keeps the
+        // nearest itself, the lower collider id on a tie, so a ray down a seam between two floor cubes lands on the
+        // same cube in every run.
+        _best = default;
+        _bestCollider = null;
+        if (float.IsPositiveInfinity(maxDistance)) tree.RayCast(origin, dir, _pre, _post, out _, out _, out _);
+        else tree.RayCast(origin, dir, maxDistance, _pre, _post, out _, out _, out _);
+        var best = _bestCollider;
+        _bestCollider = null;
+        if (best is null) return false;
+        hit = new RaycastHit { Point = origin + dir * _best.Lambda, Normal = _best.Normal, Distance = _best.Lambda, Collider = best };
         return true;
+    }
+
+    [ThreadStatic] static DynamicTree.RayCastResult _best;
+    [ThreadStatic] static Collider? _bestCollider;
+
+    static bool KeepNearest(DynamicTree.RayCastResult r)
+    {
+        if (r.Lambda <= 0f || r.Entity is not IColliderShape { Owner: var c }) return false;
+        if (_bestCollider is null || r.Lambda < _best.Lambda || (r.Lambda == _best.Lambda && c.Id < _bestCollider.Id))
+        {
+            _best = r;
+            _bestCollider = c;
+        }
+        // Never taken by the tree, so it goes on looking at hits as near as the best one.
+        return false;
     }
 
     /// <summary>Ray cast from a ray's origin along its direction.</summary>
@@ -141,7 +160,8 @@ public static class Physics
             hits.Add(new RaycastHit { Point = origin + (Vector3)dir * lambda, Normal = n, Distance = lambda, Collider = s.Owner });
         }
         list.Clear();
-        hits.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        // Equally near hits in collider order, not in the tree's (which follows the order bodies woke in).
+        hits.Sort(static (a, b) => a.Distance != b.Distance ? a.Distance.CompareTo(b.Distance) : a.Collider.Id.CompareTo(b.Collider.Id));
         return hits.ToArray();
     }
 
@@ -150,7 +170,7 @@ public static class Physics
         _mask = mask;
         _hitTriggers = hitTriggers;
         _pre ??= static proxy => proxy is IColliderShape s && Accepts(s.Owner, _mask, _hitTriggers);
-        _post ??= static r => r.Lambda > 0f;
+        _post ??= KeepNearest;
     }
 
     static bool Accepts(Collider c, int mask, bool hitTriggers)
@@ -189,6 +209,8 @@ public static class Physics
             added++;
         }
         list.Clear();
+        // In collider order: the tree's order follows the order bodies woke in, which differs between processes.
+        if (added > 1) results.Sort(results.Count - added, added, ColliderOrder.Instance);
         return added;
     }
 
@@ -218,5 +240,11 @@ public static class Physics
             rb.AddExplosionForce(force, position, radius, upwardsModifier, mode);
         }
         return pushed;
+    }
+
+    sealed class ColliderOrder : IComparer<Collider>
+    {
+        public static readonly ColliderOrder Instance = new();
+        public int Compare(Collider? a, Collider? b) => (a?.Id ?? 0).CompareTo(b?.Id ?? 0);
     }
 }
