@@ -48,10 +48,22 @@ public static class DesktopWindow
     static int _width = LaunchOptions.DefaultWidth, _height = LaunchOptions.DefaultHeight;
 
     /// <summary>The drawable width in pixels (the requested size when there is no window).</summary>
-    public static int Width => IsOpen ? Raylib_cs.Raylib.GetScreenWidth() : _width;
+    public static int Width => _replaySize is { } r ? r.W : IsOpen ? Raylib_cs.Raylib.GetScreenWidth() : _width;
 
     /// <summary>The drawable height in pixels (the requested size when there is no window).</summary>
-    public static int Height => IsOpen ? Raylib_cs.Raylib.GetScreenHeight() : _height;
+    public static int Height => _replaySize is { } r ? r.H : IsOpen ? Raylib_cs.Raylib.GetScreenHeight() : _height;
+
+    static (int W, int H)? _replaySize;
+
+    /// <summary>A replay gives the game the window size it had when recorded, whatever this window's is.</summary>
+    internal static void SetReplaySize(int width, int height)
+    {
+        _replaySize = (width, height);
+        if (IsOpen && (Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()) != (width, height)) Raylib_cs.Raylib.SetWindowSize(width, height);
+    }
+
+    /// <summary>Back to the window's own size (the replay is over).</summary>
+    internal static void ClearReplaySize() => _replaySize = null;
 
     /// <summary>The graphics driver's name for itself (GL_RENDERER), once a window is open; empty when unknown.</summary>
     public static string Renderer { get; internal set; } = "";

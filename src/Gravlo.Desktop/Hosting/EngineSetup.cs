@@ -10,7 +10,9 @@ public static class EngineSetup
         Log.MinimumLevel = options.LogLevel;
         // The flag wins over the file: --offline is how a player checks the game without a network.
         var offline = options.Offline || settings.GetBool("offline") == true;
-        var engine = new Engine.Engine(options.ToEngineOptions(offline));
+        Engine.Engine? made = null;
+        var engine = made = new Engine.Engine(options.ToEngineOptions(offline, () => made?.Time.HostTime ?? 0));
+        options.Replay?.Attach(engine);
         engine.Time.TargetFrameRate = options.FrameRate;
         engine.SetSingleton(settings);
         // The ad stand-in reads its own part of the settings when the game first asks it for ads.

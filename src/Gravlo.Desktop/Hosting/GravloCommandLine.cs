@@ -96,6 +96,18 @@ public static class GravloCommandLine
         level.Validators.Add(r => RequirePositive(r, "--level"));
         var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
         levelType.AcceptOnlyFromAmong(LevelTypes);
+        var record = new Option<string?>("--record")
+        {
+            Description = "Record the run to a replay file at PATH (its seed, settings, starting record, and every frame's time step and input).",
+            HelpName = "PATH",
+        };
+        record.Validators.Add(r => RequirePath(r, "--record", PathKind.File));
+        var replay = new Option<string?>("--replay")
+        {
+            Description = "Play a replay file instead of the devices, in a window or with --headless (--fps 0 as fast as possible), and say at the end whether it did what the recording did.",
+            HelpName = "PATH",
+        };
+        replay.Validators.Add(r => RequirePath(r, "--replay", PathKind.File));
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
@@ -107,11 +119,18 @@ public static class GravloCommandLine
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
         root.Options.Add(audioCapture);
+        root.Options.Add(record);
+        root.Options.Add(replay);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
             if (r.GetResult(headless) is { Implicit: false } h && h.GetValueOrDefault<bool>() && r.GetResult(screenshot) is { Tokens.Count: > 0 })
                 r.AddError("--screenshot needs a window; it cannot be combined with --headless");
+            var replaying = r.GetResult(replay) is { Tokens.Count: > 0 };
+            if (replaying && r.GetResult(record) is { Tokens.Count: > 0 })
+                r.AddError("--replay plays a recording; it cannot be combined with --record");
+            if ((replaying || r.GetResult(record) is { Tokens.Count: > 0 }) && r.GetResult(gallery) is { Tokens.Count: > 0 })
+                r.AddError("--record and --replay are for the game; they cannot be combined with --gallery");
         });
         root.SetAction(parse => run(new LaunchOptions
         {
@@ -135,6 +154,8 @@ public static class GravloCommandLine
             AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),
             AudioCapturePath = parse.GetValue(audioCapture),
+            RecordPath = parse.GetValue(record),
+            ReplayPath = parse.GetValue(replay),
         }));
         return root;
     }

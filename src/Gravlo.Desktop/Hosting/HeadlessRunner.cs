@@ -41,6 +41,7 @@ public static class HeadlessRunner
         engine.NotifyQuit();
         Log.Info($"headless run ended after {engine.Time.FrameCount} frames, aiming at {EngineSetup.FrameRate(options, engine)} frames a second");
         var code = EngineSetup.ExitCode(engine, 0);
+        if (options.Replay is { } session) code = session.Finish(engine, code);
         engine.EndReason = $"{reason}, exit code {code}";
         return code;
     }
@@ -63,10 +64,15 @@ public static class HeadlessRunner
                  $"textures made {Gravlo.Engine.Rendering.Texture2D.CreatedCount}");
     }
 
+    /// <summary>How a replay that played every recorded frame ends.</summary>
+    const string ReplayEnded = "replay ended";
+
     static string Loop(LaunchOptions options, Engine.Engine engine, QuitSignals signals, float fixedDelta)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed;
+        var session = options.Replay;
+        if (session is { Replaying: true }) return Replay(options, engine, signals, session, clock);
         for (var frame = 0; !signals.Requested && !engine.Application.QuitRequested; frame++)
         {
             if (options.Frames is { } n)
@@ -75,6 +81,11 @@ public static class HeadlessRunner
                 // A replayable run keeps its fixed frame time; what the machine spent on the frame before is
                 // what its frame-time figures report.
                 var started = clock.Elapsed;
+                if (session is not null)
+                {
+                    session.BeginInput(engine, DesktopWindow.Width, DesktopWindow.Height);
+                    session.EndFrame(engine, fixedDelta, measured: false);
+                }
                 engine.Frame(fixedDelta);
                 engine.Time.MeasuredFrameSeconds = (float)(clock.Elapsed - started).TotalSeconds;
                 if (frame > 0 && frame % HealthEveryFrames == 0) LogHealth(engine);
@@ -90,8 +101,37 @@ public static class HeadlessRunner
             var now = clock.Elapsed;
             var delta = frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds;
             engine.Time.MeasuredFrameSeconds = delta;
+            if (session is not null)
+            {
+                session.BeginInput(engine, DesktopWindow.Width, DesktopWindow.Height);
+                delta = session.EndFrame(engine, delta, measured: true);
+            }
             engine.Frame(delta);
             last = now;
+        }
+        return signals.Requested ? "signal" : "quit";
+    }
+
+    // The recorded frames in turn, each with its own time step and input, at the asked pace (flat out with --fps 0,
+    // and always through the lead-in of a replay saved with F9).
+    static string Replay(LaunchOptions options, Engine.Engine engine, QuitSignals signals, ReplaySession session, Stopwatch clock)
+    {
+        var last = clock.Elapsed;
+        for (var frame = 0; !signals.Requested && !engine.Application.QuitRequested; frame++)
+        {
+            if (options.Frames is { } n && frame >= n) return $"frame limit ({n} frames)";
+            var rate = EngineSetup.FrameRate(options, engine);
+            if (rate > 0 && frame >= session.FastUntilFrame)
+            {
+                var wait = last + TimeSpan.FromSeconds(1.0 / rate) - clock.Elapsed;
+                if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+            }
+            var started = clock.Elapsed;
+            if (!session.NextFrame(engine, out var step)) return ReplayEnded;
+            engine.Frame(step);
+            engine.Time.MeasuredFrameSeconds = (float)(clock.Elapsed - started).TotalSeconds;
+            last = started;
+            if (frame > 0 && frame % HealthEveryFrames == 0) LogHealth(engine);
         }
         return signals.Requested ? "signal" : "quit";
     }

@@ -68,6 +68,15 @@ public sealed record LaunchOptions
     /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
     public bool NoAnalytics { get; init; }
 
+    /// <summary>Record the run to this replay file.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay file instead of reading the devices.</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The recording or replay of this run, set up by the launcher; null for a gallery or a plain headless run.</summary>
+    public ReplaySession? Replay { get; init; }
+
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
 
@@ -75,13 +84,16 @@ public sealed record LaunchOptions
     public string ResolvedSettingsPath => Path.GetFullPath(SettingsPath ?? Path.Combine(ResolvedDataDirectory, "settings.json"));
 
     /// <summary>The engine set-up for this run.</summary>
-    public EngineOptions ToEngineOptions(bool offline) => new()
+    public EngineOptions ToEngineOptions(bool offline, Func<double>? hostTime = null) => new()
     {
+        // A recorded or replayed run reads a clock that starts where the recording did and moves with the frames.
+        WallClock = Replay is { } session && hostTime is not null ? session.ClockFor(hostTime) : null,
         Seed = Seed,
         DataDirectory = ResolvedDataDirectory,
         Offline = offline,
         LogToFile = true,
-        // Headless with a frame budget runs on a fixed frame time: the run a seed replays.
-        Lockstep = Headless && Frames is not null,
+        // Headless with a frame budget runs on a fixed frame time: the run a seed replays. A recorded or replayed run
+        // (every windowed game is kept for F9) runs the same way on the time steps it measures or reads.
+        Lockstep = Headless && Frames is not null || Replay is not null,
     };
 }

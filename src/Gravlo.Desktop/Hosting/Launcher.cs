@@ -1,5 +1,6 @@
 using Gravlo.Desktop.Galleries;
 using Gravlo.Engine;
+using Gravlo.Engine.Replay;
 
 namespace Gravlo.Desktop.Hosting;
 
@@ -41,6 +42,36 @@ public static class Launcher
     public static int Run(LaunchOptions options, GalleryRegistry galleries)
     {
         Log.MinimumLevel = options.LogLevel;
+        string? replayFolder = null;
+        if (options.ReplayPath is { } replayPath)
+        {
+            try
+            {
+                options = ReplaySession.Replay(options, out var replaying, out replayFolder);
+                options = options with { Replay = replaying };
+            }
+            catch (Exception e) when (e is ReplayFileException or IOException or UnauthorizedAccessException)
+            {
+                Console.Error.WriteLine($"gravlo: the replay {replayPath} cannot be played: {e.Message}");
+                return ReplaySession.ExitBadReplay;
+            }
+        }
+        try
+        {
+            return RunWith(options, galleries);
+        }
+        finally
+        {
+            if (replayFolder is not null)
+            {
+                try { Directory.Delete(replayFolder, recursive: true); }
+                catch (IOException) { }
+            }
+        }
+    }
+
+    static int RunWith(LaunchOptions options, GalleryRegistry galleries)
+    {
         // The process a second start left behind to show its notice: it shows only that, whatever the folder's lock
         // says by now, and touches nothing.
         if (Environment.GetEnvironmentVariable(AlreadyRunningWindow.NoticeVariable) is { Length: > 0 } noticeFolder)
@@ -72,6 +103,12 @@ public static class Launcher
             return ExitAlreadyRunning;
         }
         using var heldLock = folderLock;
+        // Every windowed game keeps its recording in memory, for F9; --record keeps one of any run for its file.
+        if (options.Replay is null && options.Gallery is null && (options.RecordPath is not null || !options.Headless))
+        {
+            var recording = ReplaySession.Record(options);
+            options = options with { Replay = recording, Seed = recording.Seed };
+        }
         if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Unavailable)
             Log.Warning($"could not lock the data folder {folder} ({lockProblem}); it is probably not writable");
 

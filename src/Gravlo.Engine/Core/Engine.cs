@@ -34,6 +34,7 @@ public sealed class Engine : IDisposable
         WallClock = Options.WallClock ?? new SystemWallClock();
         Seed = Options.Seed ?? Environment.TickCount;
         RandomSource = new Random(Seed);
+        IdSource = new Random(Seed ^ 0x5BD1E995);
         DataDirectory = Options.DataDirectory ?? EngineOptions.DefaultDataDirectory();
         Input = new InputState();
         Application = new ApplicationState(this);
@@ -65,11 +66,17 @@ public sealed class Engine : IDisposable
     public IWallClock WallClock { get; set; }
     public int Seed { get; }
     internal Random RandomSource { get; }
+
+    /// <summary>Where made-up ids come from: seeded like the game's generator but apart from it, so making one moves no draw of the game's.</summary>
+    internal Random IdSource { get; }
     public string DataDirectory { get; }
     public InputState Input { get; }
     public ApplicationState Application { get; }
     public PreferenceStore Preferences { get; }
     public TweenRunner Tweens { get; }
+
+    /// <summary>While a run is recorded or replayed: what the game did, for the replay to hold against the recording.</summary>
+    public Replay.ReplayJournal? Journal { get; set; }
 
     /// <summary>Where other threads hand work to this engine's main thread.</summary>
     public MainThreadDispatcher MainThread { get; }

@@ -25,6 +25,18 @@ public static class EngineRandom
         return (float)Math.Clamp(min + (max - min) * t, min, max);
     }
 
+    /// <summary>
+    /// A made-up id of <paramref name="hexDigits"/> hex digits (an install id, a messaging token): the same for a seed,
+    /// as a replay needs, and drawn apart from the game's own generator, so it changes no other draw.
+    /// </summary>
+    public static string NewId(int hexDigits = 32)
+    {
+        var gen = Engine.Current?.IdSource ?? Gen;
+        var chars = new char[hexDigits];
+        for (var i = 0; i < hexDigits; i++) chars[i] = "0123456789abcdef"[gen.Next(16)];
+        return new string(chars);
+    }
+
     /// <summary>A float in [0, 1].</summary>
     public static float Value => Range(0f, 1f);
 

@@ -96,6 +96,8 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
+        // A recorded or replayed run keeps its level lines whatever the log keeps (on the main thread only).
+        if (level == LogLevel.Info) Engine.Current?.Journal?.NoteLog(message);
         if (level < MinimumLevel) return;
         Emit(level, message, toTerminal: true);
     }

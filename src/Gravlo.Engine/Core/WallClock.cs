@@ -43,3 +43,16 @@ public static class Clock
     /// <summary>Whole seconds since the Unix epoch.</summary>
     public static long UnixSeconds => Source.Now.ToUnixTimeSeconds();
 }
+
+/// <summary>
+/// A clock that starts at a given time and moves with the frames (the engine's host time), not with the machine: a
+/// recorded run and its replay read the same times on the same frames.
+/// </summary>
+public sealed class FrameWallClock(DateTimeOffset start, Func<double> elapsedSeconds) : IWallClock
+{
+    /// <summary>The time the run began at.</summary>
+    public DateTimeOffset Start => start;
+
+    /// <inheritdoc />
+    public DateTimeOffset Now => start + TimeSpan.FromSeconds(elapsedSeconds());
+}

@@ -44,8 +44,15 @@ public sealed class InputState
 
     // ---- what hosts and tests set ----------------------------------------------------------------------------
 
+    /// <summary>
+    /// While set, every change the host hands over (not the game's own, such as the autopilot's) is also written here,
+    /// in order, for a replay to hand over again. Calls that change nothing are left out.
+    /// </summary>
+    public List<Replay.InputOp>? Tape { get; set; }
+
     public void SetPointer(Vector2 position, bool pressed)
     {
+        if (Tape is { } tape && (position != _pointerRawPosition || pressed != _pointerRaw)) tape.Add(Replay.InputOp.Pointer(position, pressed));
         _pointerRawPosition = position;
         if (pressed && !_pointerRaw) _pressedThisFrameRaw = true;
         _pointerRaw = pressed;
@@ -54,23 +61,37 @@ public sealed class InputState
     public void SetKey(Key key, bool down)
     {
         if (key == Key.None) return;
+        if (Tape is { } tape && down != _raw[(int)key]) tape.Add(Replay.InputOp.KeyChange(key, down));
         if (down && !_raw[(int)key]) _pressedSince[(int)key] = true;
         _raw[(int)key] = down;
     }
 
-    public void SetGamepadStick(Vector2 stick) => _stick = stick;
+    public void SetGamepadStick(Vector2 stick)
+    {
+        if (Tape is { } tape && stick != _stick) tape.Add(Replay.InputOp.Stick(stick));
+        _stick = stick;
+    }
 
     public void SetGamepadButton(GamepadButton button, bool down)
     {
         var i = (int)button;
         if ((uint)i >= PadButtonCount) return;
+        if (Tape is { } tape && down != _padRaw[i]) tape.Add(Replay.InputOp.PadButton(button, down));
         if (down && !_padRaw[i]) _padPressedSince[i] = true;
         _padRaw[i] = down;
     }
 
-    public void AddTypedChar(char c) => _typedRaw.Add(c);
+    public void AddTypedChar(char c)
+    {
+        Tape?.Add(Replay.InputOp.Char(c));
+        _typedRaw.Add(c);
+    }
 
-    public void AddScroll(float delta) => _scrollRaw += delta;
+    public void AddScroll(float delta)
+    {
+        Tape?.Add(Replay.InputOp.Scroll(delta));
+        _scrollRaw += delta;
+    }
 
     /// <summary>An on-screen joystick feeds an axis here; 0 gives the axis back to the keys and the gamepad.</summary>
     public void SetVirtualAxis(string name, float value) => _virtualAxes[name] = Math.Clamp(value, -1f, 1f);

@@ -127,6 +127,8 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal IReadOnlyList<Rigidbody> Rigidbodies => _bodies;
 
+    internal IReadOnlyList<Collider> Colliders => _colliders;
+
     internal bool IsDisposed => _disposed;
 
     // ---- the step --------------------------------------------------------------------------------------------

@@ -49,7 +49,9 @@ public sealed class AnalyticsLog
 
     /// <summary>An event with its parameters in the order given; <paramref name="attribution"/> marks the attribution service's events.</summary>
     public void WriteEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters, bool attribution = false)
-        => Append(w =>
+    {
+        Engine.Engine.Current?.Journal?.NoteEvent(name, parameters);
+        Append(w =>
         {
             w.WriteString("event", name);
             w.WriteStartObject("params");
@@ -57,13 +59,17 @@ public sealed class AnalyticsLog
             w.WriteEndObject();
             if (attribution) w.WriteBoolean("attribution", true);
         });
+    }
 
     /// <summary>
     /// An event whose parameters are text or numbers, in the order given: a number (any integer or floating type) is
     /// written as a JSON number, anything else as its invariant text.
     /// </summary>
     public void WriteEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
-        => Append(w =>
+    {
+        Engine.Engine.Current?.Journal?.NoteEvent(name, parameters.Select(p => new KeyValuePair<string, string>(p.Key,
+            Convert.ToString(p.Value, CultureInfo.InvariantCulture) ?? "")));
+        Append(w =>
         {
             w.WriteString("event", name);
             w.WriteStartObject("params");
@@ -82,6 +88,7 @@ public sealed class AnalyticsLog
             }
             w.WriteEndObject();
         });
+    }
 
     /// <summary>A user property and its new value.</summary>
     public void WriteUserProperty(string name, string value)

@@ -11,7 +11,7 @@ public sealed class Messaging
 {
     readonly AnalyticsService _service;
     readonly MainThreadDispatcher _main;
-    readonly string _token = "local-" + Guid.NewGuid().ToString("N");
+    readonly string _token = "local-" + EngineRandom.NewId();
     Action<string>? _tokenReceived;
 
     internal Messaging(AnalyticsService service, MainThreadDispatcher main)

@@ -68,7 +68,7 @@ public sealed class AttributionService
         var id = prefs.GetString(InstallIdKey, "");
         if (id.Length == 0)
         {
-            id = Clock.UnixSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N")[..16];
+            id = Clock.UnixSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture) + "-" + EngineRandom.NewId(16);
             prefs.SetString(InstallIdKey, id);
             prefs.Save();
         }
