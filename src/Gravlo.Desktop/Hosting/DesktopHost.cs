@@ -70,6 +70,7 @@ public sealed class DesktopHost
                 code = Loop(engine, signals);
                 _startup?.Stop();
                 engine.NotifyQuit();
+                if (_options.Replay is { } session) code = session.Finish(engine, code);
             }
             catch (Exception e)
             {
@@ -179,36 +180,46 @@ public sealed class DesktopHost
         var shots = Path.Combine(engine.DataDirectory, "screenshots");
         var screenshotTaken = false;
         using var poller = new RaylibInputPoller();
+        // A replay hands the game its recorded input; the devices still serve the window's own keys (F11, F12).
+        var session = _options.Replay;
+        var replaying = session is { Replaying: true };
+        var recording = session is { Replaying: false };
+        var devices = replaying ? new InputState() : engine.Input;
 
         for (var frame = 0; ; frame++)
         {
             if (screenshotTaken) ClearScratch();
             var windowClosed = Raylib.WindowShouldClose();
             var closing = windowClosed || signals.Requested;
+            if (recording) session!.BeginInput(engine, DesktopWindow.Width, DesktopWindow.Height);
 
             var nowFocused = Raylib.IsWindowFocused();
             if (nowFocused != focused)
             {
                 focused = nowFocused;
                 Log.Debug(focused ? "window focused" : "window lost focus");
-                engine.NotifyFocus(focused);
+                if (!replaying) engine.NotifyFocus(focused);
+                if (recording) session!.Note(Engine.Replay.InputOp.Focus(focused));
             }
             var nowMinimised = Raylib.IsWindowMinimized();
             if (nowMinimised != minimised)
             {
                 minimised = nowMinimised;
                 Log.Debug(minimised ? "window minimised: pausing" : "window restored: resuming");
-                engine.NotifyPause(minimised);
+                if (!replaying) engine.NotifyPause(minimised);
+                if (recording) session!.Note(Engine.Replay.InputOp.Pause(minimised));
             }
 
-            poller.Poll(engine.Input, pointer: !_options.Autoplay);
+            poller.Poll(devices, pointer: !_options.Autoplay && !replaying);
             // While a text field has the keyboard, every key is the field's.
             var typing = Gravlo.Engine.UI.UiInput.IsTyping;
             if (poller.WasPressed(KeyboardKey.F11) && !typing) ToggleFullscreen();
             var screenshotKey = poller.WasPressed(KeyboardKey.F12) && !typing;
+            var replayKey = recording && poller.WasPressed(KeyboardKey.F9) && !typing;
 
-            // The game may change its frame rate while running; follow it.
+            // The game may change its frame rate while running; follow it (a replay's lead-in runs flat out).
             var rate = EngineSetup.FrameRate(_options, engine);
+            if (replaying && frame < session!.FastUntilFrame) rate = 0;
             if (rate != appliedRate)
             {
                 Log.Debug($"aiming at {rate} frames a second");
@@ -220,6 +231,12 @@ public sealed class DesktopHost
             var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
             last = now;
             engine.Time.MeasuredFrameSeconds = delta;
+            if (recording) delta = session!.EndFrame(engine, delta, measured: true);
+            if (replaying && !session!.NextFrame(engine, out delta))
+            {
+                _endReason = "replay ended";
+                return 0;
+            }
 
             DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
@@ -229,15 +246,17 @@ public sealed class DesktopHost
             {
                 engine.Frame(delta);
 
-                var final = closing || engine.Application.QuitRequested || (_options.Frames is { } n && frame + 1 >= n);
+                var final = closing || engine.Application.QuitRequested || (_options.Frames is { } n && frame + 1 >= n) || (replaying && session!.AtEnd);
                 if (final && _options.ScreenshotPath is not null) _finalShot = ScreenCapture.Grab();
                 if (screenshotKey) TrySave(ScreenCapture.NextPath(shots, engine.WallClock.Now));
+                if (replayKey) session!.SaveLastMinutes(engine);
                 screenshotTaken = screenshotKey;
                 if (final)
                 {
                     _endReason = signals.Requested ? "signal"
                         : windowClosed ? "window closed"
                         : engine.Application.QuitRequested ? "quit"
+                        : replaying && session!.AtEnd ? "replay ended"
                         : $"frame limit ({_options.Frames} frames)";
                     return 0;
                 }

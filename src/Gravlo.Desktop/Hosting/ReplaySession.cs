@@ -70,6 +70,9 @@ public sealed class ReplaySession
         _options = OptionsOf(options);
     }
 
+    /// <summary>A replay has handed over its last recorded frame.</summary>
+    public bool AtEnd => _reader is { } r && r.Read >= r.Frames;
+
     /// <summary>The seed the run plays with.</summary>
     public int Seed => _seed;
 
@@ -252,7 +255,7 @@ public sealed class ReplaySession
             return code;
         }
         if (playedEveryFrame) _journal.Finish();
-        var counts = $"{_journal.LevelsEnded.ToString("N0", CultureInfo.InvariantCulture)} levels, {_journal.Events.ToString("N0", CultureInfo.InvariantCulture)} events";
+        var counts = $"{Counted(_journal.LevelsEnded, "level")}, {Counted(_journal.Events, "event")}";
         if (_journal.Difference is { } where)
         {
             Log.Note($"replay differs: {where}");
@@ -263,6 +266,8 @@ public sealed class ReplaySession
             : $"replay matched so far: {counts} (stopped after {_reader!.Read:N0} of {_playing.Frames:N0} frames)");
         return code;
     }
+
+    static string Counted(int n, string what) => $"{n.ToString("N0", CultureInfo.InvariantCulture)} {what}{(n == 1 ? "" : "s")}";
 
     static string ReadRecord(Engine.Engine engine)
     {
