@@ -227,6 +227,7 @@ public sealed class DesktopHost
                 {
                     _endReason = signals.Requested ? "signal"
                         : windowClosed ? "window closed"
+                        : engine.Application.Failure is not null ? "start-up failed"
                         : engine.Application.QuitRequested ? "quit"
                         : $"frame limit ({_options.Frames} frames)";
                     return 0;

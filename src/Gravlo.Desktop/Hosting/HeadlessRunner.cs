@@ -83,6 +83,6 @@ public static class HeadlessRunner
             engine.Frame(frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds);
             last = now;
         }
-        return signals.Requested ? "signal" : "quit";
+        return signals.Requested ? "signal" : engine.Application.Failure is not null ? "start-up failed" : "quit";
     }
 }

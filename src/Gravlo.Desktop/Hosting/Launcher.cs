@@ -15,6 +15,9 @@ public static class Launcher
     /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
     public const int ExitAlreadyRunning = 5;
 
+    /// <summary>The data folder's lock file is there but cannot be locked; this run changed nothing.</summary>
+    public const int ExitNoLock = 7;
+
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
@@ -60,6 +63,12 @@ public static class Launcher
             Console.Error.WriteLine($"gravlo: Gravlo is already running with the data folder {folder}; close that game first, or use --data-dir for another folder");
             AlreadyRunningWindow.Show(folder, options);
             return ExitAlreadyRunning;
+        }
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Refused)
+        {
+            // Never play unlocked in a folder another run could be saving into.
+            Console.Error.WriteLine($"gravlo: the data folder {folder} cannot be locked: {lockProblem}");
+            return ExitNoLock;
         }
         using var heldLock = folderLock;
         if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Unavailable)
