@@ -83,7 +83,7 @@ public sealed class RemoteConfigService
             try
             {
                 if (offline) throw new IOException("the network is unreachable");
-                var values = ReadFile(_serverPath, ServerFileName, MaxServerFileBytes, missingIsEmpty: true);
+                var values = ReadFile(_serverPath, ServerFileName, MaxServerFileBytes, nameInMessage: true);
                 lock (_gate)
                 {
                     if (values is not null) _fetched = values;
@@ -137,7 +137,7 @@ public sealed class RemoteConfigService
     {
         try
         {
-            _active = ReadFile(_activePath, ActiveFileName, MaxActiveFileBytes, missingIsEmpty: true) ?? new(StringComparer.Ordinal);
+            _active = ReadFile(_activePath, ActiveFileName, MaxActiveFileBytes, nameInMessage: false) ?? new(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
@@ -178,11 +178,12 @@ public sealed class RemoteConfigService
         return kept;
     }
 
-    static Dictionary<string, string>? ReadFile(string path, string what, long limit, bool missingIsEmpty)
+    static Dictionary<string, string>? ReadFile(string path, string what, long limit, bool nameInMessage)
     {
         var file = OutsideFile.Read(path, limit);
-        if (file.Status == OutsideFile.Status.Missing && missingIsEmpty) return null;
-        if (!file.Ok) throw new IOException($"{what} could not be read: {file.Problem}");
+        // No server file means the server has nothing new; no kept file means nothing was activated yet.
+        if (file.Status == OutsideFile.Status.Missing) return null;
+        if (!file.Ok) throw new IOException(nameInMessage ? $"{what} could not be read: {file.Problem}" : file.Problem);
         return ReadObject(OutsideFile.Text(file.Bytes), what);
     }
 
