@@ -36,6 +36,10 @@ public static class Log
             try
             {
                 _file?.Dispose();
+                _file = null;
+                // Opening a pipe waits for the other end: a log in such a place is written to the terminal only.
+                if (Storage.FileKind.NotRegular(path) is { } kind) throw new IOException($"it is {kind}, not a file");
+                if (Storage.FileKind.NotRegular(path + ".1") is { } older) throw new IOException($"{Path.GetFileName(path)}.1 is {older}, not a file");
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 if (File.Exists(path)) File.Copy(path, path + ".1", overwrite: true);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };

@@ -44,6 +44,10 @@ public sealed class NotificationService
         catch (UnauthorizedAccessException) { }
         _state = Load();
         DeliverOverdue();
+        // Whatever the file held, what is kept from here on stays small.
+        var count = _state.Scheduled.Count + _state.Channels.Count;
+        Bound(_state);
+        if (_state.Scheduled.Count + _state.Channels.Count != count) Save();
     }
 
     /// <summary>The service of the engine running on this thread (made on first use; call on the main thread).</summary>
@@ -144,7 +148,6 @@ public sealed class NotificationService
             state.Channels = state.Channels.GroupBy(c => c.Id).Select(g => g.Last()).ToList();
             if (skipped > 0)
                 Log.Warning($"notifications ({PlatformInfo.StandInLabel}): {skipped} unreadable entr{(skipped == 1 ? "y" : "ies")} in {FileName} skipped");
-            Bound(state);
             // An id in use must never be handed out again, whatever the counter says.
             state.NextId = Math.Max(Math.Max(1, state.NextId), state.Scheduled.Count == 0 ? 1 : state.Scheduled.Max(e => e.Id) + 1);
             return state;
