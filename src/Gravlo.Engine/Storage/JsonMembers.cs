@@ -13,8 +13,13 @@ public static class JsonMembers
     {
         AllowTrailingCommas = true,
         CommentHandling = JsonCommentHandling.Skip,
-        MaxDepth = 64,
+        // Deep nesting in one member is that member's problem, not the whole file's: the reader walks it without
+        // recursion, and no member of ours is ever read past its top level.
+        MaxDepth = MaxDepth,
     };
+
+    /// <summary>How deep a file's nesting may go before the whole file counts as damaged.</summary>
+    public const int MaxDepth = 100_000;
 
     /// <summary>What <see cref="Read"/> found.</summary>
     public sealed class Members

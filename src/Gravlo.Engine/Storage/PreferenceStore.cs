@@ -112,7 +112,7 @@ public sealed class PreferenceStore
     /// </summary>
     void Salvage(byte[] bytes, List<string> problems)
     {
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = JsonMembers.MaxDepth });
         var unreadable = new List<string>();
         var repeated = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
