@@ -96,6 +96,7 @@ public static class Log
         // engine), so two runs of one seed can be compared frame by frame.
         var frame = MinimumLevel == LogLevel.Debug && Engine.Current is { } engine ? $" f{engine.Time.FrameCount}" : "";
         var stamped = $"{stamp}{frame} {line}";
+        Engine.CurrentSink?.Add(level, line);
         lock (Gate)
         {
             if (toTerminal) Console.Error.WriteLine(stamped);

@@ -88,6 +88,7 @@ public sealed class AnalyticsGateTests
     public void With_analytics_switched_off_the_failure_is_logged_and_nothing_is_sent_or_fetched()
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.UseQuickCheck(available: false);
         var gm = Boot(g);
         var services = GameServices.Instance!;

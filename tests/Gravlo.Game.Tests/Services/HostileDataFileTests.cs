@@ -38,7 +38,6 @@ public sealed class HostileDataFileTests
         catch (IOException) { }
     }
 
-    static List<string> ErrorsSince(int mark) => Log.Recent.Skip(mark).Where(l => l.StartsWith("[error]", StringComparison.Ordinal)).ToList();
 
     [Theory]
     [InlineData("{\"channels\":[null]}", 1)]
@@ -49,12 +48,11 @@ public sealed class HostileDataFileTests
     {
         using var g = new GameHost();
         Write(g, NotificationService.FileName, file);
-        var mark = Log.Recent.Count;
 
         Assert.True(BootsToGameplay(g), "the start-up never reached the gameplay scene");
 
-        Assert.Empty(ErrorsSince(mark));
-        Assert.Contains(Log.Recent.Skip(mark), l => l.Contains($"{skipped} unreadable entr", StringComparison.Ordinal));
+        Assert.Empty(g.Engine.LogLines.Errors);
+        Assert.True(g.Engine.LogLines.Contains($"{skipped} unreadable entr"));
         using var saved = JsonDocument.Parse(File.ReadAllText(NotificationsPath(g)));
         var channels = saved.RootElement.GetProperty("channels").EnumerateArray().ToList();
         Assert.All(channels, c => Assert.Equal(JsonValueKind.Object, c.ValueKind));
@@ -75,7 +73,7 @@ public sealed class HostileDataFileTests
         Assert.True(BootsToGameplay(second));
 
         Assert.True(NotificationService.Current.HasChannel(PushNotificationManager.ChannelId));
-        Assert.DoesNotContain(Log.Recent, l => l.Contains("is not registered", StringComparison.Ordinal));
+        Assert.False(second.Engine.LogLines.Contains("is not registered"));
         second.Host.Dispose();
         Remove(first.DataDirectory);
     }
@@ -92,18 +90,19 @@ public sealed class HostileDataFileTests
         Write(g, NotificationService.FileName, JsonSerializer.Serialize(new { nextId = 3001, channels = Array.Empty<object>(), scheduled = overdue }));
         // A save cut off by a kill left its temporary file behind (no process has this id).
         Write(g, $".{NotificationService.FileName}.2147483646.tmp", "{\"half");
-        var mark = Log.Recent.Count;
 
         Assert.True(BootsToGameplay(g));
 
-        var lines = Log.Recent.Skip(mark).Where(l => l.Contains("would have been shown", StringComparison.Ordinal) || l.Contains("more would have been", StringComparison.Ordinal)).ToList();
+        var lines = g.Engine.LogLines.Lines.Where(l => l.Contains("would have been shown", StringComparison.Ordinal) || l.Contains("more would have been", StringComparison.Ordinal)).ToList();
         Assert.Equal(NotificationService.OverdueLinesLogged + 1, lines.Count);
         Assert.Contains($"{3000 - NotificationService.OverdueLinesLogged} more", lines[^1], StringComparison.Ordinal);
         Assert.InRange(NotificationService.Current.Scheduled.Count, 1, NotificationService.MaxScheduled);
         Assert.Empty(Directory.GetFiles(g.DataDirectory, "*.tmp"));
     }
 
-    static RemoteConfigManager LaunchRemote(string dir, string? server)
+    static RemoteConfigManager LaunchRemote(string dir, string? server) => LaunchRemote(dir, server, out _);
+
+    static RemoteConfigManager LaunchRemote(string dir, string? server, out IReadOnlyList<string> lines)
     {
         if (server is not null) File.WriteAllText(Path.Combine(dir, RemoteConfigService.ServerFileName), server);
         var g = new GameHost(dir);
@@ -111,9 +110,10 @@ public sealed class HostileDataFileTests
         _ = GameManager.Instance;
         g.StartServices();
         var remote = RemoteConfigManager.Instance!;
-        Assert.True(g.Settle(() => Log.Recent.Count > 0 && remote.RemoteConfigReady && File.Exists(Path.Combine(dir, RemoteConfigService.ActiveFileName))),
+        Assert.True(g.Settle(() => remote.RemoteConfigReady && File.Exists(Path.Combine(dir, RemoteConfigService.ActiveFileName))),
             "the remote configuration never finished");
         g.Host.Dispose();
+        lines = g.Engine.LogLines.Lines;
         return remote;
     }
 
@@ -139,14 +139,13 @@ public sealed class HostileDataFileTests
         try
         {
             LaunchRemote(dir, server);
-            var mark = Log.Recent.Count;
-            var remote = LaunchRemote(dir, null);
+            var remote = LaunchRemote(dir, null, out var lines);
 
             Assert.Equal(expected, read(remote));
-            var warned = Log.Recent.Skip(mark).Count(l => l.StartsWith("[warn] remote configuration:", StringComparison.Ordinal));
+            var warned = lines.Count(l => l.StartsWith("[warn] remote configuration:", StringComparison.Ordinal));
             Assert.Equal(warning is null ? 0 : 1, warned);
-            if (warning is not null) Assert.Contains(Log.Recent.Skip(mark), l => l.Contains(warning, StringComparison.Ordinal));
-            Assert.Empty(ErrorsSince(mark));
+            if (warning is not null) Assert.Contains(lines, l => l.Contains(warning, StringComparison.Ordinal));
+            Assert.DoesNotContain(lines, l => l.StartsWith("[error]", StringComparison.Ordinal));
         }
         finally
         {
