@@ -43,8 +43,13 @@ public sealed class HostileFileLaunchTests : IDisposable
     public static TheoryData<string> DamagedFonts => new() { "random bytes", "cut at a quarter", "cut at the directory", "empty", "zeroed table" };
 
     [Fact]
-    public void The_system_font_passes_the_font_check()
-        => Assert.Null(FontFileCheck.Problem(File.ReadAllBytes(SystemFont())));
+    public void The_system_fonts_pass_the_font_check()
+    {
+        var folder = Path.GetDirectoryName(SystemFont())!;
+        var fonts = Directory.GetFiles(folder).Where(f => f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)).ToList();
+        Assert.NotEmpty(fonts);
+        Assert.All(fonts, f => Assert.Null(FontFileCheck.Problem(File.ReadAllBytes(f))));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedFonts))]

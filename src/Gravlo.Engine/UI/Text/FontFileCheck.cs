@@ -98,7 +98,26 @@ public static class FontFileCheck
             if (end < last) return "a glyph is damaged";
             last = end;
         }
-        return null;
+        // The point flags and coordinates the contours promise must fit in the glyph too.
+        var at = instructionsAt + 2 + U16(glyph, instructionsAt);
+        var points = last + 1;
+        long coordinates = 0;
+        for (var p = 0; p < points;)
+        {
+            if (at >= glyph.Length) return "a glyph is cut short";
+            var flag = glyph[at++];
+            var repeat = 1;
+            if ((flag & 8) != 0)
+            {
+                if (at >= glyph.Length) return "a glyph is cut short";
+                repeat += glyph[at++];
+            }
+            var x = (flag & 2) != 0 ? 1 : (flag & 16) != 0 ? 0 : 2;
+            var y = (flag & 4) != 0 ? 1 : (flag & 32) != 0 ? 0 : 2;
+            coordinates += (long)(x + y) * repeat;
+            p += repeat;
+        }
+        return at + coordinates > glyph.Length ? "a glyph is cut short" : null;
     }
 
     static string? CmapProblem(ReadOnlySpan<byte> font, (int Start, int Length) cmap)
