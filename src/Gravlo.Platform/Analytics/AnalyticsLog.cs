@@ -122,7 +122,7 @@ public sealed class AnalyticsLog
                 if (IsOutOfSpace(e))
                 {
                     StoppedForSpace = true;
-                    Log.Error($"analytics ({PlatformInfo.StandInLabel}): the disk is full ({e.Message}); nothing more is written to {FileName} this run, so the progress keeps the room");
+                    Log.Error($"analytics ({PlatformInfo.StandInLabel}): the disk is full or nearly so ({e.Message}); nothing more is written to {FileName} this run, so the progress keeps the room");
                     return;
                 }
                 // Once a run: a lasting fault would otherwise repeat at every event.
