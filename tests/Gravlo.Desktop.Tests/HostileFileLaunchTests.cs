@@ -115,6 +115,35 @@ public sealed class HostileFileLaunchTests : IDisposable
         Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order().ToList());
     }
 
+    sealed class StuckGallery : IGallery
+    {
+        public string Name => "stuck";
+        public void Build(Gravlo.Engine.Engine engine) => engine.Application.Fail("the gameplay scene could not be loaded");
+    }
+
+    [Fact]
+    public void A_run_the_game_gives_up_on_ends_with_one_line_and_a_non_zero_code()
+    {
+        var galleries = new GalleryRegistry(new Dictionary<string, Func<IGallery>> { ["stuck"] = () => new StuckGallery() });
+        var errors = new StringWriter();
+        var was = Console.Error;
+        Console.SetError(errors);
+        int code;
+        try
+        {
+            code = Launcher.Run(new LaunchOptions { Headless = true, Frames = 600, DataDirectory = _dir, Gallery = "stuck" }, galleries);
+        }
+        finally
+        {
+            Console.SetError(was);
+        }
+
+        Assert.Equal(Launcher.ExitCrashed, code);
+        Assert.Single(errors.ToString().Split('\n'), l => l.StartsWith("gravlo: ", StringComparison.Ordinal));
+        Assert.Contains("gravlo: the gameplay scene could not be loaded", errors.ToString(), StringComparison.Ordinal);
+        Assert.EndsWith("run ended: start-up failed, exit code 1", File.ReadAllLines(Path.Combine(_dir, "gravlo.log"))[^1], StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("notifications.json")]
     [InlineData("remote-config.json")]

@@ -100,6 +100,22 @@ public sealed class HostileDataFileTests
         Assert.Empty(Directory.GetFiles(g.DataDirectory, "*.tmp"));
     }
 
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(10, false)]
+    [InlineData(12, false)]
+    public void A_level_asked_for_below_the_saved_one_says_it_moved_the_progress_back(int asked, bool movedBack)
+    {
+        using var g = new GameHost();
+        g.Store("{\"User\":{\"Level\":10}}");
+        LevelLaunch.Set(g.Engine, asked, null);
+
+        Assert.True(BootsToGameplay(g));
+
+        Assert.Equal(asked, GameManager.Instance!.Data.User.Level);
+        Assert.Equal(movedBack, g.Engine.LogLines.Contains($"--level {asked} is below the saved level 10: the progress was moved back"));
+    }
+
     static RemoteConfigManager LaunchRemote(string dir, string? server) => LaunchRemote(dir, server, out _);
 
     static RemoteConfigManager LaunchRemote(string dir, string? server, out IReadOnlyList<string> lines)
