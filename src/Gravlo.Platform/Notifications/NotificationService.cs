@@ -124,7 +124,7 @@ public sealed class NotificationService
             Log.Info($"notifications ({PlatformInfo.StandInLabel}): notification {n.Id} would have been shown at {Stamp(n.FireTime)} on '{n.Channel}': \"{n.Text}\"");
         if (due.Count > OverdueLinesLogged)
             Log.Info($"notifications ({PlatformInfo.StandInLabel}): {due.Count - OverdueLinesLogged} more would have been shown meanwhile");
-        _state.Scheduled.RemoveAll(due.Contains);
+        _state.Scheduled.RemoveAll(n => n.FireTime <= now);
         ShownWhileAway = due;
         Save();
     }
