@@ -6,7 +6,9 @@ namespace Gravlo.Game;
 
 /// <summary>
 /// Plays the game by itself through the same controls a player has: it taps the floor to start each level and
-/// steers with the "Horizontal" and "Vertical" axes. Its policy is simple: on an ordinary level it runs to a cube with
+/// steers with the "Horizontal" and "Vertical" axes. It steers as a player does, by the picture: it finds where it
+/// wants to go, looks where that lies on the screen from the figure, and pushes the stick that way (right for the
+/// screen's right, up for the screen's up), so a mirrored or turned view or stick throws it off at once. Its policy is simple: on an ordinary level it runs to a cube with
 /// the target sticker once the board shows one and otherwise chases the nearest bot from the middle of the floor
 /// outward, so its punches push bots toward the edge; it keeps off cubes a bomb is aimed at; with the grab pack it
 /// lets go as soon as a bot is in the scanner; on the crumbling floor it keeps hopping to fresh platforms.
@@ -102,7 +104,26 @@ public sealed class Autopilot : IEngineSystem
             Steer(Vector2.Zero);
             return;
         }
-        Steer(Decide(gc, player, now));
+        Steer(OnScreen(Decide(gc, player, now), player));
+    }
+
+    /// <summary>
+    /// The stick that sends the figure along world ground direction <paramref name="ground"/> (x, z), read off the
+    /// screen: the way a point a little ahead of the figure in that direction lies from the figure in the picture,
+    /// at the same strength.
+    /// </summary>
+    public static Vector2 OnScreen(Vector2 ground, Player player)
+    {
+        var strength = ground.Length();
+        if (strength < 1e-4f) return Vector2.Zero;
+        if (Camera.Main is not { } cam) return ground;
+        var at = player.Transform.Position;
+        var from = cam.WorldToScreenPoint(at);
+        var to = cam.WorldToScreenPoint(at + new Vector3(ground.X, 0f, ground.Y) * (0.25f / strength));
+        if (from.Z <= 0f || to.Z <= 0f) return Vector2.Zero;
+        // Screen y runs down; the stick's up runs up the screen.
+        var onScreen = new Vector2(to.X - from.X, from.Y - to.Y);
+        return onScreen.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(onScreen) * strength;
     }
 
     ScreenPilot? _screens;

@@ -178,11 +178,12 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
 
     protected override void FixedUpdate()
     {
-        var input = PlayerControls.Read();
-        Move(input.X, input.Y, Time.FixedDeltaTime);
+        // The stick is in screen terms; the view the player sees now (either level view or a blend) lays it on the ground.
+        var ground = PlayerControls.OnGround(PlayerControls.Read(), Camera.Main ?? _mainCamera);
+        Move(ground.X, ground.Y, Time.FixedDeltaTime);
     }
 
-    /// <summary>One physics step of steering by the two axes (each in [−1, 1]).</summary>
+    /// <summary>One physics step of steering toward world (<paramref name="h"/>, 0, <paramref name="v"/>), each in [−1, 1].</summary>
     public void Move(float h, float v, float dt)
     {
         if (_isDancing || (_ragDollController?.IsRagDoll ?? false)) return;
