@@ -99,3 +99,59 @@ public sealed class SteeringTests
         Assert.Equal(MathF.Sign(y), MathF.Sign(MathF.Round(onScreen.Y, 3)));
     }
 }
+
+/// <summary>A debug log follows the figure once a second through a running level, in the world and in the window.</summary>
+[Collection("game")]
+public sealed partial class PositionLineTests
+{
+    [System.Text.RegularExpressions.GeneratedRegex(@"player at \((-?[\d.]+), (-?[\d.]+), (-?[\d.]+)\), screen \((-?\d+), (-?\d+)\)")]
+    private static partial System.Text.RegularExpressions.Regex Line();
+
+    static List<System.Text.RegularExpressions.Match> Lines()
+        => Log.Recent.Select(l => Line().Match(l)).Where(m => m.Success).ToList();
+
+    static float F(System.Text.RegularExpressions.Match m, int group) => float.Parse(m.Groups[group].Value, System.Globalization.CultureInfo.InvariantCulture);
+
+    [Theory]
+    [InlineData(LogLevel.Debug, true)]
+    [InlineData(LogLevel.Info, false)]
+    public void A_debug_log_gives_the_figures_place_once_a_second_while_the_level_runs(LogLevel level, bool expected)
+    {
+        var before = Log.MinimumLevel;
+        try
+        {
+            using var s = new CharacterStage(start: false);
+            s.ParkOneBot();
+            Log.MinimumLevel = level;
+            var already = Lines().Count;
+            s.Seconds(1.5f);
+            Assert.Equal(already, Lines().Count);
+
+            s.Start();
+            s.Steer(1f, 0f);
+            s.Seconds(0.6f);
+            s.Steer(0f, 0f);
+            s.Seconds(2.5f);
+            var lines = Lines().Skip(already).ToList();
+            if (!expected)
+            {
+                Assert.Empty(lines);
+                return;
+            }
+            // About one a second over 3.6 s of play, the first as play begins.
+            Assert.InRange(lines.Count, 3, 5);
+            var last = lines[^1];
+            var at = s.Player.Transform.Position;
+            Assert.Equal(at.X, F(last, 1), 1);
+            Assert.Equal(at.Z, F(last, 3), 1);
+            Assert.True(F(last, 1) > 0.5f, "steered right, it stands right of the start");
+            var screen = Camera.Main!.WorldToScreenPoint(at);
+            Assert.Equal(screen.X, F(last, 4), 0);
+            Assert.Equal(screen.Y, F(last, 5), 0);
+        }
+        finally
+        {
+            Log.MinimumLevel = before;
+        }
+    }
+}
