@@ -104,7 +104,29 @@ public sealed class Autopilot : IEngineSystem
             Steer(Vector2.Zero);
             return;
         }
-        Steer(OnScreen(Decide(gc, player, now), player));
+        Steer(Late(OnScreen(Decide(gc, player, now), player), now));
+    }
+
+    /// <summary>
+    /// Plays as a first-time player would: it sees everything <see cref="NoviceReaction"/> late, heads only for the
+    /// nearest cube with the target sticker once the board shows one, and never chases a bot (it stands still
+    /// otherwise). Off, it plays as well as it can.
+    /// </summary>
+    public bool Novice { get; set; }
+
+    /// <summary>How late a novice reacts to what the screen shows, in game seconds.</summary>
+    public const float NoviceReaction = 0.3f;
+
+    // The sticks a novice decided on lately, oldest first, and the one it is acting on now.
+    readonly Queue<(float At, Vector2 Stick)> _seen = new();
+    Vector2 _acting;
+
+    Vector2 Late(Vector2 stick, float now)
+    {
+        if (!Novice) return stick;
+        _seen.Enqueue((now, stick));
+        while (_seen.Count > 0 && _seen.Peek().At <= now - NoviceReaction) _acting = _seen.Dequeue().Stick;
+        return _acting;
     }
 
     /// <summary>
@@ -216,7 +238,7 @@ public sealed class Autopilot : IEngineSystem
             if (to.Length() < 0.45f) return Vector2.Zero;
             return Toward(to, to.Length() < 1.2f ? 0.6f : 1f);
         }
-        if (gc.isPlatformFalling) return Vector2.Zero;
+        if (gc.isPlatformFalling || Novice) return Vector2.Zero;
         var bot = NearestBot(gc, at);
         if (bot is null) return Vector2.Zero;
         var centre = Centre(platforms);
@@ -255,6 +277,8 @@ public sealed class Autopilot : IEngineSystem
     // until the next level of the same kind.
     void ForgetLevel()
     {
+        _seen.Clear();
+        _acting = Vector2.Zero;
         _hopTarget = null;
         _platforms.Clear();
         _safe.Clear();
