@@ -75,19 +75,25 @@ public sealed class LevelControllerTests
         finally { theme.Stickers = kept; }
     }
 
-    [Fact]
-    public void The_count_down_runs_three_two_one_then_the_marked_cubes_drop_and_come_back_from_below()
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 4)]
+    [InlineData(5, 3)]
+    public void The_first_count_down_runs_from_the_levels_own_start_then_the_marked_cubes_drop_and_come_back_from_below(int level, int from)
     {
-        using var a = new ArenaGame(2);
+        using var a = new ArenaGame(level);
         a.Start();
         var map = a.C.CurrentMap!;
         Assert.True(a.Host.RunUntil(() => a.C.CycleCount == 1, 60 * 3));
         // Keep the player on a cube that stays, so the level goes on.
         var safe = map.platforms.First(p => !p.willFall);
         a.C.CurrentPlayer!.Body.Teleport(safe.Transform.Position + new Vector3(0f, 1.05f, 0f), a.C.CurrentPlayer.Transform.Rotation);
-        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == 3, 60 * 2));
-        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == 2, 70));
-        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == 1, 70));
+        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == from, 60 * 2));
+        for (var digit = from - 1; digit >= 1; digit--)
+        {
+            var next = digit;
+            Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == next, 70), $"{next} follows");
+        }
         Assert.True(a.Host.RunUntil(() => a.C.isPlatformFalling, 70));
         Assert.False(a.C.countDownTimer!.GameObject.ActiveSelf);
         var dropped = map.platforms.Where(p => p.willFall).ToList();
@@ -106,6 +112,11 @@ public sealed class LevelControllerTests
         });
         a.Host.RunSeconds(0.6f);
         Assert.All(dropped, p => Assert.Equal(p.InitialPosition.Y, p.Transform.Position.Y, 3));
+
+        // Every later cycle counts the usual three seconds.
+        var first = 0;
+        Assert.True(a.Host.RunUntil(() => (first = a.C.countDownTimer!.Shown) != 0, 60 * 5));
+        Assert.Equal(CountDownDigits.First, first);
     }
 
     public enum Order { WinThenLoss, LossThenWin, LossTwice }
