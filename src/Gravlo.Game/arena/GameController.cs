@@ -212,6 +212,9 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         return levels[index];
     }
 
+    /// <summary>The sticker board of the current background (null on a bonus level).</summary>
+    public MeshRenderer? BoardRenderer => _boardBgRend;
+
     /// <summary>Seconds the level's first sticker cycle counts down (the level's own; 3 outside ordinary levels).</summary>
     public int FirstCountDown { get; private set; } = CountDownDigits.First;
 
