@@ -60,6 +60,8 @@ public sealed class CommandLineTests
     [InlineData("--screenshot", "", "--screenshot needs a path")]
     [InlineData("--screenshot", "/tmp", "is a folder")]
     [InlineData("--screenshot", "shots/", "is a folder")]
+    [InlineData("--audio-capture", "/tmp", "is a folder")]
+    [InlineData("--audio-capture", "", "--audio-capture needs a path")]
     [InlineData("--settings", "/tmp", "is a folder")]
     [InlineData("--data-dir", "/proc/version", "is a file")]
     [InlineData("--data-dir", "a\0b", "not a usable path")]
@@ -101,7 +103,7 @@ public sealed class CommandLineTests
         foreach (var flag in new[]
                  {
                      "--data-dir", "--seed", "--offline", "--frames", "--screenshot", "--headless", "--gallery", "--fps",
-                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--level", "--type", "--help",
+                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--level", "--type", "--audio-capture", "--help",
                  })
             Assert.Contains(flag, outcome.Output, StringComparison.Ordinal);
     }
@@ -114,7 +116,7 @@ public sealed class CommandLineTests
         Assert.Equal((540, 960, 60, LogLevel.Info), (defaults!.Width, defaults.Height, defaults.FrameRate, defaults.LogLevel));
 
         var full = Invoke("--data-dir /tmp/g --seed 7 --offline --frames 5 --screenshot s.png --gallery WORLD --fps 30 "
-                          + "--width 600 --height 800 --fullscreen --settings my.json --log-level warning --level 12 --type fall").Launched;
+                          + "--width 600 --height 800 --fullscreen --settings my.json --log-level warning --level 12 --type fall --audio-capture mix.wav").Launched;
         Assert.Equal(new LaunchOptions
         {
             DataDirectory = "/tmp/g",
@@ -132,6 +134,7 @@ public sealed class CommandLineTests
             LogLevel = LogLevel.Warning,
             Level = 12,
             LevelType = "fall",
+            AudioCapturePath = "mix.wav",
         }, full);
         Assert.Equal(Path.GetFullPath("/tmp/g/settings.json"), (full! with { SettingsPath = null }).ResolvedSettingsPath);
     }

@@ -56,7 +56,7 @@ public sealed class DesktopHost
             try
             {
                 // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
-                AudioSystem.Get().Device = RaylibAudioDevice.Open();
+                AudioSystem.Get().Device = RaylibAudioDevice.Open(_options.AudioCapturePath);
                 Rendering.WorldRenderer.AddTo(engine);
                 UI.UiRenderer.AddTo(engine);
                 // The stand-in ad network's overlays and banner, above everything else.

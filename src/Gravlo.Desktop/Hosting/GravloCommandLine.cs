@@ -34,6 +34,12 @@ public static class GravloCommandLine
             HelpName = "PATH",
         };
         screenshot.Validators.Add(r => RequirePath(r, "--screenshot", PathKind.File));
+        var audioCapture = new Option<string?>("--audio-capture")
+        {
+            Description = "Record the game's mixed sound to a WAV file at PATH (with or without a sound card, headless too); the log's last lines give its peak, full-scale samples and loudness.",
+            HelpName = "PATH",
+        };
+        audioCapture.Validators.Add(r => RequirePath(r, "--audio-capture", PathKind.File));
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop without a window." };
         var gallery = new Option<string?>("--gallery")
         {
@@ -105,6 +111,7 @@ public static class GravloCommandLine
         root.Options.Add(autoplay);
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
+        root.Options.Add(audioCapture);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -133,6 +140,7 @@ public static class GravloCommandLine
             AutoplayNovice = parse.GetValue(autoplay) == "novice",
             AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),
+            AudioCapturePath = parse.GetValue(audioCapture),
         }));
         return root;
     }

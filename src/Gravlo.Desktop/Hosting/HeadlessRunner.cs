@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gravlo.Engine;
+using Gravlo.Engine.Audio;
 
 namespace Gravlo.Desktop.Hosting;
 
@@ -20,6 +21,9 @@ public static class HeadlessRunner
         DesktopWindow.SetHeadlessSize(options.Width, options.Height);
         var fixedDelta = 1f / (options.FrameRate > 0 ? options.FrameRate : LaunchOptions.DefaultFrameRate);
         string reason;
+        // No sound card headless; a recording still gets the mix a player would have heard.
+        if (options.AudioCapturePath is { } capture)
+            AudioSystem.Get().Device = MixerAudioDevice.Recording(new AudioMixer(), capture);
         try
         {
             content?.Invoke(engine);

@@ -24,6 +24,9 @@ public sealed record LaunchOptions
 
     public bool Headless { get; init; }
 
+    /// <summary>Record the mixed sound to this WAV file.</summary>
+    public string? AudioCapturePath { get; init; }
+
     /// <summary>A gallery to show instead of the game.</summary>
     public string? Gallery { get; init; }
 

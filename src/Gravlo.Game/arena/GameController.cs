@@ -114,7 +114,7 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     /// <summary>The unlock progress popup should show: the skin, the progress toward it, and what to run when it closes.</summary>
     public event Action<SkinConfig, float, Action>? UnlockProgressRequested;
 
-    /// <summary>An interstitial is due inside the level (the placement name); the ad manager is asked for it too.</summary>
+    /// <summary>The in-level interstitial was asked for (the placement name); the controller asks the ad manager itself, so listeners only watch.</summary>
     public event Action<string>? InterstitialRequested;
 
     /// <summary>The player came back after a revive; the play overlay returns.</summary>
@@ -450,16 +450,22 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     {
         if (!isGameStart || isLevelPass) return;
         _playTime += Time.DeltaTime;
-        if (_playTime > InterInSessionSeconds && currentLevelType != LEVEL_TYPE.BONUS_FALL)
+        // Asked once per mark, and only when it may be: otherwise the time runs on and the ad is asked for as soon as
+        // it may (the setting turned on, the ad on screen gone).
+        if (_playTime > InterInSessionSeconds && MayAskInterInSession())
         {
-            if (ShowInterInSession() && GameManager.EnableAds)
-            {
-                InterstitialRequested?.Invoke("Gravlo_InterInSession");
-                AdManager.Instance?.ShowInterstitial("Gravlo_InterInSession", AdEnums.ShowType.INTERSTITIAL);
-            }
             _playTime = 0;
+            InterstitialRequested?.Invoke(InterInSessionPlacement);
+            AdManager.Instance?.ShowInterstitial(InterInSessionPlacement, AdEnums.ShowType.INTERSTITIAL);
         }
     }
+
+    /// <summary>The placement of the in-level interstitial.</summary>
+    public const string InterInSessionPlacement = "Gravlo_InterInSession";
+
+    bool MayAskInterInSession() =>
+        currentLevelType != LEVEL_TYPE.BONUS_FALL && ShowInterInSession() && GameManager.EnableAds
+        && AdManager.Instance is not { FullscreenAdBusy: true };
 
     /// <summary>The height under which a character has left the arena for good (the top of the ground volume).</summary>
     public float groundHeight = ArenaSpace.GroundTop;

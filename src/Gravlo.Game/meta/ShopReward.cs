@@ -167,7 +167,7 @@ public sealed class ShopReward : NBMonobehavior
         }
         else
         {
-            PlayerRecord.User.Money += _moneyReward;
+            Wallet.AddMoney(PlayerRecord.User, _moneyReward);
         }
         OnClaim.Dispatch();
         // What the claim's listeners changed (the gift's clock) is kept with the coins.

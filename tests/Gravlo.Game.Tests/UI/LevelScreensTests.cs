@@ -236,6 +236,23 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
+    public void The_defeat_screen_opens_on_the_lose_sting_alone()
+    {
+        using var s = new ScreensGame(3);
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        var history = Gravlo.Engine.Audio.AudioSystem.Get().History;
+        var before = history.Count;
+        s.C.LevelFail();
+        s.G.Host.RunSeconds(1f);
+        Assert.NotNull(DefeatScreen.Instance);
+        var played = history.Skip(before).ToList();
+        Assert.Equal(1, played.Count(n => n == Gravlo.Engine.Audio.ClipSynth.Names.Lose));
+        // Not the usual panel whoosh under it.
+        Assert.DoesNotContain(Gravlo.Engine.Audio.ClipSynth.Names.Whoosh, played);
+    }
+
+    [Fact]
     public void A_revive_brings_the_play_screen_back_over_the_running_level()
     {
         using var s = new ScreensGame(2);
@@ -284,6 +301,54 @@ public sealed class LevelScreensTests
         var shut = ReviveScreen.Show(false)!;
         Assert.Equal(0f, shut.timeRemainBar!.FillAmount);
         Assert.False(shut.ReviveBtn!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Offline_a_tap_on_the_floor_starts_no_level_and_the_log_says_why_once()
+    {
+        var marker = $"test: offline start {Guid.NewGuid():N}";
+        Log.Info(marker);
+        using var s = new ScreensGame(2);
+        s.G.Engine.Application.Reachability = NetworkReachability.NotReachable;
+        for (var i = 0; i < 3; i++)
+        {
+            MainScreen.Instance!.StartGame();
+            s.G.Host.RunFrames(5);
+        }
+        Assert.False(s.C.isGameStart);
+        var recent = Log.Recent.ToList();
+        var since = recent.Skip(Math.Max(0, recent.FindLastIndex(l => l.Contains(marker, StringComparison.Ordinal))));
+        Assert.Single(since, l => l.Contains("level 2 not started: no network connection", StringComparison.Ordinal));
+        // Back online, the next tap starts it.
+        s.G.Engine.Application.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        Assert.True(s.C.isGameStart);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_skip_on_the_continue_screen_moves_one_level_on_and_opens_that_level_s_lobby(int presses)
+    {
+        using var s = new ScreensGame(3);
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        var r = ReviveScreen.Show(false)!;
+        Assert.True(s.G.Host.RunUntil(() => r.AcceptsInput, 60 * 3));
+        // The buttons shown this frame are laid out the next.
+        s.G.Host.RunFrames(2);
+        s.Click(r.SkipBtn!);
+        // The rewarded video plays to its end and closes by itself; the skip is paid.
+        Assert.True(s.G.Host.RunUntil(() => s.Data.User.Level != 3, 60 * 20));
+        // Pressed again in the half second before the screen goes.
+        for (var i = 1; i < presses; i++) s.Click(r.SkipBtn!);
+        Assert.True(s.G.Host.RunUntil(() => MainScreen.Instance is { AcceptsInput: true }, 60 * 3));
+        s.G.Host.RunSeconds(6f);
+        Assert.Equal(4, s.Data.User.Level);
+        Assert.Equal(4, s.C.CurrentLevel);
+        Assert.Null(ReviveScreen.Instance);
+        Assert.True(MainScreen.Instance is { AcceptsInput: true });
     }
 
     [Fact]

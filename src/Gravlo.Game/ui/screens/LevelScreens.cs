@@ -2,7 +2,7 @@ namespace Gravlo.Game;
 
 /// <summary>
 /// Hands the level controller's results to the screens: the unlock progress and victory screen after a win, the
-/// defeat screen after a loss, the play screen back after a revive, and the in-level interstitial to the ads.
+/// defeat screen after a loss, and the play screen back after a revive.
 /// </summary>
 public static class LevelScreens
 {
@@ -32,6 +32,5 @@ public static class LevelScreens
         controller.DefeatRequested += () => DefeatScreen.Show();
         // The count-down and the knock-out banner of the level display show through the play overlay again.
         controller.Revived += () => PlayScreen.Show(controller.currentLevelType);
-        controller.InterstitialRequested += placement => AdManager.Instance?.ShowInterstitial(placement, AdEnums.ShowType.INTERSTITIAL);
     }
 }
