@@ -196,7 +196,7 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
         var lines = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d \[(debug|info|warn|error)\] ", l));
-        Assert.Contains("Gravlo 1.0, seed 3", lines[0], StringComparison.Ordinal);
+        Assert.Contains($"Gravlo {Gravlo.Engine.BuildVersion.Current.Full}, seed 3", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("run ended: frame limit (30 frames), exit code 0", lines[^1], StringComparison.Ordinal);
     }
 

@@ -150,7 +150,7 @@ public sealed class ContentTests
 
     [Theory]
     [InlineData(null, "", "")]
-    [InlineData("{\"InterAd\":\"inter-1\",\"RewardedAd\":\"rw-2\",\"BannerAd\":\"bn-3\",\"Aoa\":\"aoa-4\",\"AttributionAppKey\":\"k\",\"BuildVersion\":7}", "inter-1", "aoa-4")]
+    [InlineData("{\"InterAd\":\"inter-1\",\"RewardedAd\":\"rw-2\",\"BannerAd\":\"bn-3\",\"Aoa\":\"aoa-4\",\"AttributionAppKey\":\"k\",\"GameVersion\":\"9.9\",\"BuildVersion\":7}", "inter-1", "aoa-4")]
     [InlineData("{\"InterAd\":5,\"Aoa\":\"aoa-4\"}", "", "aoa-4")]
     [InlineData("not json", "", "")]
     public void Ad_unit_ids_come_from_the_settings_file_in_the_data_folder(string? file, string inter, string aoa)
@@ -164,7 +164,9 @@ public sealed class ContentTests
         var s = NBGameSetting.Current;
         Assert.Equal(inter, s.InterAd);
         Assert.Equal(aoa, s.Aoa);
-        Assert.Equal("1.0", s.GameVersion);
+        Assert.Equal(BuildVersion.Current.Short, s.GameVersion); // a version in the file never wins over the build's
+        if (file?.Contains("GameVersion", StringComparison.Ordinal) == true)
+            Assert.Contains(Log.Recent, l => l.Contains("\"GameVersion\" is ignored", StringComparison.Ordinal));
         Assert.Equal(s.AttributionAppKey, GameConst.ATTRIBUTION_APP_KEY);
         if (file is null) Assert.Contains(Log.Recent, l => l.Contains("no settings.json", StringComparison.Ordinal));
     }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Gravlo.Desktop.Audio;
 using Gravlo.Desktop.Input;
 using Gravlo.Engine;
@@ -101,6 +102,13 @@ public sealed class DesktopHost
 
     bool OpenWindow(Engine.Engine engine)
     {
+        // A build for a platform the window library does not come for (it is not in the Raylib-cs package) and a
+        // system without it installed: say so, rather than fail inside the first call into it.
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _))
+        {
+            Log.Error($"could not open a window: the window library (raylib) is neither beside the game in {AppContext.BaseDirectory} nor installed; --headless runs without it");
+            return false;
+        }
         // Held until the window has its own connection: see DisplayProbe.
         using var display = DisplayProbe.Open();
         if (display.Problem is { } problem)
@@ -147,6 +155,7 @@ public sealed class DesktopHost
             Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
             return false;
         }
+        WindowIcon.Apply();
         DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? DesktopWindow.ProbedRenderer.Name ?? "";
         DesktopWindow.SingleSampledWorld = multisampled && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
         if (!multisampled) Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");

@@ -20,7 +20,9 @@ public static class GravloCommandLine
     {
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
+            Description = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+                ? $"Folder for saved data, the log and screenshots (default: {EngineOptions.DefaultDataDirectory()})."
+                : "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
             HelpName = "PATH",
         };
         dataDir.Validators.Add(r => RequirePath(r, "--data-dir", PathKind.Folder));

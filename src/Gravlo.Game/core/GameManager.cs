@@ -53,8 +53,7 @@ public sealed class GameManager : Singleton<GameManager>
     public static bool NetworkAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>The version text shown to players.</summary>
-    public string GameVersion => string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}",
-        GameSetting.GameVersion, GameSetting.BundleVersion, GameSetting.BuildVersion);
+    public string GameVersion => GameSetting.GameVersion;
 
     // The level controller of the gameplay scene, when there is one.
     static ILevelController? LevelController => FindObjectOfType<ILevelController>();
