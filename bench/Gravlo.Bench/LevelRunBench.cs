@@ -165,7 +165,7 @@ internal static class LevelRunBench
                 Console.WriteLine(string.Create(inv, $"    level {number,3} {type,-11} ({outcome}, {frames} frames)  {perFrame,6:0}"));
         }
         var ok = speed >= GoalSpeed && ours.All(x => x.Outcome is "won" or "lost");
-        Console.WriteLine(ok ? "  speed goal met" + (first.BytesPerFrame < 1 ? ", no allocation" : "; allocation goal MISSED (see above)") : "  GOAL MISSED");
-        return ok && first.BytesPerFrame < 1 ? 0 : 1;
+        Console.WriteLine((ok ? "  speed goal met" : "  goal missed: speed, or a level without a result") + (first.BytesPerFrame < 1 ? ", no allocation" : "; goal missed: allocation (see above)"));
+        return BenchSupport.Measured(speed, speedThreaded, first.BytesPerFrame);
     }
 }

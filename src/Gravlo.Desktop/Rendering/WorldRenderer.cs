@@ -66,6 +66,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// <summary>Draw calls the last frame made for meshes and sprites.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The triangles of the meshes the last drawn frame drew.</summary>
+    public long LastTriangles { get; private set; }
+
     /// <summary>Adds a renderer to an engine (once) and returns it.</summary>
     public static WorldRenderer AddTo(Engine.Engine engine)
     {
@@ -181,10 +184,12 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
 
         // Solid things come nearest first, with the shader that lets depth be tested before shading.
         var calls = 0;
+        long triangles = 0;
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Opaque))
         {
             DrawItem(in item, _solidShader, ref _solidMaterial);
             calls++;
+            triangles += item.Mesh.TriangleCount;
         }
 
         Rlgl.DisableDepthMask();
@@ -195,11 +200,13 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             DrawItem(in item, shader, ref _material);
             if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
             calls++;
+            triangles += item.Mesh.TriangleCount;
         }
         DrawParticles(frame);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         LastDrawCalls = calls;
+        LastTriangles = triangles;
     }
 
     void DrawItem(in DrawItem item, LitShader shader, ref Material material)
