@@ -170,6 +170,10 @@ public sealed class DesktopHost
         var shots = Path.Combine(engine.DataDirectory, "screenshots");
         var screenshotTaken = false;
         using var poller = new RaylibInputPoller();
+        var still = new StillFrames();
+        var ads = engine.GetSystem<UI.AdOverlayRenderer>();
+        var notice = engine.GetSystem<SaveProblemNotice>();
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 
         for (var frame = 0; ; frame++)
         {
@@ -211,6 +215,42 @@ public sealed class DesktopHost
             var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
             last = now;
 
+            // A frame whose picture cannot have changed is not drawn (a minimised window, a still full-screen ad
+            // between its countdown ticks): the game runs it, the window's events are pumped, nothing is drawn or
+            // swapped. The picture as it was stays on screen.
+            var nowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (nowSize != size || minimised) still.Forget();
+            size = nowSize;
+            var stillKey = notice is { Shown: true } ? null : ads?.StillKey();
+            var mustDraw = screenshotKey || closing || _options.Frames is { } limit && frame + 1 >= limit;
+            if (still.CanSkip(minimised, stillKey, mustDraw))
+            {
+                DesktopWindow.Undrawn = true;
+                try
+                {
+                    engine.Frame(delta);
+                }
+                finally
+                {
+                    DesktopWindow.Undrawn = false;
+                }
+                if (engine.Application.QuitRequested)
+                {
+                    // The last frame is drawn, for a screenshot asked for at the end.
+                    if (_options.ScreenshotPath is not null) Redraw(engine);
+                    _endReason = "quit";
+                    return 0;
+                }
+                Raylib.PollInputEvents();
+                // Paced as a drawn frame would be (a minimised window at a tenth of a second, enough to notice it
+                // come back), so an undrawn frame costs next to nothing.
+                var pace = minimised ? 0.1 : 1.0 / (rate > 0 ? rate : LaunchOptions.DefaultFrameRate);
+                var left = pace - (clock.Elapsed - now).TotalSeconds;
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+                continue;
+            }
+            still.Drawn(stillKey);
+
             DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(DesktopWindow.ClearColor);
@@ -239,6 +279,24 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 _startup?.FrameShown(engine, frame);
             }
+        }
+    }
+
+    // Draws the frame as it stands without running the game on, for the final screenshot after an undrawn frame.
+    void Redraw(Engine.Engine engine)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DesktopWindow.ClearColor);
+        DesktopWindow.CanDraw = true;
+        try
+        {
+            engine.Redraw();
+            _finalShot = ScreenCapture.Grab();
+        }
+        finally
+        {
+            DesktopWindow.CanDraw = false;
+            Raylib.EndDrawing();
         }
     }
 

@@ -93,7 +93,12 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
 
     void IEngineSystem.OnDraw()
     {
-        if (!CanDraw()) return;
+        if (!CanDraw())
+        {
+            // A frame the window does not draw still puts the covered scene's meshes and textures on the card.
+            if (DesktopWindow.Undrawn && Covered()) UploadCovered();
+            return;
+        }
         // A covered view draws nothing, and a frame already long (the one that built the scene) does not even
         // gather what it would draw: its uploads wait for the next frame.
         if (DesktopWindow.FrameIsFull && Covered()) return;
@@ -123,6 +128,15 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         }
         else DrawScene(frame, w, h);
+    }
+
+    void UploadCovered()
+    {
+        EnsureReady();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        var frame = RenderWorld.For(_engine).BuildFrame(new Vector2(w, h));
+        if (frame.Camera is not null) UploadAhead(frame);
     }
 
     // The covered view's uploads, within the frame's budget; whatever is left waits for the next frame.
