@@ -84,3 +84,27 @@ public sealed class StillFramesTests
         Assert.NotEqual(KeyAt(Ad(AdKind.Interstitial), ref at1, 1.5f), KeyAt(Ad(AdKind.Interstitial), ref at2, 1.5f));
     }
 }
+
+public sealed class LevelFrameRateTests
+{
+    [Theory]
+    [InlineData(new float[] { 0.016f }, 16.0, 16.0)]
+    [InlineData(new float[] { 0.010f, 0.030f }, 20.0, 30.0)]
+    // Twenty frames, one of them a stall: the slowest 5 % is that one frame, the median does not see it.
+    [InlineData(new float[] { 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.100f }, 16.0, 100.0)]
+    // Out of order, two slow frames in twenty: the slowest 5 % is the slower one alone.
+    [InlineData(new float[] { 0.050f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.016f, 0.040f }, 16.0, 50.0)]
+    public void A_level_s_frame_rate_gives_the_median_frame_and_where_the_slowest_5_percent_begin(float[] frames, double medianMs, double slowestMs)
+    {
+        var (median, slowest) = LevelFrameRate.Summary(frames.ToList());
+        Assert.Equal(medianMs, median * 1000, 3);
+        Assert.Equal(slowestMs, slowest * 1000, 3);
+    }
+
+    [Fact]
+    public void No_frames_give_no_figures_rather_than_a_false_zero()
+    {
+        var (median, slowest) = LevelFrameRate.Summary([]);
+        Assert.True(double.IsNaN(median) && double.IsNaN(slowest));
+    }
+}

@@ -174,6 +174,9 @@ public sealed class DesktopHost
         var ads = engine.GetSystem<UI.AdOverlayRenderer>();
         var notice = engine.GetSystem<SaveProblemNotice>();
         var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // GRAVLO_DRAW_EVERY_FRAME=1 draws even the frames that cannot have changed, to compare.
+        var drawEveryFrame = Environment.GetEnvironmentVariable("GRAVLO_DRAW_EVERY_FRAME") == "1";
+        var usage = new WindowUsage(clock.Elapsed);
 
         for (var frame = 0; ; frame++)
         {
@@ -222,7 +225,8 @@ public sealed class DesktopHost
             if (nowSize != size || minimised) still.Forget();
             size = nowSize;
             var stillKey = notice is { Shown: true } ? null : ads?.StillKey();
-            var mustDraw = screenshotKey || closing || _options.Frames is { } limit && frame + 1 >= limit;
+            var mustDraw = drawEveryFrame || screenshotKey || closing || _options.Frames is { } limit && frame + 1 >= limit;
+            usage.Frame(clock.Elapsed, still.Skipped);
             if (still.CanSkip(minimised, stillKey, mustDraw))
             {
                 DesktopWindow.Undrawn = true;
@@ -279,6 +283,33 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 _startup?.FrameShown(engine, frame);
             }
+        }
+    }
+
+    // What the window costs, logged (debug level) every few seconds: frames drawn and left undrawn, and the CPU time
+    // of the whole process a second of wall time beside them.
+    sealed class WindowUsage(TimeSpan start)
+    {
+        static readonly TimeSpan Every = TimeSpan.FromSeconds(5);
+        TimeSpan _since = start, _cpu = ProcessorTime();
+        long _frames, _skipped;
+
+        public void Frame(TimeSpan now, long skippedSoFar)
+        {
+            _frames++;
+            if (now - _since < Every) return;
+            var seconds = (now - _since).TotalSeconds;
+            var cpu = ProcessorTime();
+            var undrawn = skippedSoFar - _skipped;
+            Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: {(_frames - undrawn) / seconds:0.0} frames drawn a second, {undrawn / seconds:0.0} left undrawn, {(cpu - _cpu).TotalSeconds / seconds:0.00} cores of CPU (whole process) over {seconds:0.0} s"));
+            (_since, _cpu, _frames, _skipped) = (now, cpu, 0, skippedSoFar);
+        }
+
+        static TimeSpan ProcessorTime()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime;
         }
     }
 
