@@ -64,7 +64,9 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         _fonts = null;
     }
 
-    UiFontSet Fonts => _fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null);
+    // The interface's own atlases when the window has an interface renderer (one copy of each in memory), else a
+    // set of its own.
+    UiFontSet Fonts => _engine.GetSystem<UiRenderer>() is { } ui ? ui.SharedFonts : _fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null);
 
     // The ad's drifting bubbles, bobbing icon, pulsing button and little scenes are posed at one moment and hold
     // still, so between its countdown ticks an ad's picture does not change and the window need not draw it again
