@@ -25,14 +25,20 @@ static class GrassStickers
 
     static void Flower(StickerPen pen)
     {
+        // a daisy standing on its stem: the stem and leaves give it an outline no round sticker has
+        var stemGreen = Color.FromHex("#3FAE35");
+        pen.Part(Leaf(V(-0.3f, 0.5f), 0.56f, 0.26f, -155f), Color.FromHex("#5CCB3C"), gloss: false);
+        pen.Part(Leaf(V(0.3f, 0.64f), 0.5f, 0.24f, -25f), Color.FromHex("#5CCB3C"), gloss: false);
+        pen.Plain(Curve(V(0.02f, 0.92f), V(0.1f, 0.4f), V(0, -0.2f), 0.13f), stemGreen);
         var pink = Color.FromHex("#FF5FA2");
-        for (var i = 0; i < 5; i++)
+        var head = V(0, -0.4f);
+        for (var i = 0; i < 6; i++)
         {
-            var dir = Dir(-90f + i * 72f);
-            pen.Part(Ellipse(Vector2.Zero, 0.3f, 0.36f).Rotate(i * 72f, Vector2.Zero).Translate(dir * 0.46f), pink, gloss: false);
+            var dir = Dir(-90f + i * 60f);
+            pen.Part(Ellipse(Vector2.Zero, 0.2f, 0.25f).Rotate(i * 60f, Vector2.Zero).Translate(head + dir * 0.33f), pink, gloss: false);
         }
-        pen.Part(Circle(Vector2.Zero, 0.34f), Color.FromHex("#FFD23F"));
-        pen.Face(V(0, 0.02f), 0.42f);
+        pen.Part(Circle(head, 0.25f), Color.FromHex("#FFD23F"));
+        pen.Face(head + V(0, 0.02f), 0.32f);
     }
 
     static void Ladybug(StickerPen pen)
@@ -108,23 +114,24 @@ static class GrassStickers
 
     static void Butterfly(StickerPen pen)
     {
+        // wings swept wide and up, a deep notch between them: a bow-tie outline unlike the round stickers
         var blue = Color.FromHex("#3BA4FF");
-        pen.Inked(Curve(V(-0.04f, -0.46f), V(-0.1f, -0.78f), V(-0.34f, -0.8f), 0.06f));
-        pen.Inked(Curve(V(0.04f, -0.46f), V(0.1f, -0.78f), V(0.34f, -0.8f), 0.06f));
-        pen.Inked(Circle(V(-0.36f, -0.8f), 0.07f));
-        pen.Inked(Circle(V(0.36f, -0.8f), 0.07f));
-        var upper = Ellipse(V(0.42f, -0.2f), 0.42f, 0.36f).Rotate(-20f, V(0.42f, -0.2f));
-        var lower = Ellipse(V(0.34f, 0.36f), 0.3f, 0.27f).Rotate(25f, V(0.34f, 0.36f));
+        pen.Inked(Curve(V(-0.04f, -0.4f), V(-0.06f, -0.7f), V(-0.22f, -0.8f), 0.06f));
+        pen.Inked(Curve(V(0.04f, -0.4f), V(0.06f, -0.7f), V(0.22f, -0.8f), 0.06f));
+        pen.Inked(Circle(V(-0.24f, -0.8f), 0.07f));
+        pen.Inked(Circle(V(0.24f, -0.8f), 0.07f));
+        var upper = Polygon(V(0.1f, -0.12f), V(0.72f, -0.72f), V(0.86f, -0.62f), V(0.8f, 0.02f), V(0.12f, 0.08f)).Grow(0.1f);
+        var lower = Ellipse(V(0.36f, 0.36f), 0.3f, 0.24f).Rotate(30f, V(0.36f, 0.36f));
         foreach (var w in new[] { lower, lower.MirrorX(), upper, upper.MirrorX() }) pen.Part(w, blue);
         foreach (var side in new[] { -1f, 1f })
         {
-            pen.Flat(Circle(V(side * 0.48f, -0.22f), 0.15f), Color.FromHex("#A8E0FF"));
-            pen.Flat(Circle(V(side * 0.48f, -0.22f), 0.07f), Color.FromHex("#FFE14D"));
-            pen.Flat(Circle(V(side * 0.36f, 0.38f), 0.09f), Color.FromHex("#A8E0FF"));
+            pen.Flat(Circle(V(side * 0.56f, -0.3f), 0.15f), Color.FromHex("#A8E0FF"));
+            pen.Flat(Circle(V(side * 0.56f, -0.3f), 0.07f), Color.FromHex("#FFE14D"));
+            pen.Flat(Circle(V(side * 0.38f, 0.38f), 0.09f), Color.FromHex("#A8E0FF"));
         }
-        pen.Part(RoundRect(V(0, 0.06f), V(0.13f, 0.56f), 0.13f), Color.FromHex("#5B3A8C"), shade: false);
-        pen.DotEye(V(-0.05f, -0.34f), 0.035f);
-        pen.DotEye(V(0.05f, -0.34f), 0.035f);
+        pen.Part(RoundRect(V(0, 0.04f), V(0.12f, 0.5f), 0.12f), Color.FromHex("#5B3A8C"), shade: false);
+        pen.DotEye(V(-0.05f, -0.3f), 0.035f);
+        pen.DotEye(V(0.05f, -0.3f), 0.035f);
     }
 
     static void Sun(StickerPen pen)
@@ -136,19 +143,20 @@ static class GrassStickers
 
     static void Snail(StickerPen pen)
     {
+        // a long, low crawler with its shell riding on its back and the head raised at the front
         var bodyColour = Color.FromHex("#FFD6A8");
-        pen.Plain(Line(V(-0.5f, 0.2f), V(-0.56f, -0.3f), 0.09f), bodyColour);
-        pen.Plain(Line(V(-0.66f, 0.2f), V(-0.86f, -0.22f), 0.09f), bodyColour);
-        var body = RoundRect(V(-0.06f, 0.56f), V(0.8f, 0.17f), 0.17f).SmoothUnion(Circle(V(-0.6f, 0.32f), 0.27f), 0.12f);
+        pen.Plain(Line(V(-0.62f, 0.06f), V(-0.66f, -0.4f), 0.08f), bodyColour);
+        pen.Plain(Line(V(-0.76f, 0.08f), V(-0.92f, -0.3f), 0.08f), bodyColour);
+        var body = RoundRect(V(0, 0.58f), V(0.94f, 0.14f), 0.14f).SmoothUnion(Circle(V(-0.7f, 0.3f), 0.24f), 0.12f);
         pen.Part(body, bodyColour, gloss: false);
-        pen.Eye(V(-0.56f, -0.34f), 0.12f, new Vector2(-0.6f, 0.2f));
-        pen.Eye(V(-0.88f, -0.26f), 0.12f, new Vector2(-0.6f, 0.2f));
-        pen.Cheeks(V(-0.76f, 0.4f), V(-0.4f, 0.42f), 0.07f);
-        pen.Smile(V(-0.6f, 0.36f), 0.18f, 0.04f);
-        var shell = Circle(V(0.2f, -0.06f), 0.56f);
+        pen.Eye(V(-0.66f, -0.42f), 0.11f, new Vector2(-0.6f, 0.2f));
+        pen.Eye(V(-0.92f, -0.32f), 0.11f, new Vector2(-0.6f, 0.2f));
+        pen.Cheeks(V(-0.86f, 0.38f), V(-0.52f, 0.4f), 0.06f);
+        pen.Smile(V(-0.7f, 0.34f), 0.16f, 0.04f);
+        var shell = Circle(V(0.24f, 0.06f), 0.46f);
         pen.Part(shell, Color.FromHex("#2FD0C0"));
-        pen.Flat(Polyline(0.065f, SpiralPoints(V(0.2f, -0.04f), 0.42f, 0.04f, 2.1f)), Color.FromHex("#14907F"));
-        pen.Glint(V(-0.04f, -0.36f), 0.12f, 0.06f);
+        pen.Flat(Polyline(0.06f, SpiralPoints(V(0.24f, 0.08f), 0.34f, 0.04f, 2.1f)), Color.FromHex("#14907F"));
+        pen.Glint(V(0.04f, -0.2f), 0.1f, 0.05f);
     }
 
     static Vector2[] SpiralPoints(Vector2 centre, float outer, float inner, float turns)

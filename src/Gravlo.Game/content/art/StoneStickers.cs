@@ -25,20 +25,22 @@ static class StoneStickers
 
     static void Gem(StickerPen pen)
     {
+        // a tall six-sided crystal leaning on its point: narrow and slanted, nothing like the heart's wide top or the flask's round foot
         var cyan = Color.FromHex("#38D9F5");
-        Vector2 tl = V(-0.5f, -0.56f), tr = V(0.5f, -0.56f), r = V(0.86f, -0.16f), l = V(-0.86f, -0.16f), tip = V(0, 0.84f);
-        var gem = Polygon(tl, tr, r, tip, l).Grow(0.03f);
+        Vector2 top = V(0, -0.92f), tr = V(0.46f, -0.5f), br = V(0.46f, 0.42f), tip = V(0, 0.92f), bl = V(-0.46f, 0.42f), tl = V(-0.46f, -0.5f);
+        Vector2 ct = V(0, -0.5f), cb = V(0, 0.42f);
+        Shape Lean(Shape s) => s.Rotate(-22f, Vector2.Zero);
+        var gem = Lean(Polygon(top, tr, br, tip, bl, tl).Grow(0.03f));
         pen.Part(gem, cyan, shade: false, gloss: false);
-        pen.Flat(Polygon(tl, tr, V(0.28f, -0.16f), V(-0.28f, -0.16f)), Color.FromHex("#A8F3FF"));
-        pen.Flat(Polygon(l, V(-0.28f, -0.16f), tip), Color.FromHex("#22B5DB"));
-        pen.Flat(Polygon(V(0.28f, -0.16f), r, tip), Color.FromHex("#1A98C4"));
-        pen.Flat(Polygon(tl, V(-0.28f, -0.16f), l), Color.FromHex("#7FE9FF"));
-        pen.Flat(Polygon(tr, r, V(0.28f, -0.16f)), Color.FromHex("#5FD8F2"));
+        pen.Flat(Lean(Polygon(tl, ct, cb, bl)), Color.FromHex("#7FE9FF"));
+        pen.Flat(Lean(Polygon(ct, tr, br, cb)), Color.FromHex("#22B5DB"));
+        pen.Flat(Lean(Polygon(top, tr, ct, tl)), Color.FromHex("#A8F3FF"));
+        pen.Flat(Lean(Polygon(bl, cb, br, tip)), Color.FromHex("#1A98C4"));
         var edge = Color.FromHex("#137FA8");
-        foreach (var (a, b) in new[] { (l, r), (V(-0.28f, -0.16f), tip), (V(0.28f, -0.16f), tip), (tl, V(-0.28f, -0.16f)), (tr, V(0.28f, -0.16f)) })
-            pen.Flat(Line(a, b, 0.035f).Intersect(gem), edge);
-        pen.Sparkle(V(-0.2f, -0.36f), 0.16f);
-        pen.Sparkle(V(0.62f, -0.72f), 0.14f);
+        foreach (var (a, b) in new[] { (tl, tr), (bl, br), (ct, cb), (top, ct), (cb, tip) })
+            pen.Flat(Lean(Line(a, b, 0.035f)).Intersect(gem), edge);
+        pen.Sparkle(V(-0.36f, -0.34f), 0.16f);
+        pen.Sparkle(V(0.5f, -0.72f), 0.14f);
     }
 
     static void Crown(StickerPen pen)
