@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Gravlo.Desktop.Audio;
 using Gravlo.Desktop.Input;
 using Gravlo.Engine;
@@ -56,7 +57,7 @@ public sealed class DesktopHost
             try
             {
                 // Without a sound device (CI, a virtual display) this logs once and hands back a silent one.
-                AudioSystem.Get().Device = RaylibAudioDevice.Open();
+                AudioSystem.Get().Device = RaylibAudioDevice.Open(_options.AudioCapturePath);
                 Rendering.WorldRenderer.AddTo(engine);
                 UI.UiRenderer.AddTo(engine);
                 // The stand-in ad network's overlays and banner, above everything else.
@@ -101,6 +102,13 @@ public sealed class DesktopHost
 
     bool OpenWindow(Engine.Engine engine)
     {
+        // A build for a platform the window library does not come for (it is not in the Raylib-cs package) and a
+        // system without it installed: say so, rather than fail inside the first call into it.
+        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out _))
+        {
+            Log.Error($"could not open a window: the window library (raylib) is neither beside the game in {AppContext.BaseDirectory} nor installed; --headless runs without it");
+            return false;
+        }
         // Held until the window has its own connection: see DisplayProbe.
         using var display = DisplayProbe.Open();
         if (display.Problem is { } problem)
@@ -147,6 +155,7 @@ public sealed class DesktopHost
             Log.Error($"could not open a window on display '{Environment.GetEnvironmentVariable("DISPLAY")}'");
             return false;
         }
+        WindowIcon.Apply();
         DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? DesktopWindow.ProbedRenderer.Name ?? "";
         DesktopWindow.SingleSampledWorld = multisampled && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
         if (!multisampled) Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");
@@ -155,7 +164,7 @@ public sealed class DesktopHost
         DesktopWindow.IsOpen = true;
         // Escape belongs to the game (back, close a popup); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         if (_options.Fullscreen) ToggleFullscreen();
         return true;
     }
@@ -217,6 +226,7 @@ public sealed class DesktopHost
             var now = clock.Elapsed;
             var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
             last = now;
+            engine.Time.MeasuredFrameSeconds = delta;
 
             // A frame whose picture cannot have changed is not drawn (a minimised window, a still full-screen ad
             // between its countdown ticks): the game runs it, the window's events are pumped, nothing is drawn or

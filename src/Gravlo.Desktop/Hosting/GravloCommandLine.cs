@@ -20,7 +20,9 @@ public static class GravloCommandLine
     {
         var dataDir = new Option<string?>("--data-dir")
         {
-            Description = "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
+            Description = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+                ? $"Folder for saved data, the log and screenshots (default: {EngineOptions.DefaultDataDirectory()})."
+                : "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
             HelpName = "PATH",
         };
         dataDir.Validators.Add(r => RequirePath(r, "--data-dir", PathKind.Folder));
@@ -34,6 +36,12 @@ public static class GravloCommandLine
             HelpName = "PATH",
         };
         screenshot.Validators.Add(r => RequirePath(r, "--screenshot", PathKind.File));
+        var audioCapture = new Option<string?>("--audio-capture")
+        {
+            Description = "Record the game's mixed sound to a WAV file at PATH (with or without a sound card, headless too); the log's last lines give its peak, full-scale samples and loudness.",
+            HelpName = "PATH",
+        };
+        audioCapture.Validators.Add(r => RequirePath(r, "--audio-capture", PathKind.File));
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop without a window." };
         var gallery = new Option<string?>("--gallery")
         {
@@ -56,25 +64,32 @@ public static class GravloCommandLine
         });
         var width = new Option<int>("--width")
         {
-            Description = "Window width in pixels.",
+            Description = "Window width in pixels (at least 360).",
             HelpName = "PX",
             DefaultValueFactory = _ => LaunchOptions.DefaultWidth,
         };
-        width.Validators.Add(r => RequireWindowSize(r, "--width"));
+        width.Validators.Add(r => RequireWindowSize(r, "--width", LaunchOptions.MinWidth));
         var height = new Option<int>("--height")
         {
-            Description = "Window height in pixels.",
+            Description = "Window height in pixels (at least 480).",
             HelpName = "PX",
             DefaultValueFactory = _ => LaunchOptions.DefaultHeight,
         };
-        height.Validators.Add(r => RequireWindowSize(r, "--height"));
+        height.Validators.Add(r => RequireWindowSize(r, "--height", LaunchOptions.MinHeight));
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
         var settings = new Option<string?>("--settings")
         {
             Description = "JSON settings file for the ads, analytics and store stand-ins (default: settings.json in the data folder).",
             HelpName = "PATH",
         };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless. "
+                + "'novice' plays as a first-time player would: late to react, only ever heading for the sticker.",
+            HelpName = "novice",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        autoplay.AcceptOnlyFromAmong("novice");
         var autoplayAds = new Option<bool>("--autoplay-ads") { Description = "With --autoplay: take the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons." };
         settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
@@ -98,6 +113,7 @@ public static class GravloCommandLine
         root.Options.Add(autoplay);
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
+        root.Options.Add(audioCapture);
         root.Validators.Add(r =>
         {
             // A screenshot needs something drawn; the headless loop draws nothing.
@@ -122,9 +138,11 @@ public static class GravloCommandLine
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
             LevelType = parse.GetValue(levelType),
-            Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayAds),
+            Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds),
+            AutoplayNovice = parse.GetValue(autoplay) == "novice",
             AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),
+            AudioCapturePath = parse.GetValue(audioCapture),
         }));
         return root;
     }
@@ -178,8 +196,8 @@ public static class GravloCommandLine
             r.AddError($"{flag} '{given}' is a file; name a folder");
     }
 
-    static void RequireWindowSize(OptionResult r, string flag)
+    static void RequireWindowSize(OptionResult r, string flag, int least)
     {
-        if (GivenInt(r) is { } v and (< 64 or > 16384)) r.AddError($"{flag} must be between 64 and 16384 pixels, not {v}");
+        if (GivenInt(r) is { } v && (v < least || v > 16384)) r.AddError($"{flag} must be between {least} and 16384 pixels, not {v}");
     }
 }

@@ -8,7 +8,7 @@ namespace Gravlo.Desktop.UI;
 /// <summary>
 /// The interface font, loaded at a few sizes (24, 48 and 96 pixels) so text is drawn from the nearest size at or above
 /// what is asked and stays crisp. The file comes from the <c>ui_font</c> setting, else the system's match for a bold
-/// sans (fontconfig), else Raylib's built-in font. A font that will not load is reported once and the next choice used.
+/// sans (fontconfig), else a bold sans the desktop ships (<see cref="SystemFonts"/>), else Raylib's built-in font. A font that will not load is reported once and the next choice used.
 /// Each size's atlas leaves <see cref="PaddingFor"/> empty pixels around every glyph, so the one-pass outline can
 /// look that far around a glyph without reading its neighbour.
 /// </summary>
@@ -78,7 +78,10 @@ public sealed class UiFontSet : IDisposable
             if (File.Exists(configured)) yield return configured;
             else WarnOnce($"interface font '{configured}' does not exist; looking for a system font");
         }
-        if (FontConfigMatch() is { } match) yield return match;
+        var fontConfig = FontConfigMatch();
+        if (fontConfig is not null) yield return fontConfig;
+        foreach (var path in SystemFonts.BoldSans())
+            if (path != fontConfig && File.Exists(path)) yield return path;
     }
 
     /// <summary>Asks fontconfig for a bold sans; null when it is not installed or finds nothing.</summary>

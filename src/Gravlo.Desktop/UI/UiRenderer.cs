@@ -54,19 +54,6 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     /// <summary>The font in use (null until the window opens).</summary>
     public UiFontSet? Fonts => _fonts;
 
-    /// <summary>
-    /// The interface's fonts, loaded now if they were not yet, for another renderer drawing in the same window (the
-    /// ad overlay) to share instead of keeping a second copy of every atlas. This renderer still owns them.
-    /// </summary>
-    public UiFontSet SharedFonts
-    {
-        get
-        {
-            EnsureFonts();
-            return _fonts!;
-        }
-    }
-
     /// <summary>Interface textures on the graphics card (each uploaded once, the first time it is drawn).</summary>
     public int TexturesOnGpu => _textures.Count;
 

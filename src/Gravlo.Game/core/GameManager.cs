@@ -53,8 +53,7 @@ public sealed class GameManager : Singleton<GameManager>
     public static bool NetworkAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>The version text shown to players.</summary>
-    public string GameVersion => string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}",
-        GameSetting.GameVersion, GameSetting.BundleVersion, GameSetting.BuildVersion);
+    public string GameVersion => GameSetting.GameVersion;
 
     // The level controller of the gameplay scene, when there is one.
     static ILevelController? LevelController => FindObjectOfType<ILevelController>();
@@ -199,7 +198,7 @@ public sealed class GameManager : Singleton<GameManager>
     public static (int Level, LEVEL_TYPE Type) NextLevelOf(int level, LEVEL_TYPE played, int interval)
     {
         interval = Math.Max(1, interval);
-        if (level % interval != 0 || played != LEVEL_TYPE.DEFAULT) return (level + 1, LEVEL_TYPE.DEFAULT);
+        if (level % interval != 0 || played != LEVEL_TYPE.DEFAULT) return (Wallet.LevelAfter(level), LEVEL_TYPE.DEFAULT);
         var bonusTypes = Enum.GetValues<LEVEL_TYPE>().Length - 1;
         return (level, (LEVEL_TYPE)(((level / interval) - 1) % bonusTypes + 1));
     }
@@ -214,7 +213,7 @@ public sealed class GameManager : Singleton<GameManager>
         var interval = ConfigManager.Instance?.Game.UnlockSkinInterval ?? 1;
         var before = Data.User.Level;
         var (level, type) = NextLevelOf(before, played, interval);
-        Data.User.Level = level;
+        Wallet.SetLevel(Data.User, level);
         // The won level counts at once: closing the window in the lobby keeps it.
         Database.SaveData(Data);
         if (controller is not null) controller.currentLevelType = type;

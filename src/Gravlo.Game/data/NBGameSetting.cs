@@ -14,9 +14,15 @@ public sealed class NBGameSetting
     public const string FileName = "settings.json";
 
     public string GameName = "Prototype";
-    public string GameVersion = "1.0";
-    public int BuildVersion;
-    public int BundleVersion;
+
+    /// <summary>
+    /// The version players see and analytics reports: this build's number and short commit. It comes from the build
+    /// alone; version members in the settings file are ignored, with a note in the log.
+    /// </summary>
+    public string GameVersion => Gravlo.Engine.BuildVersion.Current.Short;
+
+    /// <summary>Members older settings files may hold that no longer set anything.</summary>
+    static readonly string[] IgnoredVersionMembers = ["GameVersion", "BundleVersion", "BuildVersion"];
     public string PackageName = "com.example.placeholder";
     public string BuildPath = "Builds/";
     public string AdmobAndroidID = "";
@@ -79,9 +85,8 @@ public sealed class NBGameSetting
             return s;
         }
         Text(root, nameof(GameName), v => s.GameName = v);
-        Text(root, nameof(GameVersion), v => s.GameVersion = v);
-        Number(root, nameof(BuildVersion), v => s.BuildVersion = v);
-        Number(root, nameof(BundleVersion), v => s.BundleVersion = v);
+        foreach (var key in IgnoredVersionMembers)
+            if (root.ContainsKey(key)) Log.Info($"{path}: \"{key}\" is ignored; the version is the build's own, {s.GameVersion}");
         Text(root, nameof(PackageName), v => s.PackageName = v);
         Text(root, nameof(BuildPath), v => s.BuildPath = v);
         Text(root, nameof(AdmobAndroidID), v => s.AdmobAndroidID = v);
@@ -101,13 +106,6 @@ public sealed class NBGameSetting
             if (o[key] is not JsonValue v) return;
             if (v.TryGetValue<string>(out var text)) set(text);
             else Log.Warning($"{path}: '{key}' should be a text; ignored");
-        }
-
-        void Number(JsonObject o, string key, Action<int> set)
-        {
-            if (o[key] is not JsonValue v) return;
-            if (v.TryGetValue<int>(out var n)) set(n);
-            else Log.Warning($"{path}: '{key}' should be a whole number; ignored");
         }
     }
 }

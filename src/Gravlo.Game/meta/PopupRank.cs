@@ -83,12 +83,12 @@ public sealed class PopupRank : UIPanel
     }
 
     /// <summary>Adds the taken kills to the lifetime count once, and keeps them at once.</summary>
-    void AddKills(int kills)
+    void AddKills(long kills)
     {
         if (_added) return;
-        _levelKillCount = kills;
+        _levelKillCount = Wallet.Add(0, kills);
         _added = true;
-        User.KillCount += kills;
+        Wallet.AddKills(User, kills);
         PlayerRecord.Save();
     }
 
@@ -111,7 +111,7 @@ public sealed class PopupRank : UIPanel
         Clear(bottomContent);
 
         var old = RankListItem.RankOf(kills);
-        var now = RankListItem.RankOf(kills + _levelKillCount);
+        var now = RankListItem.RankOf(Wallet.Add(kills, _levelKillCount));
         foreach (var r in LadderRanks(old, now))
         {
             if (topContent is not null) _topListItems.Add(MakeRow(topContent, _topListItems.Count, r));
@@ -261,7 +261,7 @@ public sealed class PopupRank : UIPanel
         _taken = true;
         getKillButton?.SetActive(false);
         getX3KillButton?.SetActive(false);
-        AddKills(_levelKillCount * 3);
+        AddKills(_levelKillCount * 3L);
         Init(_levelKillCount, false);
     }
 

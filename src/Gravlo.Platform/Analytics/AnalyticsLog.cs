@@ -58,6 +58,31 @@ public sealed class AnalyticsLog
             if (attribution) w.WriteBoolean("attribution", true);
         });
 
+    /// <summary>
+    /// An event whose parameters are text or numbers, in the order given: a number (any integer or floating type) is
+    /// written as a JSON number, anything else as its invariant text.
+    /// </summary>
+    public void WriteEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+        => Append(w =>
+        {
+            w.WriteString("event", name);
+            w.WriteStartObject("params");
+            foreach (var (key, value) in parameters)
+            {
+                switch (value)
+                {
+                    case double d when double.IsFinite(d): w.WriteNumber(key, d); break;
+                    case float f when float.IsFinite(f): w.WriteNumber(key, (double)f); break;
+                    case int i: w.WriteNumber(key, i); break;
+                    case long l: w.WriteNumber(key, l); break;
+                    // A number JSON cannot hold (NaN, infinity) goes as 0 rather than as text in a number's place.
+                    case double or float: w.WriteNumber(key, 0); break;
+                    default: w.WriteString(key, Convert.ToString(value, CultureInfo.InvariantCulture) ?? ""); break;
+                }
+            }
+            w.WriteEndObject();
+        });
+
     /// <summary>A user property and its new value.</summary>
     public void WriteUserProperty(string name, string value)
         => Append(w =>

@@ -26,6 +26,9 @@ public sealed class ReviveScreen : UIPanel
     public Image? timeRemainBar;
     public float remain = Countdown;
 
+    // Set by the first skip of a showing: a second press (or a late reward) skips nothing more.
+    bool _skipped;
+
     public override UI_PANEL GetID() => UI_PANEL.ContinueScreen;
 
     public static ReviveScreen? Show(bool canRevive)
@@ -38,7 +41,6 @@ public sealed class ReviveScreen : UIPanel
 
     public void OnAppear(bool canRevive)
     {
-        // Shown again after a skip left it out of sight.
         Root.GameObject.SetActive(true);
         if (isInited) return;
         base.OnAppear(0);
@@ -47,6 +49,7 @@ public sealed class ReviveScreen : UIPanel
 
     public void Init(bool canRevive)
     {
+        _skipped = false;
         remain = canRevive ? Countdown : -1f;
         if (timeRemainBar is not null) timeRemainBar.FillAmount = canRevive ? 1f : 0f;
         ReviveBtn?.GameObject.SetActive(canRevive);
@@ -121,11 +124,15 @@ public sealed class ReviveScreen : UIPanel
         else AdManager.Instance?.ShowAdsReward(OnCompleteAdsSkip, "Gravlo_SkipLevel", true);
     }
 
+    /// <summary>The skip was granted: one level on, saved at once, and half a second later that level's lobby.</summary>
     public void OnCompleteAdsSkip(int result)
     {
+        if (_skipped) return;
+        _skipped = true;
+        SkipBtn?.GameObject.SetActive(false);
         if (ScreenKit.Data is { } data)
         {
-            data.User.Level += 1;
+            Wallet.AdvanceLevel(data.User);
             Database.SaveData(data);
         }
         StartCoroutine(BackToMain());
@@ -134,8 +141,8 @@ public sealed class ReviveScreen : UIPanel
     System.Collections.IEnumerator BackToMain()
     {
         yield return new WaitForSeconds(0.5f);
-        // The screen stays the current one, out of sight.
-        Root.GameObject.SetActive(false);
+        // The skipped level is behind the player: the lobby of the next one, never an empty screen.
+        MainScreen.Show(LEVEL_TYPE.DEFAULT);
     }
 
     public override void OnDisappear()

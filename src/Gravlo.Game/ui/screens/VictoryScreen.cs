@@ -161,7 +161,7 @@ public sealed class VictoryScreen : UIPanel
         }
         else if (ScreenKit.Data is { } data)
         {
-            data.User.Money += amount;
+            Wallet.AddMoney(data.User, amount);
             Database.SaveData(data);
         }
         AudioAssistant.Shot(TYPE_SOUND.REWARD);
