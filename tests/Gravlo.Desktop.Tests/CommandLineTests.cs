@@ -43,6 +43,8 @@ public sealed class CommandLineTests
     [InlineData("--frames lots", "lots")]
     [InlineData("--seed", "--seed")]
     [InlineData("--width 10", "--width must be between")]
+    [InlineData("--width 100 --height 100", "--width must be between 360 and 16384 pixels, not 100")]
+    [InlineData("--height 479", "--height must be between 480 and 16384 pixels, not 479")]
     [InlineData("--height 99999", "--height must be between")]
     [InlineData("--fps -1", "--fps must be between")]
     [InlineData("--gallery attic", "known galleries: ui, world")]

@@ -56,9 +56,13 @@ public sealed class LaunchTests : IDisposable
         var options = new LaunchOptions { Headless = true, Frames = 30, DataDirectory = _dir, Seed = 3 };
 
         Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
-        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
-        Assert.Contains("seed 3, offline", log, StringComparison.Ordinal);
-        Assert.Contains("after 30 frames", log, StringComparison.Ordinal);
+        var lines = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
+        // The first line names the seed and the folder; the starting line adds only what the first does not say.
+        Assert.Contains("seed 3, data in", lines[0], StringComparison.Ordinal);
+        Assert.Single(lines, l => l.Contains("seed 3", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains(_dir, StringComparison.Ordinal) && !l.Contains("settings from", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith($"Gravlo starting: settings from {Path.Combine(_dir, "settings.json")}, offline", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("after 30 frames", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -164,7 +164,7 @@ public sealed class DesktopHost
         DesktopWindow.IsOpen = true;
         // Escape belongs to the game (back, close a popup); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(180, 320);
+        Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
         if (_options.Fullscreen) ToggleFullscreen();
         return true;
     }
@@ -219,6 +219,7 @@ public sealed class DesktopHost
             var now = clock.Elapsed;
             var delta = frame == 0 ? 1f / Math.Max(rate, 30) : (float)(now - last).TotalSeconds;
             last = now;
+            engine.Time.MeasuredFrameSeconds = delta;
 
             DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

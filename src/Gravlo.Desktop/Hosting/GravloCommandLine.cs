@@ -64,18 +64,18 @@ public static class GravloCommandLine
         });
         var width = new Option<int>("--width")
         {
-            Description = "Window width in pixels.",
+            Description = "Window width in pixels (at least 360).",
             HelpName = "PX",
             DefaultValueFactory = _ => LaunchOptions.DefaultWidth,
         };
-        width.Validators.Add(r => RequireWindowSize(r, "--width"));
+        width.Validators.Add(r => RequireWindowSize(r, "--width", LaunchOptions.MinWidth));
         var height = new Option<int>("--height")
         {
-            Description = "Window height in pixels.",
+            Description = "Window height in pixels (at least 480).",
             HelpName = "PX",
             DefaultValueFactory = _ => LaunchOptions.DefaultHeight,
         };
-        height.Validators.Add(r => RequireWindowSize(r, "--height"));
+        height.Validators.Add(r => RequireWindowSize(r, "--height", LaunchOptions.MinHeight));
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
         var settings = new Option<string?>("--settings")
         {
@@ -188,8 +188,8 @@ public static class GravloCommandLine
             r.AddError($"{flag} '{given}' is a file; name a folder");
     }
 
-    static void RequireWindowSize(OptionResult r, string flag)
+    static void RequireWindowSize(OptionResult r, string flag, int least)
     {
-        if (GivenInt(r) is { } v and (< 64 or > 16384)) r.AddError($"{flag} must be between 64 and 16384 pixels, not {v}");
+        if (GivenInt(r) is { } v && (v < least || v > 16384)) r.AddError($"{flag} must be between {least} and 16384 pixels, not {v}");
     }
 }

@@ -9,6 +9,12 @@ public sealed record LaunchOptions
     public const int DefaultHeight = 960;
     public const int DefaultFrameRate = 60;
 
+    /// <summary>
+    /// The smallest window the game opens or can be dragged to: a small phone's portrait, or a short landscape
+    /// window; the interface, the banner and every popup are laid out to fit from here up.
+    /// </summary>
+    public const int MinWidth = 360, MinHeight = 480;
+
     /// <summary>Saved data folder; null means the user's usual one.</summary>
     public string? DataDirectory { get; init; }
 

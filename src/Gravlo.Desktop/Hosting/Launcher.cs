@@ -41,6 +41,13 @@ public static class Launcher
     public static int Run(LaunchOptions options, GalleryRegistry galleries)
     {
         Log.MinimumLevel = options.LogLevel;
+        // The process a second start left behind to show its notice: it shows only that, whatever the folder's lock
+        // says by now, and touches nothing.
+        if (Environment.GetEnvironmentVariable(AlreadyRunningWindow.NoticeVariable) is { Length: > 0 } noticeFolder)
+        {
+            AlreadyRunningWindow.Show(noticeFolder, options);
+            return ExitAlreadyRunning;
+        }
         PlatformSettings settings;
         try
         {
@@ -58,7 +65,10 @@ public static class Launcher
         if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"gravlo: Gravlo is already running with the data folder {folder}; close that game first, or use --data-dir for another folder");
-            AlreadyRunningWindow.Show(folder, options);
+            // A scripted run (a frame budget, a screenshot) waits for its notice; a player's command returns at once
+            // and the notice stays up on its own.
+            var scripted = options.Frames is not null || options.ScreenshotPath is not null;
+            if (scripted || options.Headless || !AlreadyRunningWindow.ShowApart(folder)) AlreadyRunningWindow.Show(folder, options);
             return ExitAlreadyRunning;
         }
         using var heldLock = folderLock;

@@ -25,6 +25,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
 
     readonly Engine.Engine _engine;
     UiFontSet? _fonts;
+    UiRenderer? _interface;
 
     AdOverlayRenderer(Engine.Engine engine) => _engine = engine;
 
@@ -64,7 +65,10 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         _fonts = null;
     }
 
-    UiFontSet Fonts => _fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null);
+    // The interface's own font when the interface is drawn (one set of atlases, loaded and logged once a run); a
+    // font of its own only where no interface renderer runs.
+    UiFontSet Fonts => (_interface ??= _engine.GetSystem<UiRenderer>())?.Fonts
+                       ?? (_fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null));
 
     float Now => (float)_engine.Time.HostTime;
 
@@ -347,33 +351,48 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         var r = AdOverlayLayout.BannerRect(screen);
         var product = banner.Product ?? AdProduct.Catalogue[0];
         var h = r.Height;
-        var s = h / 70f;
-        Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width + 1, (int)h + 1, ToRaylib(product.Top), ToRaylib(product.Bottom));
-        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width + 1, (int)MathF.Max(2f, 3f * s), Ink);
         // Slides up a little when a new creative arrives.
         var slide = (1f - Ease(Math.Clamp(banner.Age / 0.35f, 0f, 1f))) * h * 0.5f;
-        var y = r.Y + slide;
-        var pad = 10f * s;
-        var icon = new Rectangle(r.X + pad, y + pad, h - 2 * pad, h - 2 * pad);
-        DrawIcon(icon, product, s * 0.55f);
-        var x = icon.X + icon.Width + 12f * s;
-        var nameSize = 22f * s;
-        Outlined(product.Name, new Vector2(x, y + 9f * s), nameSize, 2.5f * s, Ink, Color.White);
-        var tagSize = 15f * s;
-        Text(product.Tagline, new Vector2(x, y + 9f * s + nameSize + 4f * s), tagSize, new Color(255, 255, 255, 235));
+        var l = BannerLayout.For(r with { Y = r.Y + slide });
+        var s = l.Scale;
+        Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width + 1, (int)h + 1, ToRaylib(product.Top), ToRaylib(product.Bottom));
+        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width + 1, (int)MathF.Max(2f, 3f * s), Ink);
+        DrawIcon(new Rectangle(l.Icon.X, l.Icon.Y, l.Icon.Width, l.Icon.Height), product, s * 0.55f);
+        var (name, nameSize) = Fit(product.Name, l.Name.Width, 22f * s);
+        Outlined(name, new Vector2(l.Name.X, l.Name.Y), nameSize, 2.5f * s * nameSize / (22f * s), Ink, Color.White);
+        var (tagline, tagSize) = Fit(product.Tagline, l.Tagline.Width, 15f * s);
+        Text(tagline, new Vector2(l.Tagline.X, l.Tagline.Y), tagSize, new Color(255, 255, 255, 235));
 
-        // The label and a small call to action on the right.
-        var label = "AD · " + PlatformInfo.StandInLabel;
-        var ls = 13f * s;
+        // The stand-in's label and the call to action, in their own column on the right.
+        var (label, ls) = Fit("AD · " + PlatformInfo.StandInLabel, l.Tag.Width - 12f * s, 13f * s);
         var ld = Measure(label, ls);
-        var tag = new Rectangle(r.XMax - ld.X - 20f * s, r.Y + 6f * s, ld.X + 12f * s, ld.Y + 6f * s);
+        var tag = new Rectangle(l.Tag.XMax - ld.X - 12f * s, r.Y + 6f * s, ld.X + 12f * s, ld.Y + 6f * s);
         Raylib.DrawRectangleRounded(tag, 1f, 8, new Color(20, 12, 50, 170));
         Text(label, new Vector2(tag.X + 6f * s, tag.Y + 3f * s), ls, Color.White);
-        var cta = new Rectangle(r.XMax - 110f * s, y + h - 36f * s, 96f * s, 28f * s);
+        var cta = new Rectangle(l.Cta.X, l.Cta.Y, l.Cta.Width, l.Cta.Height);
         Raylib.DrawRectangleRounded(cta, 1f, 12, Cta);
-        var cs = 17f * s;
-        var cd = Measure(product.CallToAction, cs);
-        Text(product.CallToAction, new Vector2(cta.X + (cta.Width - cd.X) * 0.5f, cta.Y + (cta.Height - cd.Y) * 0.5f), cs, Color.White);
+        var (call, cs) = Fit(product.CallToAction, l.Cta.Width - 10f * s, 17f * s);
+        var cd = Measure(call, cs);
+        Text(call, new Vector2(cta.X + (cta.Width - cd.X) * 0.5f, cta.Y + (cta.Height - cd.Y) * 0.5f), cs, Color.White);
+    }
+
+    /// <summary>
+    /// The words at <paramref name="size"/>, or smaller (down to three quarters) so they fit
+    /// <paramref name="width"/> pixels, shortened with an ellipsis when even that is too wide.
+    /// </summary>
+    (string Text, float Size) Fit(string text, float width, float size)
+    {
+        if (width <= 0) return ("", size);
+        if (Measure(text, size).X <= width) return (text, size);
+        var small = size * 0.75f;
+        var fitted = size * width / MathF.Max(1f, Measure(text, size).X);
+        if (fitted >= small) return (text, fitted);
+        for (var n = text.Length - 1; n > 0; n--)
+        {
+            var cut = text[..n].TrimEnd() + "…";
+            if (Measure(cut, small).X <= width) return (cut, small);
+        }
+        return ("", small);
     }
 
     // ---- product icons ---------------------------------------------------------------------------------------

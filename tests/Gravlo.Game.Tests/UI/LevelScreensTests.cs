@@ -443,3 +443,39 @@ public sealed class LevelLoopTests
         Assert.Contains(Log.Recent, l => l.Contains("level 17 DEFAULT won after"));
     }
 }
+
+[Collection("game")]
+public sealed class OnlineGiftLookTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 480)]
+    public void The_gift_reward_sits_on_its_own_box_clear_of_the_coin_counter_it_fills(int width, int height)
+    {
+        using var s = new ScreensGame();
+        UiSystem.For(s.G.Engine).ScreenSize = new Vector2(width, height);
+        s.Data.User.PlayTime = 700;
+        s.G.Host.RunSeconds(1.2f);
+        var lobby = MainScreen.Instance!;
+        lobby.OpenGift();
+        s.G.Host.RunSeconds(1f);
+        var reward = lobby.reward!;
+        Assert.True(reward.IsShowing);
+
+        var box = reward.card!.Transform.Find("Panel")!.GameObject.GetComponent<Image>()!;
+        Assert.True(box.GameObject.ActiveInHierarchy);
+        // An opaque box: nothing of the lobby shows through the words.
+        Assert.Equal(1f, box.Color.A, 2);
+        var area = box.RectTransform.ScreenRect;
+        foreach (var part in new UiBehaviour[] { reward.amountText!, reward.okButton! })
+        {
+            var r = part.RectTransform.ScreenRect;
+            Assert.True(r.X >= area.X && r.XMax <= area.XMax && r.Y >= area.Y && r.YMax <= area.YMax, $"{part.GameObject.Name} {r} is not on the box {area}");
+        }
+        var counter = lobby.money!.RectTransform.ParentRect!.ScreenRect;
+        Assert.False(area.Overlaps(counter), $"the box {area} covers the coin counter {counter}");
+        Assert.True(area.Y >= 0 && area.YMax <= height, $"the box {area} leaves the {width}x{height} window");
+    }
+}
