@@ -52,6 +52,7 @@ public sealed class CommandLineTests
     [InlineData("--headless --screenshot shot.png", "--screenshot needs a window")]
     [InlineData("--level 0", "--level must be at least 1")]
     [InlineData("--type boss", "boss")]
+    [InlineData("--autoplay expert", "expert")]
     public void A_bad_command_line_is_refused_with_a_reason_and_nothing_runs(string commandLine, string reason)
         => AssertRefused(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), reason);
 
@@ -149,14 +150,17 @@ public sealed class CommandLineTests
     }
 
     [Theory]
-    [InlineData("--autoplay", true, false)]
-    [InlineData("--autoplay-ads", true, true)]
-    [InlineData("--autoplay --autoplay-ads", true, true)]
-    [InlineData("", false, false)]
-    public void The_autopilot_flags_decide_who_plays_and_whether_it_takes_the_rewarded_offers(string flags, bool autoplay, bool ads)
+    [InlineData("--autoplay", true, false, false)]
+    [InlineData("--autoplay-ads", true, true, false)]
+    [InlineData("--autoplay --autoplay-ads", true, true, false)]
+    [InlineData("--autoplay novice", true, false, true)]
+    [InlineData("--autoplay novice --seed 3", true, false, true)]
+    [InlineData("--autoplay --seed 3", true, false, false)]
+    [InlineData("", false, false, false)]
+    public void The_autopilot_flags_decide_who_plays_how_well_and_whether_it_takes_the_rewarded_offers(string flags, bool autoplay, bool ads, bool novice)
     {
         var o = Invoke(flags);
         Assert.Equal(0, o.ExitCode);
-        Assert.Equal((autoplay, ads), (o.Launched!.Autoplay, o.Launched.AutoplayAds));
+        Assert.Equal((autoplay, ads, novice), (o.Launched!.Autoplay, o.Launched.AutoplayAds, o.Launched.AutoplayNovice));
     }
 }

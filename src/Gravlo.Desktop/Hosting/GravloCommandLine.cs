@@ -82,7 +82,14 @@ public static class GravloCommandLine
             Description = "JSON settings file for the ads, analytics and store stand-ins (default: settings.json in the data folder).",
             HelpName = "PATH",
         };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless." };
+        var autoplay = new Option<string?>("--autoplay")
+        {
+            Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless. "
+                + "'novice' plays as a first-time player would: late to react, only ever heading for the sticker.",
+            HelpName = "novice",
+            Arity = ArgumentArity.ZeroOrOne,
+        };
+        autoplay.AcceptOnlyFromAmong("novice");
         var autoplayAds = new Option<bool>("--autoplay-ads") { Description = "With --autoplay: take the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons." };
         settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
@@ -131,7 +138,8 @@ public static class GravloCommandLine
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
             LevelType = parse.GetValue(levelType),
-            Autoplay = parse.GetValue(autoplay) || parse.GetValue(autoplayAds),
+            Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds),
+            AutoplayNovice = parse.GetValue(autoplay) == "novice",
             AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),
             AudioCapturePath = parse.GetValue(audioCapture),

@@ -62,6 +62,9 @@ public sealed record LaunchOptions
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The autopilot plays as a first-time player would (<c>--autoplay novice</c>).</summary>
+    public bool AutoplayNovice { get; init; }
+
     /// <summary>The autopilot takes the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons.</summary>
     public bool AutoplayAds { get; init; }
 

@@ -79,7 +79,9 @@ public static class Launcher
         Action<Engine.Engine> content = options.Autoplay
             ? engine =>
             {
-                Gravlo.Game.Autopilot.Install(engine).LosesSometimes = options.AutoplayAds;
+                var pilot = Gravlo.Game.Autopilot.Install(engine);
+                pilot.LosesSometimes = options.AutoplayAds;
+                pilot.Novice = options.AutoplayNovice;
                 Gravlo.Game.ScreenPilot.Install(engine, options.AutoplayAds);
                 // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
                 var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;

@@ -159,6 +159,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _hasTarget = true;
     }
 
+    // rlgl's cull-face modes.
+    const int CullFront = 0, CullBack = 1;
+
     void DrawScene(RenderFrame frame, int width, int height)
     {
         var shader = _shader!;
@@ -170,6 +173,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         // Our own matrices, so near and far planes and the aspect match the engine's to the last bit.
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
+        // The view keeps the world's +X on the picture's right, which turns every triangle's winding on screen
+        // (Camera.LookMatrix): the faces turned away are the ones wound counter-clockwise there.
+        Rlgl.SetCullFace(CullFront);
 
         var s = frame.Settings;
         var sun = Rgb(s.SunColor) * s.SunIntensity;
@@ -196,6 +202,8 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
             calls++;
         }
+        // Particles are quads laid out across the screen: seen from the front whichever way the view turns the world.
+        Rlgl.SetCullFace(CullBack);
         DrawParticles(frame);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
