@@ -22,6 +22,7 @@ public static class Program
         ("level-physics", "the physics step of a full ordinary level with every callback, beside plain Jitter2 on the same bodies", LevelPhysicsBench.Run),
         ("result-screen", "the screen after a won level with the turning player figure drawn at 540x960: frame time, allocation and textures, beside photographing the figure through memory as before", ResultScreenBench.Run),
         ("level-run", "one ordinary level of 12 bots played headless by the autopilot from start to result: speed and allocation", LevelRunBench.Run),
+        ("still", "the game's window at --fps 60 under a still start-up ad, in the lobby and in a level: CPU of the whole process a second beside frames drawn, and peak memory, beside drawing every frame", StillBench.Run),
         ("labels", "the name tags' once-a-frame sorting out over a running level's tags, beside a sorted copy and a pairwise check: speed and allocation", LabelBench.Run),
         ("audio", "every synthesised clip's peak, DC and loudness, the time to make them, and the mixer's cost on a full bus as a share of real time", AudioBench.Run),
         ("shots", "not a bench: pictures of the level, every costume and every backpack for comparing looks (shots DIR)", LookShots.Run),

@@ -33,7 +33,12 @@ public static class Launcher
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
         // Behind that opaque overlay the 3D view is not drawn: its meshes and textures go up a few a frame instead.
-        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world) world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world)
+        {
+            world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+            // A window logs each level's frame rate when it ends.
+            engine.AddSystem(new LevelFrameRate(engine.Time));
+        }
         // So are the pictures of the screens waiting beneath it.
         if (engine.GetSystem<UI.UiRenderer>() is { } ui) engine.AddSystem(new InterfaceUploadsAhead(ui, static () => Gravlo.Game.UILoading.IsShowingNow));
         if (options is not null)

@@ -214,6 +214,13 @@ public sealed class Engine : IDisposable
 
     // ---- the frame -------------------------------------------------------------------------------------------
 
+    /// <summary>Draws the frame as it stands (every system's draw), without running the game on.</summary>
+    public void Redraw()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Engine));
+        foreach (var s in _systemSnapshot) Guard(s, static x => x.OnDraw());
+    }
+
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)
     {
