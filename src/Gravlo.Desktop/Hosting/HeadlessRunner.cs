@@ -109,7 +109,7 @@ public static class HeadlessRunner
             engine.Frame(delta);
             last = now;
         }
-        return signals.Requested ? "signal" : "quit";
+        return signals.Requested ? "signal" : engine.Application.Failure is not null ? "start-up failed" : "quit";
     }
 
     // The recorded frames in turn, each with its own time step and input, at the asked pace (flat out with --fps 0,

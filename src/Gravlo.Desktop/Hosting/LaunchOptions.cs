@@ -62,6 +62,9 @@ public sealed record LaunchOptions
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The autopilot plays as a first-time player would (<c>--autoplay novice</c>).</summary>
+    public bool AutoplayNovice { get; init; }
+
     /// <summary>The autopilot takes the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons.</summary>
     public bool AutoplayAds { get; init; }
 
@@ -76,6 +79,12 @@ public sealed record LaunchOptions
 
     /// <summary>The recording or replay of this run, set up by the launcher; null for a gallery or a plain headless run.</summary>
     public ReplaySession? Replay { get; init; }
+
+    /// <summary>
+    /// A replayable run even with a window: a caller that drives every frame itself on a fixed frame time (a bench
+    /// drawing the real game) gets the same level from a seed in every process.
+    /// </summary>
+    public bool Replayable { get; init; }
 
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
@@ -94,6 +103,6 @@ public sealed record LaunchOptions
         LogToFile = true,
         // Headless with a frame budget runs on a fixed frame time: the run a seed replays. A recorded or replayed run
         // (every windowed game is kept for F9) runs the same way on the time steps it measures or reads.
-        Lockstep = Headless && Frames is not null || Replay is not null,
+        Lockstep = Replayable || (Headless && Frames is not null) || Replay is not null,
     };
 }

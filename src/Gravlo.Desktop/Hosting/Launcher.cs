@@ -16,6 +16,9 @@ public static class Launcher
     /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
     public const int ExitAlreadyRunning = 5;
 
+    /// <summary>The data folder's lock file is there but cannot be locked; this run changed nothing.</summary>
+    public const int ExitNoLock = 7;
+
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
@@ -31,7 +34,12 @@ public static class Launcher
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
         // Behind that opaque overlay the 3D view is not drawn: its meshes and textures go up a few a frame instead.
-        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world) world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world)
+        {
+            world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+            // A window logs each level's frame rate when it ends.
+            engine.AddSystem(new LevelFrameRate(engine.Time));
+        }
         // So are the pictures of the screens waiting beneath it.
         if (engine.GetSystem<UI.UiRenderer>() is { } ui) engine.AddSystem(new InterfaceUploadsAhead(ui, static () => Gravlo.Game.UILoading.IsShowingNow));
         if (options is not null)
@@ -102,6 +110,12 @@ public static class Launcher
             if (scripted || options.Headless || !AlreadyRunningWindow.ShowApart(folder)) AlreadyRunningWindow.Show(folder, options);
             return ExitAlreadyRunning;
         }
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Refused)
+        {
+            // Never play unlocked in a folder another run could be saving into.
+            Console.Error.WriteLine($"gravlo: the data folder {folder} cannot be locked: {lockProblem}");
+            return ExitNoLock;
+        }
         using var heldLock = folderLock;
         // Every windowed game keeps its recording in memory, for F9; --record keeps one of any run for its file.
         if (options.Replay is null && options.Gallery is null && (options.RecordPath is not null || !options.Headless))
@@ -116,7 +130,9 @@ public static class Launcher
         Action<Engine.Engine> content = options.Autoplay
             ? engine =>
             {
-                Gravlo.Game.Autopilot.Install(engine).LosesSometimes = options.AutoplayAds;
+                var pilot = Gravlo.Game.Autopilot.Install(engine);
+                pilot.LosesSometimes = options.AutoplayAds;
+                pilot.Novice = options.AutoplayNovice;
                 Gravlo.Game.ScreenPilot.Install(engine, options.AutoplayAds);
                 // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
                 var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;

@@ -33,7 +33,7 @@ public sealed class ReplaySession
     /// <summary>The name the settings file goes by inside a replay.</summary>
     const string SettingsName = "settings.json";
 
-    const int LargestStartFile = 4 << 20;
+    const long LargestStartFile = Engine.Storage.OutsideFile.DataLimit;
 
     readonly ReplayFile? _playing;
     readonly ReplayTape.Writer? _tape;
@@ -112,21 +112,10 @@ public sealed class ReplaySession
 
     void TakeStartFile(string name, string path)
     {
-        try
-        {
-            var info = new FileInfo(path);
-            if (!info.Exists) return;
-            if (info.Length > LargestStartFile)
-            {
-                Log.Warning($"replay: {path} is too large to keep in the recording ({info.Length / 1024} KB); the replay starts without it");
-                return;
-            }
-            _startFiles.Add(new(name, File.ReadAllText(path)));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"replay: could not keep {path} in the recording: {e.Message}");
-        }
+        var read = Engine.Storage.OutsideFile.Read(path, LargestStartFile);
+        if (read.Ok) _startFiles.Add(new(name, Engine.Storage.OutsideFile.Text(read.Bytes)));
+        else if (read.Status != Engine.Storage.OutsideFile.Status.Missing)
+            Log.Warning($"replay: {path} is not kept in the recording ({read.Problem}); the replay starts without it");
     }
 
     /// <summary>

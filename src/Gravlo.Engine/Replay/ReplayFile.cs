@@ -138,23 +138,15 @@ public sealed class ReplayFile
     /// <summary>Reads a replay file; anything wrong with it (missing, damaged, too big, unknown layout) throws <see cref="ReplayFileException"/>.</summary>
     public static ReplayFile Load(string path)
     {
-        byte[] bytes;
-        try
+        // The game's one reader of outside files: no pipe or device is opened, nothing past the bound is read.
+        var read = Storage.OutsideFile.Read(path, MostFileBytes);
+        return read.Status switch
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) throw new ReplayFileException("there is no such file");
-            if (info.Length > MostFileBytes) throw new ReplayFileException($"it is {info.Length / (1 << 20)} MB, more than a replay can be ({MostFileBytes >> 20} MB)");
-            using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            bytes = new byte[Math.Min(f.Length, MostFileBytes + 1L)];
-            var n = 0;
-            while (n < bytes.Length && f.Read(bytes, n, bytes.Length - n) is var got and > 0) n += got;
-            if (n != bytes.Length || f.ReadByte() >= 0) throw new ReplayFileException("it changed while it was read");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new ReplayFileException($"it cannot be read: {e.Message}");
-        }
-        return Parse(bytes);
+            Storage.OutsideFile.Status.Read => Parse(read.Bytes),
+            Storage.OutsideFile.Status.Missing => throw new ReplayFileException("there is no such file"),
+            Storage.OutsideFile.Status.TooLarge => throw new ReplayFileException($"it is larger than a replay can be ({MostFileBytes >> 20} MB)"),
+            _ => throw new ReplayFileException($"it cannot be read: {read.Problem}"),
+        };
     }
 
     /// <summary>Reads a replay from its bytes (see <see cref="Load"/>).</summary>

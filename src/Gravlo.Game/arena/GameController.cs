@@ -224,6 +224,15 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         return levels[index];
     }
 
+    /// <summary>The sticker board of the current background (null on a bonus level).</summary>
+    public MeshRenderer? BoardRenderer => _boardBgRend;
+
+    /// <summary>Seconds the level's first sticker cycle counts down (the level's own; 3 outside ordinary levels).</summary>
+    public int FirstCountDown { get; private set; } = CountDownDigits.First;
+
+    /// <summary>The bots' running speed as a share of the usual in this level.</summary>
+    public float BotPace { get; private set; } = 1f;
+
     LevelConfig? BeginSetup(int level, LEVEL_TYPE type)
     {
         _level = level;
@@ -236,6 +245,10 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         _player = null;
         isPlatformFalling = false;
         var config = ConfigFor(Cfg?.Levels, level);
+        // The first levels' gentler tuning belongs to the ordinary levels; a bonus level only takes its theme.
+        var ordinary = type == LEVEL_TYPE.DEFAULT;
+        FirstCountDown = ordinary && config is not null ? config.FirstCountDown : CountDownDigits.First;
+        BotPace = ordinary && config is not null ? config.BotPace : 1f;
 
         CaptureInitDistances();
         SetCloseView(true);

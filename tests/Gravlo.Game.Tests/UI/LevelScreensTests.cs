@@ -55,11 +55,11 @@ public sealed class ScreensGame : IDisposable
 public sealed class LevelScreensTests
 {
     [Theory]
-    [InlineData(LEVEL_TYPE.DEFAULT, "LEVEL 3", "", true, false)]
-    [InlineData(LEVEL_TYPE.BONUS, "BONUS LEVEL", "SMASH THEM ALL!", false, false)]
-    [InlineData(LEVEL_TYPE.BONUS_FALL, "BONUS LEVEL", "DON'T Fall!", false, true)]
-    [InlineData(LEVEL_TYPE.BONUS_BOMB, "BONUS LEVEL", "", false, false)]
-    public void Each_level_type_shows_its_own_play_screen(LEVEL_TYPE type, string title, string hint, bool grabPackOffer, bool enemyCounter)
+    [InlineData(LEVEL_TYPE.DEFAULT, "LEVEL 3", "", "", true, false)]
+    [InlineData(LEVEL_TYPE.BONUS, "BONUS LEVEL", "SMASH THEM ALL!", "Let go to SMASH!", false, false)]
+    [InlineData(LEVEL_TYPE.BONUS_FALL, "BONUS LEVEL", "DON'T Fall!", "Keep moving, tiles crumble!", false, true)]
+    [InlineData(LEVEL_TYPE.BONUS_BOMB, "BONUS LEVEL", "BOMBS!", "Dodge the red rings!", false, false)]
+    public void Each_level_type_shows_its_own_play_screen(LEVEL_TYPE type, string title, string hint, string rule, bool grabPackOffer, bool enemyCounter)
     {
         using var s = new ScreensGame(3, type);
         Assert.Equal(title, MainScreen.Instance!.levelLabel!.Text);
@@ -75,6 +75,7 @@ public sealed class LevelScreensTests
         Assert.Null(MainScreen.Instance);
         Assert.Equal(title, play.levelLabel!.Text);
         Assert.Equal(hint, play.bonusLevelText!.Text);
+        Assert.Equal(rule, play.bonusRuleText!.Text);
         Assert.Equal(grabPackOffer, play.getGrabPackButton!.ActiveInHierarchy);
         Assert.Equal(enemyCounter, s.C.enemyRemain!.GameObject.ActiveInHierarchy);
     }
