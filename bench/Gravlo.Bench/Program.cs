@@ -25,6 +25,7 @@ public static class Program
         ("still", "the game's window at --fps 60 under a still start-up ad, in the lobby and in a level: CPU of the whole process a second beside frames drawn, and peak memory, beside drawing every frame", StillBench.Run),
         ("labels", "the name tags' once-a-frame sorting out over a running level's tags, beside a sorted copy and a pairwise check: speed and allocation", LabelBench.Run),
         ("audio", "every synthesised clip's peak, DC and loudness, the time to make them, and the mixer's cost on a full bus as a share of real time", AudioBench.Run),
+        ("replay", "a seeded headless autoplay run beside the same run recorded and its recording replayed: speed, and the file's size a minute of play (--file PATH sizes another recording)", ReplayBench.Run),
         ("shots", "not a bench: pictures of the level, every costume and every backpack for comparing looks (shots DIR)", LookShots.Run),
     };
 
