@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Gravlo.Desktop.Hosting;
 using Gravlo.Engine.Replay;
 
 namespace Gravlo.Desktop.Tests;
@@ -146,7 +147,7 @@ public sealed partial class ReplayTests
         {
             other.Save(path);
             var run = PlayBack(path, "--headless");
-            Assert.Equal(7, run.ExitCode);
+            Assert.Equal(ReplaySession.ExitReplayDiffers, run.ExitCode);
             Assert.Matches(@"replay differs: frame \d+, level \d+: ", run.Output);
         }
         finally
@@ -179,7 +180,7 @@ public sealed partial class ReplayTests
                     break;
             }
             var run = PlayBack(path, "--headless");
-            Assert.Equal(8, run.ExitCode);
+            Assert.Equal(ReplaySession.ExitBadReplay, run.ExitCode);
             var lines = run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
             Assert.True(lines.Length == 1 && lines[0].StartsWith("gravlo: the replay ", StringComparison.Ordinal), run.Output);
         }

@@ -7,9 +7,9 @@ namespace Gravlo.Desktop.Hosting;
 /// <summary>
 /// The same game loop with no window: nothing draws, input stays idle. With a frame budget it runs flat out on a
 /// fixed frame time as a replayable run (<see cref="EngineOptions.Lockstep"/>: the physics solves in a fixed order
-/// and the service stand-ins answer on a host-time schedule), so a seed plays the same first levels every time (a long run can
-/// still drift: which resting body the physics wakes first may differ between processes); without
-/// one it keeps real time until asked to quit.
+/// and the service stand-ins answer on a host-time schedule), so a seed plays the same run in every process; without
+/// one it keeps real time until asked to quit. A recorded run keeps its frames for <see cref="ReplaySession"/>, and a
+/// replay takes its frames from one.
 /// </summary>
 public static class HeadlessRunner
 {

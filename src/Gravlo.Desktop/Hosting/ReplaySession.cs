@@ -13,10 +13,10 @@ namespace Gravlo.Desktop.Hosting;
 public sealed class ReplaySession
 {
     /// <summary>A replay played and did something else than its recording.</summary>
-    public const int ExitReplayDiffers = 7;
+    public const int ExitReplayDiffers = 8;
 
     /// <summary>The replay file could not be used.</summary>
-    public const int ExitBadReplay = 8;
+    public const int ExitBadReplay = 9;
 
     /// <summary>How much of the end of a run F9 keeps at its own pace; the frames before it replay as fast as they can.</summary>
     public static readonly TimeSpan LastMinutes = TimeSpan.FromMinutes(2);
