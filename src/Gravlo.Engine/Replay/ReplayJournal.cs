@@ -138,11 +138,12 @@ public sealed class ReplayJournal
             foreach (var f in new[] { p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W })
                 h = (h ^ (uint)BitConverter.SingleToInt32Bits(f)) * 16777619u;
             hashes.Add(h);
-            names.Add(string.Create(CultureInfo.InvariantCulture, $"'{t.GameObject.Name}' at {p.X:0.###}, {p.Y:0.###}, {p.Z:0.###}"));
+            // Only a replay being checked names them (a long recording keeps no strings it never shows).
+            if (_expected is not null) names.Add(string.Create(CultureInfo.InvariantCulture, $"'{t.GameObject.Name}' at {p.X:0.###}, {p.Y:0.###}, {p.Z:0.###}"));
         }
         foreach (var rb in world.Rigidbodies) Take(rb.Transform);
         foreach (var c in world.Colliders) if (c.Attached is null) Take(c.Transform);
-        return new JournalEntry(Frame, JournalKind.Bodies, $"level {_level}", hashes.ToArray()) { Names = names.ToArray() };
+        return new JournalEntry(Frame, JournalKind.Bodies, $"level {_level}", hashes.ToArray()) { Names = _expected is null ? null : names.ToArray() };
     }
 
     /// <summary>"level N TYPE started|won|lost|revived ..." (not the frame-time line that follows a result).</summary>
