@@ -425,7 +425,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         // The scanner's fan has nothing left to show once the level is won.
         if (scanner is { IsVisible: true }) scanner.SetVisible(false);
         ParticleEmitter.Spawn(confettiFx, Transform.Position + Vector3.UnitY * 1.5f, 60);
-        if (Arena.Controller is { } gc) StartCoroutine(gc.LevelPass(killCount));
+        Arena.Controller?.LevelPass(killCount);
     }
 
     /// <summary>The shop's backpack tab: the show-off pose while it is open, a dance again when it is left.</summary>

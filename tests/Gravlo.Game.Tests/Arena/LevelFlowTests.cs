@@ -33,10 +33,10 @@ public sealed class LevelFlowTests
     {
         using var a = new ArenaGame(2);
         Assert.False(a.C.isGameStart);
-        Assert.All(a.C._bots, b => Assert.False(b.GameObject.ActiveSelf));
+        Assert.All(a.C.GetBots(), b => Assert.False(b.GameObject.ActiveSelf));
         Press(a, key);
         Assert.True(a.C.isGameStart);
-        Assert.All(a.C._bots, b => Assert.True(b.GameObject.ActiveSelf));
+        Assert.All(a.C.GetBots(), b => Assert.True(b.GameObject.ActiveSelf));
         Assert.Contains(Log.Recent, l => l.Contains("level 2 DEFAULT started"));
     }
 
@@ -108,7 +108,7 @@ public sealed class LevelFlowTests
         started = Time.GameTime;
         a.Start();
         // The bots stay in the level but out of the way, so the player simply stands there.
-        foreach (var bot in a.C._bots) bot.GameObject.SetActive(false);
+        foreach (var bot in a.C.GetBots()) bot.GameObject.SetActive(false);
         if (gate == InterGate.AdUpAtTheMark) AdManager.Instance!.isWatchingFullscreenAds = true;
         a.Host.RunSeconds(30f);
         Assert.DoesNotContain(asked, x => x.At < notBefore);

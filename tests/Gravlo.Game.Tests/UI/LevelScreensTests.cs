@@ -38,7 +38,7 @@ public sealed class ScreensGame : IDisposable
     public VictoryScreen Win(int kills)
     {
         var player = C.CurrentPlayer!;
-        player.StartCoroutine(C.LevelPass(kills));
+        C.LevelPass(kills);
         // An ordinary level shows the progress toward the next skin first.
         Assert.True(G.Host.RunUntil(() => VictoryScreen.Instance is { AcceptsInput: true } || PopupUnlockProgress.Instance is { AcceptsInput: true }, 60 * 5));
         PopupUnlockProgress.Instance?.Close();
