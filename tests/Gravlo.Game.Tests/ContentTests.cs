@@ -59,7 +59,7 @@ public sealed class ContentTests
     static GameData BootWith(GameHost g, Action<GameData.UserData> edit)
     {
         g.RegisterScenes();
-        var d = GameManager.Instance!.Data;
+        var d = GameHost.Make<GameManager>().Data;
         edit(d.User);
         return d;
     }

@@ -20,6 +20,8 @@ public sealed class MetaGallery : IGallery
     {
         UiRenderer.AddTo(engine);
         WorldGallery.Populate(engine, new WorldGalleryLayout { Figures = 0, Director = false, ConfettiRate = 0f });
+        // The panels need the managers the splash scene would have put in place; there is no saved game here.
+        GameBoot.PlaceManagers();
         GUIManager.Instance!.Init();
         ConfigManager.Instance?.MakeIcons();
 

@@ -19,6 +19,8 @@ public sealed class PanelGallery : IGallery
     {
         UiRenderer.AddTo(engine);
         WorldGallery.Populate(engine, new WorldGalleryLayout());
+        // The panels need the managers the splash scene would have put in place; there is no saved game here.
+        GameBoot.PlaceManagers();
         var gui = GUIManager.Instance!;
         gui.Init();
         var director = new GameObject("Panel Show").AddComponent<PanelGalleryDirector>();

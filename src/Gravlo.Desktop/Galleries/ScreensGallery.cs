@@ -22,6 +22,8 @@ public sealed class ScreensGallery : IGallery
     {
         UiRenderer.AddTo(engine);
         WorldGallery.Populate(engine, new WorldGalleryLayout());
+        // The panels need the managers the splash scene would have put in place; there is no saved game here.
+        GameBoot.PlaceManagers();
         var gui = GUIManager.Instance!;
         gui.Init();
         var user = PlayerRecord.User;

@@ -16,18 +16,8 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class GameController : NBMonobehavior, ILevelController
 {
-    sealed class Holder { public GameController? Value; }
-
     /// <summary>The controller of the loaded gameplay scene, or null when there is none (it is never made on demand).</summary>
-    public static GameController? Instance
-    {
-        get
-        {
-            var h = RunState<Holder>.Peek();
-            if (h is not null && Alive(h.Value)) return h.Value;
-            return null;
-        }
-    }
+    public static GameController? Instance => Services.Get<GameController>();
 
     // ---- set in the scene ------------------------------------------------------------------------------------
 
@@ -173,13 +163,14 @@ public sealed class GameController : NBMonobehavior, ILevelController
 
     protected override void Awake()
     {
-        RunState<Holder>.Get().Value = this;
+        Services.Register(this);
+        Services.Register<ILevelController>(this);
     }
 
     protected override void OnDestroy()
     {
-        var h = RunState<Holder>.Peek();
-        if (h is not null && h.Value == this) h.Value = null;
+        Services.Unregister(this);
+        Services.Unregister<ILevelController>(this);
     }
 
     protected override void Start() => _builder.CaptureInitDistances();

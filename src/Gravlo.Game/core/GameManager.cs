@@ -35,16 +35,20 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Delay of the come-back notification, in seconds.</summary>
     public int secondToRemindComeback;
 
-    // ---- seams for the screens and services that plug into the level loop -----------------------------------
+    // ---- what the level loop tells those who watch it ----------------------------------------------------------
 
-    /// <summary>The main screen for a level type should be shown (and that level built behind it).</summary>
+    /// <summary>The main screen for a level type was shown (and that level built behind it).</summary>
     public event Action<LEVEL_TYPE>? MainScreenRequested;
 
-    /// <summary>The rate popup should be shown.</summary>
+    /// <summary>The rate popup was offered.</summary>
     public event Action? RatePopupRequested;
 
-    /// <summary>Shows the main screen for a level type (the panel manager falls back to it).</summary>
-    public void ShowMainScreen(LEVEL_TYPE type) => MainScreenRequested?.Invoke(type);
+    /// <summary>Shows the main screen for a level type (the panel manager falls back to it), and tells who listens.</summary>
+    public void ShowMainScreen(LEVEL_TYPE type)
+    {
+        MainScreen.Show(type);
+        MainScreenRequested?.Invoke(type);
+    }
 
     /// <summary>True when the game manager exists and its saved record is loaded.</summary>
     public static bool EnableAds => HasInstance && Instance is { Data: not null };
@@ -57,14 +61,14 @@ public sealed class GameManager : Singleton<GameManager>
         GameSetting.GameVersion, GameSetting.BundleVersion, GameSetting.BuildVersion);
 
     // The level controller of the gameplay scene, when there is one.
-    static ILevelController? LevelController => FindObjectOfType<ILevelController>();
+    static ILevelController? LevelController => Services.Get<ILevelController>();
 
     /// <summary>The type of the level being played (DEFAULT while no level controller is loaded).</summary>
     public static LEVEL_TYPE CurrentLevelType => LevelController?.currentLevelType ?? LEVEL_TYPE.DEFAULT;
 
-    // Replaces the singleton's own creation handler: the manager is found and marked by the first read of Instance.
     protected override void Awake()
     {
+        base.Awake();
         GameSetting ??= NBGameSetting.Current;
         LoadGameData();
         // A level asked for on the command line counts as reached.
@@ -74,12 +78,10 @@ public sealed class GameManager : Singleton<GameManager>
         SetupOfflinePN();
         // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
         GUIManager.Instance?.Init();
-        RatePopupRequested += OpenRatePopup;
-        MainScreenRequested += OpenMainScreen;
         LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
         {
-            MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
-            AudioAssistant.instance?.PlayMusic("Background", 0.3f, 0f);
+            ShowMainScreen(LevelLaunch.TakeFirstType());
+            AudioAssistant.Instance?.PlayMusic("Background", 0.3f, 0f);
         });
         GameInited = true;
         closeShopAds = true;
@@ -89,10 +91,6 @@ public sealed class GameManager : Singleton<GameManager>
         levelPlaytime = 0;
         rewardTime = 600;
     }
-
-    static void OpenRatePopup() => PopupRate.Show();
-
-    static void OpenMainScreen(LEVEL_TYPE type) => MainScreen.Show(type);
 
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 
@@ -218,9 +216,13 @@ public sealed class GameManager : Singleton<GameManager>
         // The won level counts at once: closing the window in the lobby keeps it.
         Database.SaveData(Data);
         if (controller is not null) controller.currentLevelType = type;
-        MainScreenRequested?.Invoke(type);
+        ShowMainScreen(type);
         // Offered once, when level 5 is first reached (the bonus level that keeps the number 5 does not ask again).
-        if (Data.User.Level == 5 && before != 5) RatePopupRequested?.Invoke();
+        if (Data.User.Level == 5 && before != 5)
+        {
+            PopupRate.Show();
+            RatePopupRequested?.Invoke();
+        }
         // The level just played: a won ordinary level followed by its bonus level keeps its number, so the new
         // number less one would name the level before it.
         AnalyticManager.LogEvent(AnalyticEvent.LevelPass, AnalyticParam.level, before.ToString(CultureInfo.InvariantCulture));
@@ -231,7 +233,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void Retry()
     {
         levelPlaytime = 0;
-        MainScreenRequested?.Invoke(CurrentLevelType);
+        ShowMainScreen(CurrentLevelType);
         AnalyticManager.LogEvent(AnalyticEvent.Retry, AnalyticParam.level, Data.User.Level.ToString(CultureInfo.InvariantCulture));
     }
 }

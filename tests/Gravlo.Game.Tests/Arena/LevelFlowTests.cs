@@ -57,7 +57,7 @@ public sealed class LevelFlowTests
     public void A_level_asked_for_on_the_command_line_counts_as_reached()
     {
         using var a = new ArenaGame(7, LEVEL_TYPE.BONUS);
-        Assert.Equal(7, GameManager.Instance!.Data.User.Level);
+        Assert.Equal(7, GameHost.Make<GameManager>().Data.User.Level);
         Assert.Equal(LEVEL_TYPE.BONUS, a.C.currentLevelType);
         Assert.Equal(36, a.C.CurrentMap!.platforms.Count);
         Assert.False(a.C.CurrentBackground!.boardContainer!.ActiveSelf);
@@ -109,11 +109,11 @@ public sealed class LevelFlowTests
         a.Start();
         // The bots stay in the level but out of the way, so the player simply stands there.
         foreach (var bot in a.C.GetBots()) bot.GameObject.SetActive(false);
-        if (gate == InterGate.AdUpAtTheMark) AdManager.Instance!.isWatchingFullscreenAds = true;
+        if (gate == InterGate.AdUpAtTheMark) GameHost.Make<AdManager>().isWatchingFullscreenAds = true;
         a.Host.RunSeconds(30f);
         Assert.DoesNotContain(asked, x => x.At < notBefore);
         if (gate == InterGate.SettingTurnedOnLate) allowed = true;
-        if (gate == InterGate.AdUpAtTheMark) AdManager.Instance!.isWatchingFullscreenAds = false;
+        if (gate == InterGate.AdUpAtTheMark) GameHost.Make<AdManager>().isWatchingFullscreenAds = false;
         // Due since the 25 s mark: asked for as soon as it may be, not a whole period later.
         a.Host.RunSeconds(2f);
         Assert.False(a.C.isLevelPass);

@@ -22,7 +22,7 @@ public sealed class ScreensGame : IDisposable
     }
 
     public GameController C => GameController.Instance!;
-    public GameData Data => GameManager.Instance!.Data;
+    public GameData Data => GameHost.Make<GameManager>().Data;
 
     public void Click(Vector2 at)
     {
@@ -112,7 +112,7 @@ public sealed class LevelScreensTests
         Assert.False(s.C.isGameStart);
         Assert.Same(PopupShop.Instance, GUIManager.Instance!.GetTopPopup());
         // The interstitial of the shop's first closing is the shop's own case; here the lobby is what is pressed.
-        GameManager.Instance!.closeShopAds = false;
+        GameHost.Make<GameManager>().closeShopAds = false;
         PopupShop.Instance!.Close();
         s.G.Host.RunSeconds(2.6f);
         Assert.Null(GUIManager.Instance.GetTopPopup());
@@ -396,7 +396,7 @@ public sealed class LevelLoopTests
             if (GameController.Instance is { } gc && gc != hooked)
             {
                 hooked = gc;
-                gc.VictoryRequested += _ => won.Add((GameManager.Instance!.Data.User.Level, gc.currentLevelType));
+                gc.VictoryRequested += _ => won.Add((GameHost.Make<GameManager>().Data.User.Level, gc.currentLevelType));
                 gc.LevelStarted += () => starts++;
             }
             if (VictoryScreen.Instance is { } v && v != victory)
@@ -417,7 +417,7 @@ public sealed class LevelLoopTests
             (10, LEVEL_TYPE.BONUS_FALL), (11, D), (12, D), (13, D), (14, D), (15, D), (15, LEVEL_TYPE.BONUS_BOMB), (16, D), (17, D),
         ];
         Assert.Equal(expected, won.Take(20));
-        var user = GameManager.Instance!.Data.User;
+        var user = GameHost.Make<GameManager>().Data.User;
         Assert.Equal(paid, user.Money);
         Assert.Equal(kills, user.KillCount);
         Assert.True(kills > 20, $"only {kills} kills in twenty levels");
