@@ -180,6 +180,9 @@ public sealed class GameController : NBMonobehavior, ILevelController
     /// <summary>Builds level <paramref name="level"/> of <paramref name="levelType"/>, waiting for its start.</summary>
     public void Init(int level, LEVEL_TYPE levelType)
     {
+        // The game manager completes a won level's reward as it picks the next level; a level built any other way
+        // (the victory screen closed by hand) completes it here.
+        Wallet.Current?.CloseLevelReward();
         switch (levelType)
         {
             case LEVEL_TYPE.DEFAULT: Setup(level, bonus: false, bomb: false); break;
@@ -334,6 +337,8 @@ public sealed class GameController : NBMonobehavior, ILevelController
     IEnumerator ShowWinAfterPause(int killCount)
     {
         yield return new WaitForSeconds(1f);
+        // From the skin progress to the rank ladder, what the win pays is one change of the progress.
+        Wallet.Current?.OpenLevelReward();
         switch (currentLevelType)
         {
             case LEVEL_TYPE.DEFAULT: ShowUnlockPopup(killCount); break;
@@ -383,7 +388,7 @@ public sealed class GameController : NBMonobehavior, ILevelController
     /// <summary>The skin progress popup, then the victory screen.</summary>
     public void ShowUnlockPopup(int killCount)
     {
-        var level = GM?.Data?.User.Level ?? _level;
+        var level = Wallet.Current?.Level ?? _level;
         var skins = Cfg?.Skins;
         var interval = Cfg?.Game.UnlockSkinInterval ?? 1;
         if (skins is null || SkinProgress(level, interval, skins.Count) is not { } step || UnlockProgressRequested is null)

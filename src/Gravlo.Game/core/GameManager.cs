@@ -71,8 +71,8 @@ public sealed class GameManager : Singleton<GameManager>
         base.Awake();
         GameSetting ??= NBGameSetting.Current;
         LoadGameData();
-        // A level asked for on the command line counts as reached.
-        if (LevelLaunch.ApplyTo(Data)) Database.SaveData(Data);
+        // A level asked for on the command line counts as reached (the wallet saves it).
+        LevelLaunch.ApplyTo(Wallet.Current);
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
         SetupOfflinePN();
@@ -154,6 +154,8 @@ public sealed class GameManager : Singleton<GameManager>
         while (packs.Count < packCount) packs.Add(0);
         // A repaired record is written back at once (its old text is kept aside), so the damage is not met again.
         if (fresh || repaired) Database.SaveData(Data);
+        // From here on the progress changes through the wallet, which writes this record.
+        Wallet.Start(Data, Database.SaveData);
     }
 
     /// <summary>60 frames a second at full render size, or 30 at half size.</summary>
@@ -212,9 +214,11 @@ public sealed class GameManager : Singleton<GameManager>
         var interval = ConfigManager.Instance?.Game.UnlockSkinInterval ?? 1;
         var before = Data.User.Level;
         var (level, type) = NextLevelOf(before, played, interval);
-        Wallet.SetLevel(Data.User, level);
-        // The won level counts at once: closing the window in the lobby keeps it.
-        Database.SaveData(Data);
+        // The won level counts at once: closing the window in the lobby keeps it. With the level the won level's
+        // reward is complete, so its coins, knock-outs and the new level are written here, together, once.
+        var wallet = Wallet.Current;
+        wallet?.SetLevel(level);
+        wallet?.CloseLevelReward();
         if (controller is not null) controller.currentLevelType = type;
         ShowMainScreen(type);
         // Offered once, when level 5 is first reached (the bonus level that keeps the number 5 does not ask again).

@@ -48,6 +48,17 @@ public sealed class ScreensGame : IDisposable
         return VictoryScreen.Instance!;
     }
 
+    /// <summary>Takes the knock-outs on the rank ladder and closes it, which picks the next level.</summary>
+    public void FinishWin()
+    {
+        Assert.True(G.Host.RunUntil(() => PopupRank.Instance is { AcceptsInput: true }, 60 * 10));
+        var rank = PopupRank.Instance!;
+        rank.GetKill();
+        Assert.True(G.Host.RunUntil(() => rank.okButton is { ActiveSelf: true }, 60 * 10));
+        rank.Close();
+        G.Host.RunFrames(2);
+    }
+
     public void Dispose() => G.Dispose();
 }
 
@@ -159,7 +170,7 @@ public sealed class LevelScreensTests
     [InlineData(0, 100)]
     [InlineData(7, 170)]
     [InlineData(17, 270)]
-    public void The_plain_claim_pays_ten_per_knock_out_plus_one_hundred_and_saves_at_once(int kills, int reward)
+    public void The_plain_claim_pays_ten_per_knock_out_plus_one_hundred_and_is_saved_with_the_next_level(int kills, int reward)
     {
         using var s = new ScreensGame(2);
         MainScreen.Instance!.StartGame();
@@ -174,11 +185,12 @@ public sealed class LevelScreensTests
         s.G.Engine.Application.Reachability = NetworkReachability.NotReachable;
         s.Click(v.claimBtn);
         Assert.Equal(before + reward, s.Data.User.Money);
-        Assert.Contains($"\"Money\":{before + reward}", s.G.Stored);
         // A second claim and a late triple-reward callback pay nothing more.
         v.Claim();
         v.OnCompleteAds(1);
         Assert.Equal(before + reward, s.Data.User.Money);
+        s.FinishWin();
+        Assert.Contains($"\"Money\":{before + reward}", s.G.Stored);
     }
 
     [Fact]
@@ -191,9 +203,55 @@ public sealed class LevelScreensTests
         s.Click(v.claimAdsBtn!);
         Assert.True(s.G.Host.RunUntil(() => v.gotReward, 60 * 20), "the rewarded ad never paid");
         Assert.Equal(before + 510, s.Data.User.Money);
-        Assert.Contains($"\"Money\":{before + 510}", s.G.Stored);
         v.OnCompleteAds(1);
         Assert.Equal(before + 510, s.Data.User.Money);
+        s.FinishWin();
+        Assert.Contains($"\"Money\":{before + 510}", s.G.Stored);
+    }
+
+    public enum WinEnd { RankLadderClosed, VictoryLeftByHand, QuitOnTheWay }
+
+    [Theory]
+    [InlineData(WinEnd.RankLadderClosed)]
+    [InlineData(WinEnd.VictoryLeftByHand)]
+    [InlineData(WinEnd.QuitOnTheWay)]
+    public void A_won_level_writes_its_coins_knock_outs_and_next_level_together_once(WinEnd end)
+    {
+        using var s = new ScreensGame(2);
+        MainScreen.Instance!.StartGame();
+        var wallet = Wallet.Current!;
+        var (money, kills, level) = (wallet.Money, wallet.Kills, wallet.Level);
+        var writes = wallet.Writes;
+        var v = s.Win(7);
+        s.G.Host.RunSeconds(VictoryScreen.ClaimDelay + 0.5f);
+        v.Claim();
+        Assert.Equal(money + 170, wallet.Money);
+        switch (end)
+        {
+            case WinEnd.RankLadderClosed:
+                s.FinishWin();
+                Assert.Equal(level + 1, wallet.Level);
+                Assert.Equal(kills + 7, wallet.Kills);
+                Assert.Equal(writes + 1, wallet.Writes);
+                break;
+            case WinEnd.VictoryLeftByHand:
+                // Leaving the reward for the lobby (the panel manager's fall-back) builds the level again: what was
+                // paid is written then, once.
+                Assert.True(s.G.Host.RunUntil(() => PopupRank.Instance is { AcceptsInput: true }, 60 * 10));
+                GameHost.Make<GameManager>().ShowMainScreen(LEVEL_TYPE.DEFAULT);
+                s.G.Host.RunFrames(2);
+                Assert.Equal(writes + 1, wallet.Writes);
+                break;
+            case WinEnd.QuitOnTheWay:
+                // Nothing written yet; quitting writes the whole record, coins included.
+                Assert.Equal(writes, wallet.Writes);
+                s.G.Engine.NotifyQuit();
+                break;
+        }
+        var saved = Database.Parse(s.G.Stored).Data!.User;
+        Assert.Equal(wallet.Money, saved.Money);
+        Assert.Equal(wallet.Kills, saved.KillCount);
+        Assert.Equal(wallet.Level, saved.Level);
     }
 
     [Fact]
