@@ -26,8 +26,13 @@ public sealed class BotRoster
 
     internal void Add(Bot bot) => _bots.Add(bot);
 
-    /// <summary>Takes a bot off the list; nothing when it was already gone.</summary>
-    public void Remove(Bot bot) => _bots.Remove(bot);
+    /// <summary>A bot is out: off the list (also when it was already gone), the falling floor's counter shows it, and the win is looked for.</summary>
+    public void RemoveBot(Bot bot)
+    {
+        _bots.Remove(bot);
+        if (_level.currentLevelType == LEVEL_TYPE.BONUS_FALL) _level.enemyRemain?.UpdateStatus();
+        CheckBot();
+    }
 
     /// <summary>True while bots remain; otherwise looks for the win and gives false.</summary>
     public bool CheckBot()

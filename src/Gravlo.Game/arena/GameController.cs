@@ -291,12 +291,7 @@ public sealed class GameController : NBMonobehavior, ILevelController
     // ---- bots --------------------------------------------------------------------------------------------------
 
     /// <summary>Takes a bot off the list (also when it was already gone) and looks for the win.</summary>
-    public void RemoveBot(Bot bot)
-    {
-        _roster.Remove(bot);
-        if (currentLevelType == LEVEL_TYPE.BONUS_FALL) enemyRemain?.UpdateStatus();
-        _roster.CheckBot();
-    }
+    public void RemoveBot(Bot bot) => _roster.RemoveBot(bot);
 
     /// <summary>True while bots remain; otherwise raises <see cref="OnKillAllBot"/> (while the level runs) and gives false.</summary>
     public bool CheckBot() => _roster.CheckBot();

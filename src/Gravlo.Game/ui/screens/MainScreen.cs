@@ -163,7 +163,6 @@ public sealed class MainScreen : UIPanel
         NBVibrate.Haptic(HapticPattern.MediumImpact);
     }
 
-    // The shop arrives with the meta-game; until then its button says so.
     public void OpenRoulette() => PopupRoulette.Show();
 
     public void OpenDailyReward() => PopupDailyReward.Show();
