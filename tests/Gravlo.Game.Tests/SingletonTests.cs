@@ -86,6 +86,7 @@ public sealed class SingletonTests
     public void A_second_manager_waking_logs_an_error_and_the_first_stays_the_one()
     {
         using var g = new GameHost(managers: false);
+        g.Host.ExpectErrors("there should never be more than 1 singleton");
         var a = new GameObject("A").AddComponent<EventGlobalManager>();
         var b = new GameObject("B").AddComponent<EventGlobalManager>();
         Assert.Same(a, EventGlobalManager.Instance);

@@ -2,11 +2,13 @@ namespace Gravlo.Engine.Audio;
 
 /// <summary>
 /// Makes every sound of the game from oscillators, noise and envelopes, so there are no audio files to ship or lose.
-/// Deterministic: the same call gives the same samples.
+/// Deterministic: the same call gives the same samples, in every process. Oscillators are band-limited (no
+/// harmonics folding back as out-of-tune whistles), every note ends on a short release, DC is filtered out, and each
+/// effect is levelled by its loudness (the loudest 400 ms) for its role rather than by its peak.
 /// </summary>
-public static class ClipSynth
+public static partial class ClipSynth
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = AudioMixer.DefaultSampleRate;
 
     /// <summary>Clip names as the game's sound table refers to them.</summary>
     public static class Names
@@ -25,6 +27,28 @@ public static class ClipSynth
         public const string Music = "music";
     }
 
+    /// <summary>How loud a clip is made, in LUFS over its loudest 400 ms (the music: over the whole loop).</summary>
+    public static class Levels
+    {
+        /// <summary>Buttons, panels and the count-down: heard, never in the way.</summary>
+        public const float Interface = -21f;
+
+        /// <summary>Punches and slaps: the body of play.</summary>
+        public const float Hit = -16f;
+
+        /// <summary>Win, lose and reward: a little over the hits.</summary>
+        public const float Jingle = -14f;
+
+        /// <summary>The bomb: the biggest thing on the floor.</summary>
+        public const float Explosion = -13f;
+
+        /// <summary>The loop as a whole; the sound table plays it at half level, a few LU under the hits.</summary>
+        public const float Music = -14f;
+    }
+
+    /// <summary>Largest sample a clip may hold: −1 dB of full scale.</summary>
+    public static readonly float ClipCeiling = MathF.Pow(10f, -1f / 20f);
+
     /// <summary>Every clip, by name.</summary>
     public static IReadOnlyDictionary<string, AudioClip> CreateAll() => new Dictionary<string, AudioClip>
     {
@@ -42,6 +66,26 @@ public static class ClipSynth
         [Names.Music] = MusicLoop(),
     };
 
+    /// <summary>A hash of a name that is the same in every process (the runtime's own string hash is not).</summary>
+    public static uint StableHash(string name)
+    {
+        var h = 2166136261u;
+        foreach (var c in name)
+        {
+            h = (h ^ (uint)(c & 0xFF)) * 16777619u;
+            h = (h ^ (uint)(c >> 8)) * 16777619u;
+        }
+        return h;
+    }
+
+    /// <summary>A hash of a clip's exact samples and rate, to tell whether two runs made the same sound.</summary>
+    public static uint Fingerprint(AudioClip clip)
+    {
+        var h = 2166136261u ^ (uint)clip.SampleRate;
+        foreach (var v in clip.Samples) h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 16777619u;
+        return h;
+    }
+
     // ---- building blocks -------------------------------------------------------------------------------------
 
     /// <summary>A small, fast generator so noise is the same every run.</summary>
@@ -58,34 +102,142 @@ public static class ClipSynth
         }
     }
 
+    /// <summary>A state-variable filter: low, band and high pass of one input at once.</summary>
+    struct Svf(float cutoffHz, float damping)
+    {
+        readonly float _f = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, SampleRate / 6f) / SampleRate);
+        public float Low, Band, High;
+
+        public float Next(float x)
+        {
+            Low += _f * Band;
+            High = x - Low - damping * Band;
+            Band += _f * High;
+            return Band;
+        }
+    }
+
+    /// <summary>A wave of the phase (in cycles) and the phase step per sample (for band-limiting).</summary>
+    delegate float Wave(float phase, float dt);
+
     static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
 
     static float Env(float t, float attack, float decay) => t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
 
     static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
 
-    static float Tri(float phase) => 1f - 4f * MathF.Abs(phase - MathF.Floor(phase + 0.5f));
+    static float Frac(float x) => x - MathF.Floor(x);
 
-    static float Square(float phase, float duty = 0.5f) => phase - MathF.Floor(phase) < duty ? 1f : -1f;
-
-    static float Saw(float phase) => 2f * (phase - MathF.Floor(phase + 0.5f));
-
-    static AudioClip Finish(string name, float[] s, float peak = 0.9f)
+    /// <summary>The correction that rounds off a wave's jump, so it carries no harmonics past the sample rate.</summary>
+    static float Blep(float t, float dt)
     {
-        var max = 0f;
-        foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
-        if (max > 1e-6f)
+        if (t < dt)
         {
-            var k = peak / max;
-            for (var i = 0; i < s.Length; i++) s[i] *= k;
+            t /= dt;
+            return t + t - t * t - 1f;
         }
-        // A few milliseconds of fade at both ends keeps clicks out.
-        var fade = Math.Min(s.Length / 4, SampleRate / 500);
-        for (var i = 0; i < fade; i++)
+        if (t > 1f - dt)
         {
-            var g = i / (float)fade;
-            s[i] *= g;
-            s[^(i + 1)] *= g;
+            t = (t - 1f) / dt;
+            return t * t + t + t + 1f;
+        }
+        return 0f;
+    }
+
+    static float Sine(float phase, float dt) => MathF.Sin(2 * MathF.PI * phase);
+
+    static float Tri(float phase, float dt) => 1f - 4f * MathF.Abs(phase - MathF.Floor(phase + 0.5f));
+
+    /// <summary>A band-limited saw, rising from −1 to 1.</summary>
+    static float Saw(float phase, float dt)
+    {
+        var p = Frac(phase);
+        return 2f * p - 1f - Blep(p, dt);
+    }
+
+    /// <summary>A band-limited pulse of the given duty, with its average taken out so it sits on zero.</summary>
+    static float Pulse(float phase, float dt, float duty)
+    {
+        var p = Frac(phase);
+        var v = p < duty ? 1f : -1f;
+        v += Blep(p, dt);
+        v -= Blep(Frac(p + 1f - duty), dt);
+        return v - (2f * duty - 1f);
+    }
+
+    /// <summary>The last 10 ms of a sound of <paramref name="length"/> samples fade to nothing, so it never stops dead.</summary>
+    static float Release(int i, int length)
+    {
+        const int fade = SampleRate / 100;
+        var left = length - i;
+        return left >= fade ? 1f : MathF.Max(0f, left / (float)fade);
+    }
+
+    /// <summary>Adds one note: a wave under an attack-decay envelope, ending on a release.</summary>
+    static void Note(float[] s, float startSec, float lengthSec, float hz, float volume, Wave wave, float decay, float vibrato = 0f)
+    {
+        var start = (int)(startSec * SampleRate);
+        var len = (int)(lengthSec * SampleRate);
+        var phase = 0f;
+        for (var i = 0; i < len && start + i < s.Length; i++)
+        {
+            var t = i / (float)SampleRate;
+            var dt = hz * (1f + vibrato * MathF.Sin(2 * MathF.PI * 6f * t)) / SampleRate;
+            s[start + i] += wave(phase, dt) * Env(t, 0.004f, decay) * volume * Release(i, len);
+            phase += dt;
+            if (phase >= 1f) phase -= 1f;
+        }
+    }
+
+    static float Bell(float phase, float dt) => MathF.Sin(2 * MathF.PI * phase) + 0.4f * MathF.Sin(2 * MathF.PI * phase * 2.76f) + 0.2f * MathF.Sin(2 * MathF.PI * phase * 5.4f);
+
+    /// <summary>
+    /// Takes DC out, fades the very ends of a one-shot, then brings the clip to <paramref name="lufs"/> (over its
+    /// loudest 400 ms, or over the whole clip when <paramref name="whole"/>) with its peaks held under
+    /// <see cref="ClipCeiling"/>.
+    /// </summary>
+    static AudioClip Finish(string name, float[] s, float lufs, bool whole = false)
+    {
+        // A one-pole high pass at about 15 Hz.
+        var pole = 1f - 2f * MathF.PI * 15f / SampleRate;
+        float xin = 0, yout = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var y = s[i] - xin + pole * yout;
+            xin = s[i];
+            yout = y;
+            s[i] = y;
+        }
+        if (!whole)
+        {
+            // A couple of milliseconds of fade at both ends keeps clicks out.
+            var fade = Math.Min(s.Length / 4, SampleRate / 500);
+            for (var i = 0; i < fade; i++)
+            {
+                var g = i / (float)fade;
+                s[i] *= g;
+                s[^(i + 1)] *= g;
+            }
+        }
+        // Held-down peaks cost a little loudness, so level and limit again until the level holds.
+        for (var pass = 0; pass < 3; pass++)
+        {
+            var meter = new LoudnessMeter(SampleRate);
+            meter.Add(s);
+            var now = whole ? meter.Integrated : meter.MomentaryMax;
+            if (!double.IsFinite(now) || Math.Abs(now - lufs) < 0.05) break;
+            var k = MathF.Pow(10f, (lufs - (float)now) / 20f);
+            for (var i = 0; i < s.Length; i++) s[i] *= k;
+            var peak = 0f;
+            foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+            if (peak <= ClipCeiling) break;
+            var limiter = new PeakLimiter(SampleRate, ClipCeiling, 0.002f, 0.05f);
+            var d = limiter.Delay;
+            for (var i = 0; i < s.Length + d; i++)
+            {
+                var y = limiter.Next(i < s.Length ? s[i] : 0f);
+                if (i >= d) s[i - d] = y;
+            }
         }
         return new AudioClip(name, s, SampleRate);
     }
@@ -96,12 +248,13 @@ public static class ClipSynth
     {
         var s = Buffer(0.06f);
         var n = new Noise(7);
+        var air = new Svf(4000f, 1.2f);
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
-            s[i] = MathF.Sin(2 * MathF.PI * 1900f * t) * Env(t, 0.001f, 0.012f) + 0.3f * n.Next() * Env(t, 0.0005f, 0.003f);
+            s[i] = MathF.Tanh(1.5f * (MathF.Sin(2 * MathF.PI * 1900f * t) * Env(t, 0.001f, 0.012f) + 0.5f * air.Next(n.Next()) * Env(t, 0.0005f, 0.003f)));
         }
-        return Finish(Names.Click, s, 0.7f);
+        return Finish(Names.Click, s, Levels.Interface);
     }
 
     static AudioClip Whoosh()
@@ -113,19 +266,19 @@ public static class ClipSynth
         {
             var t = i / (float)s.Length;
             // A resonant filter sweeping up then down over rising and falling air.
-            var cutoff = 0.04f + 0.22f * MathF.Sin(MathF.PI * t);
+            var cutoff = 0.02f + 0.11f * MathF.Sin(MathF.PI * t);
             var x = n.Next();
             lp += cutoff * (x - lp - 0.6f * bp);
             bp += cutoff * lp;
             s[i] = lp * MathF.Sin(MathF.PI * t) * MathF.Sin(MathF.PI * t);
         }
-        return Finish(Names.Whoosh, s, 0.6f);
+        return Finish(Names.Whoosh, s, Levels.Interface);
     }
 
     static AudioClip Punch(string name, float fromHz, float toHz, float seconds, float crack)
     {
         var s = Buffer(seconds);
-        var n = new Noise((uint)name.GetHashCode(StringComparison.Ordinal));
+        var n = new Noise(StableHash(name));
         var phase = 0f;
         float lp = 0;
         for (var i = 0; i < s.Length; i++)
@@ -134,27 +287,31 @@ public static class ClipSynth
             var f = toHz + (fromHz - toHz) * MathF.Exp(-t * 30f);
             phase += f / SampleRate;
             var body = MathF.Sin(2 * MathF.PI * phase) * Env(t, 0.002f, seconds * 0.35f);
-            lp += 0.35f * (n.Next() - lp);
+            lp += 0.17f * (n.Next() - lp);
             var hit = lp * Env(t, 0.0008f, 0.018f) * crack;
-            s[i] = MathF.Tanh(1.8f * (body + hit));
+            s[i] = MathF.Tanh(1.8f * (body + hit)) * Release(i, s.Length);
         }
-        return Finish(name, s, 0.95f);
+        return Finish(name, s, Levels.Hit);
     }
 
     static AudioClip Slap()
     {
-        var s = Buffer(0.14f);
+        var s = Buffer(0.16f);
         var n = new Noise(23);
-        float prev = 0;
+        // A crack of mid-band noise over the skin's lower slap and a short thump: full, not a thin hiss.
+        var crack = new Svf(2600f, 0.9f);
+        var skin = new Svf(900f, 1.1f);
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
             var x = n.Next();
-            var hp = x - prev; // brightens the noise into a crack
-            prev = x;
-            s[i] = hp * Env(t, 0.0006f, 0.03f) + 0.4f * MathF.Sin(2 * MathF.PI * 320f * t) * Env(t, 0.001f, 0.02f);
+            var hi = crack.Next(x) * Env(t, 0.0006f, 0.035f);
+            var mid = skin.Next(x) * Env(t, 0.001f, 0.05f);
+            var thump = MathF.Sin(2 * MathF.PI * (260f - 400f * t) * t) * Env(t, 0.001f, 0.03f);
+            // Saturated a little, so the crack's first spike does not hold the whole sound down.
+            s[i] = MathF.Tanh(3f * (0.9f * hi + 0.8f * mid + 0.4f * thump)) * Release(i, s.Length);
         }
-        return Finish(Names.Slap, s, 0.85f);
+        return Finish(Names.Slap, s, Levels.Hit);
     }
 
     static AudioClip Tick()
@@ -163,24 +320,13 @@ public static class ClipSynth
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
-            s[i] = (0.6f * MathF.Sin(2 * MathF.PI * 1320f * t) + 0.25f * Square(1320f * 2 * t)) * Env(t, 0.001f, 0.02f);
+            // A square an octave up, built from the odd harmonics that fit under the top of hearing.
+            var edge = 0f;
+            for (var k = 1; k * 2640f < 20000f; k += 2) edge += MathF.Sin(2 * MathF.PI * k * 2640f * t) / k;
+            s[i] = (0.6f * MathF.Sin(2 * MathF.PI * 1320f * t) + 0.25f * (4f / MathF.PI) * edge) * Env(t, 0.001f, 0.02f) * Release(i, s.Length);
         }
-        return Finish(Names.Tick, s, 0.7f);
+        return Finish(Names.Tick, s, Levels.Interface);
     }
-
-    static void Note(float[] s, float startSec, float lengthSec, float hz, float volume, Func<float, float> wave, float decay)
-    {
-        var start = (int)(startSec * SampleRate);
-        var len = (int)(lengthSec * SampleRate);
-        for (var i = 0; i < len && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            var release = i > len - SampleRate / 100 ? (len - i) / (SampleRate / 100f) : 1f;
-            s[start + i] += wave(hz * t) * Env(t, 0.004f, decay) * volume * release;
-        }
-    }
-
-    static float Bell(float phase) => MathF.Sin(2 * MathF.PI * phase) + 0.4f * MathF.Sin(2 * MathF.PI * phase * 2.76f) + 0.2f * MathF.Sin(2 * MathF.PI * phase * 5.4f);
 
     static AudioClip WinJingle()
     {
@@ -189,13 +335,14 @@ public static class ClipSynth
         for (var k = 0; k < notes.Length; k++)
         {
             var start = k * 0.12f;
-            var len = k == notes.Length - 1 ? 0.9f : 0.16f;
-            Note(s, start, len, Midi(notes[k]), 0.6f, p => 0.7f * Tri(p) + 0.3f * Square(p, 0.25f), k == notes.Length - 1 ? 0.45f : 0.12f);
+            var last = k == notes.Length - 1;
+            var len = last ? 0.9f : 0.16f;
+            Note(s, start, len, Midi(notes[k]), 0.6f, (p, dt) => 0.7f * Tri(p, dt) + 0.3f * Pulse(p, dt, 0.25f), last ? 0.45f : 0.12f);
             Note(s, start, len, Midi(notes[k] + 12), 0.2f, Bell, 0.2f);
         }
         // A bright final chord under the top note.
         foreach (var n in new float[] { 60, 64, 67 }) Note(s, 0.48f, 0.95f, Midi(n), 0.25f, Tri, 0.5f);
-        return Finish(Names.Win, s);
+        return Finish(Names.Win, s, Levels.Jingle);
     }
 
     static AudioClip LoseSting()
@@ -204,19 +351,14 @@ public static class ClipSynth
         float[] notes = [67, 66, 65, 64];
         for (var k = 0; k < notes.Length; k++)
         {
-            var start = k * 0.22f;
-            var len = k == notes.Length - 1 ? 0.7f : 0.22f;
+            var last = k == notes.Length - 1;
             var hz = Midi(notes[k]);
-            var startSample = (int)(start * SampleRate);
-            var count = (int)(len * SampleRate);
-            for (var i = 0; i < count && startSample + i < s.Length; i++)
-            {
-                var t = i / (float)SampleRate;
-                var wobble = k == notes.Length - 1 ? 1f + 0.03f * MathF.Sin(2 * MathF.PI * 6f * t) : 1f;
-                s[startSample + i] += 0.5f * (0.6f * Saw(hz * wobble * t) + 0.4f * Tri(hz * 0.5f * t)) * Env(t, 0.01f, k == 3 ? 0.4f : 0.15f);
-            }
+            var start = k * 0.22f;
+            var len = last ? 0.7f : 0.22f;
+            Note(s, start, len, hz, 0.3f, Saw, last ? 0.4f : 0.15f, last ? 0.03f : 0f);
+            Note(s, start, len, hz * 0.5f, 0.2f, Tri, last ? 0.4f : 0.15f, last ? 0.03f : 0f);
         }
-        return Finish(Names.Lose, s, 0.8f);
+        return Finish(Names.Lose, s, Levels.Jingle);
     }
 
     static AudioClip RewardChime()
@@ -225,7 +367,7 @@ public static class ClipSynth
         Note(s, 0f, 0.5f, Midi(88), 0.5f, Bell, 0.18f);
         Note(s, 0.09f, 0.9f, Midi(93), 0.6f, Bell, 0.3f);
         Note(s, 0.18f, 0.8f, Midi(100), 0.25f, Bell, 0.25f);
-        return Finish(Names.Reward, s, 0.75f);
+        return Finish(Names.Reward, s, Levels.Jingle);
     }
 
     static AudioClip Explosion()
@@ -237,109 +379,14 @@ public static class ClipSynth
         for (var i = 0; i < s.Length; i++)
         {
             var t = i / (float)SampleRate;
-            var cutoff = 0.02f + 0.3f * MathF.Exp(-t * 6f);
+            // The rumble's filter, set per second rather than per sample so it sounds the same at any rate.
+            var cutoff = (0.02f + 0.3f * MathF.Exp(-t * 6f)) * 22050f / SampleRate;
             lp += cutoff * (n.Next() - lp);
             lp2 += cutoff * (lp - lp2);
             phase += (40f + 80f * MathF.Exp(-t * 10f)) / SampleRate;
             var boom = MathF.Sin(2 * MathF.PI * phase) * Env(t, 0.003f, 0.25f);
-            s[i] = MathF.Tanh(2.5f * (lp2 * 3f * Env(t, 0.002f, 0.35f) + boom));
+            s[i] = MathF.Tanh(2.5f * (lp2 * 3f * Env(t, 0.002f, 0.35f) + boom)) * Release(i, s.Length);
         }
-        return Finish(Names.Explosion, s, 0.95f);
-    }
-
-    // ---- music -----------------------------------------------------------------------------------------------
-
-    /// <summary>A bouncy 24-second loop: 12 bars at 120 beats a minute, ending where it starts so it loops cleanly.</summary>
-    public static AudioClip MusicLoop()
-    {
-        const float bpm = 120f;
-        const float beat = 60f / bpm;
-        const int bars = 12;
-        var s = Buffer(bars * 4 * beat);
-        // C, G, Am, F, twice, then a lift through Dm, Em, F, G.
-        int[][] chords =
-        [
-            [48, 52, 55], [43, 47, 50], [45, 48, 52], [41, 45, 48],
-            [48, 52, 55], [43, 47, 50], [45, 48, 52], [41, 45, 48],
-            [50, 53, 57], [52, 55, 59], [41, 45, 48], [43, 47, 50],
-        ];
-        // Melody per bar: eight eighth notes, 0 rests.
-        int[][] melody =
-        [
-            [72, 0, 76, 79, 76, 0, 74, 72], [74, 0, 71, 74, 79, 0, 77, 74],
-            [76, 0, 72, 76, 81, 0, 79, 76], [77, 76, 74, 72, 74, 0, 72, 0],
-            [72, 76, 79, 84, 83, 79, 76, 79], [74, 79, 83, 86, 84, 83, 79, 74],
-            [76, 81, 84, 81, 79, 76, 72, 76], [77, 0, 81, 0, 79, 77, 76, 74],
-            [74, 0, 77, 81, 77, 0, 74, 77], [76, 0, 79, 83, 79, 0, 76, 79],
-            [81, 79, 77, 76, 77, 79, 81, 84], [83, 0, 79, 0, 74, 0, 71, 0],
-        ];
-        var n = new Noise(5);
-        for (var bar = 0; bar < bars; bar++)
-        {
-            var barStart = bar * 4 * beat;
-            var chord = chords[bar];
-            // Bass: root on each beat, octave bounce on the offbeats.
-            for (var b = 0; b < 8; b++)
-            {
-                var note = chord[0] - 12 + (b % 2 == 1 ? 12 : 0);
-                Note(s, barStart + b * beat / 2, beat / 2 * 0.9f, Midi(note), 0.32f, Tri, 0.2f);
-            }
-            // Chord stabs on the offbeats.
-            for (var b = 0; b < 4; b++)
-                foreach (var c in chord)
-                    Note(s, barStart + b * beat + beat / 2, beat * 0.35f, Midi(c + 12), 0.07f, p => Square(p, 0.3f), 0.12f);
-            // Lead.
-            for (var k = 0; k < 8; k++)
-            {
-                var m = melody[bar][k];
-                if (m == 0) continue;
-                Note(s, barStart + k * beat / 2, beat / 2 * 0.85f, Midi(m), 0.16f, p => 0.6f * Square(p, 0.25f) + 0.4f * Tri(p), 0.25f);
-            }
-            // Drums: kick on 1 and 3, clap on 2 and 4, hats on eighths.
-            for (var b = 0; b < 4; b++)
-            {
-                var t0 = barStart + b * beat;
-                if (b % 2 == 0) Kick(s, t0);
-                else Snare(s, t0, ref n);
-                Hat(s, t0, ref n, 0.05f);
-                Hat(s, t0 + beat / 2, ref n, 0.035f);
-            }
-        }
-        return Finish(Names.Music, s, 0.7f);
-    }
-
-    static void Kick(float[] s, float at)
-    {
-        var start = (int)(at * SampleRate);
-        var phase = 0f;
-        for (var i = 0; i < SampleRate / 6 && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            phase += (50f + 110f * MathF.Exp(-t * 40f)) / SampleRate;
-            s[start + i] += 0.55f * MathF.Sin(2 * MathF.PI * phase) * Env(t, 0.001f, 0.08f);
-        }
-    }
-
-    static void Snare(float[] s, float at, ref Noise n)
-    {
-        var start = (int)(at * SampleRate);
-        for (var i = 0; i < SampleRate / 6 && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            s[start + i] += (0.22f * n.Next() + 0.12f * MathF.Sin(2 * MathF.PI * 190f * t)) * Env(t, 0.001f, 0.05f);
-        }
-    }
-
-    static void Hat(float[] s, float at, ref Noise n, float volume)
-    {
-        var start = (int)(at * SampleRate);
-        var prev = 0f;
-        for (var i = 0; i < SampleRate / 25 && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            var x = n.Next();
-            s[start + i] += (x - prev) * volume * Env(t, 0.0005f, 0.012f);
-            prev = x;
-        }
+        return Finish(Names.Explosion, s, Levels.Explosion);
     }
 }

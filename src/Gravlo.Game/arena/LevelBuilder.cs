@@ -33,6 +33,9 @@ public sealed class LevelBuilder
     public Background? Background => _background;
     public Player? Player => EngineObject.Alive(_player) ? _player : null;
 
+    /// <summary>The sticker board of the current background (null on a bonus level).</summary>
+    public MeshRenderer? BoardRenderer => _boardBgRend;
+
     /// <summary>The current theme's stickers, copied at set-up (none in a bonus level).</summary>
     public IReadOnlyList<Sticker> Stickers => _stickers;
 

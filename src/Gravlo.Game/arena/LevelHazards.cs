@@ -161,7 +161,7 @@ public sealed class LevelHazards
             MarkCycle();
             yield return ShowPause;
             SendBots();
-            for (var t = CountDownDigits.First; t >= CountDownDigits.Last; t--)
+            for (var t = _cycleCount == 1 ? _level.FirstCountDown : CountDownDigits.First; t >= CountDownDigits.Last; t--)
             {
                 _level.countDownTimer?.SetTimer(t);
                 yield return Second;

@@ -57,8 +57,7 @@ public sealed class GameManager : Singleton<GameManager>
     public static bool NetworkAvailable => Application.InternetReachability != NetworkReachability.NotReachable;
 
     /// <summary>The version text shown to players.</summary>
-    public string GameVersion => string.Format(CultureInfo.InvariantCulture, "{0}.{1}.{2}",
-        GameSetting.GameVersion, GameSetting.BundleVersion, GameSetting.BuildVersion);
+    public string GameVersion => GameSetting.GameVersion;
 
     // The level controller of the gameplay scene, when there is one.
     static ILevelController? LevelController => Services.Get<ILevelController>();
@@ -70,19 +69,31 @@ public sealed class GameManager : Singleton<GameManager>
     {
         base.Awake();
         GameSetting ??= NBGameSetting.Current;
-        LoadGameData();
+        // Each step on its own: a fault in one is logged and the rest still bring the lobby up.
+        StartupStep.Run("loading the saved record", LoadGameData);
+        Data ??= new GameData();
+        // From here on the progress changes through the wallet, which writes this record.
+        if (Wallet.Current?.Record != Data) Wallet.Start(Data, Database.SaveData);
         // A level asked for on the command line counts as reached (the wallet saves it).
-        LevelLaunch.ApplyTo(Wallet.Current);
+        StartupStep.Run("applying the level asked for", () =>
+        {
+            var saved = Data.User.Level;
+            if (!LevelLaunch.ApplyTo(Wallet.Current)) return;
+            if (Data.User.Level < saved)
+                Log.Info($"--level {Data.User.Level.ToString(CultureInfo.InvariantCulture)} is below the saved level {saved.ToString(CultureInfo.InvariantCulture)}: the progress was moved back to it");
+        });
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
-        SetupOfflinePN();
+        StartupStep.Run("setting up the come-back reminder", SetupOfflinePN);
         // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
-        GUIManager.Instance?.Init();
-        LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
-        {
-            ShowMainScreen(LevelLaunch.TakeFirstType());
-            AudioAssistant.Instance?.PlayMusic("Background", 0.3f, 0f);
-        });
+        StartupStep.Run("starting the panels", () => GUIManager.Instance?.Init());
+        // Without the gameplay scene there is no lobby to reach: the run ends and says why.
+        if (!StartupStep.Run("loading the gameplay scene", () => LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
+            {
+                ShowMainScreen(LevelLaunch.TakeFirstType());
+                AudioAssistant.Instance?.PlayMusic("Background", 0.3f, 0f);
+            })))
+            Gravlo.Engine.Engine.Require().Application.Fail("the game could not load its gameplay scene (the log says why)");
         GameInited = true;
         closeShopAds = true;
         closeDailyAds = true;
@@ -102,8 +113,8 @@ public sealed class GameManager : Singleton<GameManager>
     // Before the first frame: start the ads, then apply the saved settings once.
     protected override void Start()
     {
-        AdManager.Instance?.Init();
-        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+        StartupStep.Run("starting the ads", () => AdManager.Instance?.Init());
+        StartupStep.Run("applying the settings", () => EventGlobalManager.Instance?.OnUpdateSetting.Dispatch());
     }
 
     protected override void Update()
@@ -130,6 +141,8 @@ public sealed class GameManager : Singleton<GameManager>
         if (push is null || Data is null) return;
         if (Data.Setting.RequestedPN)
         {
+            // The channel is registered on the first launch; a lost or kept-aside notifications file forgot it.
+            push.EnsureChannel();
             push.CancelNotification(PushNotificationType.REMIND_COMEBACK);
             push.ScheduleNotification(PushNotificationType.REMIND_COMEBACK, ComebackText, secondToRemindComeback);
             Database.SaveData(Data);
@@ -154,7 +167,6 @@ public sealed class GameManager : Singleton<GameManager>
         while (packs.Count < packCount) packs.Add(0);
         // A repaired record is written back at once (its old text is kept aside), so the damage is not met again.
         if (fresh || repaired) Database.SaveData(Data);
-        // From here on the progress changes through the wallet, which writes this record.
         Wallet.Start(Data, Database.SaveData);
     }
 

@@ -125,6 +125,30 @@ public sealed class AudioAssistantTests
         Assert.True(a.music.IsPlaying);
     }
 
+    sealed class VolumeLog : IAudioDevice
+    {
+        public readonly List<(string Clip, float Volume)> Plays = new();
+        public bool IsAvailable => true;
+        public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop) => Plays.Add((clip.Name, volume));
+        public void Stop(int voice) { }
+        public void SetVolume(int voice, float volume) { }
+        public void Update() { }
+        public void Shutdown() { }
+    }
+
+    [Fact]
+    public void The_music_starts_silent_and_rises_rather_than_blipping_at_full_level()
+    {
+        using var r = new Rig();
+        var device = new VolumeLog();
+        AudioSystem.Get().Device = device;
+        r.Audio.PlayMusic("Background", 0.3f, 0f);
+        r.G.Host.RunFrames(30);
+        var music = Assert.Single(device.Plays, p => p.Clip == ClipSynth.Names.Music);
+        Assert.Equal(0f, music.Volume);
+        Assert.Equal(r.Audio.musicVolume, r.Audio.music!.Volume);
+    }
+
     static int FramesUntil(Rig r, Func<bool> done, out List<float> volumes)
     {
         volumes = new List<float>();

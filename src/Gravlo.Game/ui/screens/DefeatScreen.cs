@@ -62,7 +62,6 @@ public sealed class DefeatScreen : UIPanel
         if (reviveText is not null) reviveText.Text = LevelType != LEVEL_TYPE.DEFAULT ? "SKIP" : "REVIVE";
         if (skipLevelButton is not null) ScreenKit.PopIn(skipLevelButton.RectTransform, 0.25f);
         if (skull is not null) ScreenKit.PopIn(skull, 0.05f, 0.6f);
-        AudioAssistant.Shot(TYPE_SOUND.LOSE);
     }
 
     protected override void Update()
@@ -116,6 +115,8 @@ public sealed class DefeatScreen : UIPanel
     public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.DefeatScreen, go =>
     {
         var panel = go.AddComponent<DefeatScreen>();
+        // The sting is the screen's opening sound, in place of the usual whoosh, not a second sound over it.
+        panel.typeOpenSound = TYPE_SOUND.LOSE;
         ScreenKit.Dim(go.Transform, new Color(0.22f, 0.03f, 0.1f, 0.55f)).Transform.SetAsFirstSibling();
         var frame = ScreenKit.Frame(go, panel).Transform;
         // In the window's corner, where the lobby and the play screen keep it, so it never jumps in a wide window.
