@@ -93,16 +93,30 @@ public sealed record LaunchOptions
     public string ResolvedSettingsPath => Path.GetFullPath(SettingsPath ?? Path.Combine(ResolvedDataDirectory, "settings.json"));
 
     /// <summary>The engine set-up for this run.</summary>
-    public EngineOptions ToEngineOptions(bool offline, Func<double>? hostTime = null) => new()
+    public EngineOptions ToEngineOptions(bool offline, Func<double>? hostTime = null)
     {
-        // A recorded or replayed run reads a clock that starts where the recording did and moves with the frames.
-        WallClock = Replay is { } session && hostTime is not null ? session.ClockFor(hostTime) : null,
-        Seed = Seed,
-        DataDirectory = ResolvedDataDirectory,
-        Offline = offline,
-        LogToFile = true,
         // Headless with a frame budget runs on a fixed frame time: the run a seed replays. A recorded or replayed run
         // (every windowed game is kept for F9) runs the same way on the time steps it measures or reads.
-        Lockstep = Replayable || (Headless && Frames is not null) || Replay is not null,
-    };
+        var lockstep = Replayable || (Headless && Frames is not null) || Replay is not null;
+        return new EngineOptions
+        {
+            // A replayable run reads a clock that moves with the frames, not with the machine: from where the recording
+            // started, or from now. Daily rewards, waiting periods and the revenue report's day then come out the same.
+            WallClock = hostTime is null || !lockstep ? null : Replay is { } session ? session.ClockFor(hostTime) : new FrameWallClock(MachineNow(), hostTime),
+            Seed = Seed,
+            DataDirectory = ResolvedDataDirectory,
+            Offline = offline,
+            LogToFile = true,
+            Lockstep = lockstep,
+        };
+    }
+
+    /// <summary>The machine's time now, to the millisecond (as a replay file keeps it).</summary>
+    internal static DateTimeOffset MachineNow()
+    {
+#pragma warning disable RS0030 // a replayable run starts at the machine's time; from there its clock moves with the frames
+        var now = DateTimeOffset.Now;
+#pragma warning restore RS0030
+        return DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds()).ToOffset(now.Offset);
+    }
 }

@@ -99,12 +99,7 @@ public sealed class ReplaySession
     /// </summary>
     public static ReplaySession Record(LaunchOptions options)
     {
-#pragma warning disable RS0030 // a recording starts at the machine's time; from there its clock moves with the frames
-        var now = DateTimeOffset.Now;
-#pragma warning restore RS0030
-        // Whole milliseconds, as the file keeps it.
-        now = DateTimeOffset.FromUnixTimeMilliseconds(now.ToUnixTimeMilliseconds()).ToOffset(now.Offset);
-        var session = new ReplaySession(options, options.Seed ?? Environment.TickCount, now);
+        var session = new ReplaySession(options, options.Seed ?? Environment.TickCount, LaunchOptions.MachineNow());
         foreach (var name in StartFiles) session.TakeStartFile(name, Path.Combine(options.ResolvedDataDirectory, name));
         session.TakeStartFile(SettingsName, options.ResolvedSettingsPath);
         return session;
