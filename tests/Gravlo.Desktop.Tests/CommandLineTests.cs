@@ -53,6 +53,8 @@ public sealed class CommandLineTests
     [InlineData("--level 0", "--level must be at least 1")]
     [InlineData("--type boss", "boss")]
     [InlineData("--autoplay expert", "expert")]
+    [InlineData("--record a.gravlo-replay --replay b.gravlo-replay", "--replay plays a recording; it cannot be combined with --record")]
+    [InlineData("--replay b.gravlo-replay --gallery ui", "cannot be combined with --gallery")]
     public void A_bad_command_line_is_refused_with_a_reason_and_nothing_runs(string commandLine, string reason)
         => AssertRefused(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), reason);
 
@@ -86,6 +88,8 @@ public sealed class CommandLineTests
     [InlineData("--settings", "/tmp", "is a folder")]
     [InlineData("--data-dir", "/proc/version", "is a file")]
     [InlineData("--data-dir", "a\0b", "not a usable path")]
+    [InlineData("--record", "/tmp", "is a folder")]
+    [InlineData("--replay", "", "--replay needs a path")]
     public void An_unusable_path_is_refused_where_the_command_line_is_read(string flag, string path, string reason)
         => AssertRefused([flag, path], reason);
 
@@ -124,7 +128,7 @@ public sealed class CommandLineTests
         foreach (var flag in new[]
                  {
                      "--data-dir", "--seed", "--offline", "--frames", "--screenshot", "--headless", "--gallery", "--fps",
-                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--level", "--type", "--audio-capture", "--help",
+                     "--width", "--height", "--fullscreen", "--settings", "--log-level", "--level", "--type", "--audio-capture", "--record", "--replay", "--help",
                  })
             Assert.Contains(flag, outcome.Output, StringComparison.Ordinal);
     }
