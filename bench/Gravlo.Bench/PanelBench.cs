@@ -75,7 +75,8 @@ internal static unsafe class PanelBench
         gui.Templates!.Instances.Add(BenchScreen.Build());
         gui.NewPanel(UI_PANEL.PlayScreen)!.OnAppear(0);
         var setting = (PopupSetting)gui.NewPanel(UI_PANEL.PopupSetting)!;
-        setting.OnAppear();
+        setting.OnAppear(0);
+        setting.Init();
         var warning = (PopupWarning)gui.NewPanel(UI_PANEL.PopupWarning)!;
         warning.animIn = UIPanel.ANIM_IN.FADE_ALPHA;
         warning.OnAppear(0);

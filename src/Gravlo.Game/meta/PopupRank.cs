@@ -17,14 +17,8 @@ namespace Gravlo.Game;
 /// The ladder is two views of the same rows: the one above the player's fixed row shows the opponents ahead, the one
 /// below shows those behind; both put the row at the player's rank behind the player's own row.
 /// </summary>
-public sealed class PopupRank : UIPanel
+public sealed partial class PopupRank : Panel<PopupRank>, IPanelId
 {
-    public static PopupRank? Instance
-    {
-        get => PanelSlot<PopupRank>.Value;
-        private set => PanelSlot<PopupRank>.Value = value;
-    }
-
     public const float Step = RankListItem.Height + 8f;
 
     public Label? killText;
@@ -50,19 +44,12 @@ public sealed class PopupRank : UIPanel
 
     public int LevelKillCount => _levelKillCount;
 
-    public override UI_PANEL GetID() => UI_PANEL.PopupRank;
+    public static UI_PANEL Id => UI_PANEL.PopupRank;
 
-    public static PopupRank? Show(int lvKillCount)
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupRank) is not PopupRank panel) return null;
-        Instance = panel;
-        panel.OnAppear(lvKillCount);
-        return panel;
-    }
+    public static PopupRank? Show(int lvKillCount) => Open(p => p.Opened(lvKillCount));
 
-    public void OnAppear(int lvKillCount)
+    void Opened(int lvKillCount)
     {
-        base.OnAppear(0);
         _taken = false;
         _added = false;
         lvKillCount = Math.Max(0, lvKillCount);
@@ -301,96 +288,9 @@ public sealed class PopupRank : UIPanel
         _syncing = false;
     }
 
-    public override void OnDisappear()
+    protected override void OnClosing()
     {
-        base.OnDisappear();
         if (_build is not null) StopCoroutine(_build);
         _build = null;
-        Instance = null;
-    }
-
-    // ---- building ------------------------------------------------------------------------------------------------
-
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupRank, go =>
-    {
-        var panel = go.AddComponent<PopupRank>();
-        var parts = PanelKit.PopupShell(go, panel, "RANK", new Vector2(980, 1640), UiPalette.Purple, closeButton: false);
-        var body = parts.Body.Transform;
-        var width = 868f;
-        panel.rowWidth = width - 40;
-
-        var line = UiFactory.CreateRect("Level Kills", body, new Vector2(width, 120));
-        line.Place(new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(width, 120));
-        var caption = UiFactory.CreateLabel("Caption", line.Transform, "KILLS", 60, new Vector2(300, 110), UiPalette.Ink);
-        caption.OutlineWidth = 0;
-        caption.ShadowOffset = Vector2.Zero;
-        caption.Alignment = TextAnchor.MiddleRight;
-        caption.RectTransform.Place(new Vector2(0.5f), new Vector2(-120, 0), new Vector2(300, 110));
-        var skull = UiFactory.CreateIcon("Skull", line.Transform, Icons.Skull, 100);
-        skull.RectTransform.AnchoredPosition = new Vector2(80, 0);
-        var kills = UiFactory.CreateLabel("Kill Count", line.Transform, "0", 92, new Vector2(260, 120), UiPalette.Gold);
-        kills.Alignment = TextAnchor.MiddleLeft;
-        kills.RectTransform.Place(new Vector2(0.5f), new Vector2(270, 0), new Vector2(260, 120));
-
-        var progress = ProgressRank.Create(body, width);
-        progress.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 150), new Vector2(width, 200));
-
-        var ladderTop = 380f;
-        var topView = View(body, "Ladder Ahead", width, 4 * Step + 10, ladderTop, top: true, out var topContent);
-        var me = RankListItem.Create(body, width - 10, isPlayer: true);
-        me.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, ladderTop + 4 * Step + 14), new Vector2(width - 10, RankListItem.Height));
-        me.RectTransform.Pivot = new Vector2(0.5f);
-        me.RectTransform.AnchoredPosition = new Vector2(0, ladderTop + 4 * Step + 14 + RankListItem.Height / 2);
-        var bottomView = View(body, "Ladder Behind", width, 2 * Step + 10, ladderTop + 5 * Step + 24, top: false, out var bottomContent);
-        me.Transform.SetAsLastSibling();
-
-        var buttons = UiFactory.CreateRect("Buttons", body, new Vector2(width, 160));
-        buttons.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, 160));
-        var get = PanelKit.Button(buttons.Transform, "TAKE", UiPalette.Blue, new Vector2(390, 150), Icons.Skull, 50);
-        get.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(390, 150));
-        var x3 = PanelKit.Button(buttons.Transform, "x3", UiPalette.Orange, new Vector2(440, 160), Icons.Video, 54);
-        x3.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(0, 0), new Vector2(440, 160));
-        var ok = PanelKit.Button(buttons.Transform, "OK", UiPalette.Green, new Vector2(440, 160), Icons.Check, 64);
-        ok.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(440, 160));
-        ok.RectTransform.Pivot = new Vector2(0.5f);
-
-        panel.killText = kills;
-        panel.scrollRectTop = topView;
-        panel.scrollRectBottom = bottomView;
-        panel.topContent = topContent;
-        panel.bottomContent = bottomContent;
-        panel.playerRank = me;
-        panel.progressRank = progress;
-        panel.okButton = ok.GameObject;
-        panel.getKillButton = get.GameObject;
-        panel.getX3KillButton = x3.GameObject;
-        panel.getKillLabel = get.GameObject.GetComponentInChildren<Label>(includeInactive: true);
-        panel.getX3KillLabel = x3.GameObject.GetComponentInChildren<Label>(includeInactive: true);
-        panel.Bind(ok, panel.Close);
-        panel.Bind(get, panel.GetKill);
-        panel.Bind(x3, panel.GetX3Kill);
-        topView.OnValueChanged.AddListener(_ => panel.Sync(topView, bottomView));
-        bottomView.OnValueChanged.AddListener(_ => panel.Sync(bottomView, topView));
-        ok.GameObject.SetActive(false);
-    });
-
-    static ScrollRect View(Transform body, string name, float width, float height, float y, bool top, out RectTransform content)
-    {
-        var view = UiFactory.CreateImage(name, body, SpriteFactory.RoundedPanel(UiPalette.Well), Color.White, new Vector2(width, height));
-        view.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(width, height));
-        view.GameObject.AddComponent<RectMask>();
-        var scroll = view.GameObject.AddComponent<ScrollRect>();
-        scroll.Vertical = true;
-        scroll.Horizontal = false;
-        scroll.MovementType = ScrollMovement.Unrestricted;
-        scroll.ScrollSensitivity = Step;
-        content = UiFactory.CreateRect("Content", view.Transform);
-        // The content's top edge sits at the view's bottom (ahead) or top (behind) edge, moved by its position.
-        content.AnchorMin = content.AnchorMax = new Vector2(0.5f, top ? 1f : 0f);
-        content.Pivot = new Vector2(0.5f, 0f);
-        content.SizeDelta = new Vector2(width, Step);
-        content.AnchoredPosition = Vector2.Zero;
-        scroll.Content = content;
-        return scroll;
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class PopupShop
     static readonly Vector2 BoxSize = new(1000, 1180);
     const float BoxDrop = 330f;
 
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupShop, go =>
+    public static Template BuildTemplate() => PanelCatalogue.Make(Id, go =>
     {
         var panel = go.AddComponent<PopupShop>();
         var parts = PanelKit.PopupShell(go, panel, "SHOP", BoxSize, UiPalette.Orange, dim: 1.6f);

@@ -12,14 +12,8 @@ namespace Gravlo.Game;
 /// A purchase is paid, owned and saved in one step when the unlock starts; the hopping and the reward box only show
 /// it, so a shop closed, hidden or quit part-way never takes coins without giving the item.
 /// </summary>
-public sealed partial class PopupShop : UIPanel
+public sealed partial class PopupShop : Panel<PopupShop>, IPanelId
 {
-    public static PopupShop? Instance
-    {
-        get => PanelSlot<PopupShop>.Value;
-        private set => PanelSlot<PopupShop>.Value = value;
-    }
-
     /// <summary>The price and the items of each tab, in header order; tab 3 holds the backpacks.</summary>
     public static readonly (int Price, SKIN[] Skins)[] SkinTabs =
     [
@@ -55,21 +49,15 @@ public sealed partial class PopupShop : UIPanel
     public bool SelectTabAllow => _selectTabAllow;
     public Tab? Current => _currentTab >= 0 && _currentTab < tabs.Count ? tabs[_currentTab] : null;
 
-    public override UI_PANEL GetID() => UI_PANEL.PopupShop;
+    public static UI_PANEL Id => UI_PANEL.PopupShop;
 
-    public static PopupShop? Show()
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupShop) is not PopupShop panel) return null;
-        Instance = panel;
-        panel.OnAppear();
-        return panel;
-    }
+    /// <summary>Opened once until it closes: a second <see cref="Show"/> meanwhile leaves the tabs and the hop as they are.</summary>
+    protected override bool StaysWhileShown => true;
 
-    public void OnAppear()
+    public static PopupShop? Show() => Open(static p => p.Init());
+
+    void Init()
     {
-        if (isInited) return;
-        base.OnAppear(0);
-        isInited = true;
         _selectTabAllow = true;
         foreach (var t in tabs) t.unlockAllow = true;
         reward?.HideNow();
@@ -238,9 +226,8 @@ public sealed partial class PopupShop : UIPanel
         base.Close();
     }
 
-    public override void OnDisappear()
+    protected override void OnClosing()
     {
-        base.OnDisappear();
         Settle();
         SetBackpackPreview(false);
         _currentTab = -1;
@@ -257,7 +244,6 @@ public sealed partial class PopupShop : UIPanel
             hub.OnCloseShop.Dispatch();
         }
         MainScreen.Instance?.UpdateText(GameManager.CurrentLevelType);
-        Instance = null;
     }
 
     protected override void OnDisable()

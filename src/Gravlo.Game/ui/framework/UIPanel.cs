@@ -9,8 +9,8 @@ namespace Gravlo.Game;
 /// The base of every screen and popup: appear (in-animation, listeners, opening sound), an optional timed close, and
 /// close (disappear hook, out-animation, hide, report to the panel manager).
 ///
-/// A concrete panel has a static <c>Show</c> that asks <see cref="GUIManager.NewPanel"/> for its instance and runs its
-/// own <c>OnAppear</c>, a static <c>Instance</c> while shown, and buttons bound with <see cref="Bind"/>.
+/// The game's screens and popups derive from <see cref="Panel{T}"/>, which holds their showing (a static <c>Show</c>,
+/// the static <c>Instance</c> while shown); their buttons are bound with <see cref="Bind"/>.
 /// Move transitions act on <see cref="Root"/>'s anchored position in canvas units (y grows downwards); the screen's
 /// width and height are taken from the panel's layer, so a panel that slides in starts just outside the window.
 /// </summary>
@@ -45,7 +45,10 @@ public class UIPanel : NBMonobehavior
 
     public TYPE_SOUND typeOpenSound = TYPE_SOUND.OPEN_POPUP;
 
-    /// <summary>While set, the appear sequences do nothing; <see cref="OnDisappear"/> clears it.</summary>
+    /// <summary>
+    /// While set, the appear sequences do nothing; <see cref="OnDisappear"/> clears it. <see cref="Panel{T}"/> sets it
+    /// on a panel that stays as it is while shown.
+    /// </summary>
     public bool isInited;
 
     bool _closing;

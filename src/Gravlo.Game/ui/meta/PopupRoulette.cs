@@ -11,14 +11,8 @@ namespace Gravlo.Game;
 /// a ten-step bar with bonuses at steps 3, 5 and 10. The spin's count, its stamp and the whole prize are saved the
 /// moment the wheel starts turning; the five-second ease-out onto the prize and the reveal only present it.
 /// </summary>
-public sealed partial class PopupRoulette : UIPanel
+public sealed partial class PopupRoulette : Panel<PopupRoulette>, IPanelId
 {
-    public static PopupRoulette? Instance
-    {
-        get => PanelSlot<PopupRoulette>.Value;
-        private set => PanelSlot<PopupRoulette>.Value = value;
-    }
-
     /// <summary>The coin prizes the cells draw from, each at most once per wheel.</summary>
     public static readonly int[] CoinValues = [50, 100, 200, 300, 500, 700, 1000, 1500, 2000];
 
@@ -76,25 +70,14 @@ public sealed partial class PopupRoulette : UIPanel
     /// <summary>Degrees between two cells.</summary>
     float CellAngle => 360f / Math.Max(1, items.Count);
 
-    public override UI_PANEL GetID() => UI_PANEL.PopupRoulette;
+    public static UI_PANEL Id => UI_PANEL.PopupRoulette;
 
-    public static PopupRoulette? Show()
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupRoulette) is not PopupRoulette panel) return null;
-        Instance = panel;
-        panel.OnAppear();
-        return panel;
-    }
+    /// <summary>Opened once until it closes: a second <see cref="Show"/> meanwhile leaves a spin and its prize as they are.</summary>
+    protected override bool StaysWhileShown => true;
+
+    public static PopupRoulette? Show() => Open(static p => p.Init());
 
     static GameManager? Gm => GameManager.HasInstance ? GameManager.Instance : null;
-
-    public void OnAppear()
-    {
-        if (isInited) return;
-        base.OnAppear(0);
-        isInited = true;
-        Init();
-    }
 
     void Init()
     {
@@ -351,6 +334,21 @@ public sealed partial class PopupRoulette : UIPanel
         if (_spinContent is not null) _spinContent.OffsetMin = _spinContent.OffsetMin with { X = ready ? 16 : 96 };
     }
 
+    // Studs on the rim light in turn.
+    readonly List<Image> _studs = new();
+    float _studClock;
+
+    void AnimateStuds(float dt)
+    {
+        if (_studs.Count == 0) return;
+        _studClock += dt * (_isSpinning ? 12f : 3f);
+        var lit = (int)_studClock;
+        for (var i = 0; i < _studs.Count; i++)
+            _studs[i].Color = (i + lit) % 2 == 0 ? Color.White : new Color(1f, 0.75f, 0.25f);
+    }
+
+    protected override void LateUpdate() => AnimateStuds(Time.UnscaledDeltaTime);
+
     /// <summary>The close button greys out and stops answering while the wheel turns.</summary>
     void SetCloseEnabled(bool on)
     {
@@ -364,15 +362,13 @@ public sealed partial class PopupRoulette : UIPanel
         base.Close();
     }
 
-    public override void OnDisappear()
+    protected override void OnClosing()
     {
-        base.OnDisappear();
         if (Gm is { } gm && gm.closeRouletteAds && GameManager.EnableAds)
         {
             gm.closeRouletteAds = false;
             AdManager.Instance?.ShowInterstitial(ClosePlacement, AdEnums.ShowType.INTERSTITIAL);
         }
         _counting = false;
-        Instance = null;
     }
 }

@@ -9,14 +9,8 @@ namespace Gravlo.Game;
 /// The screen of a lost level: a revive (ordinary levels) or a skip (bonus levels) for a rewarded ad at once, and a
 /// retry with an interstitial after a short wait.
 /// </summary>
-public sealed class DefeatScreen : UIPanel
+public sealed partial class DefeatScreen : Panel<DefeatScreen>, IPanelId
 {
-    public static DefeatScreen? Instance
-    {
-        get => PanelSlot<DefeatScreen>.Value;
-        private set => PanelSlot<DefeatScreen>.Value = value;
-    }
-
     /// <summary>Seconds before the retry button shows.</summary>
     public const float RetryDelay = 3f;
 
@@ -30,22 +24,9 @@ public sealed class DefeatScreen : UIPanel
     public float timer = RetryDelay;
     public bool gotReward;
 
-    public override UI_PANEL GetID() => UI_PANEL.DefeatScreen;
+    public static UI_PANEL Id => UI_PANEL.DefeatScreen;
 
-    public static DefeatScreen? Show()
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.DefeatScreen) is not DefeatScreen panel) return null;
-        Instance = panel;
-        panel.OnAppear();
-        return panel;
-    }
-
-    public void OnAppear()
-    {
-        if (isInited) return;
-        base.OnAppear(0);
-        Init();
-    }
+    public static DefeatScreen? Show() => Open(static p => p.Init());
 
     static LEVEL_TYPE LevelType => GameController.Instance?.currentLevelType ?? GameManager.CurrentLevelType;
 
@@ -104,35 +85,4 @@ public sealed class DefeatScreen : UIPanel
         GameController.Instance?.Revive();
         Hide();
     }
-
-    public override void OnDisappear()
-    {
-        base.OnDisappear();
-        Instance = null;
-    }
-
-    // ---- template ---------------------------------------------------------------------------------------------
-
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.DefeatScreen, go =>
-    {
-        var panel = go.AddComponent<DefeatScreen>();
-        ScreenKit.Dim(go.Transform, new Color(0.22f, 0.03f, 0.1f, 0.55f)).Transform.SetAsFirstSibling();
-        var frame = ScreenKit.Frame(go, panel).Transform;
-        // In the window's corner, where the lobby and the play screen keep it, so it never jumps in a wide window.
-        var coins = ScreenKit.CoinCounter(go.Transform, new Vector2(0f, 0f), new Vector2(40, 48));
-        panel.myGoldLb = coins.Text;
-
-        ScreenKit.Ribbon(frame, "YOU FELL!", UiPalette.Red, new Vector2(0.5f, 0f), new Vector2(0, 230), new Vector2(760, 180), 110);
-        var level = UiFactory.CreateLabel("Level", frame, "Level 1", 70, new Vector2(700, 100));
-        level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(700, 100));
-        panel.levelLb = level;
-        var skull = UiFactory.CreateIcon("Skull", frame, Icons.Skull, 330);
-        skull.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(330));
-        panel.skull = skull.RectTransform;
-
-        panel.skipLevelButton = ScreenKit.BigButton(panel, frame, "REVIVE", UiPalette.Green, new Vector2(0.5f, 0f), new Vector2(0, 1000), new Vector2(620, 180), panel.SkipLevel, Icons.Video, 80);
-        panel.reviveText = ScreenKit.LabelOf(panel.skipLevelButton);
-        panel.retryButton = ScreenKit.BigButton(panel, frame, "RETRY", UiPalette.Orange, new Vector2(0.5f, 0f), new Vector2(0, 1230), new Vector2(440, 140), panel.Retry, Icons.Arrow, 64);
-        panel.retryButton.GameObject.SetActive(false);
-    });
 }

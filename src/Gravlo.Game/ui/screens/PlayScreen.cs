@@ -10,14 +10,8 @@ namespace Gravlo.Game;
 /// hint of a bonus level and (on the falling floor) the enemy counter. Only its offer takes presses; the rest of the
 /// window belongs to the joystick.
 /// </summary>
-public sealed class PlayScreen : UIPanel
+public sealed partial class PlayScreen : Panel<PlayScreen>, IPanelId
 {
-    public static PlayScreen? Instance
-    {
-        get => PanelSlot<PlayScreen>.Value;
-        private set => PanelSlot<PlayScreen>.Value = value;
-    }
-
     public const string GrabPackPlacement = "Gravlo_GetGrabPack";
 
     public Label? levelLabel;
@@ -28,23 +22,9 @@ public sealed class PlayScreen : UIPanel
     /// <summary>The remaining-enemies counter of the level display (the controller's).</summary>
     public EnemyRemain? enemyRemain;
 
-    public override UI_PANEL GetID() => UI_PANEL.PlayScreen;
+    public static UI_PANEL Id => UI_PANEL.PlayScreen;
 
-    public static PlayScreen? Show(LEVEL_TYPE levelType)
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.PlayScreen) is not PlayScreen panel) return null;
-        Instance = panel;
-        panel.Appear(levelType);
-        return panel;
-    }
-
-    public void OnAppear(LEVEL_TYPE levelType) => Appear(levelType);
-
-    void Appear(LEVEL_TYPE levelType)
-    {
-        base.OnAppear(0);
-        Init(levelType);
-    }
+    public static PlayScreen? Show(LEVEL_TYPE levelType) => Open(p => p.Init(levelType));
 
     /// <summary>The hint of a level type: "SMASH THEM ALL!" on the grab-pack level, "DON'T Fall!" on the falling floor.</summary>
     public static string HintOf(LEVEL_TYPE type) => type switch
@@ -88,56 +68,9 @@ public sealed class PlayScreen : UIPanel
         getGrabPackButton?.SetActive(false);
     }
 
-    public override void OnDisappear()
+    protected override void OnClosing()
     {
-        base.OnDisappear();
         // The counter is part of this overlay: the result screens do not show it.
         if (enemyRemain is not null && Alive(enemyRemain)) enemyRemain.GameObject.SetActive(false);
-        Instance = null;
     }
-
-    // ---- template ---------------------------------------------------------------------------------------------
-
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PlayScreen, go =>
-    {
-        var panel = go.AddComponent<PlayScreen>();
-        var frame = ScreenKit.Frame(go, panel).Transform;
-        // The coins and the level title keep to the window's corners, as on the lobby.
-        panel.money = ScreenKit.CoinCounter(go.Transform, new Vector2(0f, 0f), new Vector2(40, 48), 300).Text;
-        var title = UiFactory.CreateLabel("Level", go.Transform, "LEVEL 1", 64, new Vector2(460, 90));
-        title.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-40, 52), new Vector2(460, 90));
-        title.Alignment = TextAnchor.MiddleRight;
-        title.BestFit = true;
-        title.MinFontSize = 32;
-        title.Wrap = false;
-        panel.levelLabel = title;
-
-        var hint = UiFactory.CreateLabel("Bonus Hint", frame, "", 96, new Vector2(1000, 150), UiPalette.Gold);
-        hint.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 220), new Vector2(1000, 150));
-        hint.OutlineWidth = 12f;
-        hint.Wrap = false;
-        hint.BestFit = true;
-        hint.MinFontSize = 48;
-        panel.bonusLevelText = hint;
-
-        // The rewarded offer: a grab pack for a video. It waits under the coins, in the open sky beside the sticker
-        // board, where it never covers the floor the fight is on.
-        var offer = UiFactory.CreateImage("Get Grab Pack", frame, SpriteFactory.RoundedPanel(UiPalette.Button(UiPalette.Purple) with { Radius = 44 }), Color.White, new Vector2(230, 250));
-        offer.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40, 200), new Vector2(230, 250));
-        var button = offer.GameObject.AddComponent<Button>();
-        var pack = UiFactory.CreateIcon("Pack", offer.Transform, Icons.Gift, 130);
-        pack.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(130));
-        var caption = UiFactory.CreateLabel("Caption", offer.Transform, "GRAB PACK", 40, new Vector2(210, 54));
-        caption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(210, 54));
-        caption.BestFit = true;
-        caption.Wrap = false;
-        var ad = UiFactory.CreateImage("Ad Badge", offer.Transform, SpriteFactory.Circle(64, UiPalette.Green, UiPalette.Ink, 6), Color.White, new Vector2(76));
-        ad.RaycastTarget = false;
-        ad.RectTransform.Place(new Vector2(0f, 0f), new Vector2(-14, -14), new Vector2(76));
-        UiFactory.CreateIcon("Video", ad.Transform, Icons.Video, 50).RectTransform.AnchoredPosition = new Vector2(0, -2);
-        PanelKit.AddFeel(button, circle: false);
-        panel.Bind(button, panel.GetGrabPack);
-        pack.RectTransform.TweenRotation(8f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
-        panel.getGrabPackButton = offer.GameObject;
-    });
 }

@@ -5,29 +5,12 @@ using Gravlo.Engine.UI;
 namespace Gravlo.Game;
 
 /// <summary>The notice shown instead of anything that needs the network while it is unreachable; it goes after 3 s.</summary>
-public sealed class PopupNoInternet : UIPanel
+public sealed partial class PopupNoInternet : Panel<PopupNoInternet>, IPanelId
 {
     public const float ShowSeconds = 3f;
 
-    public override UI_PANEL GetID() => UI_PANEL.PopupNoInternet;
-
-    public static PopupNoInternet? Show()
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupNoInternet) is not PopupNoInternet panel) return null;
-        panel.OnAppear();
-        return panel;
-    }
+    public static UI_PANEL Id => UI_PANEL.PopupNoInternet;
 
     /// <summary>Appears (again) and closes itself 3 s later.</summary>
-    public void OnAppear() => base.OnAppear(ShowSeconds);
-
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupNoInternet, go =>
-    {
-        var panel = go.AddComponent<PopupNoInternet>();
-        var parts = PanelKit.PopupShell(go, panel, "NO INTERNET", new Vector2(860, 680), UiPalette.Blue, closeButton: true, dim: 0.7f);
-        var icon = UiFactory.CreateIcon("Icon", parts.Body.Transform, PanelIcons.NoSignal, 220, PanelIcons.Atlas);
-        icon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220));
-        var text = PanelKit.BodyText(parts.Body.Transform, "Please check your connection and try again.", 52, new Vector2(740, 200));
-        text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(740, 200));
-    });
+    public static PopupNoInternet? Show() => Open(dismissTimer: ShowSeconds);
 }

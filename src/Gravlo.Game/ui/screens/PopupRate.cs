@@ -12,35 +12,22 @@ namespace Gravlo.Game;
 /// Offered once, when level 5 is reached: five stars pop in one after another; Rate opens the game's store page
 /// (an http or https address from the settings, built from the package identifier) and is left out when there is none.
 /// </summary>
-public sealed class PopupRate : UIPanel
+public sealed partial class PopupRate : Panel<PopupRate>, IPanelId
 {
-    public static PopupRate? Instance
-    {
-        get => PanelSlot<PopupRate>.Value;
-        private set => PanelSlot<PopupRate>.Value = value;
-    }
-
     public readonly List<RectTransform> stars = new();
     public Button? rateButton;
     public Button? laterButton;
 
     Coroutine? _stars;
 
-    public override UI_PANEL GetID() => UI_PANEL.PopupRate;
+    public static UI_PANEL Id => UI_PANEL.PopupRate;
 
-    public static PopupRate? Show()
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.PopupRate) is not PopupRate panel) return null;
-        Instance = panel;
-        panel.OnAppear();
-        return panel;
-    }
+    public static PopupRate? Show() => Open(static p => p.Init());
 
-    public void OnAppear()
+    void Init()
     {
         if (_stars is not null) StopCoroutine(_stars);
         _stars = StartCoroutine(StarSequence());
-        if (!isInited) base.OnAppear(0);
         var hasStore = StoreAddress() is not null;
         rateButton?.GameObject.SetActive(hasStore);
         // With no store to send the player to, the one button left thanks them instead of putting them off.
@@ -92,40 +79,8 @@ public sealed class PopupRate : UIPanel
         Close();
     }
 
-    public override void OnDisappear()
+    protected override void OnClosing()
     {
-        base.OnDisappear();
         Time.TimeScale = 1f;
-        Instance = null;
     }
-
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupRate, go =>
-    {
-        var panel = go.AddComponent<PopupRate>();
-        var parts = PanelKit.PopupShell(go, panel, "RATE US", new Vector2(920, 900), UiPalette.Gold);
-        parts.Title.Color = Color.White;
-        var body = parts.Body.Transform;
-        var heart = UiFactory.CreateIcon("Heart", body, PanelIcons.Heart, 150, PanelIcons.Atlas);
-        heart.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(150));
-        var text = PanelKit.BodyText(body, "Enjoying the brawl?\nGive us five stars!", 56, new Vector2(780, 170));
-        text.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(780, 170));
-        var row = UiFactory.CreateRect("Stars", body, new Vector2(780, 150));
-        row.Place(new Vector2(0.5f, 0f), new Vector2(0, 380), new Vector2(780, 150));
-        for (var i = 0; i < 5; i++)
-        {
-            var size = i == 2 ? 150f : 128f;
-            var star = UiFactory.CreateIcon($"Star{i + 1}", row.Transform, Icons.Star, size);
-            star.RectTransform.Place(new Vector2(0.5f), new Vector2((i - 2) * 150, i == 2 ? -14 : 0), new Vector2(size));
-            panel.stars.Add(star.RectTransform);
-        }
-        var buttons = UiFactory.CreateRect("Buttons", body, new Vector2(800, 150));
-        buttons.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(800, 150));
-        var layout = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
-        layout.Spacing = 30;
-        layout.ChildAlignment = TextAnchor.MiddleCenter;
-        panel.laterButton = PanelKit.Button(buttons.Transform, "LATER", UiPalette.Blue, new Vector2(330, 140));
-        panel.rateButton = PanelKit.Button(buttons.Transform, "RATE", UiPalette.Green, new Vector2(330, 140), Icons.Star);
-        panel.Bind(panel.laterButton, panel.Refuse);
-        panel.Bind(panel.rateButton, panel.Rate);
-    });
 }

@@ -10,14 +10,8 @@ namespace Gravlo.Game;
 /// The continue screen: a revive offer with a five-second countdown bar, then retry and skip. No flow of the game opens
 /// it; it is there for <see cref="Show"/> alone.
 /// </summary>
-public sealed class ReviveScreen : UIPanel
+public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
 {
-    public static ReviveScreen? Instance
-    {
-        get => PanelSlot<ReviveScreen>.Value;
-        private set => PanelSlot<ReviveScreen>.Value = value;
-    }
-
     public const float Countdown = 5f;
 
     public Button? ReviveBtn;
@@ -26,24 +20,10 @@ public sealed class ReviveScreen : UIPanel
     public Image? timeRemainBar;
     public float remain = Countdown;
 
-    public override UI_PANEL GetID() => UI_PANEL.ContinueScreen;
+    public static UI_PANEL Id => UI_PANEL.ContinueScreen;
 
-    public static ReviveScreen? Show(bool canRevive)
-    {
-        if (GUIManager.Instance?.NewPanel(UI_PANEL.ContinueScreen) is not ReviveScreen panel) return null;
-        Instance = panel;
-        panel.OnAppear(canRevive);
-        return panel;
-    }
-
-    public void OnAppear(bool canRevive)
-    {
-        // Shown again after a skip left it out of sight.
-        Root.GameObject.SetActive(true);
-        if (isInited) return;
-        base.OnAppear(0);
-        Init(canRevive);
-    }
+    /// <summary>Shows the screen (again, after a skip left it out of sight: the panel manager brings it back up).</summary>
+    public static ReviveScreen? Show(bool canRevive) => Open(p => p.Init(canRevive));
 
     public void Init(bool canRevive)
     {
@@ -137,32 +117,4 @@ public sealed class ReviveScreen : UIPanel
         // The screen stays the current one, out of sight.
         Root.GameObject.SetActive(false);
     }
-
-    public override void OnDisappear()
-    {
-        base.OnDisappear();
-        Instance = null;
-    }
-
-    // ---- template ---------------------------------------------------------------------------------------------
-
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.ContinueScreen, go =>
-    {
-        var panel = go.AddComponent<ReviveScreen>();
-        ScreenKit.Dim(go.Transform, new Color(0.05f, 0.03f, 0.2f, 0.55f)).Transform.SetAsFirstSibling();
-        var frame = ScreenKit.Frame(go, panel).Transform;
-        ScreenKit.Ribbon(frame, "CONTINUE?", UiPalette.Purple, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(760, 180), 110);
-        var clock = UiFactory.CreateIcon("Clock", frame, Icons.Clock, 280);
-        clock.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(280));
-        var bar = UiFactory.CreateFillBar("Time Remain", frame, new Vector2(680, 80), UiPalette.Gold);
-        bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 800), new Vector2(680, 80));
-        bar.FillAmount = 1f;
-        panel.timeRemainBar = bar;
-        panel.ReviveBtn = PanelKit.Button(frame, "REVIVE", UiPalette.Green, new Vector2(620, 180), Icons.Video, 80);
-        panel.ReviveBtn.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 960), new Vector2(620, 180));
-        panel.SkipBtn = PanelKit.Button(frame, "SKIP", UiPalette.Blue, new Vector2(440, 150), Icons.Video, 66);
-        panel.SkipBtn.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 960), new Vector2(440, 150));
-        panel.RetryBtn = PanelKit.Button(frame, "RETRY", UiPalette.Orange, new Vector2(440, 140), Icons.Arrow, 64);
-        panel.RetryBtn.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 1190), new Vector2(440, 140));
-    });
 }

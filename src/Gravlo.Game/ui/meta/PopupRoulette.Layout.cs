@@ -17,21 +17,6 @@ public sealed partial class PopupRoulette
         Color.FromHex("#35C4E8"), Color.FromHex("#3F7BFF"), Color.FromHex("#8E5BFF"), Color.FromHex("#FF6FA8"),
     ];
 
-    // Studs on the rim light in turn.
-    readonly List<Image> _studs = new();
-    float _studClock;
-
-    void AnimateStuds(float dt)
-    {
-        if (_studs.Count == 0) return;
-        _studClock += dt * (_isSpinning ? 12f : 3f);
-        var lit = (int)_studClock;
-        for (var i = 0; i < _studs.Count; i++)
-            _studs[i].Color = (i + lit) % 2 == 0 ? Color.White : new Color(1f, 0.75f, 0.25f);
-    }
-
-    protected override void LateUpdate() => AnimateStuds(Time.UnscaledDeltaTime);
-
     static readonly Dictionary<int, Sprite> WedgeSprites = new();
 
     /// <summary>One wedge of a wheel of <paramref name="cells"/>, pointing up from the centre, white so each cell tints it; lighter towards the rim.</summary>
@@ -70,7 +55,7 @@ public sealed partial class PopupRoulette
         }
     }
 
-    public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupRoulette, go =>
+    public static Template BuildTemplate() => PanelCatalogue.Make(Id, go =>
     {
         var panel = go.AddComponent<PopupRoulette>();
         var size = new Vector2(1000, 1560);
