@@ -134,7 +134,7 @@ public sealed class ContentTests
     public void The_authored_sounds_bind_to_the_synthesised_clips()
     {
         var audio = GameContent.Load().Audio;
-        audio.BindClips(ClipSynth.CreateAll());
+        audio.BindClips(GameSounds.CreateAll());
         Assert.All(audio.ListSfx, s => Assert.NotNull(s.Audioclip));
         Assert.NotNull(audio.ListBgm.Single(b => b.name == "Background").track);
     }

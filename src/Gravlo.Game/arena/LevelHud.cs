@@ -96,14 +96,14 @@ public sealed class LevelHud : NBMonobehavior
         label.Wrap = false;
         for (var side = -1; side <= 1; side += 2)
         {
-            var star = UiFactory.CreateIcon("Star", ribbon.Transform, Icons.Star, starSize);
+            var star = Icons.Create("Star", ribbon.Transform, Icons.Star, starSize);
             star.RectTransform.Place(new Vector2(side < 0 ? 0f : 1f, 0.5f), new Vector2(-side * starSize * 0.1f, -4), new Vector2(starSize));
             star.RectTransform.Rotation = side * 14f;
         }
         if (step >= 2)
         {
             var crownSize = 88f + step * 8f;
-            var crown = UiFactory.CreateIcon("Crown", ribbon.Transform, Icons.Crown, crownSize);
+            var crown = Icons.Create("Crown", ribbon.Transform, Icons.Crown, crownSize);
             crown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -crownSize * 0.45f), new Vector2(crownSize));
         }
         ribbon.GameObject.SetActive(false);
@@ -116,7 +116,7 @@ public sealed class LevelHud : NBMonobehavior
         row.Place(new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(1000, 120));
         var remain = row.GameObject.AddComponent<EnemyRemain>();
         remain.alive = LevelHudArt.Get(LevelHudArt.BotAlive);
-        remain.death = IconAtlas.Shared.Get(Icons.Skull);
+        remain.death = Icons.Atlas.Get(Icons.Skull);
         remain.makeIcon = i =>
         {
             var count = Math.Max(1, (GameController.Instance?._bots.Count) ?? 1);

@@ -16,7 +16,7 @@ public static class LevelHudArt
     /// <summary>A picture of the shared atlas, painted the first time it is asked for.</summary>
     public static Sprite Get(string name)
     {
-        var atlas = IconAtlas.Shared;
+        var atlas = Icons.Atlas;
         lock (atlas)
         {
             if (atlas.TryGet(name, out var sprite)) return sprite;

@@ -8,7 +8,7 @@ namespace Gravlo.Game;
 /// </summary>
 public static class SynthClips
 {
-    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(ClipSynth.CreateAll);
+    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(GameSounds.CreateAll);
 
     /// <summary>Every clip by name.</summary>
     public static IReadOnlyDictionary<string, AudioClip> All => Clips.Value;

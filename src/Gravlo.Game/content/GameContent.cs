@@ -138,21 +138,21 @@ public static class GameContent
     {
         (TYPE_SOUND Type, string Clip)[] effects =
         {
-            (TYPE_SOUND.BUTTON, ClipSynth.Names.Click),
-            (TYPE_SOUND.OPEN_POPUP, ClipSynth.Names.Whoosh),
-            (TYPE_SOUND.PUNCH1, ClipSynth.Names.Punch1),
-            (TYPE_SOUND.PUNCH2, ClipSynth.Names.Punch2),
-            (TYPE_SOUND.PUNCH3, ClipSynth.Names.Punch3),
-            (TYPE_SOUND.SLAP, ClipSynth.Names.Slap),
-            (TYPE_SOUND.TICK, ClipSynth.Names.Tick),
-            (TYPE_SOUND.WIN, ClipSynth.Names.Win),
-            (TYPE_SOUND.LOSE, ClipSynth.Names.Lose),
-            (TYPE_SOUND.REWARD, ClipSynth.Names.Reward),
-            (TYPE_SOUND.BOOM, ClipSynth.Names.Explosion),
+            (TYPE_SOUND.BUTTON, GameSounds.Names.Click),
+            (TYPE_SOUND.OPEN_POPUP, GameSounds.Names.Whoosh),
+            (TYPE_SOUND.PUNCH1, GameSounds.Names.Punch1),
+            (TYPE_SOUND.PUNCH2, GameSounds.Names.Punch2),
+            (TYPE_SOUND.PUNCH3, GameSounds.Names.Punch3),
+            (TYPE_SOUND.SLAP, GameSounds.Names.Slap),
+            (TYPE_SOUND.TICK, GameSounds.Names.Tick),
+            (TYPE_SOUND.WIN, GameSounds.Names.Win),
+            (TYPE_SOUND.LOSE, GameSounds.Names.Lose),
+            (TYPE_SOUND.REWARD, GameSounds.Names.Reward),
+            (TYPE_SOUND.BOOM, GameSounds.Names.Explosion),
         };
         var cfg = new SoundConfig { VolumeSFX = 1f, VolumeBGM = 0.5f };
         foreach (var (type, clip) in effects) cfg.ListSfx.Add(new Sfx { m_typeSound = type, ClipName = clip });
-        cfg.ListBgm.Add(new Bgm { name = "Background", ClipName = ClipSynth.Names.Music });
+        cfg.ListBgm.Add(new Bgm { name = "Background", ClipName = GameSounds.Names.Music });
         return cfg;
     }
 }

@@ -25,7 +25,7 @@ public sealed partial class PopupRank
         caption.ShadowOffset = Vector2.Zero;
         caption.Alignment = TextAnchor.MiddleRight;
         caption.RectTransform.Place(new Vector2(0.5f), new Vector2(-120, 0), new Vector2(300, 110));
-        var skull = UiFactory.CreateIcon("Skull", line.Transform, Icons.Skull, 100);
+        var skull = Icons.Create("Skull", line.Transform, Icons.Skull, 100);
         skull.RectTransform.AnchoredPosition = new Vector2(80, 0);
         var kills = UiFactory.CreateLabel("Kill Count", line.Transform, "0", 92, new Vector2(260, 120), UiPalette.Gold);
         kills.Alignment = TextAnchor.MiddleLeft;

@@ -50,7 +50,7 @@ public sealed partial class PopupShop
         var pill = UiFactory.CreateImage("Money", go.Transform, SpriteFactory.Pill(110, UiPalette.Button(Color.FromHex("#3A2A7A")) with { Lip = 8, ShadowOffset = 6 }), Color.White, new Vector2(360, 110));
         pill.RectTransform.Place(new Vector2(0f, 0f), new Vector2(36, 44), new Vector2(360, 110));
         pill.RaycastTarget = false;
-        var coin = UiFactory.CreateIcon("Coin", pill.Transform, Icons.Coin, 120);
+        var coin = Icons.Create("Coin", pill.Transform, Icons.Coin, 120);
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-10, -2), new Vector2(120));
         panel.moneyIcon = coin.RectTransform;
         var money = UiFactory.CreateLabel("Amount", pill.Transform, "0", 62, new Vector2(240, 100));
@@ -118,7 +118,7 @@ public sealed partial class PopupShop
         ClearFace(unlock);
         var ut = UiFactory.CreateLabel("Title", unlock.Transform, "UNLOCK", 50, new Vector2(380, 64));
         ut.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(380, 64));
-        var uc = UiFactory.CreateIcon("Coin", unlock.Transform, Icons.Coin, 64);
+        var uc = Icons.Create("Coin", unlock.Transform, Icons.Coin, 64);
         uc.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-100, 78), new Vector2(64));
         var up = UiFactory.CreateLabel("Price", unlock.Transform, "500", 54, new Vector2(200, 64));
         up.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(36, 74), new Vector2(200, 64));
@@ -132,7 +132,7 @@ public sealed partial class PopupShop
         var ad = PanelKit.Button(body, "Ad", UiPalette.Purple, new Vector2(420, 160), null, 48);
         ad.RectTransform.Place(new Vector2(1f, 1f), new Vector2(0, -6), new Vector2(420, 160));
         ClearFace(ad);
-        var vid = UiFactory.CreateIcon("Video", ad.Transform, Icons.Video, 92);
+        var vid = Icons.Create("Video", ad.Transform, Icons.Video, 92);
         vid.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(34, -8), new Vector2(92));
         var adUnlock = UiFactory.CreateLabel("Unlock", ad.Transform, "FREE\nUNLOCK", 46, new Vector2(270, 130));
         adUnlock.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(134, -8), new Vector2(270, 130));
@@ -140,7 +140,7 @@ public sealed partial class PopupShop
         panel.unlockAdsText = adUnlock.GameObject;
         var adMoney = UiFactory.CreateRect("Add Money", ad.Transform, new Vector2(270, 130));
         adMoney.Place(new Vector2(0f, 0.5f), new Vector2(134, -8), new Vector2(270, 130));
-        var amc = UiFactory.CreateIcon("Coin", adMoney.Transform, Icons.Coin, 60);
+        var amc = Icons.Create("Coin", adMoney.Transform, Icons.Coin, 60);
         amc.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(0, 0), new Vector2(60));
         var amt = UiFactory.CreateLabel("Amount", adMoney.Transform, "+500", 56, new Vector2(200, 80));
         amt.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(64, 0), new Vector2(200, 80));
@@ -202,7 +202,7 @@ public sealed partial class PopupShop
     {
         if (index == BackpackTab)
         {
-            var bag = UiFactory.CreateIcon("Bag", parent, Icons.ShopBag, 84);
+            var bag = Icons.Create("Bag", parent, Icons.ShopBag, 84);
             bag.RectTransform.AnchoredPosition = new Vector2(0, -6);
             bag.Color = Color.White with { A = alpha };
             bag.RaycastTarget = false;
@@ -211,7 +211,7 @@ public sealed partial class PopupShop
         var n = index + 1;
         for (var s = 0; s < n; s++)
         {
-            var star = UiFactory.CreateIcon("Star", parent, Icons.Star, 62);
+            var star = Icons.Create("Star", parent, Icons.Star, 62);
             star.RectTransform.AnchoredPosition = new Vector2((s - (n - 1) * 0.5f) * 52f, -6);
             star.Color = Color.White with { A = alpha };
             star.RaycastTarget = false;

@@ -177,7 +177,7 @@ public sealed class RankListItem : NBMonobehavior
         name.RichText = false;
         name.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(270, -4), new Vector2(width - 270 - 420, 80));
 
-        var skull = UiFactory.CreateIcon("Skull", bg.Transform, Icons.Skull, 56);
+        var skull = Icons.Create("Skull", bg.Transform, Icons.Skull, 56);
         skull.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-340, -4), new Vector2(56));
         var kills = UiFactory.CreateLabel("Kills", bg.Transform, "0", 44);
         kills.Alignment = TextAnchor.MiddleLeft;

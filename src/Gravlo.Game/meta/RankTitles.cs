@@ -14,7 +14,7 @@ public static class RankTitles
     public static IReadOnlyList<GameConfig.Rank> Ranks => ConfigManager.Instance?.Game?.Ranks ?? (IReadOnlyList<GameConfig.Rank>)Array.Empty<GameConfig.Rank>();
 
     /// <summary>The title's own icon, or a medal by its name when it has none.</summary>
-    public static Sprite? IconOf(GameConfig.Rank rank) => rank.Icon ?? IconAtlas.Shared.Get(IconNameOf(rank.Text));
+    public static Sprite? IconOf(GameConfig.Rank rank) => rank.Icon ?? Icons.Atlas.Get(IconNameOf(rank.Text));
 
     public static string IconNameOf(string title)
     {

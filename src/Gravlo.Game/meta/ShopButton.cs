@@ -109,14 +109,14 @@ public sealed partial class ShopButton : NBMonobehavior
         var cover = UiFactory.CreatePanel("Lock", card.Transform, new PanelStyle { Fill = new Color(0.12f, 0.08f, 0.3f, 0.62f), Radius = 30, BorderWidth = 0, Lip = 0, ShadowOffset = 0, Gradient = 0.1f }, size - new Vector2(16, 22));
         cover.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -4), size - new Vector2(16, 22));
         cover.RaycastTarget = false;
-        var padlock = UiFactory.CreateIcon("Padlock", cover.Transform, Icons.Lock, size.X * 0.42f);
+        var padlock = Icons.Create("Padlock", cover.Transform, Icons.Lock, size.X * 0.42f);
         padlock.RaycastTarget = false;
         sb.overlay = cover.GameObject;
 
         var tick = UiFactory.CreateImage("Worn", card.Transform, SpriteFactory.Circle(96, UiPalette.Green, UiPalette.Ink, 7), Color.White, new Vector2(70));
         tick.RectTransform.Place(new Vector2(1f, 0f), new Vector2(-14, 12), new Vector2(70));
         tick.RaycastTarget = false;
-        var mark = UiFactory.CreateIcon("Check", tick.Transform, Icons.Check, 46);
+        var mark = Icons.Create("Check", tick.Transform, Icons.Check, 46);
         mark.RaycastTarget = false;
         sb.worn = tick.GameObject;
 

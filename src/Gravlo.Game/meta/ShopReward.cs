@@ -214,7 +214,7 @@ public sealed class ShopReward : NBMonobehavior
         RectTransform? top = null;
         foreach (var s in spots)
         {
-            var c = UiFactory.CreateIcon("Coin", pile.Transform, Icons.Coin, 190);
+            var c = Icons.Create("Coin", pile.Transform, Icons.Coin, 190);
             c.RectTransform.AnchoredPosition = s;
             top = c.RectTransform;
         }

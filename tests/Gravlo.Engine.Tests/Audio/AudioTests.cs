@@ -4,53 +4,6 @@ using Gravlo.Engine.Hosting;
 
 namespace Gravlo.Engine.Tests.Audio;
 
-public class ClipSynthTests
-{
-    static readonly IReadOnlyDictionary<string, AudioClip> Clips = ClipSynth.CreateAll();
-
-    [Theory]
-    [InlineData(ClipSynth.Names.Click, 0.02f, 0.2f)]
-    [InlineData(ClipSynth.Names.Whoosh, 0.2f, 0.6f)]
-    [InlineData(ClipSynth.Names.Punch1, 0.08f, 0.4f)]
-    [InlineData(ClipSynth.Names.Punch2, 0.08f, 0.4f)]
-    [InlineData(ClipSynth.Names.Punch3, 0.08f, 0.4f)]
-    [InlineData(ClipSynth.Names.Slap, 0.05f, 0.3f)]
-    [InlineData(ClipSynth.Names.Tick, 0.03f, 0.2f)]
-    [InlineData(ClipSynth.Names.Win, 0.8f, 3f)]
-    [InlineData(ClipSynth.Names.Lose, 0.8f, 3f)]
-    [InlineData(ClipSynth.Names.Reward, 0.5f, 2f)]
-    [InlineData(ClipSynth.Names.Explosion, 0.6f, 2f)]
-    [InlineData(ClipSynth.Names.Music, 20f, 40f)]
-    public void Every_clip_is_audible_in_range_and_never_clips(string name, float minSeconds, float maxSeconds)
-    {
-        var clip = Clips[name];
-        Assert.InRange(clip.Length, minSeconds, maxSeconds);
-        var peak = clip.Samples.Max(MathF.Abs);
-        Assert.InRange(peak, 0.3f, 1f);
-        Assert.DoesNotContain(clip.Samples, float.IsNaN);
-        var rms = MathF.Sqrt(clip.Samples.Average(s => s * s));
-        Assert.True(rms > 0.01f, $"{name} is nearly silent (rms {rms})");
-    }
-
-    [Fact]
-    public void The_three_punches_sound_different()
-    {
-        var a = Clips[ClipSynth.Names.Punch1].Samples;
-        var b = Clips[ClipSynth.Names.Punch2].Samples;
-        var c = Clips[ClipSynth.Names.Punch3].Samples;
-        Assert.False(a.SequenceEqual(b));
-        Assert.False(b.SequenceEqual(c));
-        Assert.NotEqual(a.Length, c.Length);
-    }
-
-    [Fact]
-    public void Music_loop_ends_as_quietly_as_it_starts_so_the_seam_does_not_click()
-    {
-        var m = Clips[ClipSynth.Names.Music].Samples;
-        Assert.True(MathF.Abs(m[0]) < 0.01f && MathF.Abs(m[^1]) < 0.01f);
-    }
-}
-
 public class AudioSourceTests
 {
     sealed class RecordingDevice : IAudioDevice

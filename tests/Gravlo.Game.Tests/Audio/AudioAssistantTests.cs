@@ -35,12 +35,12 @@ public sealed class AudioAssistantTests
         // A different effect in the same frame is not held back.
         AudioAssistant.Shot(TYPE_SOUND.PUNCH2);
         AudioAssistant.Shot(TYPE_SOUND.NONE);
-        Assert.Equal(1, r.Played(ClipSynth.Names.Tick));
-        Assert.Equal(1, r.Played(ClipSynth.Names.Punch2));
+        Assert.Equal(1, r.Played(GameSounds.Names.Tick));
+        Assert.Equal(1, r.Played(GameSounds.Names.Punch2));
 
         r.G.Host.RunFrames(3);
         AudioAssistant.Shot(TYPE_SOUND.TICK);
-        Assert.Equal(2, r.Played(ClipSynth.Names.Tick));
+        Assert.Equal(2, r.Played(GameSounds.Names.Tick));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class AudioAssistantTests
         Assert.Equal(0f, r.Audio.musicVolume);
         // Effects still play, silently.
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
-        Assert.Equal(1, r.Played(ClipSynth.Names.Click));
+        Assert.Equal(1, r.Played(GameSounds.Names.Click));
 
         r.Gm.Data.Setting.Sound = 1;
         EventGlobalManager.Instance.OnUpdateSetting.Dispatch();

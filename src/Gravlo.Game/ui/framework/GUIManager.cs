@@ -76,7 +76,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         if (_iconsAsked || Time.FrameCount < 2) return;
         _iconsAsked = true;
         if (Engine.Engine.Current is not { } engine || IconRenderer.For(engine) is FlatIconRenderer) return;
-        _ = Task.Run(static () => _ = IconAtlas.Shared);
+        _ = Task.Run(static () => _ = Icons.Atlas);
     }
 
     Canvas MakeLayer(string name, int order)

@@ -20,7 +20,7 @@ public static class PanelIcons
     {
         get
         {
-            var atlas = IconAtlas.Shared;
+            var atlas = Icons.Atlas;
             lock (Gate)
             {
                 if (!atlas.Contains(NoSignal)) atlas.Add(NoSignal, PaintNoSignal);

@@ -87,7 +87,7 @@ public static class PanelKit
             var c = UiFactory.CreateImage("Close", box.Transform, SpriteFactory.Circle(128, UiPalette.Red, UiPalette.Ink, 8), Color.White, new Vector2(124));
             c.RectTransform.Place(new Vector2(1, 0), new Vector2(26, -26), new Vector2(124));
             close = c.GameObject.AddComponent<Button>();
-            var x = UiFactory.CreateIcon("X", c.Transform, Icons.Close, 76);
+            var x = Icons.Create("X", c.Transform, Icons.Close, 76);
             x.RaycastTarget = false;
             AddFeel(close, circle: true);
             panel.Bind(close, panel.Close);
@@ -98,7 +98,7 @@ public static class PanelKit
     /// <summary>A chunky raised button in the game's look that swells when pressed and lights up under the mouse.</summary>
     public static Button Button(Transform parent, string text, Color fill, Vector2 size, string? icon = null, float fontSize = 60)
     {
-        var b = UiFactory.CreateButton(text, parent, text, fill, size, icon, fontSize);
+        var b = UiFactory.CreateButton(text, parent, text, fill, size, icon, fontSize, Icons.Atlas);
         AddFeel(b, circle: false);
         return b;
     }

@@ -34,7 +34,7 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
     /// </summary>
     public IconAtlas Atlas
     {
-        get => _atlas ??= IconAtlas.Shared;
+        get => _atlas ??= Icons.Atlas;
         set => _atlas = value;
     }
 

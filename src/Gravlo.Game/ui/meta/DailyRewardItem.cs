@@ -67,7 +67,7 @@ public sealed class DailyRewardItem : ScriptBehaviour
             Sprite? picture = null;
             try { picture = ConfigManager.Instance?.GetSkinIcon(skinEnum); }
             catch (InvalidOperationException) { picture = null; }
-            giftImage.Sprite = picture ?? IconAtlas.Shared.Get(Icons.Gift);
+            giftImage.Sprite = picture ?? Icons.Atlas.Get(Icons.Gift);
         }
     }
 

@@ -17,7 +17,7 @@ public sealed partial class PopupDailyReward
 
         var purse = UiFactory.CreatePanel("Money", body, UiPalette.Well with { Radius = 40 }, new Vector2(360, 84));
         purse.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(360, 84));
-        var purseCoin = UiFactory.CreateIcon("Coin", purse.Transform, Icons.Coin, 96);
+        var purseCoin = Icons.Create("Coin", purse.Transform, Icons.Coin, 96);
         purseCoin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(96));
         panel.money = UiFactory.CreateLabel("Amount", purse.Transform, "0", 56, new Vector2(240, 80));
         panel.money.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 0), new Vector2(240, 80));
@@ -35,7 +35,7 @@ public sealed partial class PopupDailyReward
 
         var timerGroup = UiFactory.CreateRect("Timer", body, new Vector2(860, 100));
         timerGroup.Place(new Vector2(0.5f, 1f), new Vector2(0, -200), new Vector2(860, 100));
-        var clock = UiFactory.CreateIcon("Clock", timerGroup.Transform, Icons.Clock, 84);
+        var clock = Icons.Create("Clock", timerGroup.Transform, Icons.Clock, 84);
         clock.RectTransform.Place(new Vector2(0.5f), new Vector2(-300, 0), new Vector2(84));
         var next = PanelKit.BodyText(timerGroup.Transform, "NEXT IN", 50, new Vector2(260, 90));
         next.RectTransform.Place(new Vector2(0.5f), new Vector2(-120, 0), new Vector2(260, 90));
@@ -98,12 +98,12 @@ public sealed partial class PopupDailyReward
         var pile = Math.Clamp(day / 2 + 1, 1, 4);
         for (var k = 0; k < pile; k++)
         {
-            var c = UiFactory.CreateIcon("Coin", coinGroup.Transform, Icons.Coin, iconSize * (k == pile - 1 ? 1f : 0.8f));
+            var c = Icons.Create("Coin", coinGroup.Transform, Icons.Coin, iconSize * (k == pile - 1 ? 1f : 0.8f));
             c.RectTransform.Place(new Vector2(0.5f), new Vector2((k - (pile - 1) / 2f) * iconSize * 0.28f, -k * 10 + (pile - 1) * 5), c.RectTransform.SizeDelta);
         }
         item.coin = coinGroup.GameObject;
 
-        var gift = UiFactory.CreateIcon("Gift", face.Transform, Icons.Gift, 200);
+        var gift = Icons.Create("Gift", face.Transform, Icons.Gift, 200);
         gift.RectTransform.Place(new Vector2(0.5f), new Vector2(-200, 10), new Vector2(200));
         item.gift = gift.GameObject;
         item.giftImage = gift;
@@ -123,7 +123,7 @@ public sealed partial class PopupDailyReward
         var tick = UiFactory.CreateImage("Tick", done.Transform, SpriteFactory.Circle(128, UiPalette.Green, UiPalette.Ink, 8), Color.White, new Vector2(120));
         tick.RaycastTarget = false;
         tick.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 10), new Vector2(120));
-        UiFactory.CreateIcon("Check", tick.Transform, Icons.Check, 84);
+        Icons.Create("Check", tick.Transform, Icons.Check, 84);
         item.claimed = done.GameObject;
         done.GameObject.SetActive(false);
         return item;

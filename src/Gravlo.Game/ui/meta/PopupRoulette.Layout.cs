@@ -67,7 +67,7 @@ public sealed partial class PopupRoulette
 
         var purse = UiFactory.CreatePanel("Money", body, UiPalette.Well with { Radius = 40 }, new Vector2(360, 84));
         purse.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(360, 84));
-        var purseCoin = UiFactory.CreateIcon("Coin", purse.Transform, Icons.Coin, 96);
+        var purseCoin = Icons.Create("Coin", purse.Transform, Icons.Coin, 96);
         purseCoin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(96));
         panel.money = UiFactory.CreateLabel("Amount", purse.Transform, "0", 56, new Vector2(240, 80));
         panel.money.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 0), new Vector2(240, 80));
@@ -118,13 +118,13 @@ public sealed partial class PopupRoulette
             spoke.Pivot = new Vector2(0.5f);
             spoke.Rotation = -step * i;
             var item = spoke.GameObject.AddComponent<RouletteItem>();
-            var coin = UiFactory.CreateIcon("Coin", spoke.Transform, Icons.Coin, 110);
+            var coin = Icons.Create("Coin", spoke.Transform, Icons.Coin, 110);
             coin.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 175), new Vector2(110));
             item.coin = coin.GameObject;
             var skinHalo = UiFactory.CreateImage("Skin", spoke.Transform, SpriteFactory.RadialGlow(new Color(1f, 1f, 0.8f, 0.95f)), Color.White, new Vector2(190));
             skinHalo.RaycastTarget = false;
             skinHalo.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -WheelSize / 2 + 175), new Vector2(190));
-            var skinIcon = UiFactory.CreateIcon("Figure", skinHalo.Transform, Icons.Crown, 150);
+            var skinIcon = Icons.Create("Figure", skinHalo.Transform, Icons.Crown, 150);
             skinIcon.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(150));
             item.skin = skinHalo.GameObject;
             item.skinImage = skinIcon;
@@ -140,13 +140,13 @@ public sealed partial class PopupRoulette
         var hub = UiFactory.CreateImage("Hub", rim.Transform, SpriteFactory.Circle(192, UiPalette.Cream, UiPalette.Ink, 10), Color.White, new Vector2(150));
         hub.RaycastTarget = false;
         hub.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(150));
-        UiFactory.CreateIcon("Star", hub.Transform, Icons.Star, 100);
+        Icons.Create("Star", hub.Transform, Icons.Star, 100);
 
         // The fixed pointer over the top of the rim; it flicks as each edge passes.
         var pointer = UiFactory.CreateRect("Pointer", rim.Transform, new Vector2(120, 150));
         pointer.Place(new Vector2(0.5f, 0f), new Vector2(0, -34), new Vector2(120, 150));
         pointer.Pivot = new Vector2(0.5f, 0.3f);
-        var pin = UiFactory.CreateIcon("Arrow", pointer.Transform, Icons.Arrow, 110);
+        var pin = Icons.Create("Arrow", pointer.Transform, Icons.Arrow, 110);
         pin.RectTransform.Place(new Vector2(0.5f), new Vector2(0, 16), new Vector2(110));
         pin.RectTransform.Rotation = 90f;
         pin.Color = UiPalette.Red;
@@ -171,11 +171,11 @@ public sealed partial class PopupRoulette
             var holder = UiFactory.CreateRect($"Bonus{steps[k]}", track.Transform, new Vector2(96));
             holder.Place(new Vector2(steps[k] / 10f, 0.5f), new Vector2(steps[k] == 10 ? -20 : 0, -56), new Vector2(96));
             holder.Pivot = new Vector2(0.5f);
-            UiFactory.CreateIcon("Gift", holder.Transform, steps[k] == 10 ? Icons.Crown : Icons.Gift, 96);
+            Icons.Create("Gift", holder.Transform, steps[k] == 10 ? Icons.Crown : Icons.Gift, 96);
             var tick = UiFactory.CreateImage("Done", holder.Transform, SpriteFactory.Circle(96, UiPalette.Green, UiPalette.Ink, 6), Color.White, new Vector2(50));
             tick.RaycastTarget = false;
             tick.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 30), new Vector2(50));
-            UiFactory.CreateIcon("Check", tick.Transform, Icons.Check, 36);
+            Icons.Create("Check", tick.Transform, Icons.Check, 36);
             marks[k] = tick.RectTransform;
             tick.GameObject.SetActive(false);
         }
@@ -186,7 +186,7 @@ public sealed partial class PopupRoulette
         panel.spinButton = PanelKit.Button(buttons.Transform, "SPIN", UiPalette.Green, new Vector2(420, 150), null, 64);
         panel.spinButton.RectTransform.Place(new Vector2(0.5f), new Vector2(-215, 0), new Vector2(420, 150));
         panel.spinText = panel.spinButton.GameObject.GetComponentInChildren<Label>(includeInactive: true);
-        var clock = UiFactory.CreateIcon("Clock", panel.spinButton.Transform, Icons.Clock, 70);
+        var clock = Icons.Create("Clock", panel.spinButton.Transform, Icons.Clock, 70);
         clock.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(56, -6), new Vector2(70));
         // The label centres in the room the clock leaves.
         panel._spinContent = panel.spinText?.RectTransform.ParentRect;

@@ -45,7 +45,7 @@ public sealed class PrizeReveal : ScriptBehaviour
         var won = UiFactory.CreateLabel("Won", card.Transform, "YOU WON!", 96, new Vector2(700, 130), UiPalette.Gold);
         won.OutlineWidth = 8;
         won.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(700, 130));
-        reveal.icon = UiFactory.CreateIcon("Icon", card.Transform, Icons.Coin, 320);
+        reveal.icon = Icons.Create("Icon", card.Transform, Icons.Coin, 320);
         reveal.icon.RectTransform.Place(new Vector2(0.5f), new Vector2(0, -120), new Vector2(320));
         reveal.amount = UiFactory.CreateLabel("Amount", card.Transform, "", 110, new Vector2(700, 140));
         reveal.amount.OutlineWidth = 9;
@@ -82,7 +82,7 @@ public sealed class PrizeReveal : ScriptBehaviour
             fallback = Icons.Gift;
             lines.Add("NEW BACKPACK!");
         }
-        if (icon is not null) icon.Sprite = picture ?? IconAtlas.Shared.Get(fallback);
+        if (icon is not null) icon.Sprite = picture ?? Icons.Atlas.Get(fallback);
         if (amount is not null) amount.Text = coins > 0 ? "<color=#FFD23F>+" + Utils.ToFormatString(coins) + "</color>" : "";
         if (skin is not null && backpack is not null) lines.Add("+ NEW BACKPACK!");
         if (caption is not null) caption.Text = lines.Count > 0 ? string.Join("  ", lines) : "COINS";

@@ -32,7 +32,7 @@ public sealed class PrizeSparks : ScriptBehaviour
         {
             var icon = icons.Length == 0 ? Icons.Star : icons[i % icons.Length];
             var size = EngineRandom.Range(44f, 84f);
-            var img = UiFactory.CreateIcon("Spark", rt.Transform, icon, size);
+            var img = Icons.Create("Spark", rt.Transform, icon, size);
             var angle = EngineRandom.Range(0f, MathF.Tau);
             var v = new Vector2(MathF.Cos(angle), MathF.Sin(angle) * 0.8f - 0.55f) * speed * EngineRandom.Range(0.55f, 1.1f);
             burst._pieces.Add(new Piece { Image = img, Velocity = v, Spin = EngineRandom.Range(-360f, 360f), Size = size });
@@ -86,7 +86,7 @@ public sealed class CoinFlight : ScriptBehaviour
         flight._to = to;
         for (var i = 0; i < count; i++)
         {
-            var c = UiFactory.CreateIcon("Coin", rt.Transform, Icons.Coin, 90);
+            var c = Icons.Create("Coin", rt.Transform, Icons.Coin, 90);
             c.RectTransform.Place(new Vector2(0.5f), from, new Vector2(90));
             c.RectTransform.Scale = Vector2.Zero;
             flight._coins.Add((c, i * 0.06f));

@@ -38,7 +38,7 @@ public sealed class RouletteItem : ScriptBehaviour
             Sprite? picture;
             try { picture = ConfigManager.Instance?.GetSkinIcon(skinEnum); }
             catch (InvalidOperationException) { picture = null; }
-            skinImage.Sprite = picture ?? IconAtlas.Shared.Get(Icons.Crown);
+            skinImage.Sprite = picture ?? Icons.Atlas.Get(Icons.Crown);
         }
     }
 }

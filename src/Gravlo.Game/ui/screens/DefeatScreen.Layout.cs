@@ -20,7 +20,7 @@ public sealed partial class DefeatScreen
         var level = UiFactory.CreateLabel("Level", frame, "Level 1", 70, new Vector2(700, 100));
         level.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 430), new Vector2(700, 100));
         panel.levelLb = level;
-        var skull = UiFactory.CreateIcon("Skull", frame, Icons.Skull, 330);
+        var skull = Icons.Create("Skull", frame, Icons.Skull, 330);
         skull.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(330));
         panel.skull = skull.RectTransform;
 

@@ -146,7 +146,7 @@ public sealed class GiftButton : NBMonobehavior
         bg.RectTransform.AnchoredPosition = new Vector2(0, size * 0.5f);
         var btn = bg.GameObject.AddComponent<Button>();
         PanelKit.AddFeel(btn, circle: true);
-        UiFactory.CreateIcon("Icon", bg.Transform, Icons.Gift, size * 0.72f).RectTransform.AnchoredPosition = new Vector2(0, -4);
+        Icons.Create("Icon", bg.Transform, Icons.Gift, size * 0.72f).RectTransform.AnchoredPosition = new Vector2(0, -4);
         var time = UiFactory.CreateLabel("Time", root.Transform, "", 40, new Vector2(size * 1.5f, 60));
         time.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, 0), new Vector2(size * 1.5f, 60));
         time.Wrap = false;

@@ -76,7 +76,7 @@ public sealed partial class MainScreen
         bar.currentTheme = ThemeWell(holder.Transform, -290);
         bar.nextTheme = ThemeWell(holder.Transform, 290);
         // The gift above the bar's far end: another skin is on its way.
-        var g = UiFactory.CreateIcon("Gift", holder.Transform, Icons.Gift, 96);
+        var g = Icons.Create("Gift", holder.Transform, Icons.Gift, 96);
         g.RectTransform.Place(new Vector2(0.5f), new Vector2(200, -70), new Vector2(96));
         g.RectTransform.TweenAnchoredPosition(new Vector2(200, -84), 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         gift = g.GameObject;

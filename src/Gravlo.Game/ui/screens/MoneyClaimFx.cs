@@ -262,7 +262,7 @@ public sealed class MoneyClaimFx : NBMonobehavior
         rt.SizeDelta = new Vector2(104);
         var glow = UiFactory.CreateImage("Glow", go.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.9f, 0.35f, 0.7f)), Color.White, new Vector2(170));
         glow.RaycastTarget = false;
-        UiFactory.CreateIcon("Coin", go.Transform, Icons.Coin, 104);
+        Icons.Create("Coin", go.Transform, Icons.Coin, 104);
     });
 
     /// <summary>
@@ -291,7 +291,7 @@ public sealed class MoneyClaimFx : NBMonobehavior
             Fill = Color.FromHex("#2B2350"), Border = UiPalette.Ink, BorderWidth = 6, Lip = 0, Gradient = -0.2f, ShadowOffset = 6,
         }), Color.White with { A = 0.9f }, size);
         pill.RaycastTarget = false;
-        var coin = UiFactory.CreateIcon("Coin", pill.Transform, Icons.Coin, size.Y * 1.25f);
+        var coin = Icons.Create("Coin", pill.Transform, Icons.Coin, size.Y * 1.25f);
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-size.Y * 0.2f, 0), new Vector2(size.Y * 1.25f));
         coin.RectTransform.Pivot = new Vector2(0.5f);
         coin.RectTransform.AnchoredPosition = new Vector2(size.Y * 0.35f, 0);

@@ -34,7 +34,7 @@ public sealed partial class PlayScreen
         var offer = UiFactory.CreateImage("Get Grab Pack", frame, SpriteFactory.RoundedPanel(UiPalette.Button(UiPalette.Purple) with { Radius = 44 }), Color.White, new Vector2(230, 250));
         offer.RectTransform.Place(new Vector2(0f, 0f), new Vector2(40, 200), new Vector2(230, 250));
         var button = offer.GameObject.AddComponent<Button>();
-        var pack = UiFactory.CreateIcon("Pack", offer.Transform, Icons.Gift, 130);
+        var pack = Icons.Create("Pack", offer.Transform, Icons.Gift, 130);
         pack.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 22), new Vector2(130));
         var caption = UiFactory.CreateLabel("Caption", offer.Transform, "GRAB PACK", 40, new Vector2(210, 54));
         caption.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(210, 54));
@@ -43,7 +43,7 @@ public sealed partial class PlayScreen
         var ad = UiFactory.CreateImage("Ad Badge", offer.Transform, SpriteFactory.Circle(64, UiPalette.Green, UiPalette.Ink, 6), Color.White, new Vector2(76));
         ad.RaycastTarget = false;
         ad.RectTransform.Place(new Vector2(0f, 0f), new Vector2(-14, -14), new Vector2(76));
-        UiFactory.CreateIcon("Video", ad.Transform, Icons.Video, 50).RectTransform.AnchoredPosition = new Vector2(0, -2);
+        Icons.Create("Video", ad.Transform, Icons.Video, 50).RectTransform.AnchoredPosition = new Vector2(0, -2);
         PanelKit.AddFeel(button, circle: false);
         panel.Bind(button, panel.GetGrabPack);
         pack.RectTransform.TweenRotation(8f, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);

@@ -10,7 +10,7 @@ public sealed partial class PopupNoInternet
     {
         var panel = go.AddComponent<PopupNoInternet>();
         var parts = PanelKit.PopupShell(go, panel, "NO INTERNET", new Vector2(860, 680), UiPalette.Blue, closeButton: true, dim: 0.7f);
-        var icon = UiFactory.CreateIcon("Icon", parts.Body.Transform, PanelIcons.NoSignal, 220, PanelIcons.Atlas);
+        var icon = Icons.Create("Icon", parts.Body.Transform, PanelIcons.NoSignal, 220, PanelIcons.Atlas);
         icon.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(220));
         var text = PanelKit.BodyText(parts.Body.Transform, "Please check your connection and try again.", 52, new Vector2(740, 200));
         text.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -10), new Vector2(740, 200));

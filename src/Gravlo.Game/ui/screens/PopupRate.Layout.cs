@@ -16,7 +16,7 @@ public sealed partial class PopupRate
         var parts = PanelKit.PopupShell(go, panel, "RATE US", new Vector2(920, 900), UiPalette.Gold);
         parts.Title.Color = Color.White;
         var body = parts.Body.Transform;
-        var heart = UiFactory.CreateIcon("Heart", body, PanelIcons.Heart, 150, PanelIcons.Atlas);
+        var heart = Icons.Create("Heart", body, PanelIcons.Heart, 150, PanelIcons.Atlas);
         heart.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(150));
         var text = PanelKit.BodyText(body, "Enjoying the brawl?\nGive us five stars!", 56, new Vector2(780, 170));
         text.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 190), new Vector2(780, 170));
@@ -25,7 +25,7 @@ public sealed partial class PopupRate
         for (var i = 0; i < 5; i++)
         {
             var size = i == 2 ? 150f : 128f;
-            var star = UiFactory.CreateIcon($"Star{i + 1}", row.Transform, Icons.Star, size);
+            var star = Icons.Create($"Star{i + 1}", row.Transform, Icons.Star, size);
             star.RectTransform.Place(new Vector2(0.5f), new Vector2((i - 2) * 150, i == 2 ? -14 : 0), new Vector2(size));
             panel.stars.Add(star.RectTransform);
         }

@@ -28,7 +28,7 @@ public sealed partial class PopupSetting
         var well = UiFactory.CreateImage("Well", row.Transform, SpriteFactory.Circle(128, Color.FromHex("#DCE8FF"), UiPalette.Ink, 6), Color.White, new Vector2(136));
         well.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(24, -4), new Vector2(136));
         well.RaycastTarget = false;
-        var pic = UiFactory.CreateIcon("Icon", well.Transform, icon, 104);
+        var pic = Icons.Create("Icon", well.Transform, icon, 104);
         var label = UiFactory.CreateLabel("Name", row.Transform, name, 54, new Vector2(340, 100));
         label.Alignment = TextAnchor.MiddleLeft;
         label.BestFit = true;

@@ -36,7 +36,7 @@ public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
     {
         on?.SetActive(value == 1);
         off?.SetActive(value == 0);
-        if (icon is not null && value is 0 or 1) icon.Sprite = IconAtlas.Shared.Get(value == 1 ? onIcon : offIcon);
+        if (icon is not null && value is 0 or 1) icon.Sprite = Icons.Atlas.Get(value == 1 ? onIcon : offIcon);
     }
 
     public void SwitchSound()

@@ -14,7 +14,7 @@ public sealed partial class ReviveScreen
         ScreenKit.Dim(go.Transform, new Color(0.05f, 0.03f, 0.2f, 0.55f)).Transform.SetAsFirstSibling();
         var frame = ScreenKit.Frame(go, panel).Transform;
         ScreenKit.Ribbon(frame, "CONTINUE?", UiPalette.Purple, new Vector2(0.5f, 0f), new Vector2(0, 240), new Vector2(760, 180), 110);
-        var clock = UiFactory.CreateIcon("Clock", frame, Icons.Clock, 280);
+        var clock = Icons.Create("Clock", frame, Icons.Clock, 280);
         clock.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(280));
         var bar = UiFactory.CreateFillBar("Time Remain", frame, new Vector2(680, 80), UiPalette.Gold);
         bar.RectTransform.ParentRect!.Place(new Vector2(0.5f, 0f), new Vector2(0, 800), new Vector2(680, 80));

@@ -216,7 +216,7 @@ public sealed class RewardPopup : NBMonobehavior
         layout.Spacing = 28;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
         var (coinCard, coinIcon, coinLabel) = Card(row.Transform, "Coin", UiPalette.Gold);
-        coinIcon.Sprite = IconAtlas.Shared.Get(Icons.Coin);
+        coinIcon.Sprite = Icons.Atlas.Get(Icons.Coin);
         var (skinCard, skinPic, skinLabel) = Card(row.Transform, "Skin", UiPalette.Blue);
         skinLabel.Text = "NEW SKIN";
         var (packCard, packPic, packLabel) = Card(row.Transform, "Backpack", UiPalette.Purple);

@@ -50,7 +50,7 @@ public static class ScreenKit
         }), Color.White, new Vector2(width, 100));
         pill.RaycastTarget = false;
         pill.RectTransform.Place(anchor, position, new Vector2(width, 100));
-        var icon = UiFactory.CreateIcon("Coin", pill.Transform, Icons.Coin, 122);
+        var icon = Icons.Create("Coin", pill.Transform, Icons.Coin, 122);
         icon.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(-18, -4), new Vector2(122));
         icon.RectTransform.Pivot = new Vector2(0.5f);
         icon.RectTransform.AnchoredPosition = new Vector2(40, -4);
@@ -83,7 +83,7 @@ public static class ScreenKit
         var face = UiFactory.CreateImage(name, parent, SpriteFactory.Circle(160, fill, UiPalette.Ink, 8), Color.White, new Vector2(size));
         face.RectTransform.Place(anchor, position, new Vector2(size));
         var button = face.GameObject.AddComponent<Button>();
-        var pic = UiFactory.CreateIcon("Icon", face.Transform, icon, size * 0.68f, atlas);
+        var pic = Icons.Create("Icon", face.Transform, icon, size * 0.68f, atlas);
         pic.RectTransform.AnchoredPosition = new Vector2(0, -4);
         if (caption.Length > 0)
         {

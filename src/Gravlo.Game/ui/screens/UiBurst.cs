@@ -28,7 +28,7 @@ public static class UiBurst
             var color = Colors[i % Colors.Length];
             var s = size * EngineRandom.Range(0.7f, 1.3f);
             var img = star
-                ? UiFactory.CreateIcon("Spark", parent, Icons.Star, s * 1.4f)
+                ? Icons.Create("Spark", parent, Icons.Star, s * 1.4f)
                 : UiFactory.CreateImage("Confetti", parent, SpriteFactory.RoundedPanel(new PanelStyle { Fill = Color.White, Radius = 6, BorderWidth = 0, Lip = 0, ShadowOffset = 0 }), color, new Vector2(s, s * 0.55f));
             img.RaycastTarget = false;
             var rt = img.RectTransform;

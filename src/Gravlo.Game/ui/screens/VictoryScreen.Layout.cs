@@ -31,7 +31,7 @@ public sealed partial class VictoryScreen
         rays.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 320), new Vector2(700));
         rays.RectTransform.TweenScale(new Vector2(1.12f), 1.2f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
         panel.rays = rays.RectTransform;
-        var trophy = UiFactory.CreateIcon("Trophy", frame, Icons.Trophy, 340);
+        var trophy = Icons.Create("Trophy", frame, Icons.Trophy, 340);
         trophy.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 520), new Vector2(300));
         panel.trophy = trophy.RectTransform;
 
@@ -39,7 +39,7 @@ public sealed partial class VictoryScreen
         var card = UiFactory.CreatePanel("Reward", frame, UiPalette.Popup, new Vector2(620, 250));
         card.RaycastTarget = false;
         card.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 850), new Vector2(620, 250));
-        var coin = UiFactory.CreateIcon("Coin", card.Transform, Icons.Coin, 150);
+        var coin = Icons.Create("Coin", card.Transform, Icons.Coin, 150);
         coin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120, -20), new Vector2(150));
         coin.RectTransform.Pivot = new Vector2(0.5f);
         coin.RectTransform.AnchoredPosition = new Vector2(130, -20);
@@ -59,7 +59,7 @@ public sealed partial class VictoryScreen
         triple.RaycastTarget = false;
         triple.RectTransform.Place(new Vector2(1f, 0f), new Vector2(10, -24), new Vector2(230, 70));
         triple.RectTransform.Rotation = 6f;
-        var tripleCoin = UiFactory.CreateIcon("Coin", triple.Transform, Icons.Coin, 60);
+        var tripleCoin = Icons.Create("Coin", triple.Transform, Icons.Coin, 60);
         tripleCoin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(14, -2), new Vector2(60));
         var tripleText = UiFactory.CreateLabel("Amount", triple.Transform, "300", 44, new Vector2(150, 60));
         tripleText.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-14, -4), new Vector2(150, 60));
