@@ -10,12 +10,10 @@ namespace Gravlo.Game;
 public static partial class MzU
 {
     /// <summary>Marks a spent one-shot timer.</summary>
-    public static float StopValue = float.NegativeInfinity;
+    public const float StopValue = float.NegativeInfinity;
 
     /// <summary>The engine's seeded generator, so a run started with --seed repeats its picks.</summary>
     public static Random rng => EngineRandom.Generator;
-
-    public static List<string> PlayersName = new();
 
     static readonly char[] Separators = { ',', '/', ';' };
     const string RandomChars = "ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789";
@@ -49,7 +47,7 @@ public static partial class MzU
     }
 
     /// <summary>An engine draw in [min, max) other than <paramref name="me"/>; the range must hold another value.</summary>
-    public static int PefectRandom(int min, int max, int me)
+    public static int PerfectRandom(int min, int max, int me)
     {
         int v;
         do v = EngineRandom.Range(min, max);
@@ -57,7 +55,7 @@ public static partial class MzU
         return v;
     }
 
-    public static int RandomExcept(int start, int end, int except) => PefectRandom(start, end, except);
+    public static int RandomExcept(int start, int end, int except) => PerfectRandom(start, end, except);
 
     public static Vector3 RandomVector => new(EngineRandom.Range(-1f, 1f), EngineRandom.Range(-1f, 1f), 0);
 
