@@ -37,9 +37,6 @@ public sealed class AppOpenAdManager : Singleton<AppOpenAdManager>
     bool _inited;
     StandInAdNetwork? _network;
 
-    /// <summary>An app-open ad is on screen.</summary>
-    public bool IsShowingAoa => _isShowingAoa;
-
     /// <summary>The app-open ad unit id of the deployment settings.</summary>
     public string AppOpenAdUnitId => (GameManager.HasInstance ? GameManager.Instance?.GameSetting : null)?.Aoa ?? NBGameSetting.Current.Aoa;
 

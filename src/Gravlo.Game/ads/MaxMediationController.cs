@@ -30,9 +30,6 @@ public sealed class MaxMediationController : ScriptBehaviour
     /// <summary>Raised when a full-screen ad has ended, however it ended.</summary>
     public event Action? AdsDismissed;
 
-    /// <summary>The longest wait between two load attempts, in seconds.</summary>
-    public const float MaxRetryDelay = 64f;
-
     const string RetryInterstitialCall = "RetryInterstitial";
     const string RetryRewardedCall = "RetryRewarded";
 

@@ -12,8 +12,6 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class MiniPlatform : Platform
 {
-    /// <summary>Seconds from the first touch to the crumble: 0.3 s of sinking, then 0.5 s glowing.</summary>
-    public const float CrumbleTime = 0.8f;
 
     public Highlight? highlightEffect;
 

@@ -14,9 +14,6 @@ public class Platform : NBMonobehavior
     /// <summary>The physics layer of every platform; the characters' ground probes look at it.</summary>
     public const int Layer = 8;
 
-    /// <summary>The mask of <see cref="Layer"/>.</summary>
-    public const int LayerMask = 1 << Layer;
-
     /// <summary>How far below its place a platform starts when it comes back.</summary>
     public const float ShowDrop = 0.3f;
 

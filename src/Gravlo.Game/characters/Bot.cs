@@ -78,7 +78,6 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
     public bool RandomDestination => _randomDestination;
 
     public float IdleTime => _idleTime;
-    public float RunTime => _runTime;
     public float CollisionTime => _collisionTime;
     public bool IsGrounded => _isOnPlatform;
 

@@ -32,8 +32,6 @@ public static class CharacterLayers
     public const int Bot = 10;
 
     public const int PlatformMask = 1 << Platform;
-    public const int PlayerMask = 1 << Player;
-    public const int BotMask = 1 << Bot;
 
     /// <summary>Names the layers, once per run (the names only help logs and tools).</summary>
     public static void Register()

@@ -14,12 +14,6 @@ public static class HitModel
     /// <summary>Radius of every hit's explosion.</summary>
     public const float Radius = 5f;
 
-    /// <summary>Strength of a bomb blast.</summary>
-    public const float BombStrength = 18f;
-
-    /// <summary>Upward modifier of a bomb blast.</summary>
-    public const float BombUpward = 0.5f;
-
     /// <summary>A punch's strength from the puncher's speed.</summary>
     public static float PunchStrength(Vector3 velocity) => 2.5f * velocity.Length() + 2f;
 

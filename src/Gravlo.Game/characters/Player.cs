@@ -75,9 +75,6 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     /// <summary>Punches land (false once the grab pack is on).</summary>
     public bool HitAllow => _hitAllow;
 
-    /// <summary>The falling-floor hop is available.</summary>
-    public bool JumpAllow => _jumpAllow;
-
     /// <summary>The node that turns the figure toward where it runs (the body itself never turns).</summary>
     public Transform Facing => _ragDollController?.facing ?? Transform;
 

@@ -42,8 +42,6 @@ public sealed partial class PopupRank : Panel<PopupRank>, IPanelId
 
     public IReadOnlyList<RankListItem> BottomRows => _bottomListItems;
 
-    public int LevelKillCount => _levelKillCount;
-
     public static UI_PANEL Id => UI_PANEL.PopupRank;
 
     public static PopupRank? Show(int lvKillCount) => Open(p => p.Opened(lvKillCount));

@@ -19,10 +19,6 @@ public sealed class ProgressRank : NBMonobehavior
     int _currentRankRequire;
     int _nextRankRequire;
 
-    public int CurrentRequire => _currentRankRequire;
-
-    public int NextRequire => _nextRankRequire;
-
     static string Requirement(int kills) => Utils.ToFormatString(kills) + "\nkill" + (kills <= 0 ? "" : "s");
 
     public void Init(int currentKill)

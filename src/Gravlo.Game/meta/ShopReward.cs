@@ -41,8 +41,6 @@ public sealed class ShopReward : NBMonobehavior
     /// <summary>The panel presents an item rather than coins.</summary>
     public bool IsItemReward => item?.GameObject.ActiveSelf == true;
 
-    public int MoneyReward => _moneyReward;
-
     protected override void Awake() => canvasGroup ??= GameObject.GetComponent<CanvasGroup>();
 
     public void ShowMoneyReward(int reward)

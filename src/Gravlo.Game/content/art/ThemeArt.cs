@@ -55,8 +55,6 @@ public static class ThemeArt
         return Icons.GetOrAdd((look.Theme, size), k => new Lazy<Texture2D>(() => ThemeIconPainter.Paint(look, k.Size))).Value;
     }
 
-    public static Sprite SurfaceSprite(string theme, int size = 256) => new(Surface(theme, size), $"{theme.ToLowerInvariant()}_surface");
-
     public static Sprite IconSprite(string theme, int size = 128) => new(Icon(theme, size), $"{theme.ToLowerInvariant()}_icon");
 
     /// <summary>

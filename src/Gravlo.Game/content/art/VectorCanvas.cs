@@ -114,9 +114,6 @@ public sealed class VectorCanvas
             }
     }
 
-    /// <summary>Paints a band <paramref name="width"/> wide along the edge of <paramref name="shape"/>.</summary>
-    public void Stroke(Shape shape, float width, Paint paint, bool silhouette = true) => Fill(shape.Ring(width), paint, silhouette);
-
     /// <summary>Covers the whole canvas with <paramref name="paint"/>.</summary>
     public void FillAll(Paint paint)
     {

@@ -13,8 +13,6 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed partial class MainScreen : Panel<MainScreen>, IPanelId
 {
-    /// <summary>What a menu whose content has not arrived yet says.</summary>
-    public const string SoonText = "Coming soon!";
 
     public Label? levelLabel;
     public Image? levelBadge;

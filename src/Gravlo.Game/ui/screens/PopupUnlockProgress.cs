@@ -39,8 +39,6 @@ public sealed partial class PopupUnlockProgress : Panel<PopupUnlockProgress>, IP
 
     public static UI_PANEL Id => UI_PANEL.PopupUnlockProgress;
 
-    public SKIN SkinId => _skinId;
-
     public static PopupUnlockProgress? Show(SkinConfig skin, float progress) => Show(skin, progress, null);
 
     /// <summary>Shows the popup; <paramref name="onClose"/>, when given, becomes the only listener of <see cref="OnClose"/>.</summary>
