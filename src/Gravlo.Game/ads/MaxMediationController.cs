@@ -16,13 +16,13 @@ public sealed class MaxMediationController : ScriptBehaviour
 
     public string InterstitialAdUnitId = "";
     public string RewardedAdUnitId = "";
-    public string BannerAdUnitId = "";
+    string BannerAdUnitId = "";
 
-    public bool isBannerShowing;
+    bool isBannerShowing;
 
     /// <summary>Consecutive load failures per format.</summary>
     public int interstitialRetryAttempt;
-    public int rewardedRetryAttempt;
+    int rewardedRetryAttempt;
 
     /// <summary>The formats in use. The rewarded interstitial and the medium rectangle are not served.</summary>
     public TypeAdsMax TypeAdsUse = TypeAdsMax.Inter | TypeAdsMax.Banner | TypeAdsMax.Reward;

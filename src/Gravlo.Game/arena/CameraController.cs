@@ -14,10 +14,10 @@ public sealed class CameraController : NBMonobehavior
 
     public static CameraController? Instance => RunState<Holder>.Peek()?.Value is { } c && Alive(c) ? c : null;
 
-    public float TransitionSpeed = 5f;
+    float TransitionSpeed = 5f;
     public Transform? TargetFollow;
     public Vector3 Offset;
-    public Vector3 originOffset;
+    Vector3 originOffset;
 
     protected override void Awake()
     {

@@ -13,7 +13,7 @@ namespace Gravlo.Game;
 public sealed class LevelHud : NBMonobehavior
 {
     public CountDownTimer countDown = null!;
-    public KillNotif killNotif = null!;
+    KillNotif killNotif = null!;
     public EnemyRemain enemyRemain = null!;
     public Tut tut = null!;
     public Canvas canvas = null!;

@@ -5,12 +5,12 @@ namespace Gravlo.Game;
 /// <summary>Ends its object a while after it was enabled or spawned: switches it off, returns it to its pool, or destroys it.</summary>
 public sealed class AutoDestroy : NBMonobehavior
 {
-    public float timeOut = 0.5f;
+    float timeOut = 0.5f;
     public TYPE_DESTROY typeDestroy;
     public POOL Pool;
 
     /// <summary>Game time of the last enable or spawn.</summary>
-    public float timeStart;
+    float timeStart;
 
     protected override void OnEnable() => timeStart = Time.GameTime;
 

@@ -21,7 +21,7 @@ public sealed class Bomb : ScriptBehaviour
     /// <summary>Where the explosion is spawned.</summary>
     public Transform? explosionFxSpawn;
 
-    public ParticlePreset explosionFx = ParticlePreset.Smoke;
+    ParticlePreset explosionFx = ParticlePreset.Smoke;
 
     /// <summary>The warning ring on the cube's top.</summary>
     public Transform? ring;

@@ -17,10 +17,10 @@ namespace Gravlo.Game;
 public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExitHandler, ITriggerEnterHandler
 {
     /// <summary>The burst at the point a hit lands.</summary>
-    public ParticlePreset hitFx = ParticlePreset.Stars;
+    ParticlePreset hitFx = ParticlePreset.Stars;
 
     /// <summary>The burst of a smash death.</summary>
-    public ParticlePreset deathFx = ParticlePreset.Smoke;
+    ParticlePreset deathFx = ParticlePreset.Smoke;
 
     public Highlight? highlightEffect;
     public Name? nickName;

@@ -15,8 +15,8 @@ public sealed class FOVMeshCreator : ScriptBehaviour
     /// <summary>Number of triangles.</summary>
     public float segments = 10f;
 
-    public float segmentAngle;
-    public float actualAngle;
+    float segmentAngle;
+    float actualAngle;
     public Vector3[] verts = [];
     public Vector3[] normals = [];
     public int[] triangles = [];

@@ -26,10 +26,10 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     public static Player? Instance => RunState<Shared>.Peek()?.instance is { IsDestroyed: false } p ? p : null;
 
     /// <summary>The burst played when the level is won.</summary>
-    public ParticlePreset confettiFx = ParticlePreset.Confetti;
+    ParticlePreset confettiFx = ParticlePreset.Confetti;
 
     /// <summary>The burst played when a knock-out makes the character bigger.</summary>
-    public ParticlePreset buffFx = ParticlePreset.Stars;
+    ParticlePreset buffFx = ParticlePreset.Stars;
 
     public Scanner? scanner;
     public Name? nickName;

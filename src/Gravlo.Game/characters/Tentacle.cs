@@ -10,10 +10,10 @@ public sealed class Tentacle : ScriptBehaviour
     public float pose;
 
     /// <summary>Playback rate of the swing, drawn in [0.1, 0.15].</summary>
-    public float playback;
+    float playback;
 
     /// <summary>How far it swings, degrees.</summary>
-    public float amplitude = 14f;
+    float amplitude = 14f;
 
     Quaternion _rest = Quaternion.Identity;
     float _time;

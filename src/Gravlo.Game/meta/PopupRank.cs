@@ -27,8 +27,8 @@ public sealed partial class PopupRank : Panel<PopupRank>, IPanelId
     public RankListItem? playerRank;
     public GameObject? okButton, getKillButton, getX3KillButton;
     public Label? getKillLabel, getX3KillLabel;
-    public ProgressRank? progressRank;
-    public float rowWidth = 820f;
+    ProgressRank? progressRank;
+    float rowWidth = 820f;
 
     int _levelKillCount;
     bool _taken;

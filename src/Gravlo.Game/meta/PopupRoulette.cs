@@ -23,7 +23,7 @@ public sealed partial class PopupRoulette : Panel<PopupRoulette>, IPanelId
 
     public RectTransform? spin;
     public RectTransform? progressReward1, progressReward2, progressReward3;
-    public GameObject? clockIcon;
+    GameObject? clockIcon;
     public Button? spinButton;
     public Button? spinButtonAds;
     public Button? closeButton;

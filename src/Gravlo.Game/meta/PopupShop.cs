@@ -26,13 +26,13 @@ public sealed partial class PopupShop : Panel<PopupShop>, IPanelId
     public const int BackpackTab = 3;
 
     public Label? money;
-    public Label? unlockPrice;
-    public Label? addMoneyText;
+    Label? unlockPrice;
+    Label? addMoneyText;
     public readonly List<Tab> tabs = new();
     public Button? unlockButton;
     public Button? unlockAdsButton;
-    public GameObject? unlockAdsText;
-    public GameObject? addMoney;
+    GameObject? unlockAdsText;
+    GameObject? addMoney;
     public readonly List<Graphic> grayScaleEffects = new();
     public ShopReward? reward;
     public Button? closeButton;

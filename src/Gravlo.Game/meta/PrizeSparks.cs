@@ -72,7 +72,7 @@ public sealed class CoinFlight : ScriptBehaviour
     const float Flight = 0.55f;
 
     /// <summary>Called once the last coin has landed.</summary>
-    public Action? Landed;
+    Action? Landed;
 
     /// <summary>Each landing, with the share of coins landed so far (0 to 1).</summary>
     public Action<float>? Progress;

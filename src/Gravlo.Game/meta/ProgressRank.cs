@@ -12,7 +12,7 @@ public sealed class ProgressRank : NBMonobehavior
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 
     public Image? fill;
-    public Image? currentRank, nextRank;
+    Image? currentRank, nextRank;
     public Label? currentRankText, nextRankText;
     public Label? currentRankRequire, nextRankRequire;
 

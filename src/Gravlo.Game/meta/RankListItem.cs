@@ -17,13 +17,13 @@ public sealed class RankListItem : NBMonobehavior
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 
     public Label? rankText;
-    public Label? nameText;
+    Label? nameText;
     public Label? killText;
-    public Label? metaRankText;
-    public Image? rankIcon;
+    Label? metaRankText;
+    Image? rankIcon;
     public CanvasGroup? group;
-    public RankCurve rankToKillCurve = RankCurve.RankToKill;
-    public RankCurve killToRankCurve = RankCurve.KillToRank;
+    RankCurve rankToKillCurve = RankCurve.RankToKill;
+    RankCurve killToRankCurve = RankCurve.KillToRank;
 
     public int rank;
     public int kill;

@@ -11,8 +11,8 @@ public sealed partial class ShopButton : NBMonobehavior
     public GameObject? outline;
     public GameObject? overlay;
     public BUTTON_TYPE type;
-    public SkinConfig? skinConfig;
-    public BackpackConfig? backpackConfig;
+    SkinConfig? skinConfig;
+    BackpackConfig? backpackConfig;
     public Image? icon;
 
     /// <summary>The green tick on the item being worn.</summary>

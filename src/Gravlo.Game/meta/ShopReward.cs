@@ -17,11 +17,11 @@ namespace Gravlo.Game;
 public sealed class ShopReward : NBMonobehavior
 {
     public Button? okButton;
-    public CanvasGroup? canvasGroup;
+    CanvasGroup? canvasGroup;
     public GameObject? coin;
     public Image? item;
-    public Image? itemIcon;
-    public Label? amountText;
+    Image? itemIcon;
+    Label? amountText;
     public readonly List<Sprite?> itemContainerSprites = new();
     public MoneyClaimFx? moneyClaimFx;
     public RectTransform? card;

@@ -8,7 +8,7 @@ public sealed class UIItem : NBMonobehavior
     public UISprite? ItemIcon;
     public UILabel? QuantityLb;
     public Button? Interaction;
-    public string CodeName = "";
+    string CodeName = "";
     public int ItemIndex;
     public bool PixelPerfect;
 

@@ -8,8 +8,8 @@ public sealed class UILabel : ScriptBehaviour
 {
     public Label? plainText;
     public Label? richText;
-    public string myValue = "";
-    public Color myColor = Color.White;
+    string myValue = "";
+    Color myColor = Color.White;
 
     protected override void Awake()
     {

@@ -39,9 +39,9 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
     }
 
     IconAtlas? _atlas;
-    public UISprite? LoadingBG;
-    public UILabel? HintLb;
-    public UILabel? LoadingLb;
+    UISprite? LoadingBG;
+    UILabel? HintLb;
+    UILabel? LoadingLb;
     public UIProgressBar? ProgressBar;
 
     static readonly string[] DotFrames = [".", "..", "..."];

@@ -10,9 +10,9 @@ public sealed class UITypeWriter : ScriptBehaviour
     public float Duration;
     public bool IsFinished = true;
     public UILabel? Label;
-    public string[] Words = [];
-    public int wordIndex;
-    public string curStr = "";
+    string[] Words = [];
+    int wordIndex;
+    string curStr = "";
 
     protected override void Awake() => RegisterCall(nameof(AddCharacter), AddCharacter);
 

@@ -15,14 +15,14 @@ public sealed partial class MainScreen : Panel<MainScreen>, IPanelId
 {
 
     public Label? levelLabel;
-    public Image? levelBadge;
+    Image? levelBadge;
     public Label? money;
     public InputField? nameInput;
     public GameObject? gift;
     public GameObject? tutDetail;
     public ProgressBar? progressBar;
     public ShopReward? reward;
-    public GiftButton? onlineGift;
+    GiftButton? onlineGift;
     public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton;
 
     /// <summary>The lobby's middle column (title, progress, name, menus, prompt), faded out while the shop is open.</summary>

@@ -23,7 +23,7 @@ public sealed record CoinCounter(RectTransform Root, Label Text, RectTransform I
 public sealed class MoneyClaimFx : NBMonobehavior
 {
     public Label? moneyText;
-    public Label? rewardText;
+    Label? rewardText;
 
     /// <summary>The counter's coin: where the coins go, bumped on each arrival.</summary>
     public RectTransform? moneyIcon;
@@ -47,7 +47,7 @@ public sealed class MoneyClaimFx : NBMonobehavior
     public readonly Relay OnFinish = new();
 
     /// <summary>Half the size of the burst box used when no corners are set, in canvas units.</summary>
-    public Vector2 burstExtent = new(260, 190);
+    Vector2 burstExtent = new(260, 190);
 
     Vector2 _maxRdPos, _minRdPos;
     bool _claimAllow = true;

@@ -11,9 +11,9 @@ public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
     public GameObject? vibrateOn;
     public GameObject? soundOff;
     public GameObject? soundOn;
-    public Image? soundIcon;
-    public Image? vibrateIcon;
-    public Label? versionText;
+    Image? soundIcon;
+    Image? vibrateIcon;
+    Label? versionText;
 
     public static UI_PANEL Id => UI_PANEL.PopupSetting;
 

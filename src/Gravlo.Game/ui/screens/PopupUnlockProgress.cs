@@ -23,8 +23,8 @@ public sealed partial class PopupUnlockProgress : Panel<PopupUnlockProgress>, IP
     public GameObject? okButton;
     public GameObject? getButton;
     public GameObject? refuseButton;
-    public RectTransform? unlockFX;
-    public Label? skinName;
+    RectTransform? unlockFX;
+    Label? skinName;
     public Image? bar;
     public PreviewStage? stage;
 

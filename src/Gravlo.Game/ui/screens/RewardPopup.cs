@@ -17,10 +17,10 @@ public sealed class RewardPopup : NBMonobehavior
 {
     public RectTransform? popup;
     public GameObject? coin, skin, backpack;
-    public Image? skinIcon, backpackIcon;
+    Image? skinIcon, backpackIcon;
     public Label? coinVal;
     public MoneyClaimFx? moneyClaimFx;
-    public Button? claimButton;
+    Button? claimButton;
 
     CanvasGroup? _canvasGroup;
     int _coinValue;

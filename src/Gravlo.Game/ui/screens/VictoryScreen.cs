@@ -20,11 +20,11 @@ public sealed partial class VictoryScreen : Panel<VictoryScreen>, IPanelId
 
     public Button? claimBtn;
     public Button? claimAdsBtn;
-    public Label? rewardLb;
+    Label? rewardLb;
     public Label? myGoldLb;
     public Label? levelLb;
-    public Label? killLb;
-    public Label? tripleLb;
+    Label? killLb;
+    Label? tripleLb;
     public RectTransform? rewardIcon;
     public RectTransform? moneyIcon;
     public RectTransform? trophy;
