@@ -16,12 +16,15 @@ public static class Program
         ("meta", "the daily calendar and the prize wheel built beside the settings popup, and a frame with the wheel spinning beside one with the settings popup open", MetaBench.Run),
         ("startup", "the game's window process started N times: process start to first frame and to the lobby, cold and warm, beside a plain Raylib window", StartupBench.Run),
         ("rank", "the rank popup rebuilding a long climb's ladder and laying it out, beside as many plain images", RankBench.Run),
+        ("data-files", "the notifications file at its size bound full of overdue reminders, and the kept remote set at its bound, read at start-up; beside a plain parse", DataFilesBench.Run),
         ("analytics", "an analytics event line and a paid impression, beside a kept-open writer; a process killed mid-send", AnalyticsBench.Run),
         ("level-draw", "a full ordinary level with the play screen drawn at 540x960 (--size 1080x1920 for the large render size) beside plain Raylib drawing the same meshes, texts and particles; the engine frame without drawing", LevelDrawBench.Run),
         ("level-physics", "the physics step of a full ordinary level with every callback, beside plain Jitter2 on the same bodies", LevelPhysicsBench.Run),
         ("result-screen", "the screen after a won level with the turning player figure drawn at 540x960: frame time, allocation and textures, beside photographing the figure through memory as before", ResultScreenBench.Run),
         ("level-run", "one ordinary level of 12 bots played headless by the autopilot from start to result: speed and allocation", LevelRunBench.Run),
+        ("still", "the game's window at --fps 60 under a still start-up ad, in the lobby and in a level: CPU of the whole process a second beside frames drawn, and peak memory, beside drawing every frame", StillBench.Run),
         ("labels", "the name tags' once-a-frame sorting out over a running level's tags, beside a sorted copy and a pairwise check: speed and allocation", LabelBench.Run),
+        ("audio", "every synthesised clip's peak, DC and loudness, the time to make them, and the mixer's cost on a full bus as a share of real time", AudioBench.Run),
         ("shots", "not a bench: pictures of the level, every costume and every backpack for comparing looks (shots DIR)", LookShots.Run),
     };
 

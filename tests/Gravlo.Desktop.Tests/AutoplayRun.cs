@@ -59,5 +59,5 @@ public sealed record AutoplayRun(string[] Log, List<JsonElement> Events, string 
     public static string? Name(JsonElement e) => e.GetProperty("event").GetString();
 
     public static string Param(JsonElement e, string name)
-        => e.TryGetProperty("params", out var p) && p.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
+        => e.TryGetProperty("params", out var p) && p.TryGetProperty(name, out var v) ? (v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : v.GetRawText()) : "";
 }

@@ -145,7 +145,7 @@ public sealed partial class SoakTests
     static string? Name(JsonElement e) => e.GetProperty("event").GetString();
 
     static string Param(JsonElement e, string name)
-        => e.TryGetProperty("params", out var p) && p.TryGetProperty(name, out var v) ? v.GetString() ?? "" : "";
+        => e.TryGetProperty("params", out var p) && p.TryGetProperty(name, out var v) ? (v.ValueKind == JsonValueKind.String ? v.GetString() ?? "" : v.GetRawText()) : "";
 
     static double Value(JsonElement e) => double.Parse(Param(e, "value"), CultureInfo.InvariantCulture);
 

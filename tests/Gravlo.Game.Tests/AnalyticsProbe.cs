@@ -41,10 +41,13 @@ public static class AnalyticsProbe
     /// <summary>Every line of the analytics file.</summary>
     public static IReadOnlyList<JsonElement> Lines(this GameHost g) => AnalyticsLog.ReadAll(g.FilePath());
 
-    /// <summary>The events in the file, each as its name and its parameters in order.</summary>
+    /// <summary>A parameter as written: a text as itself, a number as its JSON digits.</summary>
+    public static string Text(JsonElement value) => value.ValueKind == JsonValueKind.String ? value.GetString()! : value.GetRawText();
+
+    /// <summary>The events in the file, each as its name and its parameters in order (numbers as their digits).</summary>
     public static List<(string Name, List<(string Key, string Value)> Params)> Events(this GameHost g, int skip = 0)
         => g.Lines().Skip(skip).Where(l => l.TryGetProperty("event", out _))
             .Select(l => (l.GetProperty("event").GetString()!,
-                l.GetProperty("params").EnumerateObject().Select(p => (p.Name, p.Value.GetString()!)).ToList()))
+                l.GetProperty("params").EnumerateObject().Select(p => (p.Name, Text(p.Value))).ToList()))
             .ToList();
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Gravlo.Engine;
 using Gravlo.Engine.Audio;
@@ -6,116 +7,79 @@ using Raylib_cs;
 namespace Gravlo.Desktop.Audio;
 
 /// <summary>
-/// Plays the engine's synthesised clips through Raylib. Each clip is uploaded once; each voice is a cheap alias of
-/// it, so the same punch can overlap itself. Loops are restarted when they run out.
+/// The sound card: one Raylib stream of 32-bit mono samples at the mixer's rate, whose buffers the sound thread
+/// fills straight from the engine's <see cref="AudioMixer"/>. Everything the player hears is mixed in our own code,
+/// so a capture records exactly that, and a run without a sound card (or headless) mixes the same way on the
+/// engine's clock.
 /// </summary>
-public sealed unsafe class RaylibAudioDevice : IAudioDevice
+public static unsafe class RaylibAudioDevice
 {
-    readonly Dictionary<int, Sound> _clips = new();
-    readonly Dictionary<int, (Sound Alias, bool Loop)> _voices = new();
-    readonly List<int> _finished = new();
-    readonly HashSet<int> _paused = new();
+    static MixerAudioDevice? _live;
+    static AudioStream _stream;
 
-    RaylibAudioDevice() { }
-
-    public bool IsAvailable => true;
-
-    /// <summary>Opens the sound device; without one, logs it once and hands back a silent device.</summary>
-    public static IAudioDevice Open()
+    /// <summary>
+    /// Opens the sound card and plays the mix through it. Without one it logs that once and hands back a device that
+    /// still mixes when <paramref name="capturePath"/> asks for a recording, or a silent one otherwise.
+    /// </summary>
+    public static IAudioDevice Open(string? capturePath)
     {
+        var mixer = new AudioMixer();
+        MixerAudioDevice? device = null;
         try
         {
             Raylib.InitAudioDevice();
             // A device that failed to open must not be closed: Raylib complains about it.
-            if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                // About 21 ms a buffer: short enough that a punch lands with the hit.
+                Raylib.SetAudioStreamBufferSizeDefault(1024);
+                _stream = Raylib.LoadAudioStream((uint)mixer.SampleRate, 32, 1);
+                device = new MixerAudioDevice(mixer, pulledByOutput: true);
+                _live = device;
+                Raylib.SetAudioStreamCallback(_stream, &Fill);
+                Raylib.PlayAudioStream(_stream);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or SEHException)
         {
             Log.Warning($"audio failed to start: {e.Message}");
         }
-        Log.Warning("no audio device; running silent");
-        return new SilentAudioDevice();
-    }
-
-    Sound Upload(AudioClip clip)
-    {
-        if (_clips.TryGetValue(clip.Id, out var sound)) return sound;
-        var pcm = (short*)NativeMemory.Alloc((nuint)clip.Samples.Length, sizeof(short));
-        try
+        if (device is null)
         {
-            for (var i = 0; i < clip.Samples.Length; i++)
-                pcm[i] = (short)Math.Clamp((int)(clip.Samples[i] * short.MaxValue), short.MinValue, short.MaxValue);
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 16,
-                Channels = 1,
-                Data = pcm,
-            };
-            sound = Raylib.LoadSoundFromWave(wave);
+            Log.Warning("no audio device; running silent");
+            return capturePath is null ? new SilentAudioDevice() : MixerAudioDevice.Recording(mixer, capturePath);
         }
-        finally
+        if (capturePath is not null) device.StartCapture(capturePath);
+        return new ClosingDevice(device);
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    static void Fill(void* buffer, uint frames)
+    {
+        var span = new Span<float>(buffer, (int)frames);
+        if (_live is { } device) device.Pull(span);
+        else span.Clear();
+    }
+
+    /// <summary>Closes the stream and the sound card after the mixer has finished (and its capture is written).</summary>
+    sealed class ClosingDevice(MixerAudioDevice inner) : IAudioDevice
+    {
+        public bool IsAvailable => inner.IsAvailable;
+        public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop) => inner.Play(voice, clip, volume, pitch, loop);
+        public void Stop(int voice) => inner.Stop(voice);
+        public void SetVolume(int voice, float volume) => inner.SetVolume(voice, volume);
+        public void Pause(int voice) => inner.Pause(voice);
+        public void Resume(int voice) => inner.Resume(voice);
+        public void Advance(double seconds) => inner.Advance(seconds);
+        public void Update() => inner.Update();
+
+        public void Shutdown()
         {
-            NativeMemory.Free(pcm);
+            Raylib.StopAudioStream(_stream);
+            _live = null;
+            Raylib.UnloadAudioStream(_stream);
+            Raylib.CloseAudioDevice();
+            inner.Shutdown();
         }
-        _clips[clip.Id] = sound;
-        return sound;
-    }
-
-    public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop)
-    {
-        Stop(voice);
-        var alias = Raylib.LoadSoundAlias(Upload(clip));
-        Raylib.SetSoundVolume(alias, volume);
-        Raylib.SetSoundPitch(alias, pitch);
-        Raylib.PlaySound(alias);
-        _voices[voice] = (alias, loop);
-    }
-
-    public void Pause(int voice)
-    {
-        if (!_voices.TryGetValue(voice, out var v) || !_paused.Add(voice)) return;
-        Raylib.PauseSound(v.Alias);
-    }
-
-    public void Resume(int voice)
-    {
-        if (!_voices.TryGetValue(voice, out var v) || !_paused.Remove(voice)) return;
-        Raylib.ResumeSound(v.Alias);
-    }
-
-    public void Stop(int voice)
-    {
-        _paused.Remove(voice);
-        if (!_voices.Remove(voice, out var v)) return;
-        Raylib.StopSound(v.Alias);
-        Raylib.UnloadSoundAlias(v.Alias);
-    }
-
-    public void SetVolume(int voice, float volume)
-    {
-        if (_voices.TryGetValue(voice, out var v)) Raylib.SetSoundVolume(v.Alias, volume);
-    }
-
-    public void Update()
-    {
-        _finished.Clear();
-        foreach (var (id, v) in _voices)
-        {
-            // A held voice is not playing, but it has not finished either.
-            if (_paused.Contains(id) || Raylib.IsSoundPlaying(v.Alias)) continue;
-            if (v.Loop) Raylib.PlaySound(v.Alias);
-            else _finished.Add(id);
-        }
-        foreach (var id in _finished) Stop(id);
-    }
-
-    public void Shutdown()
-    {
-        foreach (var id in _voices.Keys.ToArray()) Stop(id);
-        foreach (var s in _clips.Values) Raylib.UnloadSound(s);
-        _clips.Clear();
-        Raylib.CloseAudioDevice();
     }
 }

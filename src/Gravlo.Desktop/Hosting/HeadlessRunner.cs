@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Gravlo.Engine;
+using Gravlo.Engine.Audio;
 
 namespace Gravlo.Desktop.Hosting;
 
@@ -20,6 +21,9 @@ public static class HeadlessRunner
         DesktopWindow.SetHeadlessSize(options.Width, options.Height);
         var fixedDelta = 1f / (options.FrameRate > 0 ? options.FrameRate : LaunchOptions.DefaultFrameRate);
         string reason;
+        // No sound card headless; a recording still gets the mix a player would have heard.
+        if (options.AudioCapturePath is { } capture)
+            AudioSystem.Get().Device = MixerAudioDevice.Recording(new AudioMixer(), capture);
         try
         {
             content?.Invoke(engine);
@@ -68,7 +72,11 @@ public static class HeadlessRunner
             if (options.Frames is { } n)
             {
                 if (frame >= n) return $"frame limit ({n} frames)";
+                // A replayable run keeps its fixed frame time; what the machine spent on the frame before is
+                // what its frame-time figures report.
+                var started = clock.Elapsed;
                 engine.Frame(fixedDelta);
+                engine.Time.MeasuredFrameSeconds = (float)(clock.Elapsed - started).TotalSeconds;
                 if (frame > 0 && frame % HealthEveryFrames == 0) LogHealth(engine);
                 continue;
             }
@@ -80,9 +88,11 @@ public static class HeadlessRunner
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
             var now = clock.Elapsed;
-            engine.Frame(frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds);
+            var delta = frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds;
+            engine.Time.MeasuredFrameSeconds = delta;
+            engine.Frame(delta);
             last = now;
         }
-        return signals.Requested ? "signal" : "quit";
+        return signals.Requested ? "signal" : engine.Application.Failure is not null ? "start-up failed" : "quit";
     }
 }

@@ -118,9 +118,13 @@ public sealed class AudioSystem : IEngineSystem
         }
     }
 
+    double _lastUpdate = double.NaN;
+
     public void OnAfterUpdate()
     {
         var now = Engine.Require().Time.RealTime;
+        if (!double.IsNaN(_lastUpdate)) _device.Advance(now - _lastUpdate);
+        _lastUpdate = now;
         for (var i = _voices.Count - 1; i >= 0; i--)
         {
             var v = _voices[i];

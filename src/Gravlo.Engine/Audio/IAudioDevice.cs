@@ -21,7 +21,10 @@ public interface IAudioDevice
 
     void Resume(int voice) { }
 
-    /// <summary>Called once a frame so a device can restart loops and release finished voices.</summary>
+    /// <summary>Called once a frame with the real time that has passed, for a device that mixes on the engine's clock.</summary>
+    void Advance(double seconds) { }
+
+    /// <summary>Called once a frame so a device can release finished voices and write out what it recorded.</summary>
     void Update();
 
     /// <summary>Releases every uploaded clip.</summary>

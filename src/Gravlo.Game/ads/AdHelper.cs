@@ -6,8 +6,8 @@ using Gravlo.Engine.Storage;
 namespace Gravlo.Game;
 
 /// <summary>
-/// The toolbox for promoting other games from inside this one: whether a game is installed (an executable of that
-/// name on the PATH), opening it or its store page, remembering which promoted games already paid the player a
+/// The toolbox for promoting other games from inside this one: whether one of our promoted games is installed (an
+/// executable of its id on the PATH), opening it or its store page, remembering which promoted games already paid the player a
 /// reward, and counting how often a creative was shown so that it retires after three impressions.
 /// </summary>
 public static class AdHelper
@@ -37,13 +37,29 @@ public static class AdHelper
         return true;
     }
 
-    /// <summary>True when an executable of that name is on the PATH.</summary>
-    public static bool CheckInstall(string? bundleID) => FindExecutable(bundleID) is not null;
+    /// <summary>
+    /// The ids of the games this one promotes: the made-up games of the stand-in network's catalogue, each its name in
+    /// lower case with '-' for spaces ("Gem Tumble" is "gem-tumble"). Only these are ever looked for or started; an id
+    /// from anywhere else (saved data, a creative, a setting) names no program.
+    /// </summary>
+    public static IReadOnlyList<string> PromotedGames { get; } =
+        Gravlo.Platform.Ads.AdProduct.Catalogue.Select(p => GameIdOf(p.Name)).Distinct(StringComparer.Ordinal).ToArray();
 
-    static string? FindExecutable(string? id)
+    /// <summary>A promoted game's id from its name.</summary>
+    public static string GameIdOf(string name) => string.Join('-', name.ToLowerInvariant().Split(' ', StringSplitOptions.RemoveEmptyEntries));
+
+    /// <summary>True for an id on <see cref="PromotedGames"/>.</summary>
+    public static bool IsPromotedGame(string? id) => id is not null && PromotedGames.Contains(id, StringComparer.Ordinal);
+
+    /// <summary>True when the promoted game <paramref name="bundleID"/> is installed (an executable of its id on the PATH).</summary>
+    public static bool CheckInstall(string? bundleID) => CheckInstall(bundleID, Environment.GetEnvironmentVariable("PATH"));
+
+    /// <summary><see cref="CheckInstall(string?)"/> against the search path <paramref name="searchPath"/>.</summary>
+    public static bool CheckInstall(string? bundleID, string? searchPath) => FindExecutable(bundleID, searchPath) is not null;
+
+    static string? FindExecutable(string? id, string? path)
     {
-        if (!IsSafeGameId(id)) return null;
-        var path = Environment.GetEnvironmentVariable("PATH");
+        if (!IsPromotedGame(id) || !IsSafeGameId(id)) return null;
         if (string.IsNullOrEmpty(path)) return null;
         foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
         {
@@ -65,13 +81,18 @@ public static class AdHelper
     }
 
     /// <summary>
-    /// Starts the installed game (no arguments, no shell); if it is not installed or will not start, opens its store
-    /// page: <paramref name="urlStore"/> when it is an address, else the store page setting filled with the id.
+    /// Starts the installed game (no arguments, no shell) when it is one of <see cref="PromotedGames"/>; otherwise, or
+    /// if it is not installed or will not start, opens its store page: <paramref name="urlStore"/> when it is an
+    /// address, else the store page setting filled with the id.
     /// </summary>
-    public static void OpenGame(string? bundleID, string? urlStore)
+    public static void OpenGame(string? bundleID, string? urlStore) => OpenGame(bundleID, urlStore, Environment.GetEnvironmentVariable("PATH"));
+
+    /// <summary><see cref="OpenGame(string?, string?)"/> looking for the game on <paramref name="searchPath"/>.</summary>
+    public static void OpenGame(string? bundleID, string? urlStore, string? searchPath)
     {
         if (string.IsNullOrEmpty(bundleID)) return;
-        if (FindExecutable(bundleID) is { } exe)
+        if (!IsPromotedGame(bundleID)) Log.Info($"ads: '{bundleID}' is not one of the promoted games; no program is started for it");
+        else if (FindExecutable(bundleID, searchPath) is { } exe)
         {
             try
             {

@@ -156,6 +156,7 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
         if (adsId == AdEnums.ShowType.INTERSTITIAL && !GameManager.EnableAds) return false;
         // The rewarded interstitial and the banner are not full-screen formats this facade serves.
         if (adsId is AdEnums.ShowType.INTERSTITIAL_REWARD or AdEnums.ShowType.BANNER) return false;
+        if (adsId != AdEnums.ShowType.NO_AD && Refused(_placement, adsId == AdEnums.ShowType.VIDEO_REWARD ? "rewarded video" : "interstitial")) return false;
         if (!IsInterstitialLoaded(adsId)) return false;
         InterstitialShowing?.Invoke();
         switch (adsId)
@@ -187,6 +188,8 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
             OnRewarded?.Invoke(1);
             return RewardAdStatus.ShowVideoReward;
         }
+        // The ad on screen keeps its own reward listener: this request neither replaces it nor pays.
+        if (Refused(_placement, "rewarded video")) return RewardAdStatus.NoVideoNoInterstitialReward;
         if (!GameManager.NetworkAvailable)
         {
             ShowWarning(NoInternetWarning, WarningSeconds);
@@ -217,6 +220,19 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
         _interstitialPaysReward = true;
         ShowInterstitial(_placement, AdEnums.ShowType.INTERSTITIAL);
         return RewardAdStatus.ShowInterstitialReward;
+    }
+
+    /// <summary>
+    /// True while a full-screen ad is on screen or has been asked to show and has not ended yet: the network shows
+    /// one at a time, so a second request then is refused rather than failing in a way that ends the first.
+    /// </summary>
+    public bool FullscreenAdBusy => isWatchingFullscreenAds || MaxMediation is { FullscreenAdOnScreen: true };
+
+    bool Refused(string placement, string format)
+    {
+        if (!FullscreenAdBusy) return false;
+        Log.Info($"ads: {format} for '{placement}' refused: a full-screen ad is already showing");
+        return true;
     }
 
     // Ready now? If not, the fallback interstitial is asked for, so a later attempt can show something.

@@ -41,6 +41,20 @@ public sealed class MaxMediationController : ScriptBehaviour
     bool _interstitialDisplayed, _rewardedDisplayed;
     bool _bannerCreated, _bannerWanted;
 
+    /// <summary>True while any full-screen ad (app-open ones too) is on screen.</summary>
+    public bool FullscreenAdOnScreen => _network?.Overlay is not null;
+
+    /// <summary>True while an interstitial or rewarded video shown through this controller is on screen.</summary>
+    bool OwnAdOnScreen => _interstitialDisplayed || _rewardedDisplayed;
+
+    // A show that failed because one of our own ads is up leaves that ad, its watching flag and its reward alone.
+    bool KeepsAdOnScreen(string format, AdError error)
+    {
+        if (error.Code != AdErrorCode.FullscreenAdAlreadyShowing || !OwnAdOnScreen) return false;
+        Log.Info($"ads: {format} not shown: a full-screen ad is already showing; that one goes on");
+        return true;
+    }
+
     /// <summary>True once the network has reported that it started.</summary>
     public bool IsSdkInitialized => _sdkReady;
 
@@ -182,6 +196,7 @@ public sealed class MaxMediationController : ScriptBehaviour
 
     void OnInterstitialDisplayFailed(string unit, AdError error, AdInfo info)
     {
+        if (KeepsAdOnScreen("interstitial", error)) return;
         Log.Debug($"ads: interstitial failed to display ({error.Code})");
         _interstitialDisplayed = false;
         adsManager?.FullscreenEnded(interstitial: true, displayed: false);
@@ -256,6 +271,7 @@ public sealed class MaxMediationController : ScriptBehaviour
 
     void OnRewardedDisplayFailed(string unit, AdError error, AdInfo info)
     {
+        if (KeepsAdOnScreen("rewarded video", error)) return;
         Log.Debug("Rewarded ad failed to display with error code: " + error.Code);
         _rewardedDisplayed = false;
         adsManager?.FullscreenEnded(interstitial: false, displayed: false);

@@ -23,7 +23,7 @@ public static class LevelLaunch
         var r = RunState<Request>.Peek();
         if (r?.Level is not { } level) return false;
         r.Level = null;
-        data.User.Level = level;
+        Wallet.SetLevel(data.User, level);
         return true;
     }
 

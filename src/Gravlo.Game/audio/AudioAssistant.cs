@@ -6,9 +6,10 @@ using Gravlo.Engine.Scheduling;
 namespace Gravlo.Game;
 
 /// <summary>
-/// Plays the music and the sound effects on two sources of its own. Effects go through a short window so one sound
-/// cannot pile up on itself in a burst (six bots punched in one frame make one punch, not a roar); music tracks are
-/// picked by name and cross-faded. Both follow the player's sound setting.
+/// Plays the music and the sound effects on two sources of its own. Effects go through a short window per sound type
+/// so one sound cannot pile up on itself in a burst (six bots hit with the same punch in one frame make one punch;
+/// the three punch types can still land together, and the engine's mixer keeps any such burst under full scale);
+/// music tracks are picked by name and cross-faded. Both follow the player's sound setting.
 /// </summary>
 public sealed class AudioAssistant : NBMonobehavior
 {
@@ -169,7 +170,12 @@ public sealed class AudioAssistant : NBMonobehavior
         music.Clip = clip;
         if (delayStartFadeOut > 0f) yield return new WaitForSeconds(delayStartFadeOut);
         t = 0f;
-        if (!music.IsPlaying) music.Play();
+        if (!music.IsPlaying)
+        {
+            // Silent from its first sample: the fade-in below brings it up.
+            music.Volume = 0f;
+            music.Play();
+        }
         while (t < delay - Epsilon)
         {
             music.Volume = t / delay * musicVolume;

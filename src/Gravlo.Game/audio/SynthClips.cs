@@ -1,3 +1,4 @@
+using Gravlo.Engine;
 using Gravlo.Engine.Audio;
 
 namespace Gravlo.Game;
@@ -8,7 +9,18 @@ namespace Gravlo.Game;
 /// </summary>
 public static class SynthClips
 {
-    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(GameSounds.CreateAll);
+    static readonly Lazy<IReadOnlyDictionary<string, AudioClip>> Clips = new(Make);
+
+    /// <summary>Starts the debug line that lists every clip's fingerprint.</summary>
+    public const string FingerprintLine = "sound clips:";
+
+    static IReadOnlyDictionary<string, AudioClip> Make()
+    {
+        var clips = ClipSynth.CreateAll();
+        // The same build makes the same sounds in every process; this line lets two runs be compared.
+        Log.Debug(FingerprintLine + " " + string.Join(", ", clips.Select(c => $"{c.Key} {ClipSynth.Fingerprint(c.Value):x8}")));
+        return clips;
+    }
 
     /// <summary>Every clip by name.</summary>
     public static IReadOnlyDictionary<string, AudioClip> All => Clips.Value;

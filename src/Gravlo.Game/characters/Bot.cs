@@ -103,7 +103,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
     protected override void Start()
     {
-        _speed = ConfigManager.Instance?.Game?.BotSpeed ?? 3.5f;
+        _speed = (ConfigManager.Instance?.Game?.BotSpeed ?? 3.5f) * (GC?.BotPace ?? 1f);
         // On the crumbling floor the first wait is as short as the later ones: a bot that idled up to 1.5 s on
         // the platform it first reached would go down with it, and every bot would be gone in two seconds.
         _idleTime = LevelType == LEVEL_TYPE.BONUS_FALL ? EngineRandom.Range(0f, 0.5f) : EngineRandom.Range(0f, 1.5f);
@@ -320,7 +320,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
     /// <summary>
     /// The hit sequence, run by whoever lands the hit: limp, flung by the blast, then up again, unless
-    /// <paramref name="instantDead"/> (a bomb) takes the bot out of the level at once.
+    /// <paramref name="instantDead"/> (a bomb) takes the bot out of the level at once, credited to the player.
     /// </summary>
     public IEnumerator Hit(float strength, Vector3 explodePoint, float upwardModifier, Vector3 contactPoint, bool instantDead)
     {
@@ -346,6 +346,10 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         {
             nickName?.Hide();
             _isOut = true;
+            // The blast takes the bot out of the level before it falls (and may end the level with it), so its
+            // knock-out is the player's now, once: reaching the fall volume later finds it out and credits nothing.
+            Log.Debug($"bot {GameObject.Name}: out, bombed (a knock-out)");
+            GC?.IncreasePlayerSize();
             GC?.RemoveBot(this);
             yield break;
         }
@@ -377,7 +381,9 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         StopAllCoroutines();
         // Limp here means knocked limp by a hit: a bot that merely rode a dropped cube down went limp at the
         // ground volume on its own and is nobody's knock-out.
-        if (_knockedLimp || _hitTime > 0f) GC?.IncreasePlayerSize();
+        var credited = _knockedLimp || _hitTime > 0f;
+        Log.Debug($"bot {GameObject.Name}: out, fell{(credited ? " after a hit (a knock-out)" : " on its own")}");
+        if (credited) GC?.IncreasePlayerSize();
         GC?.RemoveBot(this);
         nickName?.Hide();
     }

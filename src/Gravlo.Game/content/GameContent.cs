@@ -106,12 +106,22 @@ public static class GameContent
 
     static List<LevelConfig> Levels(List<ThemeConfig> themes)
     {
-        // Four maps in turn, the themes changing every four levels, bots rising from 6 to 12.
+        // Four maps in turn, the themes changing every four levels, bots rising from 3 to 12. The first levels teach
+        // the sticker rule: few, calm bots and a long first count-down on level 1, easing into the full game by level 5.
         MAP_TYPE[] maps = { MAP_TYPE.SQUARE_3X3, MAP_TYPE.SQUARE_4X4, MAP_TYPE.HEXAGON_3X3, MAP_TYPE.HEXAGON_4X4 };
-        int[] bots = { 6, 6, 7, 7, 8, 8, 9, 9, 10, 11, 12, 12 };
+        int[] bots = { 3, 4, 5, 6, 7, 8, 9, 9, 10, 11, 12, 12 };
+        int[] firstCountDown = { 5, 4, 4, 3 };
+        float[] pace = { 0.6f, 0.75f, 0.85f, 0.95f };
         var list = new List<LevelConfig>();
         for (var i = 0; i < bots.Length; i++)
-            list.Add(new LevelConfig { MapType = maps[i % maps.Length], BotAmount = bots[i], Theme = themes[i / 4 % themes.Count] });
+            list.Add(new LevelConfig
+            {
+                MapType = maps[i % maps.Length],
+                BotAmount = bots[i],
+                Theme = themes[i / 4 % themes.Count],
+                FirstCountDown = i < firstCountDown.Length ? firstCountDown[i] : 3,
+                BotPace = i < pace.Length ? pace[i] : 1f,
+            });
         return list;
     }
 
@@ -138,21 +148,21 @@ public static class GameContent
     {
         (TYPE_SOUND Type, string Clip)[] effects =
         {
-            (TYPE_SOUND.BUTTON, GameSounds.Names.Click),
-            (TYPE_SOUND.OPEN_POPUP, GameSounds.Names.Whoosh),
-            (TYPE_SOUND.PUNCH1, GameSounds.Names.Punch1),
-            (TYPE_SOUND.PUNCH2, GameSounds.Names.Punch2),
-            (TYPE_SOUND.PUNCH3, GameSounds.Names.Punch3),
-            (TYPE_SOUND.SLAP, GameSounds.Names.Slap),
-            (TYPE_SOUND.TICK, GameSounds.Names.Tick),
-            (TYPE_SOUND.WIN, GameSounds.Names.Win),
-            (TYPE_SOUND.LOSE, GameSounds.Names.Lose),
-            (TYPE_SOUND.REWARD, GameSounds.Names.Reward),
-            (TYPE_SOUND.BOOM, GameSounds.Names.Explosion),
+            (TYPE_SOUND.BUTTON, ClipSynth.Names.Click),
+            (TYPE_SOUND.OPEN_POPUP, ClipSynth.Names.Whoosh),
+            (TYPE_SOUND.PUNCH1, ClipSynth.Names.Punch1),
+            (TYPE_SOUND.PUNCH2, ClipSynth.Names.Punch2),
+            (TYPE_SOUND.PUNCH3, ClipSynth.Names.Punch3),
+            (TYPE_SOUND.SLAP, ClipSynth.Names.Slap),
+            (TYPE_SOUND.TICK, ClipSynth.Names.Tick),
+            (TYPE_SOUND.WIN, ClipSynth.Names.Win),
+            (TYPE_SOUND.LOSE, ClipSynth.Names.Lose),
+            (TYPE_SOUND.REWARD, ClipSynth.Names.Reward),
+            (TYPE_SOUND.BOOM, ClipSynth.Names.Explosion),
         };
         var cfg = new SoundConfig { VolumeSFX = 1f, VolumeBGM = 0.5f };
         foreach (var (type, clip) in effects) cfg.ListSfx.Add(new Sfx { m_typeSound = type, ClipName = clip });
-        cfg.ListBgm.Add(new Bgm { name = "Background", ClipName = GameSounds.Names.Music });
+        cfg.ListBgm.Add(new Bgm { name = "Background", ClipName = ClipSynth.Names.Music });
         return cfg;
     }
 }

@@ -45,8 +45,7 @@ public static class MetaRewards
     /// <summary>Adds coins to the balance (not saved: the caller saves once with its own stamp).</summary>
     public static void AddCoins(GameData data, int coins)
     {
-        if (coins <= 0) return;
-        data.User.Money = (int)Math.Min(int.MaxValue, (long)data.User.Money + coins);
+        Wallet.AddMoney(data.User, coins);
     }
 
     /// <summary>Owns and equips a skin; false when it is no skin of ours.</summary>
@@ -86,8 +85,42 @@ public static class MetaRewards
     public static long FreeSpinInterval => ConfigManager.HasInstance && ConfigManager.Instance?.Game is { } g && g.freeSpinInterval > 0 ? g.freeSpinInterval : 4 * 3600;
 
     /// <summary>Seconds to the next daily reward for the current player.</summary>
-    public static long DailyRemaining() => Data is { } d ? Remaining(DailyInterval, d.User.LastDailyRewardClaim) : DailyInterval;
+    public static long DailyRemaining()
+    {
+        if (Data is not { } d) return DailyInterval;
+        if (Settled(d.User.LastDailyRewardClaim) is { } now)
+        {
+            d.User.LastDailyRewardClaim = now;
+            Database.SaveData(d);
+        }
+        return Remaining(DailyInterval, d.User.LastDailyRewardClaim);
+    }
 
     /// <summary>Seconds to the next free spin for the current player.</summary>
-    public static long FreeSpinRemaining() => Data is { } d ? Remaining(FreeSpinInterval, d.User.LastFreeSpinTime) : FreeSpinInterval;
+    public static long FreeSpinRemaining()
+    {
+        if (Data is not { } d) return FreeSpinInterval;
+        if (Settled(d.User.LastFreeSpinTime) is { } now)
+        {
+            d.User.LastFreeSpinTime = now;
+            Database.SaveData(d);
+        }
+        return Remaining(FreeSpinInterval, d.User.LastFreeSpinTime);
+    }
+
+    /// <summary>
+    /// A stamp later than now (a claim made with the clock set forward, then set right, or a damaged save) counts as
+    /// now: it is moved to now (and saved), so the wait runs down from here instead of standing at its full length until
+    /// the clock catches up, and the claim it stamped still opens no second one. The stamp to keep, or null when it
+    /// stands.
+    /// </summary>
+    static long? Settled(long stamp)
+    {
+        // The whole second at or after now, so a stamp moved here still shows the full wait at first.
+        var nowMs = Clock.Now.ToUnixTimeMilliseconds();
+        var now = nowMs / 1000 + (nowMs % 1000 > 0 ? 1 : 0);
+        if (stamp <= now) return null;
+        Log.Info($"rewards: a claim stamped {stamp - now} s ahead of the clock counts from now");
+        return now;
+    }
 }

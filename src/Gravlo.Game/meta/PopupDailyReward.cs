@@ -25,6 +25,7 @@ public sealed partial class PopupDailyReward : Panel<PopupDailyReward>, IPanelId
     public Label? money;
     public readonly List<DailyRewardItem> items = new();
     public Button? skipButton;
+    public Button? claimButton;
     public Button? closeButton;
     public PrizeReveal? reveal;
 
@@ -149,6 +150,9 @@ public sealed partial class PopupDailyReward : Panel<PopupDailyReward>, IPanelId
         StartCountdown();
         return true;
     }
+
+    /// <summary>Claims today's card: the next day in order, once its wait is over.</summary>
+    public bool ClaimToday() => GetReward(DayIndex + 1);
 
     static bool IsLocked(GameData data, SKIN skin)
     {

@@ -68,12 +68,12 @@ public sealed partial class PopupRank : Panel<PopupRank>, IPanelId
     }
 
     /// <summary>Adds the taken kills to the lifetime count once, and keeps them at once.</summary>
-    void AddKills(int kills)
+    void AddKills(long kills)
     {
         if (_added) return;
-        _levelKillCount = kills;
+        _levelKillCount = Wallet.Add(0, kills);
         _added = true;
-        User.KillCount += kills;
+        Wallet.AddKills(User, kills);
         PlayerRecord.Save();
     }
 
@@ -96,7 +96,7 @@ public sealed partial class PopupRank : Panel<PopupRank>, IPanelId
         Clear(bottomContent);
 
         var old = RankListItem.RankOf(kills);
-        var now = RankListItem.RankOf(kills + _levelKillCount);
+        var now = RankListItem.RankOf(Wallet.Add(kills, _levelKillCount));
         foreach (var r in LadderRanks(old, now))
         {
             if (topContent is not null) _topListItems.Add(MakeRow(topContent, _topListItems.Count, r));
@@ -246,7 +246,7 @@ public sealed partial class PopupRank : Panel<PopupRank>, IPanelId
         _taken = true;
         getKillButton?.SetActive(false);
         getX3KillButton?.SetActive(false);
-        AddKills(_levelKillCount * 3);
+        AddKills(_levelKillCount * 3L);
         Init(_levelKillCount, false);
     }
 

@@ -147,7 +147,7 @@ public sealed partial class PopupShop : Panel<PopupShop>, IPanelId
         if (tab is null || !tab.unlockAllow || !tab.HasItemToUnlock() || ShopUnlock.User.Money < tab.price) return;
         var user = ShopUnlock.User;
         if (!StartUnlock(tab)) return;
-        user.Money -= tab.price;
+        Wallet.Spend(user, tab.price);
         OwnWinner(tab);
         ShowMoney();
         AnalyticManager.LogEvent("Gravlo_UnlockRandomSkin", "id", _currentTab.ToString(System.Globalization.CultureInfo.InvariantCulture));

@@ -21,7 +21,7 @@ public sealed class ShopReward : NBMonobehavior
     public GameObject? coin;
     public Image? item;
     Image? itemIcon;
-    Label? amountText;
+    public Label? amountText;
     public readonly List<Sprite?> itemContainerSprites = new();
     public MoneyClaimFx? moneyClaimFx;
     public RectTransform? card;
@@ -165,7 +165,7 @@ public sealed class ShopReward : NBMonobehavior
         }
         else
         {
-            PlayerRecord.User.Money += _moneyReward;
+            Wallet.AddMoney(PlayerRecord.User, _moneyReward);
         }
         OnClaim.Dispatch();
         // What the claim's listeners changed (the gift's clock) is kept with the coins.
@@ -186,6 +186,9 @@ public sealed class ShopReward : NBMonobehavior
 
     // ---- building ------------------------------------------------------------------------------------------------
 
+    /// <summary>The box behind the reward, in canvas units.</summary>
+    public static readonly Vector2 PanelSize = new(800, 1010);
+
     /// <summary>Builds the panel (hidden) over <paramref name="parent"/>, flying its coins into the given counter.</summary>
     public static ShopReward Create(Transform parent, Label moneyText, RectTransform moneyIcon)
     {
@@ -196,9 +199,15 @@ public sealed class ShopReward : NBMonobehavior
         dim.RectTransform.Stretch();
         var frame = UiFactory.CreateRect("Frame", root.Transform);
         frame.Stretch();
-        frame.GameObject.AddComponent<PortraitFrame>();
+        // Whole in any window, and below the counter the coins fly into.
+        frame.GameObject.AddComponent<PortraitFrame>().FitBox = PanelSize;
 
         var card = UiFactory.CreateRect("Card", frame.Transform, new Vector2(700, 900));
+        // The reward sits on a box of its own, so nothing of the screen beneath shows through its words.
+        var box = UiFactory.CreatePanel("Panel", card.Transform, UiPalette.Popup, PanelSize);
+        box.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, PanelSize);
+        box.RaycastTarget = false;
+        // The warm light behind the prize, on the box.
         var rays = UiFactory.CreateImage("Glow", card.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.9f, 0.4f, 0.75f)), Color.White, new Vector2(1000));
         rays.RaycastTarget = false;
         rays.RectTransform.AnchoredPosition = new Vector2(0, -80);

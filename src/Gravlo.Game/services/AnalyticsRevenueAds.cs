@@ -9,7 +9,8 @@ namespace Gravlo.Game;
 /// Reports every paid ad impression to the analytics service: one "ad_impression_orvanta" per impression, and one
 /// "ad_impression_threshold" each time the revenue gathered for a format reaches the remote threshold or the remote
 /// day limit has run out. The mediation controller calls <see cref="SendEvent"/> from its revenue callbacks.
-/// Both events go straight to the service, past the readiness gate: the stand-in takes them at any time.
+/// Both events go straight to the service, past the readiness gate: the stand-in takes them at any time, unless it is
+/// switched off in this run (then it takes nothing). The revenue "value" goes as a 64-bit floating-point number.
 /// The optional report to a revenue server (and the look-up of ids it would send) is not built: nothing in the game
 /// needs it, and its endpoint is an account setting this game does not have.
 /// </summary>
@@ -83,16 +84,17 @@ public static class AnalyticsRevenueAds
     // The moment as the device's culture writes a general date and time.
     static string NowText() => Clock.Now.DateTime.ToString("G", CultureInfo.CurrentCulture);
 
+    // The value goes as a 64-bit floating-point number, the other parameters as text.
     static void Send(string eventName, ImpressionData data, double value)
         => AnalyticsService.Current.LogEvent(eventName,
         [
-            KeyValuePair.Create("ad_platform", "applovin"),
-            KeyValuePair.Create("ad_source", data.NetworkName ?? ""),
-            KeyValuePair.Create("ad_unit_name", data.AdUnitIdentifier ?? ""),
-            KeyValuePair.Create("currency", "USD"),
-            KeyValuePair.Create("value", value.ToString("R", CultureInfo.InvariantCulture)),
-            KeyValuePair.Create("placement", data.Placement ?? ""),
-            KeyValuePair.Create("country_code", data.CountryCode ?? ""),
-            KeyValuePair.Create("ad_format", data.AdFormat ?? ""),
+            KeyValuePair.Create<string, object>("ad_platform", "applovin"),
+            KeyValuePair.Create<string, object>("ad_source", data.NetworkName ?? ""),
+            KeyValuePair.Create<string, object>("ad_unit_name", data.AdUnitIdentifier ?? ""),
+            KeyValuePair.Create<string, object>("currency", "USD"),
+            KeyValuePair.Create<string, object>("value", value),
+            KeyValuePair.Create<string, object>("placement", data.Placement ?? ""),
+            KeyValuePair.Create<string, object>("country_code", data.CountryCode ?? ""),
+            KeyValuePair.Create<string, object>("ad_format", data.AdFormat ?? ""),
         ]);
 }

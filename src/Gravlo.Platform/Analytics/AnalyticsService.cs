@@ -6,7 +6,8 @@ namespace Gravlo.Platform.Analytics;
 /// The local stand-in for the mobile analytics service: a dependency check that resolves on a worker after a short
 /// delay (in a replayable run, on the main thread after that much host time), events and user properties written to <see cref="AnalyticsLog"/>, and the session time-out. Calls are
 /// accepted at any time and never throw: before the check finishes they are written (a real service queues them),
-/// after a failed check they are dropped, since no service is there to take them.
+/// after a failed check, or at any time when the service is switched off in this run, they are dropped, since no
+/// service is there to take them.
 /// </summary>
 public sealed class AnalyticsService
 {
@@ -84,6 +85,13 @@ public sealed class AnalyticsService
         Log.WriteEvent(name ?? "", parameters ?? Array.Empty<KeyValuePair<string, string>>());
     }
 
+    /// <summary>Sends an event whose parameters are text or numbers (numbers stay numbers), in the order given.</summary>
+    public void LogEvent(string name, IReadOnlyList<KeyValuePair<string, object>> parameters)
+    {
+        if (Drop()) return;
+        Log.WriteEvent(name ?? "", parameters ?? Array.Empty<KeyValuePair<string, object>>());
+    }
+
     /// <summary>Sets a user property to a text value.</summary>
     public void SetUserProperty(string name, string value)
     {
@@ -96,7 +104,8 @@ public sealed class AnalyticsService
 
     bool Drop()
     {
-        if (Status is null or DependencyStatus.Available) return false;
+        // Switched off on this machine, the service takes nothing, not even while its check is still running.
+        if (_options.Available && Status is (null or DependencyStatus.Available)) return false;
         if (Interlocked.Increment(ref _dropped) == 1)
             Gravlo.Engine.Log.Debug($"analytics ({PlatformInfo.StandInLabel}): the service is unavailable in this run; what the game sends is dropped");
         return true;

@@ -79,7 +79,8 @@ public sealed class AdHelperTests
     }
 
     [Theory]
-    [InlineData("sh", true)]
+    // A program on the path that is none of our promoted games is never taken for one.
+    [InlineData("sh", false)]
     [InlineData("../bin/sh", false)]
     [InlineData("/bin/sh", false)]
     [InlineData("-rf", false)]
@@ -88,5 +89,41 @@ public sealed class AdHelperTests
     public void Installed_means_a_safely_named_executable_on_the_path(string id, bool installed)
     {
         Assert.Equal(installed, AdHelper.CheckInstall(id));
+    }
+
+    [Theory]
+    // Named by data: found on the path, but never started; its store page opens instead.
+    [InlineData("shutdown", true, false)]
+    [InlineData("sh", true, false)]
+    // One of ours, installed: started, no store page.
+    [InlineData("gem-tumble", true, true)]
+    // One of ours, not installed: its store page.
+    [InlineData("cloud-garden", false, false)]
+    public void Only_a_promoted_game_is_ever_started(string id, bool onPath, bool started)
+    {
+        Assert.Contains("gem-tumble", AdHelper.PromotedGames);
+        var opened = new List<Uri>();
+        var dir = Path.Combine(Path.GetTempPath(), "gravlo-adhelper-" + Guid.NewGuid().ToString("N"));
+        var bin = Path.Combine(dir, "bin");
+        Directory.CreateDirectory(bin);
+        try
+        {
+            if (onPath)
+            {
+                // A harmless stand-in program under that name.
+                var exe = Path.Combine(bin, id);
+                File.WriteAllText(exe, "#!/bin/sh\nexit 0\n");
+                if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(exe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            using var host = new Gravlo.Engine.Hosting.HeadlessHost(new EngineOptions { DataDirectory = dir, UrlOpener = u => { opened.Add(u); return true; } });
+            NBGameSetting.Current = new NBGameSetting { StoreUrl = "https://store.example/app/{0}" };
+            Assert.Equal(started, AdHelper.CheckInstall(id, bin));
+            AdHelper.OpenGame(id, id, bin);
+            Assert.Equal(started ? [] : new[] { "https://store.example/app/" + id }, opened.Select(u => u.AbsoluteUri));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        }
     }
 }

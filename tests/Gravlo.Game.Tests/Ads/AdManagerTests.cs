@@ -238,4 +238,63 @@ public sealed class AdManagerTests
         Assert.Null(run.Network.Overlay);
         Assert.False(run.Ads.isWatchingFullscreenAds);
     }
+
+    public enum SecondRequest { InterstitialSameFrame, RewardSameFrame, InterstitialWhileUp, RewardWhileUp, ControllerInterstitialWhileUp, ControllerRewardWhileUp }
+
+    [Theory]
+    [InlineData(SecondRequest.InterstitialSameFrame)]
+    [InlineData(SecondRequest.RewardSameFrame)]
+    [InlineData(SecondRequest.InterstitialWhileUp)]
+    [InlineData(SecondRequest.RewardWhileUp)]
+    [InlineData(SecondRequest.ControllerInterstitialWhileUp)]
+    [InlineData(SecondRequest.ControllerRewardWhileUp)]
+    public void A_second_full_screen_request_never_ends_or_unpays_the_video_on_screen(SecondRequest second)
+    {
+        using var run = new AdsRun();
+        run.UntilLoaded();
+        var (paid, paidSecond) = (0, 0);
+        Assert.Equal(RewardAdStatus.ShowVideoReward, run.Ads.ShowAdsReward(_ => paid++, "Gravlo_GetGrabPack", true));
+        void Ask()
+        {
+            switch (second)
+            {
+                case SecondRequest.InterstitialSameFrame or SecondRequest.InterstitialWhileUp:
+                    run.Ads.ShowInterstitial("Gravlo_InterInSession", AdEnums.ShowType.INTERSTITIAL);
+                    break;
+                case SecondRequest.RewardSameFrame or SecondRequest.RewardWhileUp:
+                    run.Ads.ShowAdsReward(_ => paidSecond++, "Gravlo_ClaimX3", true);
+                    break;
+                case SecondRequest.ControllerInterstitialWhileUp:
+                    run.Mediation.ShowInterstitial("Gravlo_InterInSession");
+                    break;
+                case SecondRequest.ControllerRewardWhileUp:
+                    run.Mediation.ShowRewardedAd("Gravlo_ClaimX3");
+                    break;
+            }
+        }
+        if (second is SecondRequest.InterstitialSameFrame or SecondRequest.RewardSameFrame) Ask();
+        var video = run.UntilShown();
+        Assert.Equal(AdKind.Rewarded, video.Kind);
+        if (second is not (SecondRequest.InterstitialSameFrame or SecondRequest.RewardSameFrame))
+        {
+            // Let the network reload what the first show took, so the second show is a real one.
+            run.Mediation.LoadRewardedAd();
+            Assert.True(run.RunUntil(() => run.Mediation.IsLoadRewardedAd() && run.Mediation.IsLoadInterstitial(), 60));
+            Ask();
+        }
+        run.Step(10);
+        Assert.Same(video, run.Network.Overlay);
+        Assert.True(run.Ads.isWatchingFullscreenAds);
+        Assert.Equal(0, run.Dismissals);
+        Assert.NotNull(run.Ads.onGetReward);
+        Assert.Contains(Log.Recent, l => l.Contains("already showing", StringComparison.Ordinal));
+
+        Assert.True(run.RunUntil(() => video.CanClose, 400));
+        video.Dismiss();
+        run.Step(3);
+        Assert.Equal((1, 0), (paid, paidSecond));
+        Assert.Equal(1, run.Dismissals);
+        Assert.False(run.Ads.isWatchingFullscreenAds);
+        Assert.Null(run.Network.Overlay);
+    }
 }

@@ -53,6 +53,31 @@ public sealed class LevelFlowTests
         Assert.False(tut.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_drag_hint_goes_with_the_level_and_a_retry_shows_only_the_lobby_hint_until_the_start(bool won)
+    {
+        using var a = new ArenaGame(1);
+        var tut = EngineObject.FindObjectOfType<Tut>(includeInactive: true)!;
+        Press(a, Key.Space);
+        a.Host.RunFrames(2);
+        Assert.True(tut.GameObject.ActiveSelf);
+        if (won) a.C.CurrentPlayer!.StartCoroutine(a.C.LevelPass(0));
+        else a.C.LevelFail();
+        a.Host.RunFrames(2);
+        Assert.False(tut.GameObject.ActiveSelf);
+
+        if (won) return;
+        GameManager.Instance!.Retry();
+        a.Host.RunFrames(2);
+        Assert.True(MainScreen.Instance!.tutDetail!.ActiveInHierarchy);
+        Assert.False(tut.GameObject.ActiveSelf);
+        Press(a, Key.Space);
+        a.Host.RunFrames(2);
+        Assert.True(tut.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_level_asked_for_on_the_command_line_counts_as_reached()
     {
@@ -78,22 +103,53 @@ public sealed class LevelFlowTests
         Assert.Equal((play, close), (a.C.vCam.FramingDistance, a.C.closeVCam.FramingDistance));
     }
 
+    public enum InterGate { Allowed, SettingOff, SettingTurnedOnLate, AdUpAtTheMark }
+
     [Theory]
-    [InlineData(true, 1)]
-    [InlineData(false, 0)]
-    public void An_interstitial_is_asked_for_every_25_seconds_of_play_when_the_remote_setting_allows(bool allowed, int requests)
+    [InlineData(InterGate.Allowed, 1, 0f)]
+    [InlineData(InterGate.SettingOff, 0, -1f)]
+    [InlineData(InterGate.SettingTurnedOnLate, 1, 30f)]
+    [InlineData(InterGate.AdUpAtTheMark, 1, 30f)]
+    public void The_in_level_interstitial_is_asked_for_once_when_due_and_waits_while_it_may_not_be(InterGate gate, int requests, float notBefore)
     {
+        var marker = $"test: in-level interstitial {gate} {Guid.NewGuid():N}";
+        Log.Info(marker);
         using var a = new ArenaGame(5, LEVEL_TYPE.BONUS);
-        var asked = new List<string>();
-        a.C.InterstitialRequested += asked.Add;
+        var asked = new List<(string Placement, float At)>();
+        var reached = 0;
+        var network = Gravlo.Platform.Ads.StandInAdNetwork.Current!;
+        void Reached(string unit, Gravlo.Platform.Ads.AdInfo info)
+        {
+            if (info.Placement == "Inter_Gravlo_InterInSession") reached++;
+        }
+        network.Interstitial.Displayed += Reached;
+        network.Interstitial.DisplayFailed += (u, _, i) => Reached(u, i);
+        var started = 0f;
+        a.C.InterstitialRequested += p => asked.Add((p, Time.GameTime - started));
+        var allowed = gate == InterGate.Allowed || gate == InterGate.AdUpAtTheMark;
         a.C.ShowInterInSession = () => allowed;
+        // The interstitial is loaded before the mark, so the request reaches the network.
+        Assert.True(a.Host.RunUntil(() => AdManager.Instance?.MaxMediation?.IsLoadInterstitial() == true, 60 * 10));
+        started = Time.GameTime;
         a.Start();
         // The bots stay in the level but out of the way, so the player simply stands there.
         foreach (var bot in a.C._bots) bot.GameObject.SetActive(false);
-        a.Host.RunSeconds(GameController.InterInSessionSeconds + 1f);
+        if (gate == InterGate.AdUpAtTheMark) AdManager.Instance!.isWatchingFullscreenAds = true;
+        a.Host.RunSeconds(30f);
+        Assert.DoesNotContain(asked, x => x.At < notBefore);
+        if (gate == InterGate.SettingTurnedOnLate) allowed = true;
+        if (gate == InterGate.AdUpAtTheMark) AdManager.Instance!.isWatchingFullscreenAds = false;
+        // Due since the 25 s mark: asked for as soon as it may be, not a whole period later.
+        a.Host.RunSeconds(2f);
         Assert.False(a.C.isLevelPass);
         Assert.Equal(requests, asked.Count);
-        Assert.All(asked, p => Assert.Equal("Gravlo_InterInSession", p));
+        Assert.All(asked, p => Assert.Equal("Gravlo_InterInSession", p.Placement));
+        if (requests > 0) Assert.InRange(asked[0].At, MathF.Max(notBefore, GameController.InterInSessionSeconds), MathF.Max(notBefore, GameController.InterInSessionSeconds) + 0.5f);
+        Assert.Equal(requests, reached);
+        // Asked once: no second request at the same mark was turned away by the ads.
+        var recent = Log.Recent;
+        var since = recent.Skip(Math.Max(0, recent.ToList().FindLastIndex(l => l.Contains(marker, StringComparison.Ordinal))));
+        Assert.DoesNotContain(since, l => l.Contains("'Gravlo_InterInSession' refused", StringComparison.Ordinal));
     }
 
     [Fact]

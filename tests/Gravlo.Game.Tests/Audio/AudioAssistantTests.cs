@@ -35,12 +35,12 @@ public sealed class AudioAssistantTests
         // A different effect in the same frame is not held back.
         AudioAssistant.Shot(TYPE_SOUND.PUNCH2);
         AudioAssistant.Shot(TYPE_SOUND.NONE);
-        Assert.Equal(1, r.Played(GameSounds.Names.Tick));
-        Assert.Equal(1, r.Played(GameSounds.Names.Punch2));
+        Assert.Equal(1, r.Played(ClipSynth.Names.Tick));
+        Assert.Equal(1, r.Played(ClipSynth.Names.Punch2));
 
         r.G.Host.RunFrames(3);
         AudioAssistant.Shot(TYPE_SOUND.TICK);
-        Assert.Equal(2, r.Played(GameSounds.Names.Tick));
+        Assert.Equal(2, r.Played(ClipSynth.Names.Tick));
     }
 
     [Fact]
@@ -84,7 +84,7 @@ public sealed class AudioAssistantTests
         Assert.Equal(0f, r.Audio.musicVolume);
         // Effects still play, silently.
         AudioAssistant.Shot(TYPE_SOUND.BUTTON);
-        Assert.Equal(1, r.Played(GameSounds.Names.Click));
+        Assert.Equal(1, r.Played(ClipSynth.Names.Click));
 
         r.Gm.Data.Setting.Sound = 1;
         EventGlobalManager.Instance.OnUpdateSetting.Dispatch();
@@ -123,6 +123,30 @@ public sealed class AudioAssistantTests
         Assert.Same(boss, a.music.Clip);
         Assert.Equal(full, a.music.Volume);
         Assert.True(a.music.IsPlaying);
+    }
+
+    sealed class VolumeLog : IAudioDevice
+    {
+        public readonly List<(string Clip, float Volume)> Plays = new();
+        public bool IsAvailable => true;
+        public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop) => Plays.Add((clip.Name, volume));
+        public void Stop(int voice) { }
+        public void SetVolume(int voice, float volume) { }
+        public void Update() { }
+        public void Shutdown() { }
+    }
+
+    [Fact]
+    public void The_music_starts_silent_and_rises_rather_than_blipping_at_full_level()
+    {
+        using var r = new Rig();
+        var device = new VolumeLog();
+        AudioSystem.Get().Device = device;
+        r.Audio.PlayMusic("Background", 0.3f, 0f);
+        r.G.Host.RunFrames(30);
+        var music = Assert.Single(device.Plays, p => p.Clip == ClipSynth.Names.Music);
+        Assert.Equal(0f, music.Volume);
+        Assert.Equal(r.Audio.musicVolume, r.Audio.music!.Volume);
     }
 
     static int FramesUntil(Rig r, Func<bool> done, out List<float> volumes)

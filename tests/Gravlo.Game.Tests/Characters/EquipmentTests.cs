@@ -148,6 +148,41 @@ public sealed class EquipmentTests
         Assert.Equal(0, lost);
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(3, 2)]
+    public void Every_bombed_bot_is_credited_to_the_player_exactly_once(int bots, int bombed)
+    {
+        using var s = new CharacterStage(LEVEL_TYPE.BONUS_BOMB);
+        var kept = s.KeepBots(bots);
+        var player = s.Player;
+        var cube = s.PlatformNear(player.Transform.Position);
+        var far = s.Controller.CurrentMap!.platforms.OrderByDescending(p => Vector3.Distance(p.Transform.Position, cube.Transform.Position)).First();
+        // The player stays well away; the bombed bots stand round the cube, the others on the far cube.
+        CharacterStage.Place(player, far.Transform.Position + new Vector3(0f, 1.02f, 0f));
+        for (var i = 0; i < bots; i++)
+        {
+            var on = i < bombed ? cube : far;
+            CharacterStage.Place(kept[i], on.Transform.Position + new Vector3(0.45f * MathF.Cos(i * 2.1f), 1.02f, 0.45f * MathF.Sin(i * 2.1f)) + (i < bombed ? Vector3.Zero : new Vector3(0.6f, 0f, 0.6f)));
+            kept[i].SetDestination(kept[i].Transform.Position);
+        }
+        s.Seconds(0.3f);
+        var victoryKills = new List<int>();
+        s.Controller.VictoryRequested += victoryKills.Add;
+        s.Controller.BombLanded(cube);
+        // The blown-away bots drop through the fall volume; each reaching it again credits nothing more.
+        s.Seconds(3f);
+        foreach (var bot in kept.Take(bombed))
+        {
+            Assert.True(bot.IsOut);
+            bot.Fall();
+        }
+        Assert.Equal(bombed, player.killCount);
+        if (bombed == bots) Assert.Equal(new[] { bots }, victoryKills);
+        else Assert.Empty(victoryKills);
+    }
+
     [Fact]
     public void A_bomb_falls_onto_its_cube_top_blows_up_once_and_hands_over()
     {

@@ -5,9 +5,9 @@ namespace Gravlo.Game.Tests.Meta;
 [Collection("game")]
 public sealed class RouletteTests
 {
-    const int SpinFrames = (int)(PopupRoulette.SpinSeconds * 60) + 10;
+    internal const int SpinFrames = (int)(PopupRoulette.SpinSeconds * 60) + 10;
 
-    static PopupRoulette Open(GameHost g, float skinRate)
+    internal static PopupRoulette Open(GameHost g, float skinRate)
     {
         var popup = PopupRoulette.Show()!;
         popup.skinRate = skinRate;

@@ -31,8 +31,29 @@ public sealed class AnalyticsGateTests
         Assert.Empty(g.Lines());
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3600)]
+    public void With_the_service_switched_off_nothing_at_all_is_written_not_even_while_its_check_runs(int checkSeconds)
+    {
+        using var g = new GameHost();
+        g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
+        g.Engine.SetSingleton(new AnalyticsStandInOptions { Available = false, CheckDelay = TimeSpan.FromSeconds(checkSeconds) });
+        Boot(g);
+        _ = GameServices.Instance!;
+        if (checkSeconds == 0) Assert.True(g.Settle(() => AnalyticsService.Current.Status is not null));
+        g.Host.RunFrames(3);
+        // Revenue reports skip the game's readiness gate and go to the service straight away.
+        AnalyticsRevenueAds.SendEvent(new ImpressionData { Revenue = 0.5, AdFormat = "interstitial", Placement = "Inter_Retry" }, AdFormat.interstitial);
+        AnalyticsService.Current.LogEvent("direct", [KeyValuePair.Create("k", "v")]);
+        AnalyticsService.Current.SetUserProperty("current_level", "3");
+        AnalyticManager.LogEvent(AnalyticEvent.ClaimX3);
+        g.Host.RunFrames(3);
+        Assert.Empty(File.Exists(g.FilePath()) ? File.ReadAllLines(g.FilePath()) : []);
+    }
+
     [Fact]
-    public void Set_up_sets_the_user_properties_from_the_wall_clock_the_settings_and_the_saved_level()
+    public void Set_up_sets_the_user_properties_from_the_wall_clock_the_build_and_the_saved_level()
     {
         using var g = new GameHost();
         Boot(g, level: 7);
@@ -41,7 +62,8 @@ public sealed class AnalyticsGateTests
         Assert.Equal(new[]
         {
             "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"last_login\",\"value\":\"65\"}",
-            "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"app_version\",\"value\":\"1.0\"}",
+            // the build's own version, the same one the settings popup shows
+            "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"app_version\",\"value\":\"" + BuildVersion.Current.Short + "\"}",
             "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"current_level\",\"value\":\"7\"}",
         }, File.ReadAllLines(g.FilePath()));
         Assert.Equal(TimeSpan.FromMinutes(30), AnalyticsService.Current.SessionTimeout);
@@ -88,6 +110,7 @@ public sealed class AnalyticsGateTests
     public void With_analytics_switched_off_the_failure_is_logged_and_nothing_is_sent_or_fetched()
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.UseQuickCheck(available: false);
         var gm = Boot(g);
         var services = GameServices.Instance!;

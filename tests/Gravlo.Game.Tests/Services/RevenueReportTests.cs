@@ -42,6 +42,25 @@ public sealed class RevenueReportTests
         }, e.Params);
     }
 
+    [Theory]
+    [InlineData(0.002)]
+    [InlineData(0.0123)]
+    [InlineData(1e-7)]
+    [InlineData(0.5)]
+    public void The_value_is_written_as_a_json_number_holding_the_revenue_exactly(double revenue)
+    {
+        using var g = Boot();
+        // Past the threshold, so both the realtime and the threshold event carry the value.
+        AnalyticsRevenueAds.SendEvent(Impression(revenue), AdFormat.interstitial);
+        AnalyticsRevenueAds.SendEvent(Impression(revenue), AdFormat.interstitial);
+        var values = g.Lines().Where(l => l.TryGetProperty("event", out _)).Select(l => l.GetProperty("params").GetProperty("value")).ToList();
+        Assert.NotEmpty(values);
+        Assert.All(values, v => Assert.Equal(System.Text.Json.JsonValueKind.Number, v.ValueKind));
+        Assert.Equal(revenue, values[0].GetDouble());
+        Assert.All(g.Lines().Where(l => l.TryGetProperty("event", out _)).Select(l => l.GetProperty("params").GetProperty("currency")),
+            c => Assert.Equal("USD", c.GetString()));
+    }
+
     [Fact]
     public void A_single_impression_of_the_threshold_itself_does_not_fire_as_the_float_threshold_is_a_little_above_it()
     {

@@ -55,11 +55,11 @@ public sealed class ScreensGame : IDisposable
 public sealed class LevelScreensTests
 {
     [Theory]
-    [InlineData(LEVEL_TYPE.DEFAULT, "LEVEL 3", "", true, false)]
-    [InlineData(LEVEL_TYPE.BONUS, "BONUS LEVEL", "SMASH THEM ALL!", false, false)]
-    [InlineData(LEVEL_TYPE.BONUS_FALL, "BONUS LEVEL", "DON'T Fall!", false, true)]
-    [InlineData(LEVEL_TYPE.BONUS_BOMB, "BONUS LEVEL", "", false, false)]
-    public void Each_level_type_shows_its_own_play_screen(LEVEL_TYPE type, string title, string hint, bool grabPackOffer, bool enemyCounter)
+    [InlineData(LEVEL_TYPE.DEFAULT, "LEVEL 3", "", "", true, false)]
+    [InlineData(LEVEL_TYPE.BONUS, "BONUS LEVEL", "SMASH THEM ALL!", "Let go to SMASH!", false, false)]
+    [InlineData(LEVEL_TYPE.BONUS_FALL, "BONUS LEVEL", "DON'T Fall!", "Keep moving, tiles crumble!", false, true)]
+    [InlineData(LEVEL_TYPE.BONUS_BOMB, "BONUS LEVEL", "BOMBS!", "Dodge the red rings!", false, false)]
+    public void Each_level_type_shows_its_own_play_screen(LEVEL_TYPE type, string title, string hint, string rule, bool grabPackOffer, bool enemyCounter)
     {
         using var s = new ScreensGame(3, type);
         Assert.Equal(title, MainScreen.Instance!.levelLabel!.Text);
@@ -75,6 +75,7 @@ public sealed class LevelScreensTests
         Assert.Null(MainScreen.Instance);
         Assert.Equal(title, play.levelLabel!.Text);
         Assert.Equal(hint, play.bonusLevelText!.Text);
+        Assert.Equal(rule, play.bonusRuleText!.Text);
         Assert.Equal(grabPackOffer, play.getGrabPackButton!.ActiveInHierarchy);
         Assert.Equal(enemyCounter, s.C.enemyRemain!.GameObject.ActiveInHierarchy);
     }
@@ -235,6 +236,23 @@ public sealed class LevelScreensTests
     }
 
     [Fact]
+    public void The_defeat_screen_opens_on_the_lose_sting_alone()
+    {
+        using var s = new ScreensGame(3);
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        var history = Gravlo.Engine.Audio.AudioSystem.Get().History;
+        var before = history.Count;
+        s.C.LevelFail();
+        s.G.Host.RunSeconds(1f);
+        Assert.NotNull(DefeatScreen.Instance);
+        var played = history.Skip(before).ToList();
+        Assert.Equal(1, played.Count(n => n == Gravlo.Engine.Audio.ClipSynth.Names.Lose));
+        // Not the usual panel whoosh under it.
+        Assert.DoesNotContain(Gravlo.Engine.Audio.ClipSynth.Names.Whoosh, played);
+    }
+
+    [Fact]
     public void A_revive_brings_the_play_screen_back_over_the_running_level()
     {
         using var s = new ScreensGame(2);
@@ -283,6 +301,54 @@ public sealed class LevelScreensTests
         var shut = ReviveScreen.Show(false)!;
         Assert.Equal(0f, shut.timeRemainBar!.FillAmount);
         Assert.False(shut.ReviveBtn!.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Offline_a_tap_on_the_floor_starts_no_level_and_the_log_says_why_once()
+    {
+        var marker = $"test: offline start {Guid.NewGuid():N}";
+        Log.Info(marker);
+        using var s = new ScreensGame(2);
+        s.G.Engine.Application.Reachability = NetworkReachability.NotReachable;
+        for (var i = 0; i < 3; i++)
+        {
+            MainScreen.Instance!.StartGame();
+            s.G.Host.RunFrames(5);
+        }
+        Assert.False(s.C.isGameStart);
+        var recent = Log.Recent.ToList();
+        var since = recent.Skip(Math.Max(0, recent.FindLastIndex(l => l.Contains(marker, StringComparison.Ordinal))));
+        Assert.Single(since, l => l.Contains("level 2 not started: no network connection", StringComparison.Ordinal));
+        // Back online, the next tap starts it.
+        s.G.Engine.Application.Reachability = NetworkReachability.ReachableViaLocalAreaNetwork;
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        Assert.True(s.C.isGameStart);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_skip_on_the_continue_screen_moves_one_level_on_and_opens_that_level_s_lobby(int presses)
+    {
+        using var s = new ScreensGame(3);
+        MainScreen.Instance!.StartGame();
+        s.G.Host.RunFrames(2);
+        var r = ReviveScreen.Show(false)!;
+        Assert.True(s.G.Host.RunUntil(() => r.AcceptsInput, 60 * 3));
+        // The buttons shown this frame are laid out the next.
+        s.G.Host.RunFrames(2);
+        s.Click(r.SkipBtn!);
+        // The rewarded video plays to its end and closes by itself; the skip is paid.
+        Assert.True(s.G.Host.RunUntil(() => s.Data.User.Level != 3, 60 * 20));
+        // Pressed again in the half second before the screen goes.
+        for (var i = 1; i < presses; i++) s.Click(r.SkipBtn!);
+        Assert.True(s.G.Host.RunUntil(() => MainScreen.Instance is { AcceptsInput: true }, 60 * 3));
+        s.G.Host.RunSeconds(6f);
+        Assert.Equal(4, s.Data.User.Level);
+        Assert.Equal(4, s.C.CurrentLevel);
+        Assert.Null(ReviveScreen.Instance);
+        Assert.True(MainScreen.Instance is { AcceptsInput: true });
     }
 
     [Fact]
@@ -376,5 +442,41 @@ public sealed class LevelLoopTests
         Assert.True(hand.Presses >= 40);
         // Every level's start and end are in the log.
         Assert.Contains(Log.Recent, l => l.Contains("level 17 DEFAULT won after"));
+    }
+}
+
+[Collection("game")]
+public sealed class OnlineGiftLookTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 480)]
+    public void The_gift_reward_sits_on_its_own_box_clear_of_the_coin_counter_it_fills(int width, int height)
+    {
+        using var s = new ScreensGame();
+        UiSystem.For(s.G.Engine).ScreenSize = new Vector2(width, height);
+        s.Data.User.PlayTime = 700;
+        s.G.Host.RunSeconds(1.2f);
+        var lobby = MainScreen.Instance!;
+        lobby.OpenGift();
+        s.G.Host.RunSeconds(1f);
+        var reward = lobby.reward!;
+        Assert.True(reward.IsShowing);
+
+        var box = reward.card!.Transform.Find("Panel")!.GameObject.GetComponent<Image>()!;
+        Assert.True(box.GameObject.ActiveInHierarchy);
+        // An opaque box: nothing of the lobby shows through the words.
+        Assert.Equal(1f, box.Color.A, 2);
+        var area = box.RectTransform.ScreenRect;
+        foreach (var part in new UiBehaviour[] { reward.amountText!, reward.okButton! })
+        {
+            var r = part.RectTransform.ScreenRect;
+            Assert.True(r.X >= area.X && r.XMax <= area.XMax && r.Y >= area.Y && r.YMax <= area.YMax, $"{part.GameObject.Name} {r} is not on the box {area}");
+        }
+        var counter = lobby.money!.RectTransform.ParentRect!.ScreenRect;
+        Assert.False(area.Overlaps(counter), $"the box {area} covers the coin counter {counter}");
+        Assert.True(area.Y >= 0 && area.YMax <= height, $"the box {area} leaves the {width}x{height} window");
     }
 }

@@ -105,6 +105,7 @@ public sealed class PanelBaseTests
     public void A_show_without_the_panel_in_the_catalogue_opens_nothing()
     {
         using var f = new PanelFixture();
+        f.Host.ExpectErrors("no panel for PopupUpgradeTool");
         Assert.Null(StayingPanel.Show());
         Assert.Null(StayingPanel.Instance);
     }

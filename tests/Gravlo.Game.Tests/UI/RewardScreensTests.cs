@@ -189,6 +189,43 @@ public sealed class RewardScreensTests
         Assert.Equal(10, box.CoinValue);
     }
 
+    [Theory]
+    [InlineData(100, SKIN.DEFAULT, 40, SKIN.DEFAULT)]
+    [InlineData(0, SKIN.ASTRONAUT, 40, SKIN.DEFAULT)]
+    [InlineData(100, SKIN.DEFAULT, 0, SKIN.PIRATE)]
+    public void A_reward_box_shown_again_while_it_shrinks_grants_and_shows_only_its_new_prize(int firstCoins, SKIN firstSkin, int nextCoins, SKIN nextSkin)
+    {
+        using var f = new ScreensFixture();
+        f.User.Money = 0;
+        var box = RewardPopup.Create(f.Gui.LayerPopup.Transform, f.Counter.Text, f.Counter.Icon);
+        void Offer(int coins, SKIN skin)
+        {
+            if (coins > 0) box.InitCoin(coins);
+            if (skin != SKIN.DEFAULT) box.InitSkin(skin);
+            box.Show(1f);
+        }
+        Offer(firstCoins, firstSkin);
+        f.Run(1.1f);
+        box.Claim();
+        // Part-way through its shrink, the next prize comes.
+        f.Run(0.1f);
+        Assert.True(box.GameObject.ActiveSelf);
+        Offer(nextCoins, nextSkin);
+        Assert.Equal(firstCoins + nextCoins, f.Saved.Money);
+        Assert.Equal(nextCoins, box.CoinValue);
+        Assert.Equal(nextCoins > 0, box.coin!.ActiveSelf);
+        Assert.Equal(nextSkin != SKIN.DEFAULT, box.skin!.ActiveSelf);
+        if (nextSkin != SKIN.DEFAULT) Assert.Equal(1, f.Saved.SkinStatus[(int)nextSkin]);
+        // The new box stays up until its own claim, which closes it.
+        f.Run(1.1f);
+        Assert.True(box.IsShown);
+        box.Claim();
+        f.Run(1.6f);
+        Assert.False(box.GameObject.ActiveSelf);
+        Assert.Equal(firstCoins + nextCoins, f.User.Money);
+        if (nextSkin != SKIN.DEFAULT) Assert.Equal(nextSkin, f.Saved.CurrentSkin);
+    }
+
     [Fact]
     public void The_online_gift_opens_once_pays_once_restarts_its_clock_and_is_logged_once()
     {

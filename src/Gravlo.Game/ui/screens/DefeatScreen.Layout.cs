@@ -10,6 +10,8 @@ public sealed partial class DefeatScreen
     public static Template BuildTemplate() => PanelCatalogue.Make(Id, go =>
     {
         var panel = go.AddComponent<DefeatScreen>();
+        // The sting is the screen's opening sound, in place of the usual whoosh, not a second sound over it.
+        panel.typeOpenSound = TYPE_SOUND.LOSE;
         ScreenKit.Dim(go.Transform, new Color(0.22f, 0.03f, 0.1f, 0.55f)).Transform.SetAsFirstSibling();
         var frame = ScreenKit.Frame(go, panel).Transform;
         // In the window's corner, where the lobby and the play screen keep it, so it never jumps in a wide window.

@@ -43,7 +43,6 @@ public sealed partial class DefeatScreen : Panel<DefeatScreen>, IPanelId
         if (reviveText is not null) reviveText.Text = LevelType != LEVEL_TYPE.DEFAULT ? "SKIP" : "REVIVE";
         if (skipLevelButton is not null) ScreenKit.PopIn(skipLevelButton.RectTransform, 0.25f);
         if (skull is not null) ScreenKit.PopIn(skull, 0.05f, 0.6f);
-        AudioAssistant.Shot(TYPE_SOUND.LOSE);
     }
 
     protected override void Update()

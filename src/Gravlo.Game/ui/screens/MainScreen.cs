@@ -116,13 +116,20 @@ public sealed partial class MainScreen : Panel<MainScreen>, IPanelId
         player.Facing.Rotation = MathEx.FromEuler(0f, MathF.Atan2(-d.X, -d.Z) * MathEx.Rad2Deg, 0f);
     }
 
+    sealed class OfflineNote { public bool Logged; }
+
     public void StartGame()
     {
+        var note = RunState<OfflineNote>.Get();
         if (!GameManager.NetworkAvailable)
         {
+            // Said once a spell without a connection, however often the floor is tapped meanwhile.
+            if (!note.Logged) Log.Info($"level {Level} not started: no network connection; a level starts once the game is online again");
+            note.Logged = true;
             PopupNoInternet.Show();
             return;
         }
+        note.Logged = false;
         if (GameController.Instance is not { } gc || gc.isGameStart || gc.CurrentPlayer is null) return;
         // The name field lets go of the keyboard (and keeps what was typed) as the level begins.
         if (nameInput is { IsFocused: true }) nameInput.Blur();

@@ -81,7 +81,7 @@ public sealed class MoneyClaimFx : NBMonobehavior
         reward = Math.Max(0, reward);
         _rewardMoney = reward;
         _armed = new Claim { Amount = reward };
-        _total = reward + PlayerRecord.User.Money;
+        _total = Wallet.Add(PlayerRecord.User.Money, reward);
         if (rewardText is not null) rewardText.Text = Utils.ToFormatString(reward);
         if (rewardIcon is not null)
         {
@@ -103,7 +103,7 @@ public sealed class MoneyClaimFx : NBMonobehavior
     {
         var user = PlayerRecord.User;
         c.From = user.Money;
-        user.Money += c.Amount;
+        Wallet.AddMoney(user, c.Amount);
         c.Total = user.Money;
         c.Paid = true;
         _total = c.Total;

@@ -28,6 +28,13 @@ public sealed partial class PlayScreen
         hint.BestFit = true;
         hint.MinFontSize = 48;
         panel.bonusLevelText = hint;
+        var rule = UiFactory.CreateLabel("Bonus Rule", frame, "", 58, new Vector2(1000, 90));
+        rule.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(1000, 90));
+        rule.OutlineWidth = 9f;
+        rule.Wrap = false;
+        rule.BestFit = true;
+        rule.MinFontSize = 32;
+        panel.bonusRuleText = rule;
 
         // The rewarded offer: a grab pack for a video. It waits under the coins, in the open sky beside the sticker
         // board, where it never covers the floor the fight is on.

@@ -26,13 +26,29 @@ public sealed partial class PlayScreen : Panel<PlayScreen>, IPanelId
 
     public static PlayScreen? Show(LEVEL_TYPE levelType) => Open(p => p.Init(levelType));
 
-    /// <summary>The hint of a level type: "SMASH THEM ALL!" on the grab-pack level, "DON'T Fall!" on the falling floor.</summary>
+    /// <summary>
+    /// The hint of a level type: "SMASH THEM ALL!" on the grab-pack level, "DON'T Fall!" on the falling floor,
+    /// "BOMBS!" under the bomb rain.
+    /// </summary>
     public static string HintOf(LEVEL_TYPE type) => type switch
     {
         LEVEL_TYPE.BONUS => "SMASH THEM ALL!",
         LEVEL_TYPE.BONUS_FALL => "DON'T Fall!",
+        LEVEL_TYPE.BONUS_BOMB => "BOMBS!",
         _ => "",
     };
+
+    /// <summary>The one line under a bonus level's hint that says how it is played (nothing on an ordinary level).</summary>
+    public static string RuleOf(LEVEL_TYPE type) => type switch
+    {
+        LEVEL_TYPE.BONUS => "Let go to SMASH!",
+        LEVEL_TYPE.BONUS_FALL => "Keep moving, tiles crumble!",
+        LEVEL_TYPE.BONUS_BOMB => "Dodge the red rings!",
+        _ => "",
+    };
+
+    /// <summary>The line under the bonus-level hint.</summary>
+    public Label? bonusRuleText;
 
     public void Init(LEVEL_TYPE levelType)
     {
@@ -48,6 +64,11 @@ public sealed partial class PlayScreen : Panel<PlayScreen>, IPanelId
             bonusLevelText.Text = HintOf(levelType);
             var rt = bonusLevelText.RectTransform;
             if (bonusLevelText.Text.Length > 0) ScreenKit.PopIn(rt, 0.15f, 0.6f);
+        }
+        if (bonusRuleText is not null)
+        {
+            bonusRuleText.Text = RuleOf(levelType);
+            if (bonusRuleText.Text.Length > 0) ScreenKit.PopIn(bonusRuleText.RectTransform, 0.3f, 0.6f);
         }
     }
 

@@ -13,7 +13,7 @@ public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
     public GameObject? soundOn;
     Image? soundIcon;
     Image? vibrateIcon;
-    Label? versionText;
+    public Label? versionText;
 
     public static UI_PANEL Id => UI_PANEL.PopupSetting;
 

@@ -20,6 +20,9 @@ public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
     public Image? timeRemainBar;
     public float remain = Countdown;
 
+    // Set by the first skip of a showing: a second press (or a late reward) skips nothing more.
+    bool _skipped;
+
     public static UI_PANEL Id => UI_PANEL.ContinueScreen;
 
     /// <summary>Shows the screen (again, after a skip left it out of sight: the panel manager brings it back up).</summary>
@@ -27,6 +30,7 @@ public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
 
     public void Init(bool canRevive)
     {
+        _skipped = false;
         remain = canRevive ? Countdown : -1f;
         if (timeRemainBar is not null) timeRemainBar.FillAmount = canRevive ? 1f : 0f;
         ReviveBtn?.GameObject.SetActive(canRevive);
@@ -101,11 +105,15 @@ public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
         else AdManager.Instance?.ShowAdsReward(OnCompleteAdsSkip, "Gravlo_SkipLevel", true);
     }
 
+    /// <summary>The skip was granted: one level on, saved at once, and half a second later that level's lobby.</summary>
     public void OnCompleteAdsSkip(int result)
     {
+        if (_skipped) return;
+        _skipped = true;
+        SkipBtn?.GameObject.SetActive(false);
         if (ScreenKit.Data is { } data)
         {
-            data.User.Level += 1;
+            Wallet.AdvanceLevel(data.User);
             Database.SaveData(data);
         }
         StartCoroutine(BackToMain());
@@ -114,7 +122,7 @@ public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
     System.Collections.IEnumerator BackToMain()
     {
         yield return new WaitForSeconds(0.5f);
-        // The screen stays the current one, out of sight.
-        Root.GameObject.SetActive(false);
+        // The skipped level is behind the player: the lobby of the next one, never an empty screen.
+        MainScreen.Show(LEVEL_TYPE.DEFAULT);
     }
 }

@@ -28,6 +28,7 @@ public sealed class RewardPopup : NBMonobehavior
     BACKPACK _unlockedBackpack = BACKPACK.NONE;
     bool _granted;
     bool _claimed;
+    bool _closing;
     bool _started;
 
     public int CoinValue => _coinValue;
@@ -56,9 +57,23 @@ public sealed class RewardPopup : NBMonobehavior
         backpack?.SetActive(false);
     }
 
+    // Shown again while it shrinks: the close that was under way ends now, so the new prize starts from nothing and
+    // is granted on its own.
+    void EndClose()
+    {
+        if (!_closing) return;
+        if (_canvasGroup is not null) Tween.KillByTarget(_canvasGroup);
+        if (popup is not null) Tween.KillByTarget(popup);
+        _closing = false;
+        HideRows();
+        _coinValue = 0;
+        _granted = false;
+    }
+
     public void InitCoin(int val)
     {
         Begin();
+        EndClose();
         coin?.SetActive(true);
         _coinValue += Math.Max(0, val);
         if (coinVal is not null) coinVal.Text = Utils.ToFormatString(_coinValue);
@@ -67,6 +82,7 @@ public sealed class RewardPopup : NBMonobehavior
     public void InitSkin(SKIN id)
     {
         Begin();
+        EndClose();
         skin?.SetActive(true);
         _unlockedSkin = id;
         if (skinIcon is not null) skinIcon.Sprite = ConfigManager.Instance?.GetSkinIcon(id);
@@ -75,6 +91,7 @@ public sealed class RewardPopup : NBMonobehavior
     public void InitBackpack(BACKPACK id)
     {
         Begin();
+        EndClose();
         backpack?.SetActive(true);
         _unlockedBackpack = id;
         if (backpackIcon is not null) backpackIcon.Sprite = ConfigManager.Instance?.GetBackpackIcon(id);
@@ -86,6 +103,7 @@ public sealed class RewardPopup : NBMonobehavior
     public void Show(float t)
     {
         Begin();
+        EndClose();
         GameObject.SetActive(true);
         Transform.SetAsLastSibling();
         _claimed = false;
@@ -126,6 +144,7 @@ public sealed class RewardPopup : NBMonobehavior
 
     public void Close(float t)
     {
+        _closing = true;
         if (_canvasGroup is not null)
         {
             Tween.KillByTarget(_canvasGroup);
@@ -145,6 +164,7 @@ public sealed class RewardPopup : NBMonobehavior
 
     void Closed()
     {
+        _closing = false;
         HideRows();
         _coinValue = 0;
         _granted = false;

@@ -141,7 +141,7 @@ public sealed partial class VictoryScreen : Panel<VictoryScreen>, IPanelId
         }
         else if (ScreenKit.Data is { } data)
         {
-            data.User.Money += amount;
+            Wallet.AddMoney(data.User, amount);
             Database.SaveData(data);
         }
         AudioAssistant.Shot(TYPE_SOUND.REWARD);
