@@ -18,7 +18,7 @@ public static class SynthClips
     {
         var clips = ClipSynth.CreateAll();
         // The same build makes the same sounds in every process; this line lets two runs be compared.
-        Log.Debug(FingerprintLine + " " + string.Join(", ", clips.Select(c => $"{c.Key} {ClipSynth.Fingerprint(c.Value):x8}")));
+        Log.Debug(FingerprintLine + " " + string.Join(", ", clips.Select(c => $"{c.Key} {Synth.Fingerprint(c.Value):x8}")));
         return clips;
     }
 

@@ -1,4 +1,7 @@
-namespace Gravlo.Engine.Audio;
+using Gravlo.Engine.Audio;
+using static Gravlo.Engine.Audio.Synth;
+
+namespace Gravlo.Game;
 
 public static partial class ClipSynth
 {
@@ -59,62 +62,5 @@ public static partial class ClipSynth
             }
         }
         return Finish(Names.Music, s, Levels.Music, whole: true);
-    }
-
-    internal enum Drum { Kick, Snare, Hat }
-
-    /// <summary>One drum hit on its own at the start of a buffer <paramref name="seconds"/> long.</summary>
-    internal static float[] DrumHit(Drum drum, float seconds)
-    {
-        var s = Buffer(seconds);
-        var n = new Noise(5);
-        switch (drum)
-        {
-            case Drum.Kick: Kick(s, 0f); break;
-            case Drum.Snare: Snare(s, 0f, ref n); break;
-            default: Hat(s, 0f, ref n, 0.05f); break;
-        }
-        return s;
-    }
-
-    /// <summary>A kick that rings out to silence within its beat.</summary>
-    static void Kick(float[] s, float at)
-    {
-        var start = (int)(at * SampleRate);
-        var len = (int)(0.4f * SampleRate);
-        var phase = 0f;
-        for (var i = 0; i < len && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            phase += (50f + 110f * MathF.Exp(-t * 40f)) / SampleRate;
-            s[start + i] += 0.32f * MathF.Sin(2 * MathF.PI * phase) * Env(t, 0.001f, 0.08f) * Release(i, len);
-        }
-    }
-
-    static void Snare(float[] s, float at, ref Noise n)
-    {
-        var start = (int)(at * SampleRate);
-        var len = (int)(0.25f * SampleRate);
-        var body = new Svf(1800f, 1.0f);
-        for (var i = 0; i < len && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            var x = n.Next();
-            s[start + i] += (0.16f * x + 0.12f * body.Next(x) + 0.12f * MathF.Sin(2 * MathF.PI * 190f * t)) * Env(t, 0.001f, 0.05f) * Release(i, len);
-        }
-    }
-
-    static void Hat(float[] s, float at, ref Noise n, float volume)
-    {
-        var start = (int)(at * SampleRate);
-        var len = SampleRate / 20;
-        var prev = 0f;
-        for (var i = 0; i < len && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            var x = n.Next();
-            s[start + i] += (x - prev) * volume * Env(t, 0.0005f, 0.012f) * Release(i, len);
-            prev = x;
-        }
     }
 }

@@ -1,15 +1,15 @@
-namespace Gravlo.Engine.Audio;
+using Gravlo.Engine.Audio;
+using static Gravlo.Engine.Audio.Synth;
+
+namespace Gravlo.Game;
 
 /// <summary>
-/// Makes every sound of the game from oscillators, noise and envelopes, so there are no audio files to ship or lose.
-/// Deterministic: the same call gives the same samples, in every process. Oscillators are band-limited (no
-/// harmonics folding back as out-of-tune whistles), every note ends on a short release, DC is filtered out, and each
-/// effect is levelled by its loudness (the loudest 400 ms) for its role rather than by its peak.
+/// Every sound of the game and its music, made with the engine's <see cref="Synth"/>: each effect levelled by its
+/// loudness (the loudest 400 ms) for its role rather than by its peak. Deterministic: the same call gives the same
+/// samples, in every process.
 /// </summary>
 public static partial class ClipSynth
 {
-    public const int SampleRate = AudioMixer.DefaultSampleRate;
-
     /// <summary>Clip names as the game's sound table refers to them.</summary>
     public static class Names
     {
@@ -46,9 +46,6 @@ public static partial class ClipSynth
         public const float Music = -14f;
     }
 
-    /// <summary>Largest sample a clip may hold: −1 dB of full scale.</summary>
-    public static readonly float ClipCeiling = MathF.Pow(10f, -1f / 20f);
-
     /// <summary>Every clip, by name.</summary>
     public static IReadOnlyDictionary<string, AudioClip> CreateAll() => new Dictionary<string, AudioClip>
     {
@@ -65,182 +62,6 @@ public static partial class ClipSynth
         [Names.Explosion] = Explosion(),
         [Names.Music] = MusicLoop(),
     };
-
-    /// <summary>A hash of a name that is the same in every process (the runtime's own string hash is not).</summary>
-    public static uint StableHash(string name)
-    {
-        var h = 2166136261u;
-        foreach (var c in name)
-        {
-            h = (h ^ (uint)(c & 0xFF)) * 16777619u;
-            h = (h ^ (uint)(c >> 8)) * 16777619u;
-        }
-        return h;
-    }
-
-    /// <summary>A hash of a clip's exact samples and rate, to tell whether two runs made the same sound.</summary>
-    public static uint Fingerprint(AudioClip clip)
-    {
-        var h = 2166136261u ^ (uint)clip.SampleRate;
-        foreach (var v in clip.Samples) h = (h ^ (uint)BitConverter.SingleToInt32Bits(v)) * 16777619u;
-        return h;
-    }
-
-    // ---- building blocks -------------------------------------------------------------------------------------
-
-    /// <summary>A small, fast generator so noise is the same every run.</summary>
-    struct Noise(uint seed)
-    {
-        uint _s = seed == 0 ? 0x9E3779B9u : seed;
-
-        public float Next()
-        {
-            _s ^= _s << 13;
-            _s ^= _s >> 17;
-            _s ^= _s << 5;
-            return (_s / (float)uint.MaxValue) * 2f - 1f;
-        }
-    }
-
-    /// <summary>A state-variable filter: low, band and high pass of one input at once.</summary>
-    struct Svf(float cutoffHz, float damping)
-    {
-        readonly float _f = 2f * MathF.Sin(MathF.PI * MathF.Min(cutoffHz, SampleRate / 6f) / SampleRate);
-        public float Low, Band, High;
-
-        public float Next(float x)
-        {
-            Low += _f * Band;
-            High = x - Low - damping * Band;
-            Band += _f * High;
-            return Band;
-        }
-    }
-
-    /// <summary>A wave of the phase (in cycles) and the phase step per sample (for band-limiting).</summary>
-    delegate float Wave(float phase, float dt);
-
-    static float[] Buffer(float seconds) => new float[(int)(seconds * SampleRate)];
-
-    static float Env(float t, float attack, float decay) => t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
-
-    static float Midi(float note) => 440f * MathF.Pow(2f, (note - 69f) / 12f);
-
-    static float Frac(float x) => x - MathF.Floor(x);
-
-    /// <summary>The correction that rounds off a wave's jump, so it carries no harmonics past the sample rate.</summary>
-    static float Blep(float t, float dt)
-    {
-        if (t < dt)
-        {
-            t /= dt;
-            return t + t - t * t - 1f;
-        }
-        if (t > 1f - dt)
-        {
-            t = (t - 1f) / dt;
-            return t * t + t + t + 1f;
-        }
-        return 0f;
-    }
-
-    static float Sine(float phase, float dt) => MathF.Sin(2 * MathF.PI * phase);
-
-    static float Tri(float phase, float dt) => 1f - 4f * MathF.Abs(phase - MathF.Floor(phase + 0.5f));
-
-    /// <summary>A band-limited saw, rising from −1 to 1.</summary>
-    static float Saw(float phase, float dt)
-    {
-        var p = Frac(phase);
-        return 2f * p - 1f - Blep(p, dt);
-    }
-
-    /// <summary>A band-limited pulse of the given duty, with its average taken out so it sits on zero.</summary>
-    static float Pulse(float phase, float dt, float duty)
-    {
-        var p = Frac(phase);
-        var v = p < duty ? 1f : -1f;
-        v += Blep(p, dt);
-        v -= Blep(Frac(p + 1f - duty), dt);
-        return v - (2f * duty - 1f);
-    }
-
-    /// <summary>The last 10 ms of a sound of <paramref name="length"/> samples fade to nothing, so it never stops dead.</summary>
-    static float Release(int i, int length)
-    {
-        const int fade = SampleRate / 100;
-        var left = length - i;
-        return left >= fade ? 1f : MathF.Max(0f, left / (float)fade);
-    }
-
-    /// <summary>Adds one note: a wave under an attack-decay envelope, ending on a release.</summary>
-    static void Note(float[] s, float startSec, float lengthSec, float hz, float volume, Wave wave, float decay, float vibrato = 0f)
-    {
-        var start = (int)(startSec * SampleRate);
-        var len = (int)(lengthSec * SampleRate);
-        var phase = 0f;
-        for (var i = 0; i < len && start + i < s.Length; i++)
-        {
-            var t = i / (float)SampleRate;
-            var dt = hz * (1f + vibrato * MathF.Sin(2 * MathF.PI * 6f * t)) / SampleRate;
-            s[start + i] += wave(phase, dt) * Env(t, 0.004f, decay) * volume * Release(i, len);
-            phase += dt;
-            if (phase >= 1f) phase -= 1f;
-        }
-    }
-
-    static float Bell(float phase, float dt) => MathF.Sin(2 * MathF.PI * phase) + 0.4f * MathF.Sin(2 * MathF.PI * phase * 2.76f) + 0.2f * MathF.Sin(2 * MathF.PI * phase * 5.4f);
-
-    /// <summary>
-    /// Takes DC out, fades the very ends of a one-shot, then brings the clip to <paramref name="lufs"/> (over its
-    /// loudest 400 ms, or over the whole clip when <paramref name="whole"/>) with its peaks held under
-    /// <see cref="ClipCeiling"/>.
-    /// </summary>
-    static AudioClip Finish(string name, float[] s, float lufs, bool whole = false)
-    {
-        // A one-pole high pass at about 15 Hz.
-        var pole = 1f - 2f * MathF.PI * 15f / SampleRate;
-        float xin = 0, yout = 0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var y = s[i] - xin + pole * yout;
-            xin = s[i];
-            yout = y;
-            s[i] = y;
-        }
-        if (!whole)
-        {
-            // A couple of milliseconds of fade at both ends keeps clicks out.
-            var fade = Math.Min(s.Length / 4, SampleRate / 500);
-            for (var i = 0; i < fade; i++)
-            {
-                var g = i / (float)fade;
-                s[i] *= g;
-                s[^(i + 1)] *= g;
-            }
-        }
-        // Held-down peaks cost a little loudness, so level and limit again until the level holds.
-        for (var pass = 0; pass < 3; pass++)
-        {
-            var meter = new LoudnessMeter(SampleRate);
-            meter.Add(s);
-            var now = whole ? meter.Integrated : meter.MomentaryMax;
-            if (!double.IsFinite(now) || Math.Abs(now - lufs) < 0.05) break;
-            var k = MathF.Pow(10f, (lufs - (float)now) / 20f);
-            for (var i = 0; i < s.Length; i++) s[i] *= k;
-            var peak = 0f;
-            foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
-            if (peak <= ClipCeiling) break;
-            var limiter = new PeakLimiter(SampleRate, ClipCeiling, 0.002f, 0.05f);
-            var d = limiter.Delay;
-            for (var i = 0; i < s.Length + d; i++)
-            {
-                var y = limiter.Next(i < s.Length ? s[i] : 0f);
-                if (i >= d) s[i - d] = y;
-            }
-        }
-        return new AudioClip(name, s, SampleRate);
-    }
 
     // ---- effects ---------------------------------------------------------------------------------------------
 
