@@ -66,6 +66,7 @@ public static class CharacterTemplates
         rig.SetBoneLayer(layer);
         foreach (var bone in rig.AllBones) rig.GetBone(bone).GameObject.Tag = go.Tag;
         var animator = model.AddComponent<Animator>();
+        Dances.AddTo(animator);
         var crown = rig.Attach(HumanAttachPoint.Crown, CrownModel.Build());
         crown.SetActive(false);
         if (rig.Shadow is { } shadow) shadow.Radius = 0.3f;

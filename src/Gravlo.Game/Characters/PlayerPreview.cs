@@ -31,6 +31,7 @@ public sealed class PlayerPreview : ScriptBehaviour
         var go = new GameObject("Player Preview", parent);
         var rig = HumanoidRig.Build(go, dressed: true);
         var animator = go.AddComponent<Animator>();
+        Dances.AddTo(animator);
         var skins = go.AddComponent<SkinManager>();
         skins.rig = rig;
         skins.skinGroups = SkinManager.GroupsFor(rig, animator, null);

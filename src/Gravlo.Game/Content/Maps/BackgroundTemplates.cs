@@ -104,6 +104,7 @@ public static class BackgroundTemplates
         var rig = HumanoidRig.Build(figure, dressed: true);
         SkinModels.Apply(rig, FigureSkin(type));
         var animator = figure.AddComponent<Animator>();
+        Dances.AddTo(animator);
         // A slow sway: a dance at a lazy tempo reads as a giant idling.
         animator.SetInteger(HumanoidParameters.Dancing, 3);
         animator.Speed = 0.45f;

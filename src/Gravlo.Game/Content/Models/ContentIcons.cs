@@ -42,6 +42,7 @@ public static class ContentIcons
             SkinModels.Apply(rig, skin);
             // The idle's first moment: arms relaxed at the sides rather than the stiff bind pose.
             var animator = root.AddComponent<Animator>();
+            Dances.AddTo(animator);
             animator.Play(HumanoidStates.Idle);
             animator.Evaluate(0f);
             var shot = IconFraming.Fit(root, size, FigureView, cropBelow: root.Transform.Position.Y + PortraitFloor) with { Name = $"skin {skin} icon" };

@@ -1,11 +1,49 @@
 using System.Numerics;
+using Gravlo.Engine;
+using Gravlo.Engine.Animation;
 
-namespace Gravlo.Engine.Animation;
+namespace Gravlo.Game;
 
-public static partial class HumanoidClips
+/// <summary>
+/// The figures' dances: seven to the "Dancing" parameter, the show-off pose and the salsa of the unlock stage. The
+/// engine's animator knows the parameter and the state names; <see cref="AddTo"/> gives an animator the clips.
+/// </summary>
+public static class Dances
 {
+    /// <summary>Gives <paramref name="animator"/> the show-off, the salsa and the seven dances.</summary>
+    public static void AddTo(Animator animator)
+    {
+        foreach (var state in States()) animator.AddState(state);
+    }
+
+    /// <summary>The show-off, the salsa and the seven dances, fresh.</summary>
+    public static IEnumerable<AnimatorState> States()
+    {
+        yield return new AnimatorState(HumanoidStates.ShowOff, ShowOff, StateExit.FollowParameters);
+        yield return new AnimatorState(HumanoidStates.SalsaDancing, Salsa);
+        PoseSampler[] dances = [DanceWave, DanceSway, DanceJacks, DanceTwist, DanceRobot, DanceDisco, DanceSpin];
+        for (var i = 0; i < dances.Length; i++)
+            yield return new AnimatorState(HumanoidStates.Dances[i], dances[i], StateExit.FollowParameters);
+    }
+
     /// <summary>Beats a second the dances keep to.</summary>
     public const float Beat = 2f;
+
+    const float Tau = MathF.PI * 2f;
+
+    static float Sin(float t, float hz, float phase = 0f) => MathF.Sin((t * hz + phase) * Tau);
+
+    static float Cos(float t, float hz, float phase = 0f) => MathF.Cos((t * hz + phase) * Tau);
+
+    static float Smooth(float x)
+    {
+        x = MathEx.Clamp01(x);
+        return x * x * (3f - 2f * x);
+    }
+
+    [ThreadStatic] static Pose? _scratch;
+
+    static Pose ScratchB => _scratch ??= new Pose();
 
     static void HandsOnHips(Pose p, bool left)
     {
