@@ -36,7 +36,7 @@ public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
         ReviveBtn?.GameObject.SetActive(canRevive);
         RetryBtn?.GameObject.SetActive(!canRevive);
         SkipBtn?.GameObject.SetActive(!canRevive);
-        AnalyticManager.LogEvent(AnalyticEvent.LoseLevel, AnalyticParam.level, Math.Max(1, ScreenKit.Data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture));
+        AnalyticManager.LogEvent(AnalyticEvent.LoseLevel, AnalyticParam.level, Math.Max(1, Wallet.Current?.Level ?? 1).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()
@@ -111,11 +111,7 @@ public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
         if (_skipped) return;
         _skipped = true;
         SkipBtn?.GameObject.SetActive(false);
-        if (ScreenKit.Data is { } data)
-        {
-            Wallet.AdvanceLevel(data.User);
-            Database.SaveData(data);
-        }
+        Wallet.Current?.AdvanceLevel();
         StartCoroutine(BackToMain());
     }
 
