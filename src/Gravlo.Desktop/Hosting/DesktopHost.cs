@@ -255,7 +255,7 @@ public sealed class DesktopHost
             var mustDraw = drawEveryFrame || screenshotKey || replayKey || closing || _options.Frames is { } limit && frame + 1 >= limit
                 || replaying && session!.AtEnd;
             usage.Frame(clock.Elapsed, still.Skipped);
-            if (still.CanSkip(minimised, stillKey, mustDraw))
+            if (still.CanSkip(minimised, stillKey, mustDraw, now.TotalSeconds))
             {
                 DesktopWindow.Undrawn = true;
                 try
@@ -282,7 +282,7 @@ public sealed class DesktopHost
                 if (left > 0 && !(replaying && rate == 0)) Thread.Sleep(TimeSpan.FromSeconds(left));
                 continue;
             }
-            still.Drawn(stillKey);
+            still.Drawn(stillKey, now.TotalSeconds);
 
             DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
