@@ -161,14 +161,18 @@ public sealed class ReplayFile
                 : $"it was written in replay format {version}, which this build no longer reads ({FormatVersion})");
         var declared = BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(Magic.Length + 2));
         if (declared > MostBodyBytes) throw new ReplayFileException($"it says it unpacks to {declared / (1 << 20)} MB, more than a replay can be");
-        var body = new byte[declared];
+        byte[] body;
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(bytes, Magic.Length + 6, bytes.Length - Magic.Length - 6), CompressionMode.Decompress);
-            var n = 0;
-            while (n < body.Length && brotli.Read(body, n, body.Length - n) is var got and > 0) n += got;
-            if (n != body.Length) throw new ReplayFileException($"it is cut short ({n} of {declared} bytes unpack)");
+            // Grown as the bytes really come, so a small file that only claims a large body costs nothing.
+            var unpacked = new MemoryStream((int)Math.Min(declared, 1 << 20));
+            var chunk = new byte[64 << 10];
+            while (unpacked.Length < declared && brotli.Read(chunk, 0, (int)Math.Min(chunk.Length, declared - unpacked.Length)) is var got and > 0)
+                unpacked.Write(chunk, 0, got);
+            if (unpacked.Length != declared) throw new ReplayFileException($"it is cut short ({unpacked.Length} of {declared} bytes unpack)");
             if (brotli.ReadByte() >= 0) throw new ReplayFileException("it unpacks to more than it says");
+            body = unpacked.ToArray();
         }
         catch (InvalidDataException e)
         {
