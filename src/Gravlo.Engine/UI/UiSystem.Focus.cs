@@ -85,7 +85,7 @@ public sealed partial class UiSystem
         }
         // The focus stays in the scope that owns the keys: a new popup takes it, a closed one gives it back.
         if (Focused is null || !_focusable.Contains(Focused))
-            SetFocused(Remembered(scope) ?? (scope?.DefaultFocus is { } main0 && _focusable.Contains(main0) ? main0 : null) ?? FirstInReadingOrder());
+            SetFocused(Remembered(scope) ?? Usable(scope?.DefaultFocus) ?? Usable(scope?.MainAction) ?? FirstInReadingOrder());
         if (FocusedField is not null) return;
 
         var gameKeys = scope?.GameKeys == true && !FocusVisible;
@@ -100,7 +100,7 @@ public sealed partial class UiSystem
         {
             SetVisible(true);
             // Enter or A with the ring hidden does the screen's main thing, when it has one; else it shows the ring.
-            if (press && scope?.DefaultFocus is { } main && _focusable.Contains(main))
+            if (press && Usable(scope?.MainAction) is { } main)
             {
                 SetFocused(main);
                 Press(main);
@@ -125,6 +125,8 @@ public sealed partial class UiSystem
     }
 
     Selectable? _rootLast;
+
+    Selectable? Usable(Selectable? c) => c is not null && _focusable.Contains(c) ? c : null;
 
     Selectable? Remembered(FocusScope? scope) => (scope is null ? _rootLast : scope._last) is { } last && _focusable.Contains(last) ? last : null;
 

@@ -47,6 +47,21 @@ public sealed class GameData
         public int Sound { get; set; } = 1;
         public int Haptic { get; set; } = 1;
 
+        /// <summary>1: the music plays (at <see cref="MusicVolume"/>); 0: it is silent.</summary>
+        public int Music { get; set; } = 1;
+
+        /// <summary>Music loudness, 0 to 100 %.</summary>
+        public int MusicVolume { get; set; } = 100;
+
+        /// <summary>Sound-effect loudness, 0 to 100 %.</summary>
+        public int SoundVolume { get; set; } = 100;
+
+        /// <summary>The interface's size in percent: 100, 125 or 150.</summary>
+        public int InterfaceScale { get; set; } = 100;
+
+        /// <summary>1: no screen shake or camera nudges, slower and smaller pops, no flashing.</summary>
+        public int ReduceMotion { get; set; }
+
         /// <summary>1: 60 frames a second at full resolution; anything else: 30 at half resolution.</summary>
         public int HighPerformance { get; set; } = 1;
 

@@ -115,7 +115,7 @@ public class FocusTests
         Assert.True(s.Ui.FocusVisible);
 
         var scope = s.Canvas.GameObject.AddComponent<FocusScope>();
-        scope.DefaultFocus = b["e"];
+        scope.MainAction = b["e"];
         s.Pointer(new Vector2(10, 10), false);
         Assert.False(s.Ui.FocusVisible);
         Tap(s, Key.Enter);

@@ -16,8 +16,11 @@ public sealed class FocusScope : UiBehaviour
     /// </summary>
     public bool GameKeys { get; set; }
 
-    /// <summary>The control a first key lands on, and the one Enter or A presses while the ring is hidden.</summary>
+    /// <summary>The control a first key lands on (else the main action, else the first in reading order).</summary>
     public Selectable? DefaultFocus { get; set; }
+
+    /// <summary>The screen's main thing (the lobby's play): Enter or A press it while the ring is hidden.</summary>
+    public Selectable? MainAction { get; set; }
 
     internal Selectable? _last;
 
@@ -27,6 +30,7 @@ public sealed class FocusScope : UiBehaviour
     {
         base.OnCloned(map);
         DefaultFocus = map(DefaultFocus) as Selectable;
+        MainAction = map(MainAction) as Selectable;
         _last = null;
         Accepts = null;
     }

@@ -12,7 +12,7 @@ namespace Gravlo.Game;
 /// screen stack, the shown popups and notifications, the deferred popup openings and the loading overlay.
 /// Panels are made from the <see cref="PanelInstance"/> catalogue the first time they are asked for and kept.
 ///
-/// Desktop manners: Escape closes the top popup through its own <c>Close</c> (never the screen stack), unless a text
+/// Desktop manners: Escape (or the gamepad's B) closes the top popup through its own <c>Close</c> (never the screen stack), unless a text
 /// field has the keyboard; the layers match the window's width in portrait and its height in landscape, so the
 /// 1080x1920 reference always fits and panels centre their portrait frame.
 /// </summary>
@@ -121,7 +121,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         var resumed = Time.FrameCount - _lastUpdateFrame > 1;
         _lastUpdateFrame = Time.FrameCount;
         // A field that had the keyboard takes its own Escape (and lets go of the keyboard before this runs).
-        if (Input.GetKeyDown(Key.Escape) && !UiInput.IsTyping && !_typedLastFrame && !resumed)
+        var back = Input.GetKeyDown(Key.Escape) || Engine.Engine.Require().Input.GetGamepadButtonDown(GamepadButton.East);
+        if (back && !UiInput.IsTyping && !_typedLastFrame && !resumed)
         {
             // Through the popup's own Close, so a popup that refuses to close still refuses.
             var top = GetTopPopup();
@@ -140,6 +141,18 @@ public sealed class GUIManager : Singleton<GUIManager>
         LayerPopup.MatchWidthOrHeight = match;
         LayerNotify.MatchWidthOrHeight = match;
         LayerLoading.MatchWidthOrHeight = match;
+        // A larger interface: the layers are laid out on a smaller reference, so everything on them grows. Popups
+        // grow only as far as their largest box (about 1000 x 1850 units) still fits the window.
+        var scale = PlayerSettings.InterfaceFactor;
+        var reference = new Vector2(PortraitFrame.ReferenceWidth, PortraitFrame.ReferenceHeight);
+        LayerPopup.ReferenceResolution = reference;
+        var unitPixels = LayerPopup.ComputeScaleFactor(screen);
+        var fits = MathF.Min(screen.X / (1000f * unitPixels), screen.Y / (1850f * unitPixels));
+        var popup = Math.Clamp(fits, 1f, scale);
+        LayerUI.ReferenceResolution = reference / scale;
+        LayerScreen.ReferenceResolution = reference / scale;
+        LayerNotify.ReferenceResolution = reference / scale;
+        LayerPopup.ReferenceResolution = reference / popup;
     }
 
     // ---- panels ------------------------------------------------------------------------------------------------
@@ -179,6 +192,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         }
         panel.Transform.SetAsLastSibling();
         panel.GameObject.SetActive(true);
+        Log.Debug($"panel shown: {id}");
         return panel;
     }
 

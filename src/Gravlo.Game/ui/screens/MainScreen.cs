@@ -104,7 +104,7 @@ public sealed class MainScreen : UIPanel
         if (reward is not null && reward.GameObject.ActiveSelf) return;
         var pressed = Input.GetMouseButtonDown(0) && !UiInput.PressTakenThisFrame && !PointerHandler.IsPointerOverUI();
         // Enter that ends typing in the name field (and lets go of the keyboard first) does not also start the level.
-        var key = !UiInput.IsTyping && !_typedLastFrame && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
+        var key = !UiInput.IsTyping && !_typedLastFrame && !UiInput.KeyTakenThisFrame && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
         if (pressed || key) StartGame();
     }
 
@@ -235,6 +235,12 @@ public sealed class MainScreen : UIPanel
         prompt.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(900, 140));
         prompt.Wrap = false;
         ScreenKit.Breathe(prompt.RectTransform, 1.1f, 0.6f);
+        // By keys or a gamepad the prompt is the lobby's main button: Enter or A presses it.
+        var play = prompt.GameObject.AddComponent<Button>();
+        play.PressAnimation = false;
+        panel.Bind(play, panel.StartGame);
+        (go.GetComponent<FocusScope>() ?? go.AddComponent<FocusScope>()).MainAction = play;
+        InputPrompt.Attach(prompt, "TAP TO PLAY", "PRESS TO PLAY", InputPrompt.Confirm);
         panel.tutDetail = BuildTut(frame);
         // The online gift's box over the whole lobby, flying its coins into the lobby's counter.
         panel.reward = ShopReward.Create(go.Transform, coins.Text, coins.Icon);

@@ -12,6 +12,9 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class PlayScreen : UIPanel
 {
+    // The arrows and the stick move the player here.
+    protected override bool GameKeys => true;
+
     public static PlayScreen? Instance
     {
         get => PanelSlot<PlayScreen>.Value;
