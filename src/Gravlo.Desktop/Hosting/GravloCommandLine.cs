@@ -125,6 +125,7 @@ public static class GravloCommandLine
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
+            WindowSizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false },
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),

@@ -42,6 +42,9 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--width or --height was given: the window's size for this run, over the remembered one.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>The settings file for the service stand-ins; null means settings.json in the data folder.</summary>
     public string? SettingsPath { get; init; }
 

@@ -93,6 +93,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         DestroyChildren(LayerPopup.Transform);
         DestroyChildren(LayerNotify.Transform);
         ReloadCamera();
+        // Levels pause from here on (Escape, P, Start, or the window losing focus).
+        if (Engine.Engine.Current is { } engine) PauseMenu.For(engine);
         var hub = EventGlobalManager.Instance;
         if (hub is null || _listening) return;
         _listening = true;
@@ -135,24 +137,34 @@ public sealed class GUIManager : Singleton<GUIManager>
     void FitLayersToWindow()
     {
         var screen = UiSystem.For(Engine.Engine.Require()).ScreenSize;
-        var match = screen.X * 1920f > screen.Y * 1080f ? 1f : 0f;
-        LayerUI.MatchWidthOrHeight = match;
-        LayerScreen.MatchWidthOrHeight = match;
-        LayerPopup.MatchWidthOrHeight = match;
-        LayerNotify.MatchWidthOrHeight = match;
-        LayerLoading.MatchWidthOrHeight = match;
-        // A larger interface: the layers are laid out on a smaller reference, so everything on them grows. Popups
-        // grow only as far as their largest box (about 1000 x 1850 units) still fits the window.
-        var scale = PlayerSettings.InterfaceFactor;
+        FitLayer(LayerUI, screen, popup: false);
+        FitLayer(LayerScreen, screen, popup: false);
+        FitLayer(LayerPopup, screen, popup: true);
+        FitLayer(LayerNotify, screen, popup: false);
+        LayerLoading.MatchWidthOrHeight = Match(screen);
+    }
+
+    // The layers match the window's width in portrait and its height in landscape.
+    static float Match(Vector2 screen) => screen.X * 1920f > screen.Y * 1080f ? 1f : 0f;
+
+    /// <summary>
+    /// Fits a layer to the window and the player's interface size: a larger interface lays the layer out on a
+    /// smaller reference, so everything on it grows. A popup layer grows only as far as its largest box (about
+    /// 1000 x 1850 units) still fits the window.
+    /// </summary>
+    public static void FitLayer(Canvas layer, Vector2 screen, bool popup)
+    {
+        layer.MatchWidthOrHeight = Match(screen);
         var reference = new Vector2(PortraitFrame.ReferenceWidth, PortraitFrame.ReferenceHeight);
-        LayerPopup.ReferenceResolution = reference;
-        var unitPixels = LayerPopup.ComputeScaleFactor(screen);
-        var fits = MathF.Min(screen.X / (1000f * unitPixels), screen.Y / (1850f * unitPixels));
-        var popup = Math.Clamp(fits, 1f, scale);
-        LayerUI.ReferenceResolution = reference / scale;
-        LayerScreen.ReferenceResolution = reference / scale;
-        LayerNotify.ReferenceResolution = reference / scale;
-        LayerPopup.ReferenceResolution = reference / popup;
+        var scale = PlayerSettings.InterfaceFactor;
+        if (popup)
+        {
+            layer.ReferenceResolution = reference;
+            var unitPixels = layer.ComputeScaleFactor(screen);
+            var fits = MathF.Min(screen.X / (1000f * unitPixels), screen.Y / (1850f * unitPixels));
+            scale = Math.Clamp(fits, 1f, scale);
+        }
+        layer.ReferenceResolution = reference / scale;
     }
 
     // ---- panels ------------------------------------------------------------------------------------------------

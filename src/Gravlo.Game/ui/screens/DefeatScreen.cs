@@ -74,11 +74,7 @@ public sealed class DefeatScreen : UIPanel
         }
     }
 
-    public void Retry()
-    {
-        if (GameManager.EnableAds) AdManager.Instance?.ShowInterstitial("Gravlo_ClaimNormal", AdEnums.ShowType.INTERSTITIAL);
-        GameManager.Instance?.Retry();
-    }
+    public void Retry() => LevelRetry.Retry();
 
     public void SkipLevel()
     {
