@@ -83,9 +83,22 @@ public sealed partial class UiSystem
             _heldDirection = 0;
             return;
         }
+        // A screen whose keys steer the game starts with the ring down; any other opened while the player is on the
+        // keys or a gamepad shows it at once.
+        if (scope != _activeScope)
+        {
+            _activeScope = scope;
+            if (scope?.GameKeys == true) SetVisible(false);
+            else if (input.LastDevice != InputDevice.Pointer) _showOnFocus = true;
+        }
         // The focus stays in the scope that owns the keys: a new popup takes it, a closed one gives it back.
         if (Focused is null || !_focusable.Contains(Focused))
             SetFocused(Remembered(scope) ?? Usable(scope?.DefaultFocus) ?? Usable(scope?.MainAction) ?? FirstInReadingOrder());
+        if (_showOnFocus)
+        {
+            _showOnFocus = false;
+            SetVisible(true);
+        }
         if (FocusedField is not null) return;
 
         var gameKeys = scope?.GameKeys == true && !FocusVisible;
@@ -125,6 +138,8 @@ public sealed partial class UiSystem
     }
 
     Selectable? _rootLast;
+    FocusScope? _activeScope;
+    bool _showOnFocus;
 
     Selectable? Usable(Selectable? c) => c is not null && _focusable.Contains(c) ? c : null;
 

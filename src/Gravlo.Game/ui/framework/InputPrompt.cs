@@ -35,11 +35,11 @@ public sealed class InputPrompt : NBMonobehavior
         p.keyText = keyText;
         p.keys = keys;
         var t = label.Transform;
-        var capWidth = Math.Max(capSize * 1.6f, keys.Key.Length * capSize * 0.45f + capSize * 0.6f);
+        var capWidth = Math.Max(capSize * 1.6f, keys.Key.Length * capSize * 0.5f + capSize * 0.7f);
         var cap = UiFactory.CreatePanel("Key Cap", t, new PanelStyle { Fill = Color.White, Border = UiPalette.Ink, BorderWidth = 6, Radius = 18, Lip = 8, ShadowOffset = 6, Gradient = -0.08f }, new Vector2(capWidth, capSize));
         cap.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -capSize * 0.55f), new Vector2(capWidth, capSize));
         cap.RaycastTarget = false;
-        p.keyCapText = CapText(cap.Transform, keys.Key, capSize * 0.5f, UiPalette.Ink);
+        p.keyCapText = CapText(cap.Transform, keys.Key, capSize * 0.56f, UiPalette.Ink);
         p.keyCap = cap.GameObject;
         var padWidth = keys.Pad.Length > 1 ? keys.Pad.Length * capSize * 0.45f + capSize * 0.6f : capSize;
         var pad = keys.Pad.Length > 1
@@ -57,8 +57,13 @@ public sealed class InputPrompt : NBMonobehavior
     {
         var l = UiFactory.CreateLabel("Text", parent, text, size, null, colour);
         l.RectTransform.Stretch();
+        l.RectTransform.AnchoredPosition = new Vector2(0, -size * 0.08f);
         l.Wrap = false;
+        l.BestFit = true;
+        l.MinFontSize = 16;
         l.RaycastTarget = false;
+        // Dark letters on a white cap read best without the usual outline.
+        if (colour == UiPalette.Ink) l.OutlineWidth = 0;
         return l;
     }
 

@@ -123,9 +123,9 @@ public sealed partial class PauseMenu
 
     Button Big(Transform box, string text, Color fill, float y, string? icon, Action onClick)
     {
-        var b = PanelKit.Button(box, text, fill, new Vector2(560, 150), icon, 64);
+        var b = PanelKit.Button(box, text, fill, new Vector2(480, 150), icon, 64);
         b.GameObject.Name = text;
-        b.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(560, 150));
+        b.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-60, y), new Vector2(480, 150));
         b.OnClick.AddListener(() =>
         {
             if (IsPaused) onClick();
@@ -142,7 +142,9 @@ public sealed partial class PauseMenu
             if (cap?.GetComponent<RectTransform>() is not { } rt) continue;
             rt.Transform.SetParent(button.Transform, false);
             var size = rt.SizeDelta;
-            rt.Place(new Vector2(1f, 0.5f), new Vector2(-26, -6), size);
+            // Just outside the button's right end, in the box's margin.
+            rt.Place(new Vector2(1f, 0.5f), new Vector2(24 + size.X * 0.5f, -4), size);
+            rt.Pivot = new Vector2(0.5f);
         }
         return prompt;
     }

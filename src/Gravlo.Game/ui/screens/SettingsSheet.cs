@@ -98,14 +98,14 @@ public sealed class SettingsSheet
         Guarded(fullSwitch, PlayerSettings.SwitchFullScreen);
 
         var sizeRow = NextRow("Interface Size");
-        Named(sizeRow, "TEXT SIZE", null, 300);
+        Named(sizeRow, "INTERFACE SIZE", null, 330);
         var sizes = new Button[PlayerSettings.InterfaceScales.Length];
         for (var i = 0; i < sizes.Length; i++)
         {
             var percent = PlayerSettings.InterfaceScales[i];
             var b = PanelKit.Button(sizeRow, percent.ToString(CultureInfo.InvariantCulture) + "%", UiPalette.Blue, new Vector2(138, 92), null, 38);
             b.GameObject.Name = "Size " + percent.ToString(CultureInfo.InvariantCulture);
-            b.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24 - (sizes.Length - 1 - i) * 150, -3), new Vector2(138, 92));
+            b.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-20 - (sizes.Length - 1 - i) * 146, -3), new Vector2(136, 92));
             Guarded(b, () => PlayerSettings.SetInterfaceScale(percent));
             sizes[i] = b;
         }
@@ -185,7 +185,7 @@ public sealed class SettingsSheet
     /// <summary>An on/off switch at the row's right end.</summary>
     static (Button Button, GameObject On, GameObject Off) Switch(Transform row)
     {
-        var sw = UiFactory.CreateImage("Switch", row, null, Color.Clear, new Vector2(200, 96));
+        var sw = UiFactory.CreateImage(row.GameObject.Name + " Switch", row, null, Color.Clear, new Vector2(200, 96));
         sw.RectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-24, -3), new Vector2(200, 96));
         var button = sw.GameObject.AddComponent<Button>();
         var on = SwitchFace(sw.Transform, "On", UiPalette.Green, "ON", knobRight: true);
@@ -210,14 +210,14 @@ public sealed class SettingsSheet
     /// <summary>A volume row: its name, a track with a gold fill and a knob, and the percentage.</summary>
     static (Slider Slider, Label Text) VolumeRow(Transform row, string name)
     {
-        var label = UiFactory.CreateLabel("Name", row, name, 40, new Vector2(300, 90));
+        var label = UiFactory.CreateLabel("Name", row, name, 40, new Vector2(320, 90));
         label.Alignment = TextAnchor.MiddleLeft;
         label.BestFit = true;
         label.Wrap = false;
-        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(28, -5), new Vector2(300, 90));
-        var fill = UiFactory.CreateFillBar("Track", row, new Vector2(300, 44), UiPalette.Gold);
+        label.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(28, -5), new Vector2(320, 90));
+        var fill = UiFactory.CreateFillBar(name + " Slider", row, new Vector2(270, 44), UiPalette.Gold);
         var track = fill.RectTransform.ParentRect!;
-        track.Place(new Vector2(1f, 0.5f), new Vector2(-150, -3), new Vector2(300, 44));
+        track.Place(new Vector2(1f, 0.5f), new Vector2(-172, -3), new Vector2(270, 44));
         var slider = track.GameObject.AddComponent<Slider>();
         // The whole track takes the pointer, and a little more around it, so it is easy to grab.
         if (track.GameObject.GetComponent<Image>() is { } back) back.RaycastTarget = true;
