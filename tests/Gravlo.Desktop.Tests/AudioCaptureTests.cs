@@ -39,7 +39,7 @@ public sealed class AudioCaptureTests : IDisposable
     {
         var wav = Path.Combine(_dir, type + ".wav");
         var data = Path.Combine(_dir, type);
-        var run = GameProcess.Run(["--headless", "--autoplay", "--fps", "0", "--frames", "3000", "--seed", "3", "--level", level.ToString(CultureInfo.InvariantCulture),
+        var run = GameProcess.Run(["--headless", "--autoplay", "--fps", "0", "--frames", "4800", "--seed", "3", "--level", level.ToString(CultureInfo.InvariantCulture),
             "--type", type, "--data-dir", data, "--audio-capture", wav], TimeSpan.FromSeconds(150));
         Assert.True(run.ExitCode == 0, run.Output);
         var log = File.ReadAllLines(Path.Combine(data, "gravlo.log"));

@@ -56,9 +56,13 @@ public sealed class LaunchTests : IDisposable
         var options = new LaunchOptions { Headless = true, Frames = 30, DataDirectory = _dir, Seed = 3 };
 
         Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
-        var log = File.ReadAllText(Path.Combine(_dir, "gravlo.log"));
-        Assert.Contains("seed 3, offline", log, StringComparison.Ordinal);
-        Assert.Contains("after 30 frames", log, StringComparison.Ordinal);
+        var lines = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
+        // The first line names the seed and the folder; the starting line adds only what the first does not say.
+        Assert.Contains("seed 3, data in", lines[0], StringComparison.Ordinal);
+        Assert.Single(lines, l => l.Contains("seed 3", StringComparison.Ordinal));
+        Assert.Single(lines, l => l.Contains(_dir, StringComparison.Ordinal) && !l.Contains("settings from", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.EndsWith($"Gravlo starting: settings from {Path.Combine(_dir, "settings.json")}, offline", StringComparison.Ordinal));
+        Assert.Contains(lines, l => l.Contains("after 30 frames", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -87,6 +91,14 @@ public sealed class LaunchTests : IDisposable
         Assert.Matches(@"level 1 DEFAULT (won|lost) after [0-9.]+ s, [0-9]+ kills?", log);
         Assert.Contains("level 2 DEFAULT started", log, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData(true, 600, false, true)]
+    [InlineData(true, null, false, false)]
+    [InlineData(false, 600, false, false)]
+    [InlineData(false, null, true, true)]
+    public void Only_a_headless_run_with_a_frame_budget_or_one_asked_to_replay_runs_in_lockstep(bool headless, int? frames, bool replayable, bool lockstep)
+        => Assert.Equal(lockstep, new LaunchOptions { Headless = headless, Frames = frames, Replayable = replayable, DataDirectory = _dir }.ToEngineOptions(offline: true).Lockstep);
 
     [Theory]
     [InlineData(false, 60)]
@@ -196,7 +208,7 @@ public sealed class LaunchTests : IDisposable
         Assert.Equal(0, Launcher.Run(options, GalleryRegistry.Default));
         var lines = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
         Assert.All(lines, l => Assert.Matches(@"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}[+-]\d\d:\d\d \[(debug|info|warn|error)\] ", l));
-        Assert.Contains("Gravlo 1.0, seed 3", lines[0], StringComparison.Ordinal);
+        Assert.Contains($"Gravlo {Gravlo.Engine.BuildVersion.Current.Full}, seed 3", lines[0], StringComparison.Ordinal);
         Assert.EndsWith("run ended: frame limit (30 frames), exit code 0", lines[^1], StringComparison.Ordinal);
     }
 

@@ -37,6 +37,8 @@ public sealed class WindowSmokeTests : IDisposable
         var lobby = Array.FindIndex(lines, l => l.Contains(StartupTimes.LobbyLine, StringComparison.Ordinal));
         Assert.True(first >= 0 && lobby > first, $"no first-frame line followed by a lobby line; output:\n{run.Output}");
         Assert.Single(lines, l => l.Contains(StartupTimes.LobbyLine, StringComparison.Ordinal));
+        // The ad overlay draws with the interface's font: it is loaded (and logged) once.
+        Assert.Single(lines, l => l.Contains("interface font:", StringComparison.Ordinal));
         // The ad stays up its 2 s before the level scene may come in.
         var at = double.Parse(lines[lobby].Split(StartupTimes.LobbyLine)[1].Trim().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
         Assert.InRange(at, 2.0, 60.0);
@@ -129,6 +131,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("raylib:", run.Output, StringComparison.Ordinal);
         var log = File.ReadAllLines(Path.Combine(_dir, "gravlo.log"));
         Assert.Contains(log, l => l.Contains("[debug] raylib: ", StringComparison.Ordinal));
+        // The sound library's lines come with their arguments filled in (a machine without a sound card has many).
+        Assert.DoesNotContain(log, l => l.Contains("[debug] alsa: ", StringComparison.Ordinal) && l.Contains("%s", StringComparison.Ordinal));
         Assert.EndsWith("run ended: frame limit (30 frames), exit code 0", log[^1], StringComparison.Ordinal);
     }
 
@@ -150,5 +154,52 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.Equal((480, 270), (image.Width, image.Height));
         var i = (200 * image.Width + 40) * image.Channels;
         Assert.True(image.Pixels[i] > 240 && image.Pixels[i + 1] > 240 && image.Pixels[i + 2] > 225, "no notice panel in the window");
+    }
+
+    // The processes whose environment names this notice's folder.
+    static List<System.Diagnostics.Process> NoticesFor(string folder)
+    {
+        var found = new List<System.Diagnostics.Process>();
+        foreach (var p in System.Diagnostics.Process.GetProcesses())
+        {
+            try
+            {
+                var environ = File.ReadAllText($"/proc/{p.Id}/environ");
+                if (environ.Split('\0').Contains($"{AlreadyRunningWindow.NoticeVariable}={folder}")) { found.Add(p); continue; }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            p.Dispose();
+        }
+        return found;
+    }
+
+    [Fact]
+    public void A_second_start_by_hand_returns_at_once_after_its_line_while_its_notice_stays_up()
+    {
+        var data = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        Assert.Equal(Gravlo.Engine.Storage.DataFolderLock.Outcome.Taken, Gravlo.Engine.Storage.DataFolderLock.TryTake(data, out var held, out _));
+        var notices = new List<System.Diagnostics.Process>();
+        try
+        {
+            using (held)
+            {
+                // No frame budget: a player's start, whose notice would wait for OK (or its own timeout).
+                var run = GameProcess.Run(["--data-dir", data], TimeSpan.FromMinutes(2));
+                Assert.True(run.ExitCode == Launcher.ExitAlreadyRunning, $"exit code {run.ExitCode}; output:\n{run.Output}");
+                Assert.Single(run.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Contains("is already running", run.Output, StringComparison.Ordinal);
+                notices = NoticesFor(data);
+                Assert.True(notices.Count == 1 && !notices[0].HasExited, "the command returned, but no notice stayed up after it");
+            }
+            Assert.Equal(new[] { Path.Combine(data, Gravlo.Engine.Storage.DataFolderLock.FileName) }, Directory.GetFiles(data));
+        }
+        finally
+        {
+            foreach (var n in notices)
+            {
+                if (!n.HasExited) n.Kill();
+                n.Dispose();
+            }
+        }
     }
 }

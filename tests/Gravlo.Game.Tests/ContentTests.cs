@@ -12,8 +12,15 @@ public sealed class ContentTests
         var c = GameContent.Load();
         Assert.True(c.Levels.Count >= 10);
         Assert.Equal(4, c.Levels.Select(l => l.MapType).Distinct().Count());
-        Assert.Equal(6, c.Levels[0].BotAmount);
+        Assert.Equal(3, c.Levels[0].BotAmount);
         Assert.Equal(12, c.Levels[^1].BotAmount);
+        // The first five levels ease a newcomer in: a bot more at a time, the bots' pace and the first count-down
+        // never harder than the level before, and from level 5 on the full game.
+        var steps = c.Levels.Take(5).Zip(c.Levels.Skip(1).Take(4)).ToList();
+        Assert.All(steps, p => Assert.InRange(p.Second.BotAmount - p.First.BotAmount, 0, 1));
+        Assert.All(steps, p => Assert.True(p.Second.BotPace >= p.First.BotPace && p.Second.FirstCountDown <= p.First.FirstCountDown));
+        Assert.True(c.Levels[0].FirstCountDown > CountDownDigits.First && c.Levels[0].BotPace < 1f);
+        Assert.All(c.Levels.Skip(4), l => Assert.Equal((CountDownDigits.First, 1f), (l.FirstCountDown, l.BotPace)));
         Assert.Equal(new[] { CUBE_TYPE.GRASS, CUBE_TYPE.SAND, CUBE_TYPE.STONE }, c.Themes.Select(t => t.CubeType));
         Assert.All(c.Themes, t => Assert.True(t.Stickers.Count >= 8));
         Assert.True(c.Names.Names.Count >= 200);
@@ -24,6 +31,8 @@ public sealed class ContentTests
     public static TheoryData<string, Action<GameContentSet>> BrokenEntries => new()
     {
         { "level 3: BotAmount 0", c => c.Levels[2].BotAmount = 0 },
+        { "level 1: FirstCountDown 6 must be between 1 and 5", c => c.Levels[0].FirstCountDown = 6 },
+        { "level 2: BotPace 0 must be between 0.3 and 1.5", c => c.Levels[1].BotPace = 0f },
         { "level 2: has no theme", c => c.Levels[1].Theme = null! },
         { "level 1: MapType BONUS", c => c.Levels[0].MapType = MAP_TYPE.BONUS },
         { "sticker 'Shell': uses the same picture as 'Starfish'", c => c.Themes[1].Stickers[0] = c.Themes[1].Stickers[0] with { Name = "Starfish", ArtId = "sand_shell" } },
@@ -141,7 +150,7 @@ public sealed class ContentTests
 
     [Theory]
     [InlineData(null, "", "")]
-    [InlineData("{\"InterAd\":\"inter-1\",\"RewardedAd\":\"rw-2\",\"BannerAd\":\"bn-3\",\"Aoa\":\"aoa-4\",\"AttributionAppKey\":\"k\",\"BuildVersion\":7}", "inter-1", "aoa-4")]
+    [InlineData("{\"InterAd\":\"inter-1\",\"RewardedAd\":\"rw-2\",\"BannerAd\":\"bn-3\",\"Aoa\":\"aoa-4\",\"AttributionAppKey\":\"k\",\"GameVersion\":\"9.9\",\"BuildVersion\":7}", "inter-1", "aoa-4")]
     [InlineData("{\"InterAd\":5,\"Aoa\":\"aoa-4\"}", "", "aoa-4")]
     [InlineData("not json", "", "")]
     public void Ad_unit_ids_come_from_the_settings_file_in_the_data_folder(string? file, string inter, string aoa)
@@ -155,7 +164,9 @@ public sealed class ContentTests
         var s = NBGameSetting.Current;
         Assert.Equal(inter, s.InterAd);
         Assert.Equal(aoa, s.Aoa);
-        Assert.Equal("1.0", s.GameVersion);
+        Assert.Equal(BuildVersion.Current.Short, s.GameVersion); // a version in the file never wins over the build's
+        if (file?.Contains("GameVersion", StringComparison.Ordinal) == true)
+            Assert.Contains(Log.Recent, l => l.Contains("\"GameVersion\" is ignored", StringComparison.Ordinal));
         Assert.Equal(s.AttributionAppKey, GameConst.ATTRIBUTION_APP_KEY);
         if (file is null) Assert.Contains(Log.Recent, l => l.Contains("no settings.json", StringComparison.Ordinal));
     }

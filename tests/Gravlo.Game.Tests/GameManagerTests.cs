@@ -203,7 +203,9 @@ public sealed class GameManagerTests
         Assert.True(gm.closeShopAds && gm.closeDailyAds && gm.closeRouletteAds);
         Assert.Equal(600f, gm.rewardTime);
         Assert.Equal(720 * 60 + 1800, gm.secondToRemindComeback);
-        Assert.Equal("1.0.0.0", gm.GameVersion);
+        // The build's own version and commit, never a separate number of the settings.
+        Assert.Equal(BuildVersion.Current.Short, gm.GameVersion);
+        Assert.Matches(@"^\d+\.\d+\.\d+(-[0-9A-Za-z.-]+)?\+[0-9a-f]{7}$", gm.GameVersion);
         Assert.True(GameManager.NetworkAvailable);
         g.Engine.Application.Reachability = NetworkReachability.NotReachable;
         Assert.False(GameManager.NetworkAvailable);

@@ -87,8 +87,11 @@ public sealed class ContentGallery : IGallery
         engine.AddSystem(new SheetPainter(view, front: true));
     }
 
-    /// <summary>Where on the models' plane a sheet point lies.</summary>
-    internal static Vector3 World(Vector2 sheet) => new((sheet.X - SheetWidth * 0.5f) / PixelsPerUnit, -sheet.Y / PixelsPerUnit, 0f);
+    /// <summary>
+    /// Where on the models' plane a sheet point lies. The camera looks back along −Z, so the sheet's right runs along
+    /// world −X.
+    /// </summary>
+    internal static Vector3 World(Vector2 sheet) => new(-(sheet.X - SheetWidth * 0.5f) / PixelsPerUnit, -sheet.Y / PixelsPerUnit, 0f);
 
     /// <summary>The camera's place for a scroll position and window shape (in sheet pixels).</summary>
     internal static Vector3 CameraAt(float scroll, float viewHeight)

@@ -19,6 +19,41 @@ public static class AlreadyRunningWindow
     static readonly Color SkyBottom = new(255, 150, 200, 255);
     static readonly Color Sun = new(255, 202, 58, 255);
 
+    /// <summary>Set in the environment of the process that only shows the notice: the data folder it is about.</summary>
+    public const string NoticeVariable = "GRAVLO_ALREADY_RUNNING_NOTICE";
+
+    /// <summary>
+    /// Shows the notice from a process of its own, so the command that started this run returns at once after its
+    /// one line while the notice stays up; false when that process could not be started.
+    /// </summary>
+    public static bool ShowApart(string folder)
+    {
+        if (Environment.ProcessPath is not { } exe) return false;
+        var args = Environment.GetCommandLineArgs();
+        var psi = new System.Diagnostics.ProcessStartInfo(exe)
+        {
+            UseShellExecute = false,
+            // Pipes of its own, closed when this run ends: the notice holds nothing of the terminal (a shell's
+            // command substitution would otherwise wait for it).
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        // Run through the dotnet host, the first argument is the game's own assembly.
+        if (Path.GetFileNameWithoutExtension(exe) == "dotnet" && args.Length > 0) psi.ArgumentList.Add(args[0]);
+        for (var i = 1; i < args.Length; i++) psi.ArgumentList.Add(args[i]);
+        psi.Environment[NoticeVariable] = folder;
+        try
+        {
+            using var notice = System.Diagnostics.Process.Start(psi);
+            return notice is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>Shows the notice when a window can open at all; false when it could not (the terminal line stands alone).</summary>
     public static bool Show(string folder, LaunchOptions options)
     {
@@ -53,13 +88,15 @@ public static class AlreadyRunningWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             Raylib.SetTargetFPS(30);
             using var font = HostFont.Load(64);
+            using var clicks = new Input.ButtonClicks();
             var button = new Rectangle(Width / 2f - 70, Height - 72, 140, 48);
             for (var frame = 0; !Raylib.WindowShouldClose(); frame++)
             {
                 var t = (float)Raylib.GetTime();
                 var last = options.Frames is { } n ? frame + 1 >= n : t > CloseAfterSeconds;
                 var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), button);
-                var ok = hover && Raylib.IsMouseButtonReleased(MouseButton.Left);
+                // A click quicker than a frame counts too, as it does in the game's own window.
+                var ok = clicks.Clicked(button);
                 for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
                     ok |= (KeyboardKey)k is KeyboardKey.Enter or KeyboardKey.Escape or KeyboardKey.Space or KeyboardKey.KpEnter;
                 Raylib.BeginDrawing();

@@ -21,9 +21,21 @@ public static class EngineSetup
         // The flag wins here too; "analytics": false in the settings file does the same.
         var analytics = !options.NoAnalytics && settings.GetBool("analytics") != false;
         engine.SetSingleton(new Gravlo.Platform.Analytics.AnalyticsStandInOptions { Available = analytics });
-        Log.Info($"Gravlo starting: data in {engine.DataDirectory}, seed {engine.Seed}{(offline ? ", offline" : "")}{(analytics ? "" : ", analytics off")}"
-                 + (settings.Source is { } src ? $", settings from {src}" : ""));
+        Log.Info(StartingLine(settings.Source, offline, analytics));
         return engine;
+    }
+
+    /// <summary>
+    /// What the run starts with beyond the log's first line (which already names the version, seed and data folder):
+    /// the settings file and the switches that change what the player sees.
+    /// </summary>
+    public static string StartingLine(string? settingsSource, bool offline, bool analytics)
+    {
+        var parts = new List<string>(3);
+        if (settingsSource is not null) parts.Add($"settings from {settingsSource}");
+        if (offline) parts.Add("offline");
+        if (!analytics) parts.Add("analytics off");
+        return parts.Count == 0 ? "Gravlo starting" : $"Gravlo starting: {string.Join(", ", parts)}";
     }
 
     /// <summary>
@@ -32,6 +44,13 @@ public static class EngineSetup
     /// </summary>
     public static int ExitCode(Engine.Engine engine, int code)
     {
+        // A run the game itself gave up on (it could not reach the lobby) ends with one line and a non-zero code.
+        if (engine.Application.Failure is { } failure)
+        {
+            Log.Error($"the run could not go on: {failure}");
+            Console.Error.WriteLine($"gravlo: {failure}");
+            if (code == 0) code = Launcher.ExitCrashed;
+        }
         if (!engine.Preferences.HasUnsavedChanges) return code;
         Log.Error($"this run's progress could not be saved to {engine.Preferences.FilePath}");
         return code == 0 ? Launcher.ExitNotSaved : code;

@@ -72,7 +72,11 @@ public static class HeadlessRunner
             if (options.Frames is { } n)
             {
                 if (frame >= n) return $"frame limit ({n} frames)";
+                // A replayable run keeps its fixed frame time; what the machine spent on the frame before is
+                // what its frame-time figures report.
+                var started = clock.Elapsed;
                 engine.Frame(fixedDelta);
+                engine.Time.MeasuredFrameSeconds = (float)(clock.Elapsed - started).TotalSeconds;
                 if (frame > 0 && frame % HealthEveryFrames == 0) LogHealth(engine);
                 continue;
             }
@@ -84,9 +88,11 @@ public static class HeadlessRunner
                 if (wait > TimeSpan.Zero) Thread.Sleep(wait);
             }
             var now = clock.Elapsed;
-            engine.Frame(frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds);
+            var delta = frame == 0 ? fixedDelta : (float)(now - last).TotalSeconds;
+            engine.Time.MeasuredFrameSeconds = delta;
+            engine.Frame(delta);
             last = now;
         }
-        return signals.Requested ? "signal" : "quit";
+        return signals.Requested ? "signal" : engine.Application.Failure is not null ? "start-up failed" : "quit";
     }
 }

@@ -9,15 +9,6 @@ namespace Gravlo.Desktop.Hosting;
 /// </summary>
 public sealed class HostFont : IDisposable
 {
-    static readonly string[] Candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Bold.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Bold.ttf",
-    ];
-
     readonly bool _owned;
 
     HostFont(Font font, bool owned)
@@ -34,7 +25,7 @@ public sealed class HostFont : IDisposable
     /// <summary>Loads the first bold font found at <paramref name="size"/> pixels; never throws.</summary>
     public static HostFont Load(int size)
     {
-        foreach (var path in Candidates)
+        foreach (var path in Gravlo.Desktop.UI.SystemFonts.BoldSans())
         {
             if (!File.Exists(path)) continue;
             var font = Raylib.LoadFontEx(path, size, null!, 0);

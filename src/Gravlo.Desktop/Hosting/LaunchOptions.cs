@@ -9,6 +9,12 @@ public sealed record LaunchOptions
     public const int DefaultHeight = 960;
     public const int DefaultFrameRate = 60;
 
+    /// <summary>
+    /// The smallest window the game opens or can be dragged to: a small phone's portrait, or a short landscape
+    /// window; the interface, the banner and every popup are laid out to fit from here up.
+    /// </summary>
+    public const int MinWidth = 360, MinHeight = 480;
+
     /// <summary>Saved data folder; null means the user's usual one.</summary>
     public string? DataDirectory { get; init; }
 
@@ -59,11 +65,20 @@ public sealed record LaunchOptions
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>The autopilot plays as a first-time player would (<c>--autoplay novice</c>).</summary>
+    public bool AutoplayNovice { get; init; }
+
     /// <summary>The autopilot takes the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons.</summary>
     public bool AutoplayAds { get; init; }
 
     /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
     public bool NoAnalytics { get; init; }
+
+    /// <summary>
+    /// A replayable run even with a window: a caller that drives every frame itself on a fixed frame time (a bench
+    /// drawing the real game) gets the same level from a seed in every process.
+    /// </summary>
+    public bool Replayable { get; init; }
 
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
@@ -79,6 +94,6 @@ public sealed record LaunchOptions
         Offline = offline,
         LogToFile = true,
         // Headless with a frame budget runs on a fixed frame time: the run a seed replays.
-        Lockstep = Headless && Frames is not null,
+        Lockstep = Replayable || (Headless && Frames is not null),
     };
 }

@@ -15,6 +15,9 @@ public static class Launcher
     /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
     public const int ExitAlreadyRunning = 5;
 
+    /// <summary>The data folder's lock file is there but cannot be locked; this run changed nothing.</summary>
+    public const int ExitNoLock = 7;
+
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
@@ -30,7 +33,12 @@ public static class Launcher
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
         // Behind that opaque overlay the 3D view is not drawn: its meshes and textures go up a few a frame instead.
-        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world) world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world)
+        {
+            world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+            // A window logs each level's frame rate when it ends.
+            engine.AddSystem(new LevelFrameRate(engine.Time));
+        }
         // So are the pictures of the screens waiting beneath it.
         if (engine.GetSystem<UI.UiRenderer>() is { } ui) engine.AddSystem(new InterfaceUploadsAhead(ui, static () => Gravlo.Game.UILoading.IsShowingNow));
         if (options is not null)
@@ -41,6 +49,13 @@ public static class Launcher
     public static int Run(LaunchOptions options, GalleryRegistry galleries)
     {
         Log.MinimumLevel = options.LogLevel;
+        // The process a second start left behind to show its notice: it shows only that, whatever the folder's lock
+        // says by now, and touches nothing.
+        if (Environment.GetEnvironmentVariable(AlreadyRunningWindow.NoticeVariable) is { Length: > 0 } noticeFolder)
+        {
+            AlreadyRunningWindow.Show(noticeFolder, options);
+            return ExitAlreadyRunning;
+        }
         PlatformSettings settings;
         try
         {
@@ -58,8 +73,17 @@ public static class Launcher
         if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.HeldElsewhere)
         {
             Console.Error.WriteLine($"gravlo: Gravlo is already running with the data folder {folder}; close that game first, or use --data-dir for another folder");
-            AlreadyRunningWindow.Show(folder, options);
+            // A scripted run (a frame budget, a screenshot) waits for its notice; a player's command returns at once
+            // and the notice stays up on its own.
+            var scripted = options.Frames is not null || options.ScreenshotPath is not null;
+            if (scripted || options.Headless || !AlreadyRunningWindow.ShowApart(folder)) AlreadyRunningWindow.Show(folder, options);
             return ExitAlreadyRunning;
+        }
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Refused)
+        {
+            // Never play unlocked in a folder another run could be saving into.
+            Console.Error.WriteLine($"gravlo: the data folder {folder} cannot be locked: {lockProblem}");
+            return ExitNoLock;
         }
         using var heldLock = folderLock;
         if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Unavailable)
@@ -69,7 +93,9 @@ public static class Launcher
         Action<Engine.Engine> content = options.Autoplay
             ? engine =>
             {
-                Gravlo.Game.Autopilot.Install(engine).LosesSometimes = options.AutoplayAds;
+                var pilot = Gravlo.Game.Autopilot.Install(engine);
+                pilot.LosesSometimes = options.AutoplayAds;
+                pilot.Novice = options.AutoplayNovice;
                 Gravlo.Game.ScreenPilot.Install(engine, options.AutoplayAds);
                 // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
                 var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;

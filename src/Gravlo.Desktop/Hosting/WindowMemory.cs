@@ -15,7 +15,7 @@ public readonly record struct WindowPlacement(int Width, int Height, int? X, int
 public static class WindowMemory
 {
     public const string Key = "window";
-    const int MinSize = 180, MaxSize = 16384;
+    const int MaxSize = 16384;
 
     /// <summary>The remembered placement, or null when the file has none worth using.</summary>
     public static WindowPlacement? Read(PlatformSettings settings)
@@ -28,7 +28,7 @@ public static class WindowMemory
         }
         var width = Int(w, "width");
         var height = Int(w, "height");
-        if (width is not (>= MinSize and <= MaxSize) || height is not (>= MinSize and <= MaxSize))
+        if (width is not { } ww || ww < LaunchOptions.MinWidth || ww > MaxSize || height is not { } hh || hh < LaunchOptions.MinHeight || hh > MaxSize)
         {
             if (width is not null || height is not null) Log.Warning($"settings: \"{Key}\" has no usable width and height; the window opens at its default size");
             width = height = null;

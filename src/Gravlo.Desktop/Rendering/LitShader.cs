@@ -63,7 +63,9 @@ internal sealed class LitShader : IDisposable
             vec3 toEye = cameraPosition - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-5);
-            if (surface.w > 0.5 && !gl_FrontFacing) n = -n;
+            // A two-sided surface seen from its back is lit as its back: judged from the eye, not from the
+            // triangle's winding on screen, which the view (and an upside-down offscreen picture) may turn.
+            if (surface.w > 0.5 && dot(n, v) < 0.0) n = -n;
             vec3 color = albedo.rgb;
             if (surface.x > 0.5)
             {

@@ -126,8 +126,9 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
 
     /// <param name="upright">
     /// Turns the picture the right way up for showing it straight from the card (an offscreen picture's rows run bottom
-    /// to top): the projection is mirrored vertically, which also turns every triangle's winding, so the other faces
-    /// are culled while it draws.
+    /// to top): the projection is mirrored vertically. The view itself turns every triangle's winding (it keeps the
+    /// world's +X on the picture's right, see Camera.LookMatrix), so front faces are culled, and the vertical mirror
+    /// turns the winding back.
     /// </param>
     void DrawSubject(GameObject subject, IconShot shot, int width, int height, bool upright)
     {
@@ -138,8 +139,8 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
         var eye = shot.CameraPosition;
         var forward = shot.Forward;
         var up0 = MathF.Abs(Vector3.Dot(Vector3.Normalize(shot.Up), forward)) > 0.999f ? Vector3.UnitZ : shot.Up;
-        var right = Vector3.Normalize(Vector3.Cross(forward, up0));
-        var up = Vector3.Cross(right, forward);
+        var right = Vector3.Normalize(Vector3.Cross(up0, forward));
+        var up = Vector3.Cross(forward, right);
         var far = 1f;
         foreach (var r in _renderers)
         {
@@ -165,7 +166,7 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
         }
         CollectionsMarshal.AsSpan(_transparent).Sort(FarthestFirst);
 
-        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var view = Camera.LookMatrix(eye, forward, up);
         var projection = Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(shot.FieldOfView, 1f, 170f) * MathEx.Deg2Rad, (float)width / height, 0.02f, far * 1.5f);
         if (upright) projection *= Matrix4x4.CreateScale(1f, -1f, 1f);
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, shot.FieldOfView, CameraProjection.Perspective));
@@ -173,7 +174,7 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rlgl.SetBlendMode(BlendMode.CustomSeparate);
-        if (upright) Rlgl.SetCullFace(CullFront);
+        Rlgl.SetCullFace(upright ? CullBack : CullFront);
 
         // The key light comes from over the camera's left shoulder, whichever way the shot looks.
         var sun = Vector3.Normalize(forward * 0.7f - up * 0.9f + right * 0.45f);
@@ -187,7 +188,7 @@ public sealed unsafe class RaylibIconRenderer : IIconRenderer, IEngineSystem, ID
 
         Rlgl.SetBlendMode(BlendMode.Alpha);
         Raylib.EndMode3D();
-        if (upright) Rlgl.SetCullFace(CullBack);
+        Rlgl.SetCullFace(CullBack);
         _renderers.Clear();
     }
 

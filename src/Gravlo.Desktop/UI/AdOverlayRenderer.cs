@@ -25,6 +25,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
 
     readonly Engine.Engine _engine;
     UiFontSet? _fonts;
+    UiRenderer? _interface;
 
     AdOverlayRenderer(Engine.Engine engine) => _engine = engine;
 
@@ -64,9 +65,34 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         _fonts = null;
     }
 
-    UiFontSet Fonts => _fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null);
+    // The interface's own font when the interface is drawn (one set of atlases, loaded and logged once a run); a
+    // font of its own only where no interface renderer runs.
+    UiFontSet Fonts => (_interface ??= _engine.GetSystem<UiRenderer>())?.Fonts
+                       ?? (_fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null));
 
-    float Now => (float)_engine.Time.HostTime;
+    // The ad's drifting bubbles, bobbing icon, pulsing button and little scenes are posed at one moment and hold
+    // still, so between its countdown ticks an ad's picture does not change and the window need not draw it again
+    // (see StillKey).
+    const float Pose = 2.5f;
+
+    // How long an ad grows in, its close button pops in, and a click on its button answers.
+    const float AppearSeconds = 0.3f, PopSeconds = 1f, CtaAnswerSeconds = 1.8f;
+
+    /// <summary>
+    /// A key for the picture of the full-screen ad showing now, which covers the whole window: while the key stays
+    /// the same, so does the picture (the countdown's seconds, the close button, the window's size). Null when no
+    /// ad is up or it is moving (growing in, its close button popping, answering a click, closing).
+    /// </summary>
+    public static long? StillKey(AdOverlay? ad, float width, float height)
+    {
+        if (ad is null || ad.IsClosing || ad.Elapsed < AppearSeconds) return null;
+        if (ad.CanClose && ad.Elapsed - ad.Duration < PopSeconds) return null;
+        if (ad.SinceCtaClick is < CtaAnswerSeconds) return null;
+        return HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(ad), ad.SecondsLeft, ad.CanClose, ad.CanSkip, width, height);
+    }
+
+    /// <summary>The still key of the ad this renderer shows (see <see cref="StillKey(AdOverlay?, float, float)"/>).</summary>
+    public long? StillKey() => StillKey(StandInAdNetwork.Current?.Overlay, DesktopWindow.Width, DesktopWindow.Height);
 
     // ---- the full-screen ad ----------------------------------------------------------------------------------
 
@@ -80,7 +106,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         var top = ToRaylib(product.Top);
         var bottom = ToRaylib(product.Bottom);
         var t = ad.Elapsed;
-        var appear = Ease(Math.Clamp(t / 0.3f, 0f, 1f));
+        var appear = Ease(Math.Clamp(t / AppearSeconds, 0f, 1f));
 
         // Backdrop: the product's colours, soft light and bubbles drifting up.
         Raylib.DrawRectangleGradientV(0, 0, (int)w + 1, (int)h + 1, top, bottom);
@@ -88,9 +114,9 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         for (var i = 0; i < 16; i++)
         {
             var r = (8f + (i * 37 % 26)) * s;
-            var x = w * ((i * 0.618034f) % 1f) + MathF.Sin(Now * 0.9f + i) * 12f * s;
+            var x = w * ((i * 0.618034f) % 1f) + MathF.Sin(Pose * 0.9f + i) * 12f * s;
             var span = h + 4 * r;
-            var y = h + 2 * r - (Now * (20f + i * 7 % 23) * s + i * 97f) % span;
+            var y = h + 2 * r - (Pose * (20f + i * 7 % 23) * s + i * 97f) % span;
             Raylib.DrawCircleV(new Vector2(x, y), r, new Color(255, 255, 255, 46));
             Raylib.DrawCircleV(new Vector2(x - r * 0.3f, y - r * 0.3f), r * 0.3f, new Color(255, 255, 255, 90));
         }
@@ -140,7 +166,8 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         {
             // A ring that empties as the countdown runs, with the seconds left inside.
             Raylib.DrawCircleV(c, r, new Color(20, 12, 50, 160));
-            var left = Math.Clamp(1f - ad.Elapsed / ad.Duration, 0f, 1f);
+            // Emptying a step a second, with the number inside.
+            var left = Math.Clamp(ad.SecondsLeft / MathF.Max(0.01f, ad.Duration), 0f, 1f);
             Raylib.DrawRing(c, r * 0.74f, r * 0.92f, -90f, -90f + 360f * left, 48, Gold);
             var num = ad.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var size = 30f * s;
@@ -150,7 +177,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         }
         // The close button pops in when it becomes available.
         var since = ad.Elapsed - ad.Duration;
-        var pop = 1f + 0.25f * MathF.Exp(-since * 6f) * MathF.Sin(MathF.Min(since, 1f) * 18f);
+        var pop = since >= PopSeconds ? 1f : 1f + 0.25f * MathF.Exp(-since * 6f) * MathF.Sin(since * 18f);
         var rr = r * pop;
         Raylib.DrawCircleV(c + new Vector2(0, 4f * s), rr, new Color(20, 12, 50, 90));
         Raylib.DrawCircleV(c, rr, Ink);
@@ -198,7 +225,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
 
         // The icon bobs gently.
         var icon = Scale(layout.Icon);
-        icon.Y += MathF.Sin(Now * 2.4f) * 5f * s;
+        icon.Y += MathF.Sin(Pose * 2.4f) * 5f * s;
         DrawIcon(icon, product, s);
 
         var y = icon.Y + icon.Height + 20f * s;
@@ -241,7 +268,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         if (room > 40f * s) DrawPreviews(new Rectangle(inner.X + 26f * s, y + 8f * s, inner.Width - 52f * s, MathF.Min(room, 110f * s)), product, s);
 
         // The call to action pulses like a real one.
-        var pulse = 1f + 0.035f * MathF.Sin(Now * 5f);
+        var pulse = 1f + 0.035f * MathF.Sin(Pose * 5f);
         var cc = new Vector2(ctaRect.X + ctaRect.Width * 0.5f, ctaRect.Y + ctaRect.Height * 0.5f);
         var cta = new Rectangle(cc.X - ctaRect.Width * 0.5f * pulse, cc.Y - ctaRect.Height * 0.5f * pulse, ctaRect.Width * pulse, ctaRect.Height * pulse);
         Raylib.DrawRectangleRounded(cta with { Y = cta.Y + 6f * s }, 1f, 16, CtaDark);
@@ -256,7 +283,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         var ntd = Measure(note, noteSize);
         Text(note, new Vector2(cx - ntd.X * 0.5f, cta.Y + cta.Height + 16f * s), noteSize, new Color(150, 140, 170, 255));
 
-        if (ad.SinceCtaClick is { } since && since < 1.8f)
+        if (ad.SinceCtaClick is { } since && since < CtaAnswerSeconds)
         {
             // A little bubble saying why nothing happened.
             var msg = "Stand-in ad: nothing opens";
@@ -285,7 +312,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
             Raylib.DrawRectangleRounded(tile, 0.25f, 12, i % 2 == 0 ? top : bottom);
             var c = new Vector2(tile.X + tile.Width * 0.5f, tile.Y + tile.Height * 0.5f);
             var u = tile.Height * 0.5f;
-            var t = Now * 1.6f + i * 2.1f;
+            var t = Pose * 1.6f + i * 2.1f;
             switch (i)
             {
                 case 0:
@@ -329,7 +356,8 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         Outlined(caption, new Vector2(bar.Center.X - d.X * 0.5f, bar.Y - d.Y - 12f * s), size, 3f * s, Ink, Color.White);
         var track = new Rectangle(bar.X, bar.Y, bar.Width, bar.Height);
         Raylib.DrawRectangleRounded(track, 1f, 12, new Color(20, 12, 50, 150));
-        var fillK = Math.Clamp(ad.Elapsed / MathF.Max(0.01f, ad.Duration), 0f, 1f);
+        // Filling a step a second, with the countdown.
+        var fillK = ad.CanClose ? 1f : Math.Clamp(1f - ad.SecondsLeft / MathF.Max(0.01f, ad.Duration), 0f, 1f);
         var pad = 4f * s;
         if (fillK > 0.01f)
         {
@@ -347,33 +375,48 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         var r = AdOverlayLayout.BannerRect(screen);
         var product = banner.Product ?? AdProduct.Catalogue[0];
         var h = r.Height;
-        var s = h / 70f;
-        Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width + 1, (int)h + 1, ToRaylib(product.Top), ToRaylib(product.Bottom));
-        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width + 1, (int)MathF.Max(2f, 3f * s), Ink);
         // Slides up a little when a new creative arrives.
         var slide = (1f - Ease(Math.Clamp(banner.Age / 0.35f, 0f, 1f))) * h * 0.5f;
-        var y = r.Y + slide;
-        var pad = 10f * s;
-        var icon = new Rectangle(r.X + pad, y + pad, h - 2 * pad, h - 2 * pad);
-        DrawIcon(icon, product, s * 0.55f);
-        var x = icon.X + icon.Width + 12f * s;
-        var nameSize = 22f * s;
-        Outlined(product.Name, new Vector2(x, y + 9f * s), nameSize, 2.5f * s, Ink, Color.White);
-        var tagSize = 15f * s;
-        Text(product.Tagline, new Vector2(x, y + 9f * s + nameSize + 4f * s), tagSize, new Color(255, 255, 255, 235));
+        var l = BannerLayout.For(r with { Y = r.Y + slide });
+        var s = l.Scale;
+        Raylib.DrawRectangleGradientH((int)r.X, (int)r.Y, (int)r.Width + 1, (int)h + 1, ToRaylib(product.Top), ToRaylib(product.Bottom));
+        Raylib.DrawRectangle((int)r.X, (int)r.Y, (int)r.Width + 1, (int)MathF.Max(2f, 3f * s), Ink);
+        DrawIcon(new Rectangle(l.Icon.X, l.Icon.Y, l.Icon.Width, l.Icon.Height), product, s * 0.55f);
+        var (name, nameSize) = Fit(product.Name, l.Name.Width, 22f * s);
+        Outlined(name, new Vector2(l.Name.X, l.Name.Y), nameSize, 2.5f * s * nameSize / (22f * s), Ink, Color.White);
+        var (tagline, tagSize) = Fit(product.Tagline, l.Tagline.Width, 15f * s);
+        Text(tagline, new Vector2(l.Tagline.X, l.Tagline.Y), tagSize, new Color(255, 255, 255, 235));
 
-        // The label and a small call to action on the right.
-        var label = "AD · " + PlatformInfo.StandInLabel;
-        var ls = 13f * s;
+        // The stand-in's label and the call to action, in their own column on the right.
+        var (label, ls) = Fit("AD · " + PlatformInfo.StandInLabel, l.Tag.Width - 12f * s, 13f * s);
         var ld = Measure(label, ls);
-        var tag = new Rectangle(r.XMax - ld.X - 20f * s, r.Y + 6f * s, ld.X + 12f * s, ld.Y + 6f * s);
+        var tag = new Rectangle(l.Tag.XMax - ld.X - 12f * s, r.Y + 6f * s, ld.X + 12f * s, ld.Y + 6f * s);
         Raylib.DrawRectangleRounded(tag, 1f, 8, new Color(20, 12, 50, 170));
         Text(label, new Vector2(tag.X + 6f * s, tag.Y + 3f * s), ls, Color.White);
-        var cta = new Rectangle(r.XMax - 110f * s, y + h - 36f * s, 96f * s, 28f * s);
+        var cta = new Rectangle(l.Cta.X, l.Cta.Y, l.Cta.Width, l.Cta.Height);
         Raylib.DrawRectangleRounded(cta, 1f, 12, Cta);
-        var cs = 17f * s;
-        var cd = Measure(product.CallToAction, cs);
-        Text(product.CallToAction, new Vector2(cta.X + (cta.Width - cd.X) * 0.5f, cta.Y + (cta.Height - cd.Y) * 0.5f), cs, Color.White);
+        var (call, cs) = Fit(product.CallToAction, l.Cta.Width - 10f * s, 17f * s);
+        var cd = Measure(call, cs);
+        Text(call, new Vector2(cta.X + (cta.Width - cd.X) * 0.5f, cta.Y + (cta.Height - cd.Y) * 0.5f), cs, Color.White);
+    }
+
+    /// <summary>
+    /// The words at <paramref name="size"/>, or smaller (down to three quarters) so they fit
+    /// <paramref name="width"/> pixels, shortened with an ellipsis when even that is too wide.
+    /// </summary>
+    (string Text, float Size) Fit(string text, float width, float size)
+    {
+        if (width <= 0) return ("", size);
+        if (Measure(text, size).X <= width) return (text, size);
+        var small = size * 0.75f;
+        var fitted = size * width / MathF.Max(1f, Measure(text, size).X);
+        if (fitted >= small) return (text, fitted);
+        for (var n = text.Length - 1; n > 0; n--)
+        {
+            var cut = text[..n].TrimEnd() + "…";
+            if (Measure(cut, small).X <= width) return (cut, small);
+        }
+        return ("", small);
     }
 
     // ---- product icons ---------------------------------------------------------------------------------------

@@ -8,7 +8,7 @@ namespace Gravlo.Desktop.UI;
 /// <summary>
 /// The interface font, loaded at a few sizes (24, 48 and 96 pixels) so text is drawn from the nearest size at or above
 /// what is asked and stays crisp. The file comes from the <c>ui_font</c> setting, else the system's match for a bold
-/// sans (fontconfig), else Raylib's built-in font. A font that will not load is reported once and the next choice used.
+/// sans (fontconfig), else a bold sans the desktop ships (<see cref="SystemFonts"/>), else Raylib's built-in font. A font that will not load is reported once and the next choice used.
 /// Each size's atlas leaves <see cref="PaddingFor"/> empty pixels around every glyph, so the one-pass outline can
 /// look that far around a glyph without reading its neighbour.
 /// </summary>
@@ -75,10 +75,13 @@ public sealed class UiFontSet : IDisposable
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
-            if (File.Exists(configured)) yield return configured;
+            if (File.Exists(configured) || Directory.Exists(configured)) yield return configured;
             else WarnOnce($"interface font '{configured}' does not exist; looking for a system font");
         }
-        if (FontConfigMatch() is { } match) yield return match;
+        var fontConfig = FontConfigMatch();
+        if (fontConfig is not null) yield return fontConfig;
+        foreach (var path in SystemFonts.BoldSans())
+            if (path != fontConfig && File.Exists(path)) yield return path;
     }
 
     /// <summary>Asks fontconfig for a bold sans; null when it is not installed or finds nothing.</summary>
@@ -109,14 +112,17 @@ public sealed class UiFontSet : IDisposable
     static unsafe UiFontSet? TryLoad(string path)
     {
         var codepoints = Codepoints();
-        byte[] data;
-        try
+        var file = Gravlo.Engine.Storage.OutsideFile.Read(path, Gravlo.Engine.UI.Text.FontFileCheck.MaxBytes);
+        if (!file.Ok)
         {
-            data = File.ReadAllBytes(path);
+            WarnOnce($"interface font '{path}' could not be read ({file.Problem}); using the default font");
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var data = file.Bytes;
+        // The font reader trusts every offset in the file: a damaged font is refused here instead.
+        if (Gravlo.Engine.UI.Text.FontFileCheck.Problem(data) is { } damage)
         {
-            WarnOnce($"interface font '{path}' could not be read: {e.Message}");
+            WarnOnce($"interface font '{path}' is not usable ({damage}); using the default font");
             return null;
         }
         var fonts = new Font[Bands.Length];

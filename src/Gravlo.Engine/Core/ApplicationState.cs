@@ -32,8 +32,8 @@ public sealed class ApplicationState
     /// <summary>Whether the network counts as reachable (a setting; <c>--offline</c> makes it unreachable).</summary>
     public NetworkReachability Reachability { get; set; }
 
-    /// <summary>The game's version as shown to players.</summary>
-    public string Version { get; set; } = "1.0";
+    /// <summary>The game's version as shown to players: this build's number and commit.</summary>
+    public string Version => BuildVersion.Current.Full;
 
     /// <summary>The folder for saved data.</summary>
     public string PersistentDataPath => _engine.DataDirectory;
@@ -44,6 +44,16 @@ public sealed class ApplicationState
     readonly List<Uri> _opened = new();
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>Why the run cannot go on (the first reason given), or null; the host ends the run with it as an error.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Ends the run as failed: the host quits (saving as ever), prints <paramref name="reason"/> and exits non-zero.</summary>
+    public void Fail(string reason)
+    {
+        Failure ??= reason;
+        QuitRequested = true;
+    }
 
     /// <summary>
     /// Opens an http or https address with the system's handler. Anything else is refused and logged: the address
@@ -60,9 +70,12 @@ public sealed class ApplicationState
         if (_engine.Options.UrlOpener is { } opener) return opener(uri);
         try
         {
-            // One argument, no shell: the address cannot become a command.
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            // One argument, no shell: the address cannot become a command. Windows hands an http(s) address to the
+            // default browser through the shell's file association; macOS has open, other desktops xdg-open.
+            var psi = OperatingSystem.IsWindows()
+                ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
+                : new ProcessStartInfo(OperatingSystem.IsMacOS() ? "open" : "xdg-open") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            if (!psi.UseShellExecute) psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
             return p is not null;
         }

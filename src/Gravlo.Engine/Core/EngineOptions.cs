@@ -25,16 +25,39 @@ public sealed record EngineOptions
     /// </summary>
     public bool Lockstep { get; init; }
 
-    /// <summary>Opens addresses with the system; null uses xdg-open (tests record instead).</summary>
+    /// <summary>Opens addresses with the system; null uses the desktop's opener (xdg-open, open, the Windows shell; tests record instead).</summary>
     public Func<Uri, bool>? UrlOpener { get; init; }
 
-    /// <summary>The folder saved data lives in when none is given: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo.</summary>
-    public static string DefaultDataDirectory()
+    /// <summary>
+    /// The folder saved data lives in when none is given, where each desktop keeps an application's data: on Linux
+    /// $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo; on Windows %APPDATA%\Gravlo; on macOS
+    /// ~/Library/Application Support/Gravlo.
+    /// </summary>
+    public static string DefaultDataDirectory() => DefaultDataDirectory(
+        OperatingSystem.IsWindows() ? DesktopKind.Windows : OperatingSystem.IsMacOS() ? DesktopKind.MacOS : DesktopKind.Linux,
+        Environment.GetEnvironmentVariable,
+        Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>The data folder on <paramref name="desktop"/>, given its environment and the user's home folder.</summary>
+    public static string DefaultDataDirectory(DesktopKind desktop, Func<string, string?> environment, string home)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "Gravlo");
+        switch (desktop)
+        {
+            case DesktopKind.Windows:
+                // %APPDATA% is the roaming profile folder; a stripped environment falls back to its usual place.
+                var appData = environment("APPDATA");
+                return Path.Combine(Rooted(appData) ? appData! : Path.Combine(home, "AppData", "Roaming"), "Gravlo");
+            case DesktopKind.MacOS:
+                return Path.Combine(home, "Library", "Application Support", "Gravlo");
+            default:
+                // A relative XDG_DATA_HOME is invalid by the XDG rules and ignored.
+                var xdg = environment("XDG_DATA_HOME");
+                return Path.Combine(Rooted(xdg) ? xdg! : Path.Combine(home, ".local", "share"), "Gravlo");
+        }
+
+        static bool Rooted(string? path) => !string.IsNullOrWhiteSpace(path) && Path.IsPathRooted(path);
     }
 }
+
+/// <summary>The desktops a build runs on, as far as where their files go.</summary>
+public enum DesktopKind { Linux, Windows, MacOS }

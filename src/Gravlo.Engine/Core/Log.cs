@@ -27,7 +27,13 @@ public static class Log
 
     static readonly List<string> _recent = new();
 
-    /// <summary>Also write to <paramref name="path"/>; the previous log is kept as gravlo.log.1.</summary>
+    /// <summary>How many earlier runs' logs are kept beside the current one (gravlo.log.1 the latest).</summary>
+    public const int KeptLogs = 4;
+
+    /// <summary>
+    /// Also write to <paramref name="path"/>. The earlier logs move one place down (the previous run's becomes
+    /// path.1, the oldest of <see cref="KeptLogs"/> goes), so the last five runs can be read after a bad one.
+    /// </summary>
     public static void OpenFile(string path)
     {
         string? problem = null;
@@ -36,8 +42,11 @@ public static class Log
             try
             {
                 _file?.Dispose();
+                _file = null;
+                // Opening a pipe waits for the other end: a log in such a place is written to the terminal only.
+                if (Storage.FileKind.NotRegular(path) is { } kind) throw new IOException($"it is {kind}, not a file");
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-                if (File.Exists(path)) File.Copy(path, path + ".1", overwrite: true);
+                if (File.Exists(path)) ShiftOlder(path);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -47,6 +56,17 @@ public static class Log
             }
         }
         if (problem is not null) Warning($"cannot open log file {path}: {problem}");
+    }
+
+    // path.3 -> path.4, ..., path -> path.1; a gap (a log deleted by hand) just moves along with the rest.
+    static void ShiftOlder(string path)
+    {
+        for (var i = KeptLogs - 1; i >= 1; i--)
+        {
+            var from = $"{path}.{i}";
+            if (File.Exists(from)) File.Move(from, $"{path}.{i + 1}", overwrite: true);
+        }
+        File.Move(path, path + ".1", overwrite: true);
     }
 
     /// <summary>Stop writing to the file.</summary>
@@ -92,6 +112,7 @@ public static class Log
         // engine), so two runs of one seed can be compared frame by frame.
         var frame = MinimumLevel == LogLevel.Debug && Engine.Current is { } engine ? $" f{engine.Time.FrameCount}" : "";
         var stamped = $"{stamp}{frame} {line}";
+        Engine.CurrentSink?.Add(level, line);
         lock (Gate)
         {
             if (toTerminal) Console.Error.WriteLine(stamped);

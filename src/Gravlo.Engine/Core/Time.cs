@@ -41,6 +41,13 @@ public sealed class TimeState
     /// <summary>Real seconds since start-up counted by the host, frozen frames included.</summary>
     public double HostTime { get; internal set; }
 
+    /// <summary>
+    /// Real seconds the host measured for its last frame, unclamped: in a window the time from one frame's start to
+    /// the next (waits for the frame rate included, what the player saw); in a flat-out headless run the last frame's
+    /// own work. 0 when the host measures nothing (a test's host), where <see cref="UnscaledDeltaTime"/> stands in.
+    /// </summary>
+    public float MeasuredFrameSeconds { get; set; }
+
     /// <summary>True while fixed-step callbacks and physics run; <see cref="Time.DeltaTime"/> then reads the fixed step.</summary>
     public bool InFixedStep { get; internal set; }
 
@@ -72,6 +79,9 @@ public static class Time
     public static float RealtimeSinceStartup => (float)S.RealTime;
 
     public static int FrameCount => S.FrameCount;
+
+    /// <summary>The host's measure of the last frame in real seconds (see <see cref="TimeState.MeasuredFrameSeconds"/>), else the frame's real delta.</summary>
+    public static float MeasuredFrameSeconds => S.MeasuredFrameSeconds > 0 ? S.MeasuredFrameSeconds : S.UnscaledDeltaTime;
 
     public static int TargetFrameRate { get => S.TargetFrameRate; set => S.TargetFrameRate = value; }
 }

@@ -4,7 +4,8 @@ namespace Gravlo.Engine.Rendering;
 
 /// <summary>
 /// Where the 3D view is seen from: the object's position, looking along its forward (+Z) axis with its up (+Y)
-/// axis up. The sky behind everything is a vertical gradient from <see cref="SkyTop"/> to <see cref="SkyBottom"/>.
+/// axis up and its right (+X) axis on the right of the picture. The world is laid out that way (forward +Z, right
+/// +X, up +Y), so a camera that has not been turned shows world +X on the screen's right. The sky behind everything is a vertical gradient from <see cref="SkyTop"/> to <see cref="SkyBottom"/>.
 /// Screen points are in pixels from the top left of a viewport; their Z is the distance in front of the camera.
 /// </summary>
 public sealed class Camera : Behaviour, IDrawListMember
@@ -57,17 +58,42 @@ public sealed class Camera : Behaviour, IDrawListMember
     /// <summary>Width over height of <see cref="ViewportSize"/>.</summary>
     public float Aspect => ViewportSize.Y > 0 ? ViewportSize.X / ViewportSize.Y : 1f;
 
-    /// <summary>World to camera space (right-handed, looking down the camera's −Z), row-vector convention.</summary>
+    /// <summary>
+    /// World to camera space, row-vector convention: the camera's right on +X, its up on +Y and its forward on −Z, as
+    /// the projection expects (<see cref="LookMatrix"/>).
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var t = Transform;
-            var pos = t.Position;
             var rot = t.Rotation;
-            return Matrix4x4.CreateLookAt(pos, pos + Vector3.Transform(Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+            return LookMatrix(t.Position, Vector3.Transform(Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
         }
     }
+
+    /// <summary>
+    /// The view from <paramref name="eye"/> looking along <paramref name="forward"/> with <paramref name="up"/> up, for
+    /// a world laid out forward +Z, right +X, up +Y: what lies to the right of the line of sight (up × forward) lands
+    /// on the picture's right. Camera space keeps the usual −Z forward, so the matrix turns the world's handedness:
+    /// a triangle wound counter-clockwise seen from outside shows clockwise on screen, and the drawing host culls
+    /// front faces to match.
+    /// </summary>
+    public static Matrix4x4 LookMatrix(Vector3 eye, Vector3 forward, Vector3 up)
+    {
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        x = x.LengthSquared() < 1e-12f ? Vector3.Normalize(Vector3.Cross(MathF.Abs(z.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, z)) : Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        return new Matrix4x4(
+            x.X, y.X, -z.X, 0f,
+            x.Y, y.Y, -z.Y, 0f,
+            x.Z, y.Z, -z.Z, 0f,
+            -Vector3.Dot(x, eye), -Vector3.Dot(y, eye), Vector3.Dot(z, eye), 1f);
+    }
+
+    /// <summary>The camera's right on the picture (its rotated +X).</summary>
+    public Vector3 ScreenRight => Vector3.Transform(Vector3.UnitX, Transform.Rotation);
 
     /// <summary>Camera space to clip space for a viewport of this width over height.</summary>
     public Matrix4x4 ProjectionMatrix(float aspect)
@@ -107,8 +133,7 @@ public sealed class Camera : Behaviour, IDrawListMember
         var rot = t.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, rot);
         var up = Vector3.Transform(Vector3.UnitY, rot);
-        // Screen right for a right-handed view looking along forward.
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        var right = Vector3.Transform(Vector3.UnitX, rot);
         var aspect = viewport.X / MathF.Max(viewport.Y, 1f);
         var tanHalf = MathF.Tan(_fov * MathEx.Deg2Rad * 0.5f);
         var ndcX = screen.X / MathF.Max(viewport.X, 1f) * 2f - 1f;

@@ -163,7 +163,7 @@ public sealed class RenderWorld : IEngineSystem
         var camRot = ct.Rotation;
         var forward = Vector3.Transform(Vector3.UnitZ, camRot);
         var up = Vector3.Transform(Vector3.UnitY, camRot);
-        var right = Vector3.Normalize(Vector3.Cross(forward, up));
+        var right = Vector3.Transform(Vector3.UnitX, camRot);
         f.Camera = cam;
         f.CameraPosition = camPos;
         f.CameraForward = forward;

@@ -19,6 +19,9 @@ public static class CountDownDigits
     /// <summary>The digits a count-down shows, from its first second to its last.</summary>
     public const int First = 3, Last = 1;
 
+    /// <summary>The highest digit painted: a level's first count-down may start there.</summary>
+    public const int Highest = 5;
+
     /// <summary>The picture of <paramref name="digit"/>, or null for a digit that has no picture (text shows it then).</summary>
     public static Sprite? Get(int digit) => Cache.GetOrAdd(digit, d => new Lazy<Sprite?>(() => Paint(d))).Value;
 
@@ -30,7 +33,7 @@ public static class CountDownDigits
     /// </summary>
     public static void PaintAll()
     {
-        for (var d = Last; d <= First; d++) _ = Get(d);
+        for (var d = Last; d <= Highest; d++) _ = Get(d);
     }
 
     // A little margin all round, so the outline and the shadow stay inside the picture.
@@ -42,6 +45,8 @@ public static class CountDownDigits
         1 => [[V(100, 78), V(140, 46), V(140, 206)], [V(96, 206), V(184, 206)]],
         2 => [Arc(128, 96, 50, 200, 380), [Arc(128, 96, 50, 380, 381)[0], V(82, 206), V(180, 206)]],
         3 => [Arc(126, 90, 42, 205, 450), Arc(126, 168, 44, 270, 520)],
+        4 => [[V(150, 206), V(150, 46), V(72, 150), V(190, 150)]],
+        5 => [[V(178, 50), V(96, 50), V(88, 118)], Arc(124, 158, 50, 215, 500)],
         _ => null,
     };
 

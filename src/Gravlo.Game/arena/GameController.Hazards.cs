@@ -141,7 +141,7 @@ public sealed partial class GameController
             MarkCycle();
             yield return ShowPause;
             SendBots();
-            for (var t = CountDownDigits.First; t >= CountDownDigits.Last; t--)
+            for (var t = _cycleCount == 1 ? FirstCountDown : CountDownDigits.First; t >= CountDownDigits.Last; t--)
             {
                 countDownTimer?.SetTimer(t);
                 yield return Second;

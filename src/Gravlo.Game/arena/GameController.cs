@@ -93,6 +93,16 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     public LEVEL_TYPE currentLevelType { get; set; }
 
     float _playTime;
+
+    // Seconds of the level actually played: from its start to its result, without the time on a defeat screen before
+    // a revive (or frozen under an ad).
+    float _levelPlaySeconds;
+
+    /// <summary>The frames of the level being played (the player's frame rate, logged with each result).</summary>
+    public readonly LevelFrameTimes frameTimes = new();
+
+    /// <summary>Seconds of play in the current level so far.</summary>
+    public float LevelPlaySeconds => _levelPlaySeconds;
     MeshRenderer? _boardBgRend;
     SpriteRenderer? _boardStickerRend;
     int _cycleCount;
@@ -101,7 +111,6 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     readonly List<Sticker> _stickers = new();
     Player? _player;
     int _level;
-    float _startedAt;
 
     // ---- seams toward the screens and services ---------------------------------------------------------------
 
@@ -125,6 +134,9 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
 
     /// <summary>The level started.</summary>
     public event Action? LevelStarted;
+
+    /// <summary>The level has its result ("won" or "lost"), before any result screen shows.</summary>
+    public event Action<string>? LevelEnded;
 
     /// <summary>Whether the remote configuration allows the in-level interstitial (its "ShowInterInSession" key).</summary>
     public Func<bool> ShowInterInSession = static () => !RemoteConfigManager.HasInstance || RemoteConfigManager.Instance is not { } r || r.ShowInterInSession;
@@ -212,6 +224,15 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         return levels[index];
     }
 
+    /// <summary>The sticker board of the current background (null on a bonus level).</summary>
+    public MeshRenderer? BoardRenderer => _boardBgRend;
+
+    /// <summary>Seconds the level's first sticker cycle counts down (the level's own; 3 outside ordinary levels).</summary>
+    public int FirstCountDown { get; private set; } = CountDownDigits.First;
+
+    /// <summary>The bots' running speed as a share of the usual in this level.</summary>
+    public float BotPace { get; private set; } = 1f;
+
     LevelConfig? BeginSetup(int level, LEVEL_TYPE type)
     {
         _level = level;
@@ -224,6 +245,10 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
         _player = null;
         isPlatformFalling = false;
         var config = ConfigFor(Cfg?.Levels, level);
+        // The first levels' gentler tuning belongs to the ordinary levels; a bonus level only takes its theme.
+        var ordinary = type == LEVEL_TYPE.DEFAULT;
+        FirstCountDown = ordinary && config is not null ? config.FirstCountDown : CountDownDigits.First;
+        BotPace = ordinary && config is not null ? config.BotPace : 1f;
 
         CaptureInitDistances();
         SetCloseView(true);
@@ -417,8 +442,9 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
             if (currentLevelType == LEVEL_TYPE.BONUS) player.EnableGrabPack();
         }
         _playTime = 0;
+        _levelPlaySeconds = 0;
+        frameTimes.Clear();
         isGameStart = true;
-        _startedAt = Time.GameTime;
         SetCloseView(false);
         foreach (var bot in _bots)
             if (Alive(bot)) bot.GameObject.SetActive(true);
@@ -437,6 +463,8 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     {
         if (!isGameStart || isLevelPass) return;
         _playTime += Time.DeltaTime;
+        _levelPlaySeconds += Time.DeltaTime;
+        frameTimes.Add(Time.MeasuredFrameSeconds);
         // Asked once per mark, and only when it may be: otherwise the time runs on and the ad is asked for as soon as
         // it may (the setting turned on, the ad on screen gone).
         if (_playTime > InterInSessionSeconds && MayAskInterInSession())
@@ -612,9 +640,11 @@ public sealed partial class GameController : NBMonobehavior, ILevelController
     void LogResult(string outcome)
     {
         Outcome = outcome;
-        var seconds = (Time.GameTime - _startedAt).ToString("0.0", CultureInfo.InvariantCulture);
+        var seconds = _levelPlaySeconds.ToString("0.0", CultureInfo.InvariantCulture);
         var kills = CurrentPlayer?.killCount ?? 0;
         Log.Info($"level {_level} {currentLevelType} {outcome} after {seconds} s, {kills} {(kills == 1 ? "kill" : "kills")}");
+        if (frameTimes.Line(_level) is { } frames) Log.Info(frames);
+        LevelEnded?.Invoke(outcome);
     }
 
     void ShowVictory(int killCount) => VictoryRequested?.Invoke(killCount);

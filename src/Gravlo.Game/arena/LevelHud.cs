@@ -47,8 +47,11 @@ public sealed class LevelHud : NBMonobehavior
 
     static CountDownTimer BuildCountDown(Transform root)
     {
-        var label = UiFactory.CreateLabel("Count Down", root, "3", 400, new Vector2(520, 520), Color.FromHex("#FFE45C"));
-        label.RectTransform.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520, 520));
+        // The holder finds the digit a clear spot each frame; the digit pops in inside it.
+        var spot = UiFactory.CreateRect("Count Down Spot", root, new Vector2(520, 520));
+        spot.Place(new Vector2(0.5f, 0.4f), Vector2.Zero, new Vector2(520, 520));
+        var label = UiFactory.CreateLabel("Count Down", spot.Transform, "3", 400, new Vector2(520, 520), Color.FromHex("#FFE45C"));
+        label.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 520));
         label.OutlineWidth = 30f;
         label.ShadowOffset = new Vector2(0, 26);
         label.Wrap = false;
@@ -58,6 +61,9 @@ public sealed class LevelHud : NBMonobehavior
         picture.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 500));
         picture.RaycastTarget = false;
         timer.picture = picture;
+        var place = spot.GameObject.AddComponent<CountDownSpot>();
+        place.picture = picture;
+        place.text = label;
         label.GameObject.SetActive(false);
         return timer;
     }
@@ -132,12 +138,21 @@ public sealed class LevelHud : NBMonobehavior
         return remain;
     }
 
+    /// <summary>The rule the first level's hint says under "Drag to move".</summary>
+    public const string RuleText = "Stand on the sticker!";
+
     static Tut BuildTut(Transform root)
     {
         var holder = UiFactory.CreateRect("Tut", root, new Vector2(900, 300));
         holder.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(900, 300));
         var label = UiFactory.CreateLabel("Text", holder.Transform, "Drag to move", 76, new Vector2(900, 110));
         label.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(900, 110));
+        // The one rule of the level, said once where a newcomer is looking.
+        var rule = UiFactory.CreateLabel("Rule", holder.Transform, RuleText, 62, new Vector2(900, 90), UiPalette.Gold);
+        rule.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -30), new Vector2(900, 90));
+        rule.Wrap = false;
+        rule.BestFit = true;
+        rule.MinFontSize = 36;
         var hand = UiFactory.CreateImage("Hand", holder.Transform, LevelHudArt.Get(LevelHudArt.Hand), Color.White, new Vector2(150));
         hand.RaycastTarget = false;
         hand.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-160, 200), new Vector2(150));

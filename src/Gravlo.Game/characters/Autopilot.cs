@@ -6,7 +6,9 @@ namespace Gravlo.Game;
 
 /// <summary>
 /// Plays the game by itself through the same controls a player has: it taps the floor to start each level and
-/// steers with the "Horizontal" and "Vertical" axes. Its policy is simple: on an ordinary level it runs to a cube with
+/// steers with the "Horizontal" and "Vertical" axes. It steers as a player does, by the picture: it finds where it
+/// wants to go, looks where that lies on the screen from the figure, and pushes the stick that way (right for the
+/// screen's right, up for the screen's up), so a mirrored or turned view or stick throws it off at once. Its policy is simple: on an ordinary level it runs to a cube with
 /// the target sticker once the board shows one and otherwise chases the nearest bot from the middle of the floor
 /// outward, so its punches push bots toward the edge; it keeps off cubes a bomb is aimed at; with the grab pack it
 /// lets go as soon as a bot is in the scanner; on the crumbling floor it keeps hopping to fresh platforms.
@@ -102,7 +104,48 @@ public sealed class Autopilot : IEngineSystem
             Steer(Vector2.Zero);
             return;
         }
-        Steer(Decide(gc, player, now));
+        Steer(Late(OnScreen(Decide(gc, player, now), player), now));
+    }
+
+    /// <summary>
+    /// Plays as a first-time player would: it sees everything <see cref="NoviceReaction"/> late, heads only for the
+    /// nearest cube with the target sticker once the board shows one, and never chases a bot (it stands still
+    /// otherwise). Off, it plays as well as it can.
+    /// </summary>
+    public bool Novice { get; set; }
+
+    /// <summary>How late a novice reacts to what the screen shows, in game seconds.</summary>
+    public const float NoviceReaction = 0.3f;
+
+    // The sticks a novice decided on lately, oldest first, and the one it is acting on now.
+    readonly Queue<(float At, Vector2 Stick)> _seen = new();
+    Vector2 _acting;
+
+    Vector2 Late(Vector2 stick, float now)
+    {
+        if (!Novice) return stick;
+        _seen.Enqueue((now, stick));
+        while (_seen.Count > 0 && _seen.Peek().At <= now - NoviceReaction) _acting = _seen.Dequeue().Stick;
+        return _acting;
+    }
+
+    /// <summary>
+    /// The stick that sends the figure along world ground direction <paramref name="ground"/> (x, z), read off the
+    /// screen: the way a point a little ahead of the figure in that direction lies from the figure in the picture,
+    /// at the same strength.
+    /// </summary>
+    public static Vector2 OnScreen(Vector2 ground, Player player)
+    {
+        var strength = ground.Length();
+        if (strength < 1e-4f) return Vector2.Zero;
+        if (Camera.Main is not { } cam) return ground;
+        var at = player.Transform.Position;
+        var from = cam.WorldToScreenPoint(at);
+        var to = cam.WorldToScreenPoint(at + new Vector3(ground.X, 0f, ground.Y) * (0.25f / strength));
+        if (from.Z <= 0f || to.Z <= 0f) return Vector2.Zero;
+        // Screen y runs down; the stick's up runs up the screen.
+        var onScreen = new Vector2(to.X - from.X, from.Y - to.Y);
+        return onScreen.LengthSquared() < 1e-8f ? Vector2.Zero : Vector2.Normalize(onScreen) * strength;
     }
 
     ScreenPilot? _screens;
@@ -195,7 +238,7 @@ public sealed class Autopilot : IEngineSystem
             if (to.Length() < 0.45f) return Vector2.Zero;
             return Toward(to, to.Length() < 1.2f ? 0.6f : 1f);
         }
-        if (gc.isPlatformFalling) return Vector2.Zero;
+        if (gc.isPlatformFalling || Novice) return Vector2.Zero;
         var bot = NearestBot(gc, at);
         if (bot is null) return Vector2.Zero;
         var centre = Centre(platforms);
@@ -234,6 +277,8 @@ public sealed class Autopilot : IEngineSystem
     // until the next level of the same kind.
     void ForgetLevel()
     {
+        _seen.Clear();
+        _acting = Vector2.Zero;
         _hopTarget = null;
         _platforms.Clear();
         _safe.Clear();

@@ -104,7 +104,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
     protected override void Start()
     {
-        _speed = ConfigManager.Instance?.Game?.BotSpeed ?? 3.5f;
+        _speed = (ConfigManager.Instance?.Game?.BotSpeed ?? 3.5f) * (GC?.BotPace ?? 1f);
         // On the crumbling floor the first wait is as short as the later ones: a bot that idled up to 1.5 s on
         // the platform it first reached would go down with it, and every bot would be gone in two seconds.
         _idleTime = LevelType == LEVEL_TYPE.BONUS_FALL ? EngineRandom.Range(0f, 0.5f) : EngineRandom.Range(0f, 1.5f);

@@ -176,13 +176,37 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
 
     // ---- movement ----------------------------------------------------------------------------------------------
 
-    protected override void FixedUpdate()
+    float _reportedAt = float.NegativeInfinity;
+
+    /// <summary>Seconds between two position lines in a debug log.</summary>
+    public const float PositionReportInterval = 1f;
+
+    protected override void Update()
     {
-        var input = PlayerControls.Read();
-        Move(input.X, input.Y, Time.FixedDeltaTime);
+        // A debug log follows the figure through a running level, so a run in a window can be checked from outside.
+        if (Log.MinimumLevel > LogLevel.Debug || Arena.Controller is not { isGameStart: true, isLevelPass: false }) return;
+        var now = Time.RealtimeSinceStartup;
+        if (now - _reportedAt < PositionReportInterval) return;
+        _reportedAt = now;
+        Log.Debug(PositionLine(Transform.Position, (Camera.Main ?? _mainCamera)?.WorldToScreenPoint(Transform.Position)));
     }
 
-    /// <summary>One physics step of steering by the two axes (each in [−1, 1]).</summary>
+    /// <summary>The debug line for a figure at <paramref name="world"/>, seen at window pixel <paramref name="screen"/> (none without a camera).</summary>
+    public static string PositionLine(Vector3 world, Vector3? screen)
+    {
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        var at = string.Format(c, "player at ({0:0.00}, {1:0.00}, {2:0.00})", world.X, world.Y, world.Z);
+        return screen is { } p ? at + string.Format(c, ", screen ({0:0}, {1:0})", p.X, p.Y) : at + ", screen (none)";
+    }
+
+    protected override void FixedUpdate()
+    {
+        // The stick is in screen terms; the view the player sees now (either level view or a blend) lays it on the ground.
+        var ground = PlayerControls.OnGround(PlayerControls.Read(), Camera.Main ?? _mainCamera);
+        Move(ground.X, ground.Y, Time.FixedDeltaTime);
+    }
+
+    /// <summary>One physics step of steering toward world (<paramref name="h"/>, 0, <paramref name="v"/>), each in [−1, 1].</summary>
     public void Move(float h, float v, float dt)
     {
         if (_isDancing || (_ragDollController?.IsRagDoll ?? false)) return;

@@ -10,4 +10,13 @@ public sealed class LevelConfig
     public int BotAmount;
 
     public ThemeConfig Theme = null!;
+
+    /// <summary>
+    /// Seconds the first sticker cycle counts down before its cubes drop (later cycles count from 3): a first level
+    /// gives a newcomer time to read the board and find the sticker.
+    /// </summary>
+    public int FirstCountDown = 3;
+
+    /// <summary>The bots' running speed as a share of the usual: calmer bots bump a newcomer off the floor less.</summary>
+    public float BotPace = 1f;
 }

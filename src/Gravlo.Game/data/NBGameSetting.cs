@@ -1,6 +1,6 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Gravlo.Engine;
+using Gravlo.Engine.Storage;
 
 namespace Gravlo.Game;
 
@@ -14,9 +14,15 @@ public sealed class NBGameSetting
     public const string FileName = "settings.json";
 
     public string GameName = "Prototype";
-    public string GameVersion = "1.0";
-    public int BuildVersion;
-    public int BundleVersion;
+
+    /// <summary>
+    /// The version players see and analytics reports: this build's number and short commit. It comes from the build
+    /// alone; version members in the settings file are ignored, with a note in the log.
+    /// </summary>
+    public string GameVersion => Gravlo.Engine.BuildVersion.Current.Short;
+
+    /// <summary>Members older settings files may hold that no longer set anything.</summary>
+    static readonly string[] IgnoredVersionMembers = ["GameVersion", "BundleVersion", "BuildVersion"];
     public string PackageName = "com.example.placeholder";
     public string BuildPath = "Builds/";
     public string AdmobAndroidID = "";
@@ -58,30 +64,31 @@ public sealed class NBGameSetting
     public static NBGameSetting LoadFile(string path)
     {
         var s = new NBGameSetting();
-        if (!File.Exists(path))
+        var file = OutsideFile.Read(path);
+        if (file.Status == OutsideFile.Status.Missing)
         {
             Log.Info($"no {Path.GetFileName(path)} at {path}: ad unit ids and service keys are empty");
             return s;
         }
-        JsonObject? root;
+        if (!file.Ok)
+        {
+            Log.Warning($"{path} could not be read ({file.Problem}): ad unit ids and service keys are empty");
+            return s;
+        }
+        Dictionary<string, JsonElement> root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
+            // A key written twice keeps its last value, as everywhere else the settings are read.
+            root = JsonMembers.Read(OutsideFile.Text(file.Bytes)).Values;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException)
         {
             Log.Warning($"{path} could not be read ({e.Message}): ad unit ids and service keys are empty");
             return s;
         }
-        if (root is null)
-        {
-            Log.Warning($"{path} does not hold a JSON object: ad unit ids and service keys are empty");
-            return s;
-        }
         Text(root, nameof(GameName), v => s.GameName = v);
-        Text(root, nameof(GameVersion), v => s.GameVersion = v);
-        Number(root, nameof(BuildVersion), v => s.BuildVersion = v);
-        Number(root, nameof(BundleVersion), v => s.BundleVersion = v);
+        foreach (var key in IgnoredVersionMembers)
+            if (root.ContainsKey(key)) Log.Info($"{path}: \"{key}\" is ignored; the version is the build's own, {s.GameVersion}");
         Text(root, nameof(PackageName), v => s.PackageName = v);
         Text(root, nameof(BuildPath), v => s.BuildPath = v);
         Text(root, nameof(AdmobAndroidID), v => s.AdmobAndroidID = v);
@@ -96,18 +103,11 @@ public sealed class NBGameSetting
         Text(root, nameof(AttributionHost), v => s.AttributionHost = v);
         return s;
 
-        void Text(JsonObject o, string key, Action<string> set)
+        void Text(Dictionary<string, JsonElement> o, string key, Action<string> set)
         {
-            if (o[key] is not JsonValue v) return;
-            if (v.TryGetValue<string>(out var text)) set(text);
+            if (!o.TryGetValue(key, out var v) || v.ValueKind == JsonValueKind.Null) return;
+            if (JsonMembers.String(v) is { } text) set(text);
             else Log.Warning($"{path}: '{key}' should be a text; ignored");
-        }
-
-        void Number(JsonObject o, string key, Action<int> set)
-        {
-            if (o[key] is not JsonValue v) return;
-            if (v.TryGetValue<int>(out var n)) set(n);
-            else Log.Warning($"{path}: '{key}' should be a whole number; ignored");
         }
     }
 }

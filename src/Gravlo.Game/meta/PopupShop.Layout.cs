@@ -17,6 +17,7 @@ public sealed partial class PopupShop
         var panel = go.AddComponent<PopupShop>();
         var parts = PanelKit.PopupShell(go, panel, "SHOP", BoxSize, UiPalette.Orange, dim: 1.6f);
         parts.Box.RectTransform.AnchoredPosition = new Vector2(0, BoxDrop);
+        if (parts.Frame.GameObject.GetComponent<PortraitFrame>() is { } fit) fit.FitDrop = BoxDrop;
         if (parts.Frame.Transform.Find("Glow")?.GameObject.GetComponent<RectTransform>() is { } glow) glow.AnchoredPosition = new Vector2(0, BoxDrop);
         panel.closeButton = parts.CloseButton;
         var body = parts.Body.Transform;

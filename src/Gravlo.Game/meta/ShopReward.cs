@@ -188,6 +188,9 @@ public sealed class ShopReward : NBMonobehavior
 
     // ---- building ------------------------------------------------------------------------------------------------
 
+    /// <summary>The box behind the reward, in canvas units.</summary>
+    public static readonly Vector2 PanelSize = new(800, 1010);
+
     /// <summary>Builds the panel (hidden) over <paramref name="parent"/>, flying its coins into the given counter.</summary>
     public static ShopReward Create(Transform parent, Label moneyText, RectTransform moneyIcon)
     {
@@ -198,9 +201,15 @@ public sealed class ShopReward : NBMonobehavior
         dim.RectTransform.Stretch();
         var frame = UiFactory.CreateRect("Frame", root.Transform);
         frame.Stretch();
-        frame.GameObject.AddComponent<PortraitFrame>();
+        // Whole in any window, and below the counter the coins fly into.
+        frame.GameObject.AddComponent<PortraitFrame>().FitBox = PanelSize;
 
         var card = UiFactory.CreateRect("Card", frame.Transform, new Vector2(700, 900));
+        // The reward sits on a box of its own, so nothing of the screen beneath shows through its words.
+        var box = UiFactory.CreatePanel("Panel", card.Transform, UiPalette.Popup, PanelSize);
+        box.RectTransform.Place(new Vector2(0.5f), Vector2.Zero, PanelSize);
+        box.RaycastTarget = false;
+        // The warm light behind the prize, on the box.
         var rays = UiFactory.CreateImage("Glow", card.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.9f, 0.4f, 0.75f)), Color.White, new Vector2(1000));
         rays.RaycastTarget = false;
         rays.RectTransform.AnchoredPosition = new Vector2(0, -80);

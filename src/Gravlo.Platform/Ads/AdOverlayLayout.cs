@@ -46,4 +46,34 @@ public readonly record struct AdOverlayLayout(
         var h = BannerHeight(screen);
         return new UiRect(0, screen.Y - h, screen.X, h);
     }
+
+    /// <summary>Where the banner's parts sit in a window of <paramref name="screen"/> pixels (see <see cref="BannerLayout"/>).</summary>
+    public static BannerLayout Banner(Vector2 screen) => BannerLayout.For(BannerRect(screen));
+}
+
+/// <summary>
+/// The banner's parts: the game's icon on the left, its name and tagline beside it, and on the right a column with
+/// the stand-in's label above the call to action. The words get the room between the icon and that column, so no
+/// part ever runs under another, however narrow the window (the renderer shrinks or shortens the words to fit).
+/// </summary>
+public readonly record struct BannerLayout(UiRect Strip, float Scale, UiRect Icon, UiRect Name, UiRect Tagline, UiRect Tag, UiRect Cta)
+{
+    public static BannerLayout For(UiRect strip)
+    {
+        var h = strip.Height;
+        var s = h / 70f;
+        var pad = 10f * s;
+        var icon = new UiRect(strip.X + pad, strip.Y + pad, h - 2 * pad, h - 2 * pad);
+        // The right column: never more than a third of a narrow strip.
+        var column = MathF.Min(136f * s, strip.Width * 0.34f);
+        var columnX = strip.XMax - 8f * s - column;
+        var tag = new UiRect(columnX, strip.Y + 6f * s, column, 19f * s);
+        var ctaW = MathF.Min(column, 110f * s);
+        var cta = new UiRect(strip.XMax - 8f * s - ctaW, strip.YMax - 8f * s - 28f * s, ctaW, 28f * s);
+        var textX = icon.XMax + 12f * s;
+        var textW = MathF.Max(0f, columnX - 10f * s - textX);
+        var name = new UiRect(textX, strip.Y + 9f * s, textW, 26f * s);
+        var tagline = new UiRect(textX, name.YMax + 4f * s, textW, 19f * s);
+        return new BannerLayout(strip, s, icon, name, tagline, tag, cta);
+    }
 }

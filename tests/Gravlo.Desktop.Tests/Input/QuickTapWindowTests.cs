@@ -136,4 +136,27 @@ public sealed class QuickTapWindowTests : IDisposable
         Assert.False(_poller.WasPressed(KeyboardKey.F12));
         Assert.True(_host.Input.GetKeyUp(Key.F12));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_quick_click_on_a_notice_button_counts_and_one_beside_it_does_not(bool onButton)
+    {
+        using var clicks = new ButtonClicks();
+        // The pointer rests in the middle of the window.
+        var button = onButton ? new Rectangle(50, 50, 100, 100) : new Rectangle(160, 160, 36, 36);
+        Settle();
+        Raylib.PollInputEvents();
+        Assert.False(clicks.Clicked(button));
+
+        XTestFakeButtonEvent(_x, 1, 1, 0);
+        XTestFakeButtonEvent(_x, 1, 0, 0);
+        Settle();
+        Raylib.PollInputEvents();
+        Assert.False(Raylib.IsMouseButtonReleased(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Left));
+        Assert.Equal(onButton, clicks.Clicked(button));
+        // Counted once.
+        Raylib.PollInputEvents();
+        Assert.False(clicks.Clicked(button));
+    }
 }

@@ -127,25 +127,41 @@ public class CameraTests
         Assert.True(Vector3.Distance(ray.GetPoint(along), world) < 1e-3f);
     }
 
-    [Fact]
-    public void Screen_axes_run_right_and_down_and_the_view_centre_is_straight_ahead()
+    // The world is laid out right +X, up +Y, forward +Z: what lies to the right of the line of sight (up × forward)
+    // shows on the screen's right, whichever way the camera looks.
+    public static TheoryData<Vector3, Vector3, Vector3> Views => new()
+    {
+        // From, looking at, a point to the right of the line of sight.
+        { new Vector3(0, 0, -10), Vector3.Zero, new Vector3(1, 0, 0) },
+        { new Vector3(0, 0, 10), Vector3.Zero, new Vector3(-1, 0, 0) },
+        { new Vector3(-10, 0, 0), Vector3.Zero, new Vector3(0, 0, -1) },
+        { new Vector3(10, 0, 0), Vector3.Zero, new Vector3(0, 0, 1) },
+        { new Vector3(0, 10, -9), Vector3.Zero, new Vector3(1, 0, 0) },
+        { new Vector3(6, 10, -6), Vector3.Zero, new Vector3(1, 0, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Views))]
+    public void The_right_of_the_line_of_sight_shows_on_the_right_and_up_shows_up(Vector3 from, Vector3 at, Vector3 toTheRight)
     {
         using var host = new HeadlessHost();
         var cam = new GameObject("Camera").AddComponent<Camera>();
-        // Looking down −Z from +Z, so world +X is screen right and world +Y is screen up.
-        cam.Transform.Position = new Vector3(0, 0, 10);
-        cam.Transform.LookAt(Vector3.Zero);
+        cam.Transform.Position = from;
+        cam.Transform.LookAt(at);
         var viewport = new Vector2(540, 960);
 
-        var centre = cam.WorldToScreenPoint(Vector3.Zero, viewport);
+        var centre = cam.WorldToScreenPoint(at, viewport);
         Assert.Equal(270f, centre.X, 2);
         Assert.Equal(480f, centre.Y, 2);
-        Assert.Equal(10f, centre.Z, 3);
-        var right = cam.WorldToScreenPoint(new Vector3(1, 0, 0), viewport);
-        var up = cam.WorldToScreenPoint(new Vector3(0, 1, 0), viewport);
-        Assert.True(right.X > centre.X);
-        Assert.True(up.Y < centre.Y);
-        Assert.True(cam.WorldToScreenPoint(new Vector3(0, 0, 20), viewport).Z < 0, "a point behind the camera has negative depth");
+        Assert.Equal(Vector3.Distance(from, at), centre.Z, 3);
+        var right = cam.WorldToScreenPoint(at + toTheRight, viewport);
+        Assert.True(right.X > centre.X + 1f, $"right of the view at x {right.X}, centre {centre.X}");
+        Assert.Equal(centre.Y, right.Y, 1);
+        Assert.True(cam.WorldToScreenPoint(at + Vector3.UnitY, viewport).Y < centre.Y - 1f);
+        // The ray back through a pixel right of the centre leans the same way.
+        var ray = cam.ScreenPointToRay(new Vector2(400, 480), viewport);
+        Assert.True(Vector3.Dot(ray.Direction, toTheRight) > 0.05f);
+        Assert.True(cam.WorldToScreenPoint(from + (from - at), viewport).Z < 0, "a point behind the camera has negative depth");
     }
 
     [Fact]

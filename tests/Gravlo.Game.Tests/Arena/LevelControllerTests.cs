@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gravlo.Engine;
 using Gravlo.Engine.Rendering;
+using Gravlo.Engine.UI;
 using Gravlo.Game.Content.Maps;
 
 namespace Gravlo.Game.Tests;
@@ -75,19 +76,25 @@ public sealed class LevelControllerTests
         finally { theme.Stickers = kept; }
     }
 
-    [Fact]
-    public void The_count_down_runs_three_two_one_then_the_marked_cubes_drop_and_come_back_from_below()
+    [Theory]
+    [InlineData(1, 5)]
+    [InlineData(2, 4)]
+    [InlineData(5, 3)]
+    public void The_first_count_down_runs_from_the_levels_own_start_then_the_marked_cubes_drop_and_come_back_from_below(int level, int from)
     {
-        using var a = new ArenaGame(2);
+        using var a = new ArenaGame(level);
         a.Start();
         var map = a.C.CurrentMap!;
         Assert.True(a.Host.RunUntil(() => a.C.CycleCount == 1, 60 * 3));
         // Keep the player on a cube that stays, so the level goes on.
         var safe = map.platforms.First(p => !p.willFall);
         a.C.CurrentPlayer!.Body.Teleport(safe.Transform.Position + new Vector3(0f, 1.05f, 0f), a.C.CurrentPlayer.Transform.Rotation);
-        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == 3, 60 * 2));
-        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == 2, 70));
-        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == 1, 70));
+        Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == from, 60 * 2));
+        for (var digit = from - 1; digit >= 1; digit--)
+        {
+            var next = digit;
+            Assert.True(a.Host.RunUntil(() => a.C.countDownTimer!.Shown == next, 70), $"{next} follows");
+        }
         Assert.True(a.Host.RunUntil(() => a.C.isPlatformFalling, 70));
         Assert.False(a.C.countDownTimer!.GameObject.ActiveSelf);
         var dropped = map.platforms.Where(p => p.willFall).ToList();
@@ -106,6 +113,11 @@ public sealed class LevelControllerTests
         });
         a.Host.RunSeconds(0.6f);
         Assert.All(dropped, p => Assert.Equal(p.InitialPosition.Y, p.Transform.Position.Y, 3));
+
+        // Every later cycle counts the usual three seconds.
+        var first = 0;
+        Assert.True(a.Host.RunUntil(() => (first = a.C.countDownTimer!.Shown) != 0, 60 * 5));
+        Assert.Equal(CountDownDigits.First, first);
     }
 
     public enum Order { WinThenLoss, LossThenWin, LossTwice }
@@ -336,5 +348,44 @@ public sealed class LevelControllerTests
         a.C.Init(5, LEVEL_TYPE.BONUS_BOMB);
         a.Host.RunFrames(2);
         Assert.Empty(EngineObject.FindObjectsOfType<Bomb>());
+    }
+}
+
+/// <summary>Where the count-down's digit goes: never over the cubes, the board or the buttons while there is room.</summary>
+public sealed class CountDownSpotTests
+{
+    // Window, floor and board in window pixels (x, y, width, height), as the level views show them.
+    public static TheoryData<string, float, float, float[], float[]> Layouts => new()
+    {
+        { "tall", 540, 960, [30, 390, 420, 360], [155, 40, 190, 350] },
+        { "wide", 1280, 720, [475, 330, 250, 210], [575, 110, 105, 220] },
+        { "short and wide", 900, 500, [340, 230, 170, 145], [405, 80, 75, 150] },
+        { "narrow", 400, 1000, [0, 460, 310, 280], [115, 165, 140, 300] },
+    };
+
+    static UiRect R(float[] r) => new(r[0], r[1], r[2], r[3]);
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void The_digit_takes_clear_room_and_hides_no_cube_and_not_the_board(string shape, float w, float h, float[] floor, float[] board)
+    {
+        var avoid = new List<UiRect> { R(floor), R(board), new(0, 0, w, h * 0.08f) };
+        var spot = CountDownSpot.Choose(new Vector2(w, h), avoid, R(floor), 300f);
+        Assert.False(spot.OverFloor, shape);
+        var digit = new UiRect(spot.Centre.X - spot.Side / 2, spot.Centre.Y - spot.Side / 2, spot.Side, spot.Side);
+        Assert.All(avoid, r => Assert.False(digit.Overlaps(r), $"{shape}: the digit at {digit} covers {r}"));
+        Assert.InRange(digit.X, 0f, w - digit.Width);
+        Assert.InRange(digit.Y, 0f, h - digit.Height);
+        Assert.True(spot.Side >= MathF.Min(w, h) * CountDownSpot.SmallestShare && spot.Side <= 300f, $"{shape}: side {spot.Side}");
+    }
+
+    [Fact]
+    public void With_no_room_left_the_digit_sits_small_over_the_middle_of_the_floor()
+    {
+        var floor = new UiRect(10, 10, 380, 380);
+        var spot = CountDownSpot.Choose(new Vector2(400, 400), [floor], floor, 300f);
+        Assert.True(spot.OverFloor);
+        Assert.Equal(floor.Center, spot.Centre);
+        Assert.Equal(150f, spot.Side);
     }
 }

@@ -53,6 +53,31 @@ public sealed class LevelFlowTests
         Assert.False(tut.GameObject.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_drag_hint_goes_with_the_level_and_a_retry_shows_only_the_lobby_hint_until_the_start(bool won)
+    {
+        using var a = new ArenaGame(1);
+        var tut = EngineObject.FindObjectOfType<Tut>(includeInactive: true)!;
+        Press(a, Key.Space);
+        a.Host.RunFrames(2);
+        Assert.True(tut.GameObject.ActiveSelf);
+        if (won) a.C.CurrentPlayer!.StartCoroutine(a.C.LevelPass(0));
+        else a.C.LevelFail();
+        a.Host.RunFrames(2);
+        Assert.False(tut.GameObject.ActiveSelf);
+
+        if (won) return;
+        GameManager.Instance!.Retry();
+        a.Host.RunFrames(2);
+        Assert.True(MainScreen.Instance!.tutDetail!.ActiveInHierarchy);
+        Assert.False(tut.GameObject.ActiveSelf);
+        Press(a, Key.Space);
+        a.Host.RunFrames(2);
+        Assert.True(tut.GameObject.ActiveSelf);
+    }
+
     [Fact]
     public void A_level_asked_for_on_the_command_line_counts_as_reached()
     {

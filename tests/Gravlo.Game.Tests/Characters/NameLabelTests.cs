@@ -79,7 +79,8 @@ public sealed class NameLabelTests
         var bot = s.KeepBots(1)[0];
         var cam = Camera.Main!;
         var edge = s.Controller.CurrentMap!.platforms.OrderBy(p => cam.WorldToScreenPoint(p.Transform.Position).X).First();
-        Hold(bot, edge.Transform.Position + new Vector3(0.4f, 1.05f, 0f));
+        // Out over the left edge of that leftmost cube.
+        Hold(bot, edge.Transform.Position - cam.ScreenRight * 0.4f + new Vector3(0f, 1.05f, 0f));
         // A long name, so half of it reaches past the head's distance from the side.
         bot.nickName!.text!.Text = "SirKnocksALotTheThird";
         s.Seconds(0.8f);

@@ -182,6 +182,38 @@ public sealed class DailyRewardTests
         Assert.True(popup.GetReward(3));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void The_claim_title_is_a_button_that_claims_todays_card_and_goes_once_the_wait_starts(int claimedSoFar)
+    {
+        using var g = new GameHost();
+        var gm = MetaFixture.Boot(g);
+        MetaFixture.OwnAllSkinsBut(gm.Data);
+        gm.Data.User.NumDailyReward = claimedSoFar;
+        gm.Data.User.LastDailyRewardClaim = 0;
+        gm.Data.User.Money = 0;
+        var popup = PopupDailyReward.Show()!;
+        g.Host.RunFrames(60);
+        var claim = popup.claimButton!;
+        Assert.True(claim.GameObject.ActiveInHierarchy);
+
+        // A real press on the button, as a player would, not on the card.
+        var at = claim.RectTransform.ScreenRect.Center;
+        g.Host.Input.SetPointer(at, true);
+        g.Host.RunFrames(1);
+        g.Host.Input.SetPointer(at, false);
+        g.Host.RunFrames(2);
+
+        var saved = MetaFixture.Saved(g);
+        Assert.Equal(claimedSoFar + 1, saved.NumDailyReward);
+        var paid = claimedSoFar < PopupDailyReward.DayCoins.Length ? PopupDailyReward.DayCoins[claimedSoFar] : PopupDailyReward.SeventhDayCoins;
+        Assert.Equal(paid, saved.Money);
+        Assert.False(claim.GameObject.ActiveSelf);
+        Assert.True(popup.timer!.ActiveSelf);
+    }
+
     [Fact]
     public void The_interstitial_is_asked_for_at_the_first_closing_only()
     {

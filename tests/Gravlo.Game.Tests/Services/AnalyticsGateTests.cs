@@ -37,6 +37,7 @@ public sealed class AnalyticsGateTests
     public void With_the_service_switched_off_nothing_at_all_is_written_not_even_while_its_check_runs(int checkSeconds)
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.Engine.SetSingleton(new AnalyticsStandInOptions { Available = false, CheckDelay = TimeSpan.FromSeconds(checkSeconds) });
         Boot(g);
         _ = GameServices.Instance!;
@@ -52,7 +53,7 @@ public sealed class AnalyticsGateTests
     }
 
     [Fact]
-    public void Set_up_sets_the_user_properties_from_the_wall_clock_the_settings_and_the_saved_level()
+    public void Set_up_sets_the_user_properties_from_the_wall_clock_the_build_and_the_saved_level()
     {
         using var g = new GameHost();
         Boot(g, level: 7);
@@ -61,7 +62,8 @@ public sealed class AnalyticsGateTests
         Assert.Equal(new[]
         {
             "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"last_login\",\"value\":\"65\"}",
-            "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"app_version\",\"value\":\"1.0\"}",
+            // the build's own version, the same one the settings popup shows
+            "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"app_version\",\"value\":\"" + BuildVersion.Current.Short + "\"}",
             "{\"t\":\"2024-03-05T14:07:09.123+02:00\",\"property\":\"current_level\",\"value\":\"7\"}",
         }, File.ReadAllLines(g.FilePath()));
         Assert.Equal(TimeSpan.FromMinutes(30), AnalyticsService.Current.SessionTimeout);
@@ -108,6 +110,7 @@ public sealed class AnalyticsGateTests
     public void With_analytics_switched_off_the_failure_is_logged_and_nothing_is_sent_or_fetched()
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.UseQuickCheck(available: false);
         var gm = Boot(g);
         var services = GameServices.Instance!;

@@ -55,11 +55,11 @@ public sealed class ScreensGame : IDisposable
 public sealed class LevelScreensTests
 {
     [Theory]
-    [InlineData(LEVEL_TYPE.DEFAULT, "LEVEL 3", "", true, false)]
-    [InlineData(LEVEL_TYPE.BONUS, "BONUS LEVEL", "SMASH THEM ALL!", false, false)]
-    [InlineData(LEVEL_TYPE.BONUS_FALL, "BONUS LEVEL", "DON'T Fall!", false, true)]
-    [InlineData(LEVEL_TYPE.BONUS_BOMB, "BONUS LEVEL", "", false, false)]
-    public void Each_level_type_shows_its_own_play_screen(LEVEL_TYPE type, string title, string hint, bool grabPackOffer, bool enemyCounter)
+    [InlineData(LEVEL_TYPE.DEFAULT, "LEVEL 3", "", "", true, false)]
+    [InlineData(LEVEL_TYPE.BONUS, "BONUS LEVEL", "SMASH THEM ALL!", "Let go to SMASH!", false, false)]
+    [InlineData(LEVEL_TYPE.BONUS_FALL, "BONUS LEVEL", "DON'T Fall!", "Keep moving, tiles crumble!", false, true)]
+    [InlineData(LEVEL_TYPE.BONUS_BOMB, "BONUS LEVEL", "BOMBS!", "Dodge the red rings!", false, false)]
+    public void Each_level_type_shows_its_own_play_screen(LEVEL_TYPE type, string title, string hint, string rule, bool grabPackOffer, bool enemyCounter)
     {
         using var s = new ScreensGame(3, type);
         Assert.Equal(title, MainScreen.Instance!.levelLabel!.Text);
@@ -75,6 +75,7 @@ public sealed class LevelScreensTests
         Assert.Null(MainScreen.Instance);
         Assert.Equal(title, play.levelLabel!.Text);
         Assert.Equal(hint, play.bonusLevelText!.Text);
+        Assert.Equal(rule, play.bonusRuleText!.Text);
         Assert.Equal(grabPackOffer, play.getGrabPackButton!.ActiveInHierarchy);
         Assert.Equal(enemyCounter, s.C.enemyRemain!.GameObject.ActiveInHierarchy);
     }
@@ -441,5 +442,41 @@ public sealed class LevelLoopTests
         Assert.True(hand.Presses >= 40);
         // Every level's start and end are in the log.
         Assert.Contains(Log.Recent, l => l.Contains("level 17 DEFAULT won after"));
+    }
+}
+
+[Collection("game")]
+public sealed class OnlineGiftLookTests
+{
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(400, 1000)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 480)]
+    public void The_gift_reward_sits_on_its_own_box_clear_of_the_coin_counter_it_fills(int width, int height)
+    {
+        using var s = new ScreensGame();
+        UiSystem.For(s.G.Engine).ScreenSize = new Vector2(width, height);
+        s.Data.User.PlayTime = 700;
+        s.G.Host.RunSeconds(1.2f);
+        var lobby = MainScreen.Instance!;
+        lobby.OpenGift();
+        s.G.Host.RunSeconds(1f);
+        var reward = lobby.reward!;
+        Assert.True(reward.IsShowing);
+
+        var box = reward.card!.Transform.Find("Panel")!.GameObject.GetComponent<Image>()!;
+        Assert.True(box.GameObject.ActiveInHierarchy);
+        // An opaque box: nothing of the lobby shows through the words.
+        Assert.Equal(1f, box.Color.A, 2);
+        var area = box.RectTransform.ScreenRect;
+        foreach (var part in new UiBehaviour[] { reward.amountText!, reward.okButton! })
+        {
+            var r = part.RectTransform.ScreenRect;
+            Assert.True(r.X >= area.X && r.XMax <= area.XMax && r.Y >= area.Y && r.YMax <= area.YMax, $"{part.GameObject.Name} {r} is not on the box {area}");
+        }
+        var counter = lobby.money!.RectTransform.ParentRect!.ScreenRect;
+        Assert.False(area.Overlaps(counter), $"the box {area} covers the coin counter {counter}");
+        Assert.True(area.Y >= 0 && area.YMax <= height, $"the box {area} leaves the {width}x{height} window");
     }
 }

@@ -24,6 +24,7 @@ public sealed class PopupTests
         var announced = 0;
         EventGlobalManager.Instance!.OnUpdateSetting.AddListener(() => announced++);
         var popup = PopupSetting.Show()!;
+        Assert.Equal("VERSION " + BuildVersion.Current.Short, popup.versionText!.Text);
         Assert.True(popup.soundOn!.ActiveSelf);
         Assert.False(popup.soundOff!.ActiveSelf);
 

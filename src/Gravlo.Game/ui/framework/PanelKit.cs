@@ -24,6 +24,9 @@ public static class PanelKit
 {
     public static readonly Color Dim = new(0.05f, 0.03f, 0.18f, 0.5f);
 
+    /// <summary>How far a popup's ribbon reaches above its box (half its height, less the overlap).</summary>
+    public const float RibbonAbove = 83f;
+
     // Canvas units the backdrop reaches past each side of its panel: more than the widest window's width.
     const float BackdropReach = 4000f;
 
@@ -55,7 +58,10 @@ public static class PanelKit
 
         var frame = UiFactory.CreateRect("Frame", go.Transform);
         frame.Stretch();
-        frame.GameObject.AddComponent<PortraitFrame>();
+        // The box and its ribbon stay whole, below the lobby's coins and gear, in any window.
+        var fit = frame.GameObject.AddComponent<PortraitFrame>();
+        fit.FitBox = size;
+        fit.FitAbove = RibbonAbove;
 
         var glow = UiFactory.CreateImage("Glow", frame.Transform, SpriteFactory.RadialGlow(new Color(1f, 0.92f, 0.6f, 0.55f)), Color.White, size * 1.45f);
         glow.RaycastTarget = false;

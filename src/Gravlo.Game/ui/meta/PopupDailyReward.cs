@@ -31,6 +31,7 @@ public sealed class PopupDailyReward : UIPanel
     public Label? money;
     public readonly List<DailyRewardItem> items = new();
     public Button? skipButton;
+    public Button? claimButton;
     public Button? closeButton;
     public PrizeReveal? reveal;
 
@@ -167,6 +168,9 @@ public sealed class PopupDailyReward : UIPanel
         return true;
     }
 
+    /// <summary>Claims today's card: the next day in order, once its wait is over.</summary>
+    public bool ClaimToday() => GetReward(DayIndex + 1);
+
     static bool IsLocked(GameData data, SKIN skin)
     {
         var i = (int)skin;
@@ -257,10 +261,11 @@ public sealed class PopupDailyReward : UIPanel
         panel.timerText.RectTransform.Place(new Vector2(0.5f), new Vector2(170, 0), new Vector2(380, 100));
         panel.timer = timerGroup.GameObject;
 
-        var title = UiFactory.CreateLabel("Ready", body, "CLAIM YOUR REWARD!", 70, new Vector2(860, 110), UiPalette.Gold);
-        title.OutlineWidth = 8;
-        title.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -130), new Vector2(860, 110));
-        panel.rewardTitle = title.GameObject;
+        // While a day waits, the title is the claim button of today's card (the card itself claims too).
+        panel.claimButton = PanelKit.Button(body, "CLAIM YOUR REWARD!", UiPalette.Green, new Vector2(800, 150), Icons.Gift, 56);
+        panel.claimButton.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(800, 150));
+        panel.Bind(panel.claimButton, () => panel.ClaimToday());
+        panel.rewardTitle = panel.claimButton.GameObject;
 
         panel.skipButton = PanelKit.Button(body, "SKIP WAIT", UiPalette.Orange, new Vector2(480, 140), Icons.Video, 54);
         panel.skipButton.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(480, 140));

@@ -9,12 +9,17 @@ public static class LevelScreens
     /// <summary>Connects <paramref name="controller"/> to the screens (once per gameplay scene).</summary>
     public static void Attach(GameController controller, LevelHud? hud = null)
     {
-        // The very first level teaches the drag once it starts; the hint goes at the first move.
+        // The very first level teaches the drag once it starts; the hint goes at the first move, and with the level:
+        // it never shows through a result screen or over the next lobby's own hint.
         if (hud is not null)
+        {
             controller.LevelStarted += () =>
             {
                 if (controller is { currentLevelType: LEVEL_TYPE.DEFAULT, CurrentLevel: 1 }) hud.tut.GameObject.SetActive(true);
             };
+            controller.LevelEnded += _ => hud.tut.GameObject.SetActive(false);
+            controller.LevelBuilt += (_, _) => hud.tut.GameObject.SetActive(false);
+        }
         controller.VictoryRequested += kills => VictoryScreen.Show(kills);
         // The progress toward the next skin first; its closing opens the victory screen.
         controller.UnlockProgressRequested += (skin, progress, then) =>

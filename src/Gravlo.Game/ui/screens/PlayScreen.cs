@@ -49,13 +49,29 @@ public sealed class PlayScreen : UIPanel
         Init(levelType);
     }
 
-    /// <summary>The hint of a level type: "SMASH THEM ALL!" on the grab-pack level, "DON'T Fall!" on the falling floor.</summary>
+    /// <summary>
+    /// The hint of a level type: "SMASH THEM ALL!" on the grab-pack level, "DON'T Fall!" on the falling floor,
+    /// "BOMBS!" under the bomb rain.
+    /// </summary>
     public static string HintOf(LEVEL_TYPE type) => type switch
     {
         LEVEL_TYPE.BONUS => "SMASH THEM ALL!",
         LEVEL_TYPE.BONUS_FALL => "DON'T Fall!",
+        LEVEL_TYPE.BONUS_BOMB => "BOMBS!",
         _ => "",
     };
+
+    /// <summary>The one line under a bonus level's hint that says how it is played (nothing on an ordinary level).</summary>
+    public static string RuleOf(LEVEL_TYPE type) => type switch
+    {
+        LEVEL_TYPE.BONUS => "Let go to SMASH!",
+        LEVEL_TYPE.BONUS_FALL => "Keep moving, tiles crumble!",
+        LEVEL_TYPE.BONUS_BOMB => "Dodge the red rings!",
+        _ => "",
+    };
+
+    /// <summary>The line under the bonus-level hint.</summary>
+    public Label? bonusRuleText;
 
     public void Init(LEVEL_TYPE levelType)
     {
@@ -71,6 +87,11 @@ public sealed class PlayScreen : UIPanel
             bonusLevelText.Text = HintOf(levelType);
             var rt = bonusLevelText.RectTransform;
             if (bonusLevelText.Text.Length > 0) ScreenKit.PopIn(rt, 0.15f, 0.6f);
+        }
+        if (bonusRuleText is not null)
+        {
+            bonusRuleText.Text = RuleOf(levelType);
+            if (bonusRuleText.Text.Length > 0) ScreenKit.PopIn(bonusRuleText.RectTransform, 0.3f, 0.6f);
         }
     }
 
@@ -122,6 +143,13 @@ public sealed class PlayScreen : UIPanel
         hint.BestFit = true;
         hint.MinFontSize = 48;
         panel.bonusLevelText = hint;
+        var rule = UiFactory.CreateLabel("Bonus Rule", frame, "", 58, new Vector2(1000, 90));
+        rule.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(1000, 90));
+        rule.OutlineWidth = 9f;
+        rule.Wrap = false;
+        rule.BestFit = true;
+        rule.MinFontSize = 32;
+        panel.bonusRuleText = rule;
 
         // The rewarded offer: a grab pack for a video. It waits under the coins, in the open sky beside the sticker
         // board, where it never covers the floor the fight is on.
