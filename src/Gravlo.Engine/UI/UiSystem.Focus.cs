@@ -253,7 +253,7 @@ public sealed partial class UiSystem
         }
     }
 
-    /// <summary>The nearest control in a direction: straight ahead counts, off to the side costs twice as much.</summary>
+    /// <summary>The nearest control in a direction: distance ahead counts once, distance off to the side twice.</summary>
     Selectable? Neighbour(Selectable from, Vector2 d)
     {
         var a = from.RectTransform._screenRect;
@@ -267,10 +267,8 @@ public sealed partial class UiSystem
             var along = Vector2.Dot(v, d);
             // It must lie beyond the middle of the focused control's far half, not beside it.
             if (along <= 0.5f * MathF.Abs(Vector2.Dot(a.Size, d))) continue;
-            // Side offset between the edges: rectangles that overlap across the direction are straight ahead.
-            float side = d.X != 0
-                ? MathF.Max(0, MathF.Max(a.Y - b.YMax, b.Y - a.YMax))
-                : MathF.Max(0, MathF.Max(a.X - b.XMax, b.X - a.XMax));
+            // How far off the line ahead its middle lies: what sits straight below wins over a nearer one off to the side.
+            var side = MathF.Abs(d.X != 0 ? v.Y : v.X);
             var score = along + 2f * side;
             if (score < bestScore)
             {
