@@ -71,7 +71,7 @@ public sealed partial class UiSystem
         return r.Width > 1 && r.Height > 1;
     }
 
-    void Navigate()
+    void Navigate(bool typed)
     {
         var input = _engine.Input;
         KeyTakenThisFrame = false;
@@ -99,7 +99,7 @@ public sealed partial class UiSystem
             _showOnFocus = false;
             SetVisible(true);
         }
-        if (FocusedField is not null) return;
+        if (FocusedField is not null || typed) return;
 
         var gameKeys = scope?.GameKeys == true && !FocusVisible;
         var direction = Direction(input, gameKeys);

@@ -133,12 +133,14 @@ public sealed partial class UiSystem : IEngineSystem
         if (frozen && !AnyLiveCanvas()) return;
         Layout();
         HandlePointer();
+        // The key that ends typing (Enter, Escape) is the field's, not also a press of whatever has the focus.
+        var typed = FocusedField is not null;
         if (FocusedField is { } f)
         {
             if (!f.IsActiveAndEnabled || !f.IsInteractable) SetFocus(null);
             else f.HandleKeys(_engine.Input, _engine.Time.RealTime);
         }
-        Navigate();
+        Navigate(typed);
         var dt = frozen ? _engine.Time.HostDeltaTime : _engine.Time.UnscaledDeltaTime;
         for (var i = 0; i < _selectables.Count; i++)
             if (!frozen || _selectables[i]._live) _selectables[i].Tick(dt);

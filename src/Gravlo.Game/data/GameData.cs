@@ -47,6 +47,16 @@ public sealed class GameData
         public int Sound { get; set; } = 1;
         public int Haptic { get; set; } = 1;
 
+        /// <summary>1: 60 frames a second at full resolution; anything else: 30 at half resolution.</summary>
+        public int HighPerformance { get; set; } = 1;
+
+        public bool EnablePN { get; set; }
+        public bool RequestedPN { get; set; }
+
+        /// <summary>The platform id of the notification scheduled for each kind, so it can be cancelled.</summary>
+        public Dictionary<PushNotificationType, int> AndroidPNIndexes { get; set; } = new();
+
+        // The settings added for the desktop, after the original ones.
         /// <summary>1: the music plays (at <see cref="MusicVolume"/>); 0: it is silent.</summary>
         public int Music { get; set; } = 1;
 
@@ -61,14 +71,5 @@ public sealed class GameData
 
         /// <summary>1: no screen shake or camera nudges, slower and smaller pops, no flashing.</summary>
         public int ReduceMotion { get; set; }
-
-        /// <summary>1: 60 frames a second at full resolution; anything else: 30 at half resolution.</summary>
-        public int HighPerformance { get; set; } = 1;
-
-        public bool EnablePN { get; set; }
-        public bool RequestedPN { get; set; }
-
-        /// <summary>The platform id of the notification scheduled for each kind, so it can be cancelled.</summary>
-        public Dictionary<PushNotificationType, int> AndroidPNIndexes { get; set; } = new();
     }
 }
