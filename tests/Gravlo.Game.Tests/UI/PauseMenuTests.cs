@@ -175,6 +175,7 @@ public sealed class PauseMenuTests
         Assert.Equal(3, s.Data.User.Level);
         Assert.Equal(["Inter_Gravlo_ClaimNormal"], shown);
         Assert.Equal(1, defeats);
-        Assert.Equal(fromPause, DefeatScreen.Instance is null && Log.Recent.All(l => !l.Contains("panel shown: DefeatScreen")));
+        // The defeat screen is made the first time it shows: after a restart it was never needed.
+        Assert.Equal(!fromPause, GUIManager.Instance!.initiedPanels.ContainsKey(UI_PANEL.DefeatScreen));
     }
 }
