@@ -65,6 +65,9 @@ public sealed record LaunchOptions
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
 
+    /// <summary>What the autopilot presses and steers with (<c>--autoplay-keys</c>); the pointer unless told.</summary>
+    public Gravlo.Engine.InputDevice AutoplayDevice { get; init; } = Gravlo.Engine.InputDevice.Pointer;
+
     /// <summary>The autopilot plays as a first-time player would (<c>--autoplay novice</c>).</summary>
     public bool AutoplayNovice { get; init; }
 
