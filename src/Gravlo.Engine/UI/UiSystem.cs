@@ -69,6 +69,15 @@ public sealed partial class UiSystem : IEngineSystem
     /// <summary>Asked for the window size each layout (the desktop reads its window here).</summary>
     public Func<Vector2>? ScreenSizeSource { get; set; }
 
+    /// <summary>How much larger text may grow where its rectangle has room (a player's larger interface), 1 to 2.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    float _textScale = 1f;
+
     /// <summary>How text is measured (the desktop puts its font here).</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
 
@@ -323,7 +332,7 @@ public sealed partial class UiSystem : IEngineSystem
         {
             if (graphic is Label label)
             {
-                label.Rebuild(TextMeasurer);
+                label.Rebuild(TextMeasurer, TextScale);
                 if (label._caretOwner is { } field) field.PlaceCaret(_engine.Time.RealTime);
             }
             var color = graphic.Color * s.Tint;

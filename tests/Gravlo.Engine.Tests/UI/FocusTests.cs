@@ -227,3 +227,25 @@ public class FocusTests
         Assert.Equal([0.25f, 0.8f, 1f], seen);
     }
 }
+
+public class TextScaleTests
+{
+    // A larger interface grows text only where its rectangle has room, and never below the size it was given.
+    [Theory]
+    [InlineData("OK", 40f, false, 1.5f, 60f)]            // plenty of room: the full growth
+    [InlineData("A LONGER CAPTION", 40f, false, 1.5f, 40f)] // no room at all: as it was
+    [InlineData("OK", 40f, true, 1f, 40f)]               // no larger interface: untouched
+    public void Text_grows_as_far_as_its_rectangle_allows(string text, float size, bool bestFit, float scale, float expected)
+    {
+        using var s = new UiTestScene();
+        var measurer = HeadlessTextMeasurer.Instance;
+        var label = UiFactory.CreateLabel("L", s.Root, text, size, null);
+        label.BestFit = bestFit;
+        label.Wrap = false;
+        var width = label.GetPreferredSize(measurer).X;
+        label.RectTransform.SizeDelta = new Vector2(text == "OK" ? width * 2f : width, size * 2f);
+        s.Ui.TextScale = scale;
+        s.Layout();
+        Assert.Equal(expected, label.Layout.FontSize, 0);
+    }
+}

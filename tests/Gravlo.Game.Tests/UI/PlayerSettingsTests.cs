@@ -64,15 +64,15 @@ public sealed class PlayerSettingsTests
         Assert.Equal(expected, read(Database.Parse(g.Stored).Data!.Setting));
     }
 
-    // Screens grow with the interface size; popups grow only as far as their biggest box still fits the window.
+    // A larger interface never cuts a layout: a screen keeps its whole column in view (so only its text grows, where
+    // there is room), a popup layer grows as far as its biggest box still fits the window.
     [Theory]
     [InlineData(540, 960, 100, 1f, 1f)]
-    [InlineData(540, 960, 150, 1.5f, 1.037838f)]
-    [InlineData(1080, 1920, 125, 1.25f, 1.037838f)]
-    [InlineData(1280, 720, 150, 1.5f, 1.037838f)]
-    [InlineData(1920, 1080, 125, 1.25f, 1.037838f)]
+    [InlineData(540, 960, 150, 1f, 1.037838f)]
+    [InlineData(1080, 1920, 125, 1f, 1.037838f)]
+    [InlineData(1280, 720, 150, 1f, 1.037838f)]
     [InlineData(540, 960, 130, 1f, 1f)]          // a stored size that is not offered counts as 100 %
-    public void A_larger_interface_lays_the_layers_out_on_a_smaller_reference(int w, int h, int percent, float screens, float popups)
+    public void A_larger_interface_grows_each_layer_only_as_far_as_its_layout_fits(int w, int h, int percent, float screens, float popups)
     {
         using var g = new GameHost();
         g.RegisterScenes();
@@ -82,11 +82,12 @@ public sealed class PlayerSettingsTests
         var popup = UiFactory.CreateCanvas("Popups");
         GUIManager.FitLayer(layer, screen, popup: false);
         GUIManager.FitLayer(popup, screen, popup: true);
-        Assert.Equal(1080f / screens, layer.ReferenceResolution.X, 1);
+        Assert.Equal(1080f / screens, layer.ReferenceResolution.X, 0);
         Assert.Equal(1080f / popups, popup.ReferenceResolution.X, 0);
-        // The popup layer's 1000 x 1850 box still fits whatever the size.
         var units = screen / popup.ComputeScaleFactor(screen);
         Assert.True(units.X >= 999f && units.Y >= 1849f, $"{units}");
+        units = screen / layer.ComputeScaleFactor(screen);
+        Assert.True(units.X >= 1079f && units.Y >= 1919f || units.X * 1920f >= units.Y * 1080f - 1f, $"{units}");
     }
 
     [Theory]

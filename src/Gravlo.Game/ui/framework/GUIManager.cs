@@ -142,6 +142,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         FitLayer(LayerPopup, screen, popup: true);
         FitLayer(LayerNotify, screen, popup: false);
         LayerLoading.MatchWidthOrHeight = Match(screen);
+        // And its text grows wherever there is room for it.
+        UiSystem.For(Engine.Engine.Require()).TextScale = PlayerSettings.InterfaceFactor;
     }
 
     // The layers match the window's width in portrait and its height in landscape.
@@ -149,22 +151,18 @@ public sealed class GUIManager : Singleton<GUIManager>
 
     /// <summary>
     /// Fits a layer to the window and the player's interface size: a larger interface lays the layer out on a
-    /// smaller reference, so everything on it grows. A popup layer grows only as far as its largest box (about
-    /// 1000 x 1850 units) still fits the window.
+    /// smaller reference, so everything on it grows, but never so far that its layout no longer fits the window: a
+    /// screen keeps its whole 1080 x 1920 column in view, a popup layer its largest box (about 1000 x 1850 units).
     /// </summary>
     public static void FitLayer(Canvas layer, Vector2 screen, bool popup)
     {
         layer.MatchWidthOrHeight = Match(screen);
         var reference = new Vector2(PortraitFrame.ReferenceWidth, PortraitFrame.ReferenceHeight);
-        var scale = PlayerSettings.InterfaceFactor;
-        if (popup)
-        {
-            layer.ReferenceResolution = reference;
-            var unitPixels = layer.ComputeScaleFactor(screen);
-            var fits = MathF.Min(screen.X / (1000f * unitPixels), screen.Y / (1850f * unitPixels));
-            scale = Math.Clamp(fits, 1f, scale);
-        }
-        layer.ReferenceResolution = reference / scale;
+        layer.ReferenceResolution = reference;
+        var unitPixels = layer.ComputeScaleFactor(screen);
+        var content = popup ? new Vector2(1000f, 1850f) : reference;
+        var fits = MathF.Min(screen.X / (content.X * unitPixels), screen.Y / (content.Y * unitPixels));
+        layer.ReferenceResolution = reference / Math.Clamp(fits, 1f, PlayerSettings.InterfaceFactor);
     }
 
     // ---- panels ------------------------------------------------------------------------------------------------

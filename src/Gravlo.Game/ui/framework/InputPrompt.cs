@@ -24,7 +24,23 @@ public sealed class InputPrompt : NBMonobehavior
     public GameObject? keyCap, padButton;
     public Label? keyCapText, padButtonText;
 
+    /// <summary>The words with a gamepad, when they differ from the key words.</summary>
+    public string? padText;
+
+    /// <summary>What shows only to a mouse player (a pointing hand).</summary>
+    public GameObject? pointerOnly;
+
     InputDevice? _shown;
+
+    /// <summary>Words alone that follow the device (no cap): a hint that says how to move, say.</summary>
+    public static InputPrompt Words(Label label, string pointerText, string keyText, string padText, GameObject? pointerOnly = null)
+    {
+        var p = label.GameObject.AddComponent<InputPrompt>();
+        p.label = label;
+        (p.pointerText, p.keyText, p.padText, p.pointerOnly) = (pointerText, keyText, padText, pointerOnly);
+        p.Refresh(InputDevice.Pointer);
+        return p;
+    }
 
     /// <summary>Adds a prompt to a label: its cap or button sits just above it.</summary>
     public static InputPrompt Attach(Label label, string pointerText, string keyText, Keys keys, float capSize = 84)
@@ -79,6 +95,12 @@ public sealed class InputPrompt : NBMonobehavior
         _shown = device;
         keyCap?.SetActive(device == InputDevice.Keyboard);
         padButton?.SetActive(device == InputDevice.Gamepad);
-        if (label is not null) label.Text = device == InputDevice.Pointer ? pointerText : keyText;
+        pointerOnly?.SetActive(device == InputDevice.Pointer);
+        if (label is not null) label.Text = device switch
+        {
+            InputDevice.Pointer => pointerText,
+            InputDevice.Gamepad => padText ?? keyText,
+            _ => keyText,
+        };
     }
 }

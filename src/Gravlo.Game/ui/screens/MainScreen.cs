@@ -287,6 +287,7 @@ public sealed class MainScreen : UIPanel
         hand.KeepProportions = true;
         hand.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-130, 150), new Vector2(130));
         hand.RectTransform.TweenAnchoredPosition(new Vector2(130, 150), 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        InputPrompt.Words(text, "Drag to move, knock them off!", "Arrows to move, knock them off!", "Stick to move, knock them off!", hand.GameObject);
         return holder.GameObject;
     }
 }

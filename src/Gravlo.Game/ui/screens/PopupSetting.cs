@@ -93,7 +93,7 @@ public sealed class PopupSetting : UIPanel
     public static Template BuildTemplate() => PanelCatalogue.Make(UI_PANEL.PopupSetting, go =>
     {
         var panel = go.AddComponent<PopupSetting>();
-        var parts = PanelKit.PopupShell(go, panel, "SETTINGS", new Vector2(900, SettingsSheet.Height + 150), UiPalette.Purple);
+        var parts = PanelKit.PopupShell(go, panel, "SETTINGS", new Vector2(900, SettingsSheet.Height + 230), UiPalette.Purple);
         var body = parts.Body.Transform;
         var sheet = SettingsSheet.Build(body, 24, () => panel.AcceptsInput, panel.SwitchSound, panel.SwitchVibrate, () => panel.sheet?.Refresh());
         panel.sheet = sheet;
