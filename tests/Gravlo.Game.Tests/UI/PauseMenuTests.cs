@@ -81,7 +81,7 @@ public sealed class PauseMenuTests
     {
         using var s = new ScreensGame();
         if (where != "lobby") StartLevel(s);
-        if (where == "won") s.C.CurrentPlayer!.StartCoroutine(s.C.LevelPass(0));
+        if (where == "won") s.C.LevelPass(0);
         if (where == "popup") PopupSetting.Show();
         s.G.Host.RunFrames(3);
         Tap(s, Key.P);

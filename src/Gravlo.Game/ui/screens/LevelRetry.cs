@@ -23,7 +23,7 @@ public static class LevelRetry
         Restarting = true;
         try { gc.LevelFail(); }
         finally { Restarting = false; }
-        if (ScreenKit.Data is { } data) Database.SaveData(data);
+        Wallet.Current?.Save();
         Retry();
     }
 }
