@@ -53,3 +53,20 @@ public sealed class WindowMemoryTests : IDisposable
         Assert.False(WindowMemory.Write(folder, new WindowPlacement(540, 960, null, null, false)));
     }
 }
+
+public sealed class WindowMemoryCommentTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("gravlo-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_settings_file_with_the_players_comments_is_left_as_written()
+    {
+        var path = Path.Combine(_dir, "settings.json");
+        const string text = "{\n  // my ads\n  \"ads\": { \"auto_close\": true },\n}\n";
+        File.WriteAllText(path, text);
+        Assert.False(WindowMemory.Write(path, new WindowPlacement(540, 960, 1, 2, false)));
+        Assert.Equal(text, File.ReadAllText(path));
+    }
+}

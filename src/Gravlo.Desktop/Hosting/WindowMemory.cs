@@ -51,7 +51,16 @@ public static class WindowMemory
     {
         try
         {
-            JsonObject root = File.Exists(path) && JsonNode.Parse(File.ReadAllText(path)) is JsonObject o ? o : new JsonObject();
+            var text = File.Exists(path) ? File.ReadAllText(path) : null;
+            JsonNode? parsed;
+            try { parsed = text is null ? null : JsonNode.Parse(text); }
+            catch (JsonException)
+            {
+                // Written by the player with comments or trailing commas: rewriting it would lose them.
+                Log.Info($"the window is not remembered: {path} has comments or trailing commas, which writing it would lose");
+                return false;
+            }
+            var root = parsed as JsonObject ?? new JsonObject();
             var window = new JsonObject { ["width"] = p.Width, ["height"] = p.Height, ["fullscreen"] = p.FullScreen };
             if (p.X is { } x) window["x"] = x;
             if (p.Y is { } y) window["y"] = y;

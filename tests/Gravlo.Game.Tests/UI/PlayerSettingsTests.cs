@@ -7,6 +7,16 @@ namespace Gravlo.Game.Tests.UI;
 [Collection("game")]
 public sealed class PlayerSettingsTests
 {
+    static GameHost Boot()
+    {
+        var g = new GameHost();
+        g.RegisterScenes();
+        AppOpenAdManager.showedFirstOpenAd = true;
+        GameHost.Make<GameManager>();
+        g.Host.RunFrames(30);
+        return g;
+    }
+
     [Theory]
     [InlineData(100, 100, 1, 0.4f, 0.8f)]
     [InlineData(50, 25, 1, 0.2f, 0.2f)]
@@ -15,8 +25,7 @@ public sealed class PlayerSettingsTests
     [InlineData(250, -3, 1, 0.4f, 0.8f)]    // a stored volume out of range plays at full
     public void The_volumes_scale_the_configured_levels_at_once(int music, int sound, int musicOn, float musicLevel, float sfxLevel)
     {
-        using var g = new GameHost();
-        g.RegisterScenes();
+        using var g = Boot();
         var gm = GameManager.Instance!;
         var audio = new GameObject("Audio").AddComponent<AudioAssistant>();
         audio.soundCfg!.VolumeBGM = 0.4f;
@@ -42,11 +51,7 @@ public sealed class PlayerSettingsTests
     [MemberData(nameof(Changes))]
     public void Each_change_is_saved_and_announced_once(string change, Func<GameData.SettingData, int> read, int expected)
     {
-        using var g = new GameHost();
-        g.RegisterScenes();
-        AppOpenAdManager.showedFirstOpenAd = true;
-        _ = GameManager.Instance!;
-        g.Host.RunFrames(5);
+        using var g = Boot();
         var announced = 0;
         EventGlobalManager.Instance!.OnUpdateSetting.AddListener(() => announced++);
         switch (change)
@@ -74,8 +79,7 @@ public sealed class PlayerSettingsTests
     [InlineData(540, 960, 130, 1f, 1f)]          // a stored size that is not offered counts as 100 %
     public void A_larger_interface_grows_each_layer_only_as_far_as_its_layout_fits(int w, int h, int percent, float screens, float popups)
     {
-        using var g = new GameHost();
-        g.RegisterScenes();
+        using var g = Boot();
         GameManager.Instance!.Data.Setting.InterfaceScale = percent;
         var screen = new Vector2(w, h);
         var layer = UiFactory.CreateCanvas("Screens");
@@ -96,8 +100,7 @@ public sealed class PlayerSettingsTests
     [InlineData(1, 0.8f, 0.2f, 0.9333f, 0.32f)]
     public void Reduce_motion_makes_pops_smaller_and_slower(int reduce, float pop, float seconds, float calmPop, float calmSeconds)
     {
-        using var g = new GameHost();
-        g.RegisterScenes();
+        using var g = Boot();
         GameManager.Instance!.Data.Setting.ReduceMotion = reduce;
         Assert.Equal(calmPop, Motion.Pop(pop), 3);
         Assert.Equal(calmSeconds, Motion.Slow(seconds), 3);
@@ -106,8 +109,7 @@ public sealed class PlayerSettingsTests
     [Fact]
     public void Reduce_motion_stills_the_screen_shake_whatever_its_switch_says()
     {
-        using var g = new GameHost();
-        g.RegisterScenes();
+        using var g = Boot();
         var haptics = Gravlo.Engine.Haptics.HapticsSystem.Get();
         GameManager.Instance!.Data.Setting.ReduceMotion = 1;
         NBVibrate.Haptic(Gravlo.Engine.Haptics.HapticPattern.RigidImpact);
