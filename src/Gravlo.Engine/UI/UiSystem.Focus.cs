@@ -217,6 +217,8 @@ public sealed partial class UiSystem
     Selectable? FirstInReadingOrder()
     {
         SortReadingOrder();
+        foreach (var c in _order)
+            if (!c.FocusLast) return c;
         return _order.Count > 0 ? _order[0] : null;
     }
 

@@ -162,6 +162,21 @@ public class FocusTests
     }
 
     [Fact]
+    public void The_keys_land_first_on_the_content_not_on_a_close_button_that_reads_first()
+    {
+        var (s, b) = Grid();
+        using var _s = s;
+        b["a"].FocusLast = true;
+        Tap(s, Key.Tab);
+        Assert.Equal("b", s.Ui.Focused?.Name);
+        Tap(s, Key.Tab);
+        Tap(s, Key.Tab);
+        Tap(s, Key.Tab);
+        Tap(s, Key.Tab);
+        Assert.Equal("a", s.Ui.Focused?.Name);   // still reachable, last
+    }
+
+    [Fact]
     public void Disabled_and_hidden_controls_are_skipped()
     {
         var (s, b) = Grid();

@@ -37,6 +37,9 @@ public abstract class Selectable : UiBehaviour
     /// <summary>Off: the keys and the gamepad skip the control (it still answers the pointer).</summary>
     public bool Navigable { get; set; } = true;
 
+    /// <summary>Not where the keys land when a screen opens (a popup's close button): the first other control is.</summary>
+    public bool FocusLast { get; set; }
+
     /// <summary>How much the control grows while the focus ring is on it (the same lift the mouse's hover gives).</summary>
     public float FocusLift { get; set; } = 1.05f;
 
