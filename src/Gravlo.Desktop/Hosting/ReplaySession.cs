@@ -190,7 +190,7 @@ public sealed class ReplaySession
     /// <summary>What the host hands the game from here until <see cref="EndFrame"/> is recorded.</summary>
     public void BeginInput(Engine.Engine engine, int width, int height)
     {
-        _input.Clear();
+        // What came in while no frame ran (a minimised window) stays, to go with the next frame.
         if ((width, height) != _size)
         {
             _size = (width, height);
@@ -208,6 +208,7 @@ public sealed class ReplaySession
         engine.Input.Tape = null;
         if (measured) step = ReplayTape.Quantize(step);
         _tape!.Add(step, _input);
+        _input.Clear();
         return step;
     }
 

@@ -64,6 +64,7 @@ public sealed class InputState
     public void SetGamepad(bool connected, string name = "")
     {
         if (connected == GamepadConnected && (!connected || name == GamepadName)) return;
+        Tape?.Add(Replay.InputOp.Gamepad(connected, name));
         GamepadConnected = connected;
         GamepadName = connected ? name : "";
         Log.Info(connected ? $"gamepad connected: {(name.Length > 0 ? name : "unnamed")}" : "gamepad disconnected");

@@ -14,14 +14,16 @@ public enum InputOpKind : byte
     Focus = 7,
     Pause = 8,
     WindowSize = 9,
+    Gamepad = 10,
 }
 
 /// <summary>
 /// One thing a host told the game before a frame: a pointer move or press, a key or gamepad button going down or
 /// up, the stick, a typed character, the wheel, a focus or pause change, a new window size. A replay hands the same
-/// things over in the same order, so the game reads exactly what it read when the run was made.
+/// things over in the same order, so the game reads exactly what it read when the run was made. A gamepad plugged in
+/// or out carries its name in <see cref="Text"/>.
 /// </summary>
-public readonly record struct InputOp(InputOpKind Kind, int A, float X, float Y, bool Down)
+public readonly record struct InputOp(InputOpKind Kind, int A, float X, float Y, bool Down, string? Text = null)
 {
     public static InputOp Pointer(Vector2 at, bool pressed) => new(InputOpKind.Pointer, 0, at.X, at.Y, pressed);
     public static InputOp KeyChange(Key key, bool down) => new(InputOpKind.Key, (int)key, 0, 0, down);
@@ -32,6 +34,7 @@ public readonly record struct InputOp(InputOpKind Kind, int A, float X, float Y,
     public static InputOp Focus(bool focused) => new(InputOpKind.Focus, 0, 0, 0, focused);
     public static InputOp Pause(bool paused) => new(InputOpKind.Pause, 0, 0, 0, paused);
     public static InputOp WindowSize(int width, int height) => new(InputOpKind.WindowSize, width, height, 0, false);
+    public static InputOp Gamepad(bool connected, string name) => new(InputOpKind.Gamepad, 0, 0, 0, connected, connected ? name : "");
 
     /// <summary>
     /// Hands this over to <paramref name="engine"/> as the host did; a window size goes to <paramref name="resize"/>
@@ -51,6 +54,7 @@ public readonly record struct InputOp(InputOpKind Kind, int A, float X, float Y,
             case InputOpKind.Focus: engine.NotifyFocus(Down); break;
             case InputOpKind.Pause: engine.NotifyPause(Down); break;
             case InputOpKind.WindowSize: resize?.Invoke(A, (int)X); break;
+            case InputOpKind.Gamepad: input.SetGamepad(Down, Text ?? ""); break;
         }
     }
 }

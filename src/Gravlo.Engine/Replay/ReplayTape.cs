@@ -20,6 +20,11 @@ public static class ReplayTape
 
     const int StepSame = 0, StepTicks = 1, StepFloat = 2, HasInput = 4, IsRun = 8;
 
+    /// <summary>The longest gamepad name kept, in bytes.</summary>
+    const int MostNameBytes = 200;
+
+    static readonly int LastButton = Enum.GetValues<GamepadButton>().Max(b => (int)b);
+
     /// <summary>A measured time step rounded to whole ticks, as a recording window hands it to the game.</summary>
     public static float Quantize(float seconds)
     {
@@ -125,6 +130,13 @@ public static class ReplayTape
                     Varint.Write(_out, (ulong)op.A);
                     Varint.Write(_out, (ulong)op.X);
                     break;
+                case InputOpKind.Gamepad:
+                    _out.WriteByte(op.Down ? (byte)1 : (byte)0);
+                    var name = System.Text.Encoding.UTF8.GetBytes(op.Text ?? "");
+                    if (name.Length > MostNameBytes) name = name[..MostNameBytes];
+                    Varint.Write(_out, (ulong)name.Length);
+                    _out.Write(name);
+                    break;
                 default:
                     throw new ArgumentException($"no such input kind {op.Kind}");
             }
@@ -218,7 +230,7 @@ public static class ReplayTape
                     var key = Count((int)Key.F12);
                     return InputOp.KeyChange((Key)key, Byte() != 0);
                 case InputOpKind.PadButton:
-                    var button = Count((int)GamepadButton.Select);
+                    var button = Count(LastButton);
                     return InputOp.PadButton((GamepadButton)button, Byte() != 0);
                 case InputOpKind.Stick:
                     var stick = new Vector2(Varint.ReadFloat(packed, ref _at), Varint.ReadFloat(packed, ref _at));
@@ -236,6 +248,13 @@ public static class ReplayTape
                     return InputOp.Pause(Byte() != 0);
                 case InputOpKind.WindowSize:
                     return InputOp.WindowSize(Count(16384), Count(16384));
+                case InputOpKind.Gamepad:
+                    var connected = Byte() != 0;
+                    var length = Count(MostNameBytes);
+                    if (_at + length > packed.Length) throw new InvalidDataException($"the frames end early, in frame {_read} of {frames}");
+                    var text = System.Text.Encoding.UTF8.GetString(packed, _at, length);
+                    _at += length;
+                    return InputOp.Gamepad(connected, text);
                 default:
                     throw new InvalidDataException($"frame {_read} has an unknown input kind {(int)kind}");
             }

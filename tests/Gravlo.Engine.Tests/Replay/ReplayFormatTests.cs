@@ -25,6 +25,7 @@ public class ReplayFormatTests
             (Sixtieth, [InputOp.KeyChange(Key.W, true), InputOp.KeyChange(Key.Space, true), InputOp.Char('é'), InputOp.Char('a')]),
             (Sixtieth, [InputOp.Stick(new Vector2(0.7f, -0.31f)), InputOp.PadButton(GamepadButton.Start, true), InputOp.Scroll(-1.5f)]),
             (Sixtieth, [InputOp.Pause(true), InputOp.Pause(false), InputOp.Focus(false), InputOp.WindowSize(1280, 720)]),
+            (Sixtieth, [InputOp.Gamepad(true, "Wireless Pad ÷ 2"), InputOp.PadButton(GamepadButton.RightShoulder, true), InputOp.Gamepad(false, "")]),
             (0.25f, []),
             (0.0333333f, [InputOp.KeyChange(Key.W, false)]),
         };
@@ -58,7 +59,7 @@ public class ReplayFormatTests
         }
         Assert.False(r.Next(out _, input));
         // 500 quiet frames cost a couple of bytes, not 500.
-        Assert.True(packed.Length < 150, $"{packed.Length} bytes");
+        Assert.True(packed.Length < 200, $"{packed.Length} bytes");
     }
 
     [Fact]
