@@ -226,7 +226,8 @@ public sealed partial class GameController
             var point = Towards(bot.Transform.Position, cube, 0.5f);
             StartCoroutine(bot.Hit(18f, point, 0.5f, point, true));
         }
-        if (CheckPlayer(cube, BombRadius) && CurrentPlayer is { } player)
+        // Every player close by: the single player, or each party figure.
+        foreach (var player in PartyArena.PlayersNear(cube, BombRadius, playerLayer))
             player.Hit(18f, Towards(player.Transform.Position, cube, 0.5f), 0.5f);
     }
 

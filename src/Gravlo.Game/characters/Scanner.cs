@@ -40,16 +40,19 @@ public sealed class Scanner : ScriptBehaviour
         GetGrabPack();
     }
 
+    // The figure carrying this scanner (each party figure has its own), else the current player.
+    Player? Owner => GetComponentInParent<Player>() ?? Player.Instance;
+
     /// <summary>Binds to the current player's grab pack: its finish gives the player control back.</summary>
     public void GetGrabPack()
     {
-        _grabPack = Player.Instance?.GetGrabPack() ?? GetComponentInParent<Player>()?.GetGrabPack();
+        _grabPack = Owner?.GetGrabPack();
         if (_grabPack is null) return;
         _grabPack.OnFinish.RemoveAll();
         _grabPack.OnFinish.AddListener(() =>
         {
             _isSmashing = false;
-            if (Player.Instance is { } p) p.controlAllow = true;
+            if (Owner is { } p) p.controlAllow = true;
         });
     }
 
@@ -57,16 +60,19 @@ public sealed class Scanner : ScriptBehaviour
     public void Smash()
     {
         if (_isSmashing) return;
-        if (Player.Instance is { } p) p.controlAllow = false;
+        if (Owner is { } p) p.controlAllow = false;
         _isSmashing = true;
         if (_grabPack is null) GetGrabPack();
         if (_grabPack is null)
         {
             _isSmashing = false;
-            if (Player.Instance is { } q) q.controlAllow = true;
+            if (Owner is { } q) q.controlAllow = true;
             return;
         }
-        _grabPack.Smash(ScanBot());
+        var bots = ScanBot();
+        // A party figure's smash is its own knock-out.
+        if (Owner is { IsPartyFigure: true } owner) foreach (var b in bots) b.hitBy = owner;
+        _grabPack.Smash(bots);
     }
 
     /// <summary>The bots inside the zone, in the level's order; a hidden zone holds none.</summary>
