@@ -30,12 +30,13 @@ public static class PartySession
     public static bool Autoplay => RunState<State>.Peek()?.Autoplay ?? false;
 
     /// <summary>Asks for a party of <paramref name="seats"/> at start-up; the record is locked from this moment.</summary>
-    public static void Ask(int seats, bool autoplay)
+    public static void Ask(Gravlo.Engine.Engine engine, int seats, bool autoplay)
     {
-        var s = RunState<State>.Get();
+        if (!engine.TryGetSingleton<State>(out var s)) engine.SetSingleton(s = new State());
         s.SeatsAsked = Math.Clamp(seats, PartyMatch.MinPlayers, 4);
         s.Autoplay = autoplay;
-        Begin();
+        s.Active = true;
+        s.Match ??= new PartyMatch();
     }
 
     /// <summary>Starts a session (a fresh match unless one is on).</summary>

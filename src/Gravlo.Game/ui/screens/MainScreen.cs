@@ -31,7 +31,7 @@ public sealed class MainScreen : UIPanel
     public ProgressBar? progressBar;
     public ShopReward? reward;
     public GiftButton? onlineGift;
-    public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton;
+    public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton, partyButton;
 
     /// <summary>The lobby's middle column (title, progress, name, menus, prompt), faded out while the shop is open.</summary>
     public CanvasGroup? column;
@@ -50,6 +50,13 @@ public sealed class MainScreen : UIPanel
     {
         if (isInited) return;
         base.OnAppear(0);
+        // A party asked for on the command line opens over the first lobby.
+        if (PartySession.Active)
+        {
+            Init(levelType);
+            PartyDirector.Open();
+            return;
+        }
         if (GameManager.EnableAds) AdManager.Instance?.ShowBanner(1);
         Init(levelType);
     }
@@ -170,6 +177,14 @@ public sealed class MainScreen : UIPanel
 
     public void OpenShop() => PopupShop.Show();
 
+    /// <summary>The party mode: players sharing the screen, beside the owner's own game.</summary>
+    public void OpenParty()
+    {
+        if (GameController.Instance is not { isGameStart: false }) return;
+        if (nameInput is { IsFocused: true }) nameInput.Blur();
+        PartyDirector.Open();
+    }
+
     /// <summary>The online gift: nothing until it is ready; then a box of coins, paid once.</summary>
     public void OpenGift()
     {
@@ -221,6 +236,7 @@ public sealed class MainScreen : UIPanel
         // The menus: meta-game on the left, the online gift on the right.
         panel.shopButton = ScreenKit.RoundButton(panel, frame, "Shop", Icons.ShopBag, "SHOP", UiPalette.Orange, new Vector2(0f, 0.5f), new Vector2(110, -330), panel.OpenShop);
         panel.rouletteButton = ScreenKit.RoundButton(panel, frame, "Roulette", Icons.Roulette, "SPIN", UiPalette.Purple, new Vector2(0f, 0.5f), new Vector2(110, -110), panel.OpenRoulette);
+        panel.partyButton = ScreenKit.RoundButton(panel, frame, "Party", Icons.Trophy, "PARTY", UiPalette.Red, new Vector2(1f, 0.5f), new Vector2(-110, -60), panel.OpenParty);
         panel.dailyButton = ScreenKit.RoundButton(panel, frame, "Daily", Icons.Calendar, "DAILY", UiPalette.Green, new Vector2(0f, 0.5f), new Vector2(110, 110), panel.OpenDailyReward);
         RouletteButton.AttachTo(panel.rouletteButton);
         DailyRewardButton.AttachTo(panel.dailyButton);
