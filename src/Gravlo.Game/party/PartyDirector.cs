@@ -186,6 +186,9 @@ public sealed class PartyDirector : NBMonobehavior
         Engine.Engine.Require().Time.TimeScale = 1f;
         PartySession.End();
         Log.Info("party closed");
+        if (RunState<Holder>.Peek() is { } h && h.Value == this) h.Value = null;
+        PartyJoinScreen.Instance?.Close();
+        PartyResultsScreen.Instance?.Close();
         Destroy(GameObject);
         GameManager.Instance?.ShowMainScreen(_ownerType);
     }
@@ -202,6 +205,8 @@ public sealed class PartyDirector : NBMonobehavior
                 WatchDevices(input);
                 if (WaitingSeat is not null) return;
                 RoundSeconds += Time.DeltaTime;
+                if (Log.MinimumLevel <= LogLevel.Debug && (int)(RoundSeconds * 0.5f) != (int)((RoundSeconds - Time.DeltaTime) * 0.5f))
+                    Log.Debug("party figures: " + string.Join("; ", Match.Joined.Select(s => s.Figure is { IsDestroyed: false } f ? $"{s.Name} {f.Transform.Position:0.0}" : s.Name + " gone")));
                 Judge();
                 break;
             case Phase.RoundOver:
@@ -305,12 +310,13 @@ public sealed class PartyDirector : NBMonobehavior
     internal void FigureOut(Player figure)
     {
         var seat = Match.Seats.FirstOrDefault(s => s.Figure == figure);
-        if (seat is null || Referee is null || !Referee.StillIn.Contains(seat.Index)) return;
+        if (seat is null || Referee is null || Referee.Over || !Referee.StillIn.Contains(seat.Index)) return;
         // Thrown off by another player: that player's knock-out, as a punched bot is.
         if (figure.KnockedOutBy is { } by && by != figure) by.IncreaseSize();
         figure.nickName?.Hide();
         PartyStage.HideRing(figure);
         Referee.Out(seat.Index);
+        Log.Info($"party: {seat.Name} is out after {RoundSeconds:0.0} s{(figure.KnockedOutBy is { } k && k != figure ? ", thrown off" : "")}");
     }
 
     void Judge()

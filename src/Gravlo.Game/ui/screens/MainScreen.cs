@@ -40,6 +40,8 @@ public sealed class MainScreen : UIPanel
 
     public static MainScreen? Show(LEVEL_TYPE levelType)
     {
+        // A running party keeps the level controller and the screens to itself until it is left.
+        if (PartyDirector.Instance is not null) return null;
         if (GUIManager.Instance?.NewPanel(UI_PANEL.MainScreen) is not MainScreen panel) return null;
         Instance = panel;
         panel.OnAppear(levelType);
