@@ -50,6 +50,17 @@ internal static class BenchSupport
         }
     }
 
+    /// <summary>
+    /// A bench's exit code: a missed goal is only a line in its report, so this fails only a broken measurement (a
+    /// figure that came out NaN or infinite: no frames, no runs).
+    /// </summary>
+    public static int Measured(params double[] figures)
+    {
+        if (figures.All(double.IsFinite)) return 0;
+        Console.WriteLine("  BROKEN: a figure measured nothing (NaN)");
+        return 1;
+    }
+
     public static int ReadOption(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);

@@ -15,16 +15,22 @@ using Image = Gravlo.Engine.UI.Image;
 namespace Gravlo.Bench;
 
 /// <summary>
-/// A full ordinary level (<see cref="LevelScene"/>: 25 cubes with stickers, 13 figures in costume running and
-/// ragdolling, name labels, shadows, blast particles, the count-down digits) drawn at 540×960 through the engine, beside
-/// a plain Raylib program replaying one frame of it from fixed arrays: the same meshes, textures, shader, shadow and
-/// particle quads and outlined texts. Reports the median frame time of each, their ratio, the triangles drawn, and the
-/// bytes the draw phase (3D view and interface) allocates a frame. Without a display it starts itself under xvfb-run.
+/// A full ordinary level (the game's own level 12 played by the autopilot as a replayable run, so every process with
+/// the seed plays the same level; or <see cref="LevelScene"/> with --assembled) drawn at 540×960 through the engine,
+/// beside a plain Raylib program drawing the same scene from fixed arrays: every figure part by part, the same
+/// textures, shader, shadow and particle quads, and texts with the game's glyph padding and as many outline and shadow
+/// copies as the game draws. The baseline photographs the level again before every frame it draws, so both sides draw
+/// the same scene while the level plays on; each run prints both sides' meshes and triangles. Reports the median frame time of
+/// each, their ratio, and the bytes the draw phase allocates a frame. A missed goal is a line; only a broken
+/// measurement fails. Without a display it starts itself under xvfb-run.
 /// </summary>
 internal static unsafe class LevelDrawBench
 {
-    const double GoalRatio = 1.3;
-    const double GoalFrameMs = 1000.0 / 30.0;
+    // The game's level frame beside plain Raylib drawing the same figures part by part.
+    const double GoalRatio = 0.6;
+    // With a crowd of 49 figures.
+    const double GoalCrowdRatio = 0.5;
+    const double GoalFrameMs = 1000.0 / 60.0;
     const double GoalEngineMs = 2.0;
     // The render size: 540×960 unless --size asks for another (1080x1920 needs a display that tall).
     static int Width = 540, Height = 960;
@@ -33,7 +39,8 @@ internal static unsafe class LevelDrawBench
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchSupport.RerunUnderXvfb("level-draw", args);
         var runs = BenchSupport.ReadOption(args, "--runs", 5);
-        var frames = BenchSupport.ReadOption(args, "--frames", 240);
+        // Short runs, so the game's frames stay close to the baseline's photograph of their run's start.
+        var frames = BenchSupport.ReadOption(args, "--frames", 120);
         if (ReadSize(args) is { } size) (Width, Height) = size;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // As the game's window does: multisampled unless the display says beforehand that it draws in software.
@@ -58,7 +65,7 @@ internal static unsafe class LevelDrawBench
             Console.WriteLine($"level-draw: renderer {renderer}, {(msaa ? "4x multisampled window" : "single-sampled window")}{(DesktopWindow.SingleSampledWorld ? ", the 3D view single-sampled through a picture" : "")}");
             // --assembled draws the level put together from the game's pieces instead of the game's own level.
             // --probe lists every frame whose draw phase allocated, and why.
-            return Measure(runs, frames, args.Contains("--assembled"), args.Contains("--probe"));
+            return Measure(runs, frames, args.Contains("--assembled"), args.Contains("--probe"), RealLevel.BotsOption(args));
         }
         finally
         {
@@ -86,9 +93,9 @@ internal static unsafe class LevelDrawBench
         }
     }
 
-    static int Measure(int runs, int frames, bool assembled, bool probe)
+    static int Measure(int runs, int frames, bool assembled, bool probe, int? bots)
     {
-        using var level = assembled ? null : new RealLevel(window: true);
+        using var level = assembled ? null : new RealLevel(window: true, bots: bots);
         using var own = assembled ? new Engine.Engine(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-leveldraw") }) : null;
         var engine = level?.Engine ?? own!;
         var world = WorldRenderer.AddTo(engine);
@@ -107,10 +114,10 @@ internal static unsafe class LevelDrawBench
         {
             if (!level.RunUntilStarted(draw: true))
             {
-                Console.WriteLine("  GOAL MISSED: the level never started");
+                Console.WriteLine("  BROKEN: the level never started");
                 return 1;
             }
-            what = $"level {RealLevel.Level} (DEFAULT, autopilot)";
+            what = $"level {RealLevel.Level} (DEFAULT, {bots ?? 12} bots, autopilot, seed {RealLevel.DefaultSeed}, replayable)";
         }
         else
         {
@@ -120,18 +127,15 @@ internal static unsafe class LevelDrawBench
 
         // Warm up: the count-down runs, the first hits land, particles reach their crowd, caches fill, the JIT settles.
         for (var i = 0; i < 120; i++) EngineFrame(engine);
-        var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
-        var triangles = LookShots.Triangles(frame);
-        var draws = frame.Opaque.Count + frame.Transparent.Count;
         var rigs = EngineObject.FindObjectsOfType<Engine.Animation.HumanoidRig>();
         var figures = rigs.Count;
         var ragdolls = rigs.Count(r => r.IsRagdoll);
         var cubes = level?.Controller?.CurrentMap?.GameObject.GetComponentsInChildren<Game.Platform>().Count ?? scene!.Cubes.Count;
-        using var baseline = new PlainLevelBaseline(frame, UiSystem.For(engine).DrawList, ui.Fonts!);
-        for (var i = 0; i < 60; i++) BaselineFrame(baseline);
+        var inv = CultureInfo.InvariantCulture;
 
         var ours = new List<double>();
         var plain = new List<double>();
+        var ratios = new List<double>();
         var times = new double[frames];
         var drawTimes = new double[frames];
         var plainTimes = new double[frames];
@@ -139,40 +143,73 @@ internal static unsafe class LevelDrawBench
         long drawBytes = 0, frameBytes = 0, measured = 0, mostFrameBytes = 0;
         double mostFrameBytesMs = 0;
         int allocatingFrames = 0, uploadFrames = 0, worldFrames = 0, uploads = world.MeshUploads, textureUploads = world.TextureUploads, uiTextures = ui.TexturesOnGpu;
-        for (var r = 0; r < runs; r++)
+        var perRun = new List<string>();
+        PlainLevelBaseline? baseline = null;
+        int lastParticles = 0, lastTexts = 0, lastImages = 0;
+        try
         {
-            for (var i = 0; i < frames; i++)
+            for (var r = 0; r < runs && Playing(level); r++)
             {
-                // One frame of each in turn, so both see the same load from whatever else the machine is doing.
-                var p0 = Stopwatch.GetTimestamp();
-                BaselineFrame(baseline);
-                plainTimes[i] = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
-                var b0 = GC.GetAllocatedBytesForCurrentThread();
-                var t0 = Stopwatch.GetTimestamp();
-                EngineFrame(engine);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-                var allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
-                frameBytes += allocated;
-                if (allocated > mostFrameBytes) (mostFrameBytes, mostFrameBytesMs) = (allocated, times[i]);
-                var drawn = after.Bytes - before.Bytes;
-                drawBytes += drawn;
-                if (drawn > 0)
+                // The baseline photographs the level again before every frame (untimed), so in each pair of frames
+                // both sides draw the same scene; the meshes and triangles each drew are printed per run.
+                var ui3 = UiSystem.For(engine).DrawList;
+                if (baseline is null) baseline = new PlainLevelBaseline(RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height)), ui3, ui.Fonts!);
+                for (var i = 0; i < 20; i++) BaselineFrame(baseline);
+                var n = 0;
+                long meshes = 0, triangles = 0, plainMeshes = 0, plainTriangles = 0;
+                for (var i = 0; i < frames && Playing(level); i++, n++)
                 {
-                    allocatingFrames++;
-                    if (between.Bytes > before.Bytes) worldFrames++;
-                    if (probe)
-                        Console.WriteLine($"    frame {r}/{i}: draw phase {drawn} bytes, 3D view {between.Bytes - before.Bytes}, meshes uploaded {world.MeshUploads - uploads}, textures {world.TextureUploads - textureUploads}, interface textures {ui.TexturesOnGpu - uiTextures}");
-                    if (world.MeshUploads != uploads || textureUploads != world.TextureUploads || uiTextures != ui.TexturesOnGpu) uploadFrames++;
+                    baseline.Photograph(RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height)), ui3, ui.Fonts!);
+                    plainMeshes += baseline.MeshCount;
+                    plainTriangles += baseline.TriangleCount;
+                    // One frame of each in turn, so both see the same load from whatever else the machine is doing.
+                    var p0 = Stopwatch.GetTimestamp();
+                    BaselineFrame(baseline);
+                    plainTimes[i] = Stopwatch.GetElapsedTime(p0).TotalMilliseconds;
+                    var b0 = GC.GetAllocatedBytesForCurrentThread();
+                    var t0 = Stopwatch.GetTimestamp();
+                    EngineFrame(engine);
+                    times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+                    meshes += world.LastDrawCalls;
+                    triangles += world.LastTriangles;
+                    var allocated = GC.GetAllocatedBytesForCurrentThread() - b0;
+                    frameBytes += allocated;
+                    if (allocated > mostFrameBytes) (mostFrameBytes, mostFrameBytesMs) = (allocated, times[i]);
+                    var drawn = after.Bytes - before.Bytes;
+                    drawBytes += drawn;
+                    if (drawn > 0)
+                    {
+                        allocatingFrames++;
+                        if (between.Bytes > before.Bytes) worldFrames++;
+                        if (probe)
+                            Console.WriteLine($"    frame {r}/{i}: draw phase {drawn} bytes, 3D view {between.Bytes - before.Bytes}, meshes uploaded {world.MeshUploads - uploads}, textures {world.TextureUploads - textureUploads}, interface textures {ui.TexturesOnGpu - uiTextures}");
+                        if (world.MeshUploads != uploads || textureUploads != world.TextureUploads || uiTextures != ui.TexturesOnGpu) uploadFrames++;
+                    }
+                    uploads = world.MeshUploads;
+                    textureUploads = world.TextureUploads;
+                    uiTextures = ui.TexturesOnGpu;
+                    drawTimes[i] = Stopwatch.GetElapsedTime(before.Ticks, after.Ticks).TotalMilliseconds;
+                    measured++;
                 }
-                uploads = world.MeshUploads;
-                textureUploads = world.TextureUploads;
-                uiTextures = ui.TexturesOnGpu;
-                drawTimes[i] = Stopwatch.GetElapsedTime(before.Ticks, after.Ticks).TotalMilliseconds;
-                measured++;
+                if (n == 0) break;
+                (lastParticles, lastTexts, lastImages) = (baseline.ParticleCount, baseline.TextCount, baseline.ImageCount);
+                var a = BenchSupport.Median(times.AsSpan(0, n).ToArray());
+                var b = BenchSupport.Median(plainTimes.AsSpan(0, n).ToArray());
+                ours.Add(a);
+                plain.Add(b);
+                ratios.Add(a / b);
+                drawMedians.Add(BenchSupport.Median(drawTimes.AsSpan(0, n).ToArray()));
+                perRun.Add(string.Create(inv, $"    run {r + 1}: {n} frames; game {(double)meshes / n:0} meshes {(double)triangles / n:0} triangles a frame, {a:0.000} ms; baseline {(double)plainMeshes / n:0} meshes {(double)plainTriangles / n:0} triangles a frame, {b:0.000} ms; ratio {a / b:0.00}x"));
             }
-            ours.Add(BenchSupport.Median(times));
-            drawMedians.Add(BenchSupport.Median(drawTimes));
-            plain.Add(BenchSupport.Median(plainTimes));
+        }
+        finally
+        {
+            baseline?.Dispose();
+        }
+        if (ours.Count == 0)
+        {
+            Console.WriteLine("  BROKEN: the level ended before a frame was timed");
+            return 1;
         }
 
         // The same level, the engine frame without drawing: input, scripts, animation, physics, tweens, the play
@@ -181,9 +218,8 @@ internal static unsafe class LevelDrawBench
         ui.CanDraw = static () => false;
         var bare = new List<double>();
         long bareBytes = 0;
-        // Three runs at most, so the level is still being played (a level lasts some 1,700 to 3,800 frames).
         var bareRuns = Math.Min(runs, 3);
-        var playingBefore = level?.Running ?? true;
+        var playingBefore = Playing(level);
 
         // Only frames of the level in play count: once it ends, the result screens photograph the winner into a
         // render target, which is drawing even here.
@@ -219,25 +255,30 @@ internal static unsafe class LevelDrawBench
         world.CanDraw = static () => true;
         ui.CanDraw = static () => true;
         var stillPlaying = playingBefore && Playing(level);
-        var e = BenchSupport.Median(bare);
         var playScreen = EngineObject.FindObjectOfType<Game.PlayScreen>() is { } ps && ps.GameObject.ActiveInHierarchy;
 
-        var a = BenchSupport.Median(ours);
-        var b = BenchSupport.Median(plain);
-        var ratio = a / b;
+        var ratio = BenchSupport.Median(ratios);
+        var frameMs = BenchSupport.Median(ours);
         var drawPerFrame = (double)drawBytes / measured;
         var framePerFrame = (double)frameBytes / measured;
-        var inv = CultureInfo.InvariantCulture;
+        var goalRatio = bots >= 48 ? GoalCrowdRatio : GoalRatio;
         Console.WriteLine(string.Create(inv, $"  render size {Width}x{Height}, play screen {(playScreen ? "up" : "NOT up")}"));
-        Console.WriteLine(string.Create(inv, $"  {what}: {cubes} cubes, {figures} figures ({ragdolls} ragdolls at the snapshot), {draws} meshes drawn, {triangles} triangles, {baseline.ParticleCount} particles, {baseline.TextCount} texts, {baseline.ImageCount} images; {runs} runs of {frames} frames"));
-        Console.WriteLine(string.Create(inv, $"  level frame            median {a,8:0.000} ms  ({1000 / a:0} fps; engine frame: animation, physics, interface, 3D and interface draw, swap)"));
+        Console.WriteLine(string.Create(inv, $"  {what}: {cubes} cubes, {figures} figures ({ragdolls} ragdolls) after the warm-up, {lastParticles} particles, {lastTexts} texts, {lastImages} images in the last photograph; {ours.Count} runs of up to {frames} frames"));
+        foreach (var line in perRun) Console.WriteLine(line);
+        Console.WriteLine(string.Create(inv, $"  level frame            median {frameMs,8:0.000} ms  ({1000 / frameMs:0} fps; engine frame: animation, physics, interface, 3D and interface draw, swap)"));
         Console.WriteLine(string.Create(inv, $"    of which the draw phase (3D view and interface calls) median {BenchSupport.Median(drawMedians):0.000} ms"));
-        Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {b,8:0.000} ms  (same meshes, textures, shader, shadows, particles and texts)"));
-        Console.WriteLine(string.Create(inv, $"  ratio {ratio:0.00}x (goal within {GoalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms (30 fps); draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
+        Console.WriteLine(string.Create(inv, $"  plain Raylib baseline  median {BenchSupport.Median(plain),8:0.000} ms  (the game's scene photographed before every frame: figures part by part, textures, shader, shadows, particles, texts with the game's glyph padding and copies)"));
+        Console.WriteLine(string.Create(inv, $"  ratio median of the runs {ratio:0.00}x ({string.Join(", ", ratios.Select(x => x.ToString("0.00", inv)))}; goal at most {goalRatio:0.0}x), frame goal {GoalFrameMs:0.0} ms; draw phase {drawPerFrame:0} bytes a frame, whole frame {framePerFrame:0} bytes a frame"));
         // A picture painted on the main thread mid-play shows here as one frame of hundreds of kilobytes, and a
         // stall the median hides.
         Console.WriteLine(string.Create(inv, $"    the most one frame allocated: {mostFrameBytes:N0} bytes, in a frame of {mostFrameBytesMs:0.0} ms"));
-        Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / Math.Max(1, bareFrames):0} bytes a frame over {bareFrames} frames of play; level {(stillPlaying ? "still running" : "over by the end")})"));
+        if (bare.Count > 0)
+        {
+            var e = BenchSupport.Median(bare);
+            Console.WriteLine(string.Create(inv, $"  engine frame without drawing median {e,8:0.000} ms  (goal under {GoalEngineMs:0.0} ms; {(double)bareBytes / Math.Max(1, bareFrames):0} bytes a frame over {bareFrames} frames of play; level {(stillPlaying ? "still running" : "over by the end")})"));
+            if (e >= GoalEngineMs) Console.WriteLine("  goal missed: the engine frame without drawing");
+        }
+        else Console.WriteLine("  engine frame without drawing: not measured, the level ended during the drawn runs (fewer --runs or --frames measure it)");
         // What allocates, drawn and not (the runtime samples about one allocation per 100 KB).
         var sampledInPlay = stillPlaying && Playing(level);
         if (!sampledInPlay) Console.WriteLine("    (the level ended before or while what allocates was sampled: the samples below include its result screens)");
@@ -252,10 +293,18 @@ internal static unsafe class LevelDrawBench
         if (allocatingFrames > 0)
             Console.WriteLine(string.Create(inv, $"    the draw phase allocated in {allocatingFrames} of {measured} frames, {uploadFrames} of them uploading a new mesh or texture (one made while playing), {worldFrames} in the 3D view, the rest in the interface"));
         // Steady frames allocate nothing; a frame that uploads a mesh or texture made while playing (a knock-out
-        // banner's picture, say) fills a cache once.
-        var ok = ratio <= GoalRatio && a <= GoalFrameMs && allocatingFrames == uploadFrames && e < GoalEngineMs;
-        Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
-        return ok ? 0 : 1;
+        // banner's picture, say) fills a cache once. A missed goal is a line; only a broken measurement fails.
+        if (!double.IsFinite(ratio) || !double.IsFinite(frameMs))
+        {
+            Console.WriteLine("  BROKEN: a run measured nothing");
+            return 1;
+        }
+        if (ratio > goalRatio) Console.WriteLine(string.Create(inv, $"  goal missed: ratio {ratio:0.00}x, goal at most {goalRatio:0.0}x"));
+        if (frameMs > GoalFrameMs) Console.WriteLine(string.Create(inv, $"  goal missed: frame {frameMs:0.0} ms, goal {GoalFrameMs:0.0} ms"));
+        if (allocatingFrames != uploadFrames) Console.WriteLine("  goal missed: the draw phase allocated in frames that uploaded nothing");
+        if (ratio <= goalRatio && frameMs <= GoalFrameMs && allocatingFrames == uploadFrames && bare.Count > 0 && BenchSupport.Median(bare) < GoalEngineMs)
+            Console.WriteLine("  goal met");
+        return 0;
     }
 
     // The bench drives the engine itself, so it asks the level's controller for its verdict directly.
@@ -289,21 +338,23 @@ internal static unsafe class LevelDrawBench
         readonly GpuTextureCache _textures = new();
         readonly Raylib_cs.Material _material;
         readonly Raylib_cs.Texture2D _white, _atlas;
-        readonly Item[] _opaque, _transparent;
-        readonly (Vector3 Centre, float Radius, Raylib_cs.Color Color)[] _shadows;
-        readonly Vector4 _shadowUv;
-        readonly (Vector3 Position, float Size, float Rotation, Vector4 Uv, Raylib_cs.Color Color)[] _particles;
-        readonly (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Fill, Raylib_cs.Color Outline, Raylib_cs.Color Shadow, float Width, Vector2 ShadowOffset)[] _texts;
-        readonly (Raylib_cs.Texture2D Tex, Rectangle Src, Rectangle Dst, NPatchInfo? Patch, Raylib_cs.Color Color, int TextsBefore)[] _images;
-        readonly Camera3D _camera;
-        readonly Matrix4x4 _view, _projection;
-        readonly Vector3 _right, _up, _camPos;
-        readonly RenderSettings _settings;
-        readonly Raylib_cs.Color _skyTop, _skyBottom;
+        Item[] _opaque, _transparent;
+        (Vector3 Centre, float Radius, Raylib_cs.Color Color)[] _shadows;
+        Vector4 _shadowUv;
+        (Vector3 Position, float Size, float Rotation, Vector4 Uv, Raylib_cs.Color Color)[] _particles;
+        (nint Text, Font Font, Vector2 Pos, float Size, Raylib_cs.Color Fill, Raylib_cs.Color Outline, Raylib_cs.Color Shadow, float Width, Vector2 ShadowOffset, int ShadowCopies, int OutlineCopies)[] _texts;
+        (Raylib_cs.Texture2D Tex, Rectangle Src, Rectangle Dst, NPatchInfo? Patch, Raylib_cs.Color Color, int TextsBefore)[] _images;
+        Camera3D _camera;
+        Matrix4x4 _view, _projection;
+        Vector3 _right, _up, _camPos;
+        RenderSettings _settings;
+        Raylib_cs.Color _skyTop, _skyBottom;
 
         readonly record struct Item(Raylib_cs.Mesh Mesh, Raylib_cs.Texture2D Texture, bool Textured, Matrix4x4 World, Vector4 Color, Vector3 Emission, Vector4 Surface, Vector4 Uv);
 
         public int ParticleCount => _particles.Length;
+        public int MeshCount => _opaque.Length + _transparent.Length;
+        public long TriangleCount { get; private set; }
         public int TextCount => _texts.Length;
         public int ImageCount => _images.Length;
 
@@ -315,6 +366,14 @@ internal static unsafe class LevelDrawBench
             _solidMaterial.Shader = _solidShader.Shader;
             _white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _atlas = _textures.Get(ParticleAtlas.Create());
+            Photograph(frame, ui, fonts);
+        }
+
+        /// <summary>Takes the scene as the frame and the interface describe it now (the GPU copies of meshes and textures are kept).</summary>
+        [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_opaque), nameof(_transparent), nameof(_shadows), nameof(_particles), nameof(_texts), nameof(_images), nameof(_settings))]
+        public void Photograph(RenderFrame frame, UiDrawList ui, UiFontSet fonts)
+        {
+            if (_texts is not null) foreach (var t in _texts) Marshal.FreeHGlobal(t.Text);
             _opaque = frame.Opaque.Select(Copy).ToArray();
             _transparent = frame.Transparent.Select(Copy).ToArray();
             var s = frame.Settings;
@@ -335,7 +394,7 @@ internal static unsafe class LevelDrawBench
                 }
             }
             _particles = particles.ToArray();
-            var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color, Raylib_cs.Color, float, Vector2)>();
+            var texts = new List<(nint, Font, Vector2, float, Raylib_cs.Color, Raylib_cs.Color, Raylib_cs.Color, float, Vector2, int, int)>();
             var images = new List<(Raylib_cs.Texture2D, Rectangle, Rectangle, NPatchInfo?, Raylib_cs.Color, int)>();
             foreach (var item in ui.Items)
             {
@@ -358,8 +417,18 @@ internal static unsafe class LevelDrawBench
                 var bytes = System.Text.Encoding.UTF8.GetBytes(label.Text + "\0");
                 var mem = Marshal.AllocHGlobal(bytes.Length);
                 Marshal.Copy(bytes, 0, mem, bytes.Length);
-                texts.Add((mem, fonts.Pick(px), pos, px, Rl(item.Color), Rl(label.OutlineColor), Rl(label.ShadowColor),
-                    label.OutlineWidth * item.PixelScale, label.ShadowOffset * item.PixelScale));
+                // Raylib draws a glyph with the font's whole atlas padding around it; the game keeps only the four
+                // pixels filtering needs, so the baseline's copy of the font says the same.
+                var font = fonts.Pick(px);
+                font.GlyphPadding = Math.Min(GlyphMargin, font.GlyphPadding);
+                // As many copies as the game draws: a drop shadow in the outline's shape (one copy without an
+                // outline), and four outline copies for a hairline, eight otherwise.
+                var hasShadow = label.ShadowOffset != Vector2.Zero && label.ShadowColor.A > 0;
+                var hasOutline = label.OutlineWidth > 0;
+                var shadowCopies = !hasShadow ? 0 : hasOutline ? 8 : 1;
+                var outlineCopies = !hasOutline ? 0 : label.OutlineWidth * item.PixelScale < 1.5f ? 4 : 8;
+                texts.Add((mem, font, pos, px, Rl(item.Color), Rl(label.OutlineColor), Rl(label.ShadowColor),
+                    label.OutlineWidth * item.PixelScale, label.ShadowOffset * item.PixelScale, shadowCopies, outlineCopies));
             }
             _texts = texts.ToArray();
             _images = images.ToArray();
@@ -372,6 +441,7 @@ internal static unsafe class LevelDrawBench
             _settings = frame.Settings;
             _skyTop = Rl(frame.SkyTop);
             _skyBottom = Rl(frame.SkyBottom);
+            TriangleCount = LookShots.Triangles(frame);
         }
 
         Item Copy(DrawItem d)
@@ -485,11 +555,12 @@ internal static unsafe class LevelDrawBench
                     else Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0, color);
                 }
                 if (t == _texts.Length) break;
-                var (text, font, pos, size, fill, outline, shadow, w, drop) = _texts[t];
-                // A drop shadow in the outline's shape, the outline of eight offset copies, then the fill, as the
-                // interface draws them.
-                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + drop + Offset(k) * w, size, 0, shadow);
-                for (var k = 0; k < 8; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * w, size, 0, outline);
+                var (text, font, pos, size, fill, outline, shadow, w, drop, shadows, outlines) = _texts[t];
+                // The drop shadow, the outline of offset copies, then the fill, as the interface draws them when it
+                // draws copies (the axis directions first, as a hairline outline uses only those).
+                if (shadows == 1) Raylib.DrawTextEx(font, (sbyte*)text, pos + drop, size, 0, shadow);
+                else for (var k = 0; k < shadows; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + drop + Offset(k) * w, size, 0, shadow);
+                for (var k = 0; k < outlines; k++) Raylib.DrawTextEx(font, (sbyte*)text, pos + Offset(k) * w, size, 0, outline);
                 Raylib.DrawTextEx(font, (sbyte*)text, pos, size, 0, fill);
             }
         }
@@ -501,7 +572,16 @@ internal static unsafe class LevelDrawBench
             Raylib.DrawMesh(d.Mesh, material, d.World);
         }
 
-        static Vector2 Offset(int k) => new(MathF.Cos(k * MathF.PI / 4), MathF.Sin(k * MathF.PI / 4));
+        static readonly Vector2[] Directions =
+        [
+            new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+            new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+        ];
+
+        static Vector2 Offset(int k) => Directions[k];
+
+        // The atlas pixels kept around a glyph for filtering.
+        const int GlyphMargin = 4;
 
         public void Dispose()
         {

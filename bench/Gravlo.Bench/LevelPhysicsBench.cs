@@ -10,11 +10,13 @@ namespace Gravlo.Bench;
 /// game's scripts plus a counting script on every collider. Measured two ways:
 /// in play, one step per fixed step with the game's frames in between, stepping on the calling thread (the default
 /// for a scene this size) and on Jitter's workers; and, with the game paused, the engine's step beside plain Jitter2
-/// stepping the very same world (the same bodies, shapes, contacts and joints) with no engine around it.
+/// stepping the very same world (the same bodies, shapes, contacts and joints) with no engine around it and without the
+/// engine's layer pair filter, the two taking turns going first. <c>--bots N</c> sets the crowd (4 to 48 bots).
 /// </summary>
 internal static class LevelPhysicsBench
 {
     const double GoalMs = 1.0;
+    const double GoalPlayMs = 0.5;
     const double GoalRatio = 1.3;
 
     /// <summary>Time stamps on either side of the physics system in the fixed step.</summary>
@@ -29,7 +31,8 @@ internal static class LevelPhysicsBench
     {
         var frames = BenchSupport.ReadOption(args, "--frames", 600);
         var blocks = BenchSupport.ReadOption(args, "--runs", 15);
-        using var level = new RealLevel(window: false);
+        var bots = RealLevel.BotsOption(args);
+        using var level = new RealLevel(window: false, bots: bots);
         var engine = level.Engine;
         var before = new StepProbe(-1001);
         var after = new StepProbe(-999);
@@ -37,7 +40,7 @@ internal static class LevelPhysicsBench
         engine.AddSystem(after);
         if (!level.RunUntilStarted(draw: false))
         {
-            Console.WriteLine("level-physics: GOAL MISSED, the level never started");
+            Console.WriteLine("level-physics: BROKEN, the level never started");
             return 1;
         }
         // Into the fight: bots running, the first knock-outs.
@@ -46,7 +49,7 @@ internal static class LevelPhysicsBench
         foreach (var c in EngineObject.FindObjectsOfType<Collider>())
             if (c.GameObject.GetComponent<LevelScene.Listener>() is null) c.GameObject.AddComponent<LevelScene.Listener>();
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"level-physics: level {RealLevel.Level}, {physics.BodyCount} bodies, {physics.ActiveBodyCount} awake, {EngineObject.FindObjectsOfType<Collider>().Count} colliders; {Environment.ProcessorCount} logical CPUs"));
+        Console.WriteLine(string.Create(inv, $"level-physics: level {RealLevel.Level}, {level.Controller?.GetBots().Count} bots left, {physics.BodyCount} bodies, {physics.ActiveBodyCount} awake, {EngineObject.FindObjectsOfType<Collider>().Count} colliders; {Environment.ProcessorCount} logical CPUs"));
 
         // ---- in play ----
         var inPlay = new Dictionary<bool, (double Ms, double Calls, double Bytes)>();
@@ -90,15 +93,23 @@ internal static class LevelPhysicsBench
             var calls0 = LevelScene.Listener.Calls;
             var steps0 = physics.StepCount;
             const int perBlock = 20;
+            var filter = physics.World.BroadPhaseFilter;
             for (var b = 0; b < blocks; b++)
             {
-                var t0 = Stopwatch.GetTimestamp();
-                for (var i = 0; i < perBlock; i++) physics.Step(0.02f);
-                ours.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perBlock);
-                t0 = Stopwatch.GetTimestamp();
-                for (var i = 0; i < perBlock; i++) physics.World.Step(0.02f, threaded);
-                plain.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perBlock);
+                // The two sides take turns going first, so neither always steps the world the other just woke.
+                for (var side = 0; side < 2; side++)
+                {
+                    var engineSide = (side == 0) == (b % 2 == 0);
+                    // Plain Jitter2 as it comes: without the engine's layer pair filter.
+                    physics.World.BroadPhaseFilter = engineSide ? filter : null;
+                    var t0 = Stopwatch.GetTimestamp();
+                    for (var i = 0; i < perBlock; i++)
+                        if (engineSide) physics.Step(0.02f);
+                        else physics.World.Step(0.02f, threaded);
+                    (engineSide ? ours : plain).Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds / perBlock);
+                }
             }
+            physics.World.BroadPhaseFilter = filter;
             var a = BenchSupport.Median(ours);
             var p = BenchSupport.Median(plain);
             var calls = (double)(LevelScene.Listener.Calls - calls0) / Math.Max(1, physics.StepCount - steps0);
@@ -108,8 +119,11 @@ internal static class LevelPhysicsBench
         }
         physics.ThreadedStepMinBodies = PhysicsWorld.DefaultThreadedStepMinBodies;
         physics.Multithreaded = levelSetting;
-        ok &= inPlay[false].Ms < GoalMs;
-        Console.WriteLine(ok ? "  goal met" : "  GOAL MISSED");
-        return ok ? 0 : 1;
+        // In play: at most 0.5 ms a step with the level's 12 bots, 1 ms with a crowd of 48.
+        var playGoal = (bots ?? 12) > 24 ? GoalMs : GoalPlayMs;
+        ok &= inPlay[false].Ms < playGoal;
+        Console.WriteLine(string.Create(inv, $"  in play goal under {playGoal:0.0} ms a step on the calling thread"));
+        Console.WriteLine(ok ? "  goal met" : "  goal missed");
+        return BenchSupport.Measured(inPlay[false].Ms, inPlay[true].Ms);
     }
 }

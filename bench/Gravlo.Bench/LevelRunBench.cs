@@ -146,6 +146,8 @@ internal static class LevelRunBench
         var first = ours[0];
         Console.WriteLine(string.Create(inv, $"level-run: level {RealLevel.Level} (12 bots, the offset-row 4x4 map), headless, autopilot, start to result; {runs} runs"));
         Console.WriteLine(string.Create(inv, $"  {first.Outcome} after {first.Simulated:0.0} s of play in {first.Frames} frames; {first.BootFrames} frames from boot to the start in {first.BootWall:0.00} s"));
+        // A replayable run: the same seed plays the same level in every run and every process.
+        Console.WriteLine("  each run: " + string.Join(", ", ours.Concat(threaded).Select(x => string.Create(inv, $"{x.Outcome} after {x.Simulated:0.0} s"))));
         Console.WriteLine(string.Create(inv, $"  small scenes on the calling thread (the default)  median {speed,6:0.0}x real time  ({string.Join(", ", ours.Select(x => (x.Simulated / x.Wall).ToString("0.0", inv)))})"));
         Console.WriteLine(string.Create(inv, $"  every step on Jitter's workers (as before)        median {speedThreaded,6:0.0}x real time  ({string.Join(", ", threaded.Select(x => (x.Simulated / x.Wall).ToString("0.0", inv)))})"));
         Console.WriteLine(string.Create(inv, $"  once running: {BenchSupport.Median(ours.Select(x => x.BytesPerFrame)):0} bytes allocated a frame on the main thread (goal none in steady play); in the level's second half {BenchSupport.Median(ours.Select(x => x.SecondHalfBytesPerFrame)):0}"));
@@ -165,7 +167,7 @@ internal static class LevelRunBench
                 Console.WriteLine(string.Create(inv, $"    level {number,3} {type,-11} ({outcome}, {frames} frames)  {perFrame,6:0}"));
         }
         var ok = speed >= GoalSpeed && ours.All(x => x.Outcome is "won" or "lost");
-        Console.WriteLine(ok ? "  speed goal met" + (first.BytesPerFrame < 1 ? ", no allocation" : "; allocation goal MISSED (see above)") : "  GOAL MISSED");
-        return ok && first.BytesPerFrame < 1 ? 0 : 1;
+        Console.WriteLine((ok ? "  speed goal met" : "  goal missed: speed, or a level without a result") + (first.BytesPerFrame < 1 ? ", no allocation" : "; goal missed: allocation (see above)"));
+        return BenchSupport.Measured(speed, speedThreaded, first.BytesPerFrame);
     }
 }

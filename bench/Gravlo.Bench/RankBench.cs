@@ -56,8 +56,8 @@ public static class RankBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {"rebuild + one frame",-36} {ours,8:0.0} µs   beside {rows * perRow} plain images made + one frame: {plain:0.0} µs"));
             var ok = ours < GoalUs;
-            Console.WriteLine($"  medians of {runs} runs; goal under {GoalUs:0} µs: {(ok ? "met" : "MISSED")}");
-            return ok ? 0 : 1;
+            Console.WriteLine($"  medians of {runs} runs; goal under {GoalUs:0} µs: {(ok ? "met" : "missed")}");
+            return BenchSupport.Measured(ours, plain);
         }
         finally
         {

@@ -9,21 +9,35 @@ namespace Gravlo.Bench;
 /// <summary>
 /// The game itself, booted as the launcher boots it with <c>--autoplay --level 12 --type default</c>: an ordinary
 /// level of 12 bots on the largest ordinary map (the offset-row 4×4), started and played by the autopilot. The
-/// bench drives the frames itself on a fixed frame time, so every run with a seed plays the same.
+/// bench drives the frames itself on a fixed frame time as the headless runner's replayable run does (with a window
+/// too), so every process with a seed plays the same level.
 /// </summary>
 internal sealed class RealLevel : IDisposable
 {
     public const int Level = 12;
     public const float FrameTime = 1f / 60f;
+    public const int DefaultSeed = 3;
 
     readonly string _dir = Directory.CreateTempSubdirectory("gravlo-bench-level-").FullName;
 
-    public RealLevel(bool window, int seed = 3)
+    // The bots asked for (the level's own number when null), set into the level's configuration before it is built.
+    readonly int? _bots;
+    bool _botsSet;
+
+    /// <summary>The crowd a bench asks for with <c>--bots N</c> (4 to 48 bots beside the player); null keeps the level's 12.</summary>
+    public static int? BotsOption(string[] args)
     {
+        var i = Array.IndexOf(args, "--bots");
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 4, 48) : null;
+    }
+
+    public RealLevel(bool window, int seed = DefaultSeed, int? bots = null)
+    {
+        _bots = bots;
         var options = new LaunchOptions
         {
             DataDirectory = _dir, Seed = seed, Level = Level, LevelType = "default", Autoplay = true, Headless = !window,
-            LogLevel = LogLevel.Warning,
+            LogLevel = LogLevel.Warning, Replayable = true,
         };
         Engine = EngineSetup.Create(options, PlatformSettings.Empty);
         if (window)
@@ -56,6 +70,12 @@ internal sealed class RealLevel : IDisposable
     /// <summary>One frame; with a window it is drawn as the window host draws it.</summary>
     public void Frame(bool draw)
     {
+        if (_bots is { } bots && !_botsSet && ConfigManager.HasInstance && ConfigManager.Instance is { Levels: { Count: > 0 } levels })
+        {
+            // Before the lobby builds the level: the level's entry in the configuration takes the crowd asked for.
+            GameController.ConfigFor(levels, Level)!.BotAmount = bots;
+            _botsSet = true;
+        }
         if (draw)
         {
             Raylib_cs.Raylib.BeginDrawing();

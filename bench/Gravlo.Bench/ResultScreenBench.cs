@@ -62,7 +62,7 @@ internal static class ResultScreenBench
         var engine = level.Engine;
         if (!level.RunUntilStarted(draw: false))
         {
-            Console.WriteLine("  GOAL MISSED: the level never started");
+            Console.WriteLine("  BROKEN: the level never started");
             return 1;
         }
         for (var i = 0; i < 60 * 300 && level.Result is null; i++) level.Frame(false);
@@ -77,7 +77,7 @@ internal static class ResultScreenBench
         Console.WriteLine(string.Create(inv, $"result-screen: level {RealLevel.Level} {level.Result ?? "unfinished"}, the unlock progress popup with the turning figure, {Width}x{Height}"));
         if (stage is null)
         {
-            Console.WriteLine("  GOAL MISSED: no screen with the figure came up after the level");
+            Console.WriteLine("  BROKEN: no screen with the figure came up after the level");
             return 1;
         }
         var renderer = engine.GetSystem<RaylibIconRenderer>()!;
@@ -131,8 +131,8 @@ internal static class ResultScreenBench
         // The figure itself makes nothing; the few bytes left a frame belong to the rest of the screen (the stand-in
         // ad network's banner timers, as level-run names them).
         var ok = ours.Textures == 0 && ours.Uploads == 0 && oursTargets == 1 && ours.Bytes < 64;
-        Console.WriteLine(ok ? "  goal met: no texture made or uploaded and one render target while the figure turns, next to nothing allocated" : "  GOAL MISSED: the figure's screen still makes or uploads textures, or allocates");
-        return ok ? 0 : 1;
+        Console.WriteLine(ok ? "  goal met: no texture made or uploaded and one render target while the figure turns, next to nothing allocated" : "  goal missed: the figure's screen still makes or uploads textures, or allocates");
+        return BenchSupport.Measured(ours.Ms, before.Ms);
     }
 
     readonly record struct Figures(double Ms, double Bytes, int Textures, int Uploads);

@@ -73,7 +73,7 @@ public static partial class StartupBench
     /// The game as `dotnet build -c Release` leaves it (precompiled) when the bench runs from the repository, else
     /// the copy beside the bench.
     /// </summary>
-    static string DefaultGame()
+    internal static string DefaultGame()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
         {
@@ -162,7 +162,7 @@ public static partial class StartupBench
         return null;
     }
 
-    static ProcessStartInfo Launch(string exe)
+    internal static ProcessStartInfo Launch(string exe)
     {
         // A dll runs through the dotnet host, as `dotnet run` does; an app host runs as itself.
         var viaHost = exe.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);

@@ -3,4 +3,4 @@ using Gravlo.Desktop.Hosting;
 
 WindowsConsole.AttachToParent();
 var galleries = GalleryRegistry.Default;
-return GravloCommandLine.Create(galleries, options => Launcher.Run(options, galleries)).Parse(args).Invoke();
+return GravloCommandLine.Run(GravloCommandLine.Create(galleries, options => Launcher.Run(options, galleries)), args);

@@ -33,7 +33,7 @@ public sealed class CommandLineTests
         });
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = root.Parse(args).Invoke(new InvocationConfiguration { Output = output, Error = errors });
+        var code = GravloCommandLine.Run(root, args, new InvocationConfiguration { Output = output, Error = errors });
         return new Outcome(code, output.ToString(), errors.ToString(), launched);
     }
 
@@ -55,6 +55,25 @@ public sealed class CommandLineTests
     [InlineData("--autoplay expert", "expert")]
     public void A_bad_command_line_is_refused_with_a_reason_and_nothing_runs(string commandLine, string reason)
         => AssertRefused(commandLine.Split(' ', StringSplitOptions.RemoveEmptyEntries), reason);
+
+    [Theory]
+    [InlineData("--level x", "--level needs a whole number from 1 to 1000000, got 'x'")]
+    [InlineData("--level 2000000", "--level must be at most 1000000, not 2000000")]
+    [InlineData("--seed 1.5", "--seed needs a whole number, got '1.5'")]
+    [InlineData("--frames many", "--frames needs a whole number from 1 up, got 'many'")]
+    [InlineData("--width wide", "--width needs a whole number from 64 to 16384, got 'wide'")]
+    [InlineData("--height 1e3", "--height needs a whole number from 64 to 16384, got '1e3'")]
+    [InlineData("--fps 9999999999", "--fps needs a whole number from 0 to 1000, got '9999999999'")]
+    public void A_bad_number_gets_one_line_in_words_and_a_pointer_to_help(string commandLine, string line)
+    {
+        var outcome = Invoke(commandLine);
+
+        Assert.NotEqual(0, outcome.ExitCode);
+        Assert.Null(outcome.Launched);
+        Assert.Equal([$"gravlo: {line}", GravloCommandLine.HelpPointer], outcome.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.DoesNotContain("System.", outcome.Errors + outcome.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Usage:", outcome.Errors + outcome.Output, StringComparison.Ordinal);
+    }
 
     [Theory]
     [InlineData("--data-dir", "", "--data-dir needs a path")]

@@ -93,6 +93,14 @@ public sealed class LaunchTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, 600, false, true)]
+    [InlineData(true, null, false, false)]
+    [InlineData(false, 600, false, false)]
+    [InlineData(false, null, true, true)]
+    public void Only_a_headless_run_with_a_frame_budget_or_one_asked_to_replay_runs_in_lockstep(bool headless, int? frames, bool replayable, bool lockstep)
+        => Assert.Equal(lockstep, new LaunchOptions { Headless = headless, Frames = frames, Replayable = replayable, DataDirectory = _dir }.ToEngineOptions(offline: true).Lockstep);
+
+    [Theory]
     [InlineData(false, 60)]
     [InlineData(true, 20)]
     public void A_frame_rate_given_on_the_command_line_wins_over_the_saved_graphics_setting(bool given, int expected)

@@ -117,6 +117,7 @@ public sealed class LoadingManagerTests
     public void Loading_a_scene_that_was_never_registered_is_reported_not_thrown()
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("scene Gameplay (1) is not registered");
         g.Engine.Scenes.Register((int)SCENE_INDEX.Splash, "Splash", _ => { });
         g.Engine.Scenes.LoadSceneNow((int)SCENE_INDEX.Splash);
         LoadingManager.Instance!.LoadScene(SCENE_INDEX.Gameplay);

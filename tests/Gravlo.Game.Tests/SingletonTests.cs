@@ -81,6 +81,7 @@ public sealed class SingletonTests
     public void Two_managers_in_the_scenes_log_an_error_and_the_first_found_is_used()
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("there should never be more than 1 singleton");
         var a = new GameObject("A").AddComponent<FoundOnRead>();
         var b = new GameObject("B").AddComponent<FoundOnRead>();
         Assert.Same(a, FoundOnRead.Instance);

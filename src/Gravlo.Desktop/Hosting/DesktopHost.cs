@@ -179,6 +179,13 @@ public sealed class DesktopHost
         var shots = Path.Combine(engine.DataDirectory, "screenshots");
         var screenshotTaken = false;
         using var poller = new RaylibInputPoller();
+        var still = new StillFrames();
+        var ads = engine.GetSystem<UI.AdOverlayRenderer>();
+        var notice = engine.GetSystem<SaveProblemNotice>();
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        // GRAVLO_DRAW_EVERY_FRAME=1 draws even the frames that cannot have changed, to compare.
+        var drawEveryFrame = Environment.GetEnvironmentVariable("GRAVLO_DRAW_EVERY_FRAME") == "1";
+        var usage = new WindowUsage(clock.Elapsed);
 
         for (var frame = 0; ; frame++)
         {
@@ -221,6 +228,43 @@ public sealed class DesktopHost
             last = now;
             engine.Time.MeasuredFrameSeconds = delta;
 
+            // A frame whose picture cannot have changed is not drawn (a minimised window, a still full-screen ad
+            // between its countdown ticks): the game runs it, the window's events are pumped, nothing is drawn or
+            // swapped. The picture as it was stays on screen.
+            var nowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (nowSize != size || minimised) still.Forget();
+            size = nowSize;
+            var stillKey = notice is { Shown: true } ? null : ads?.StillKey();
+            var mustDraw = drawEveryFrame || screenshotKey || closing || _options.Frames is { } limit && frame + 1 >= limit;
+            usage.Frame(clock.Elapsed, still.Skipped);
+            if (still.CanSkip(minimised, stillKey, mustDraw))
+            {
+                DesktopWindow.Undrawn = true;
+                try
+                {
+                    engine.Frame(delta);
+                }
+                finally
+                {
+                    DesktopWindow.Undrawn = false;
+                }
+                if (engine.Application.QuitRequested)
+                {
+                    // The last frame is drawn, for a screenshot asked for at the end.
+                    if (_options.ScreenshotPath is not null) Redraw(engine);
+                    _endReason = "quit";
+                    return 0;
+                }
+                Raylib.PollInputEvents();
+                // Paced as a drawn frame would be (a minimised window at a tenth of a second, enough to notice it
+                // come back), so an undrawn frame costs next to nothing.
+                var pace = minimised ? 0.1 : 1.0 / (rate > 0 ? rate : LaunchOptions.DefaultFrameRate);
+                var left = pace - (clock.Elapsed - now).TotalSeconds;
+                if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
+                continue;
+            }
+            still.Drawn(stillKey);
+
             DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(DesktopWindow.ClearColor);
@@ -237,6 +281,7 @@ public sealed class DesktopHost
                 {
                     _endReason = signals.Requested ? "signal"
                         : windowClosed ? "window closed"
+                        : engine.Application.Failure is not null ? "start-up failed"
                         : engine.Application.QuitRequested ? "quit"
                         : $"frame limit ({_options.Frames} frames)";
                     return 0;
@@ -249,6 +294,51 @@ public sealed class DesktopHost
                 Raylib.EndDrawing();
                 _startup?.FrameShown(engine, frame);
             }
+        }
+    }
+
+    // What the window costs, logged (debug level) every few seconds: frames drawn and left undrawn, and the CPU time
+    // of the whole process a second of wall time beside them.
+    sealed class WindowUsage(TimeSpan start)
+    {
+        static readonly TimeSpan Every = TimeSpan.FromSeconds(5);
+        TimeSpan _since = start, _cpu = ProcessorTime();
+        long _frames, _skipped;
+
+        public void Frame(TimeSpan now, long skippedSoFar)
+        {
+            _frames++;
+            if (now - _since < Every) return;
+            var seconds = (now - _since).TotalSeconds;
+            var cpu = ProcessorTime();
+            var undrawn = skippedSoFar - _skipped;
+            Log.Debug(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"window: {(_frames - undrawn) / seconds:0.0} frames drawn a second, {undrawn / seconds:0.0} left undrawn, {(cpu - _cpu).TotalSeconds / seconds:0.00} cores of CPU (whole process) over {seconds:0.0} s"));
+            (_since, _cpu, _frames, _skipped) = (now, cpu, 0, skippedSoFar);
+        }
+
+        static TimeSpan ProcessorTime()
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.TotalProcessorTime;
+        }
+    }
+
+    // Draws the frame as it stands without running the game on, for the final screenshot after an undrawn frame.
+    void Redraw(Engine.Engine engine)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(DesktopWindow.ClearColor);
+        DesktopWindow.CanDraw = true;
+        try
+        {
+            engine.Redraw();
+            _finalShot = ScreenCapture.Grab();
+        }
+        finally
+        {
+            DesktopWindow.CanDraw = false;
+            Raylib.EndDrawing();
         }
     }
 

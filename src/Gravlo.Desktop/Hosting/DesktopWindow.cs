@@ -30,6 +30,12 @@ public static class DesktopWindow
     /// <summary>True between the host's BeginDrawing and EndDrawing: Raylib draw calls are allowed.</summary>
     public static bool CanDraw { get; internal set; }
 
+    /// <summary>
+    /// True through a frame the host runs without drawing (its picture cannot have changed): nothing may draw, but
+    /// what waits covered to go onto the graphics card (the lobby behind the start-up ad) may still go up.
+    /// </summary>
+    public static bool Undrawn { get; internal set; }
+
     /// <summary>When the window host began the frame it is running (a stopwatch timestamp); 0 outside its loop.</summary>
     public static long FrameStartedAt { get; internal set; }
 

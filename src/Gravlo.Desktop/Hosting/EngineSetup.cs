@@ -44,6 +44,13 @@ public static class EngineSetup
     /// </summary>
     public static int ExitCode(Engine.Engine engine, int code)
     {
+        // A run the game itself gave up on (it could not reach the lobby) ends with one line and a non-zero code.
+        if (engine.Application.Failure is { } failure)
+        {
+            Log.Error($"the run could not go on: {failure}");
+            Console.Error.WriteLine($"gravlo: {failure}");
+            if (code == 0) code = Launcher.ExitCrashed;
+        }
         if (!engine.Preferences.HasUnsavedChanges) return code;
         Log.Error($"this run's progress could not be saved to {engine.Preferences.FilePath}");
         return code == 0 ? Launcher.ExitNotSaved : code;

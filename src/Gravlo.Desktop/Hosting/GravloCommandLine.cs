@@ -26,9 +26,14 @@ public static class GravloCommandLine
             HelpName = "PATH",
         };
         dataDir.Validators.Add(r => RequirePath(r, "--data-dir", PathKind.Folder));
-        var seed = new Option<int?>("--seed") { Description = "Seed for the game's random numbers, to replay a run exactly.", HelpName = "N" };
+        var seed = new Option<int?>("--seed")
+        {
+            Description = "Seed for the game's random numbers, to replay a run exactly.",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--seed", int.MinValue, int.MaxValue),
+        };
         var offline = new Option<bool>("--offline") { Description = "Treat the network as unreachable." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N" };
+        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = r => Whole(r, "--frames", 1, int.MaxValue) };
         frames.Validators.Add(r => RequirePositive(r, "--frames"));
         var screenshot = new Option<string?>("--screenshot")
         {
@@ -57,6 +62,7 @@ public static class GravloCommandLine
             Description = "Target frame rate; 0 runs as fast as possible.",
             HelpName = "N",
             DefaultValueFactory = _ => LaunchOptions.DefaultFrameRate,
+            CustomParser = r => Whole(r, "--fps", 0, 1000) ?? LaunchOptions.DefaultFrameRate,
         };
         fps.Validators.Add(r =>
         {
@@ -67,6 +73,7 @@ public static class GravloCommandLine
             Description = "Window width in pixels (at least 360).",
             HelpName = "PX",
             DefaultValueFactory = _ => LaunchOptions.DefaultWidth,
+            CustomParser = r => Whole(r, "--width", MinWindow, MaxWindow) ?? LaunchOptions.DefaultWidth,
         };
         width.Validators.Add(r => RequireWindowSize(r, "--width", LaunchOptions.MinWidth));
         var height = new Option<int>("--height")
@@ -74,6 +81,7 @@ public static class GravloCommandLine
             Description = "Window height in pixels (at least 480).",
             HelpName = "PX",
             DefaultValueFactory = _ => LaunchOptions.DefaultHeight,
+            CustomParser = r => Whole(r, "--height", MinWindow, MaxWindow) ?? LaunchOptions.DefaultHeight,
         };
         height.Validators.Add(r => RequireWindowSize(r, "--height", LaunchOptions.MinHeight));
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
@@ -99,8 +107,17 @@ public static class GravloCommandLine
             DefaultValueFactory = _ => "info",
         };
         logLevel.AcceptOnlyFromAmong(LogLevels);
-        var level = new Option<int?>("--level") { Description = "Play level N (the saved progress moves there, as if reached).", HelpName = "N" };
+        var level = new Option<int?>("--level")
+        {
+            Description = "Play level N (the saved progress moves there, as if reached).",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--level", 1, MaxLevel),
+        };
         level.Validators.Add(r => RequirePositive(r, "--level"));
+        level.Validators.Add(r =>
+        {
+            if (GivenInt(r) is { } v and > MaxLevel) r.AddError($"--level must be at most {MaxLevel}, not {v}");
+        });
         var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
         levelType.AcceptOnlyFromAmong(LevelTypes);
         var party = new Option<int?>("--party") { Description = "Open the party mode with N seats taken (2 to 4): players sharing the screen, each on a keyboard half or a gamepad.", HelpName = "N" };
@@ -152,6 +169,39 @@ public static class GravloCommandLine
             AudioCapturePath = parse.GetValue(audioCapture),
         }));
         return root;
+    }
+
+    /// <summary>The highest level the command line can ask for.</summary>
+    public const int MaxLevel = 1_000_000;
+
+    const int MinWindow = 64, MaxWindow = 16384;
+
+    /// <summary>What follows every refused command line: one pointer to the help instead of the whole of it.</summary>
+    public const string HelpPointer = "Run 'gravlo --help' to see every flag.";
+
+    // A value that is not a whole number gets one line in the player's words, not the parser's type name.
+    static int? Whole(ArgumentResult r, string flag, int min, int max)
+    {
+        if (r.Tokens.Count == 0) return null;
+        var text = r.Tokens[^1].Value;
+        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
+        var range = min == int.MinValue ? "" : max == int.MaxValue ? $" from {min} up" : $" from {min} to {max}";
+        r.AddError($"{flag} needs a whole number{range}, got '{text}'");
+        return null;
+    }
+
+    /// <summary>
+    /// Parses and runs <paramref name="args"/>: a valid command line runs, a bad one prints each problem on a line
+    /// of its own and a pointer to --help, and exits with 1.
+    /// </summary>
+    public static int Run(RootCommand root, string[] args, InvocationConfiguration? configuration = null)
+    {
+        var parse = root.Parse(args);
+        if (parse.Errors.Count == 0) return configuration is null ? parse.Invoke() : parse.Invoke(configuration);
+        var error = configuration?.Error ?? Console.Error;
+        foreach (var e in parse.Errors) error.WriteLine($"gravlo: {e.Message}");
+        error.WriteLine(HelpPointer);
+        return 1;
     }
 
     static LogLevel ParseLogLevel(string? name) => name switch

@@ -93,6 +93,6 @@ public static class HeadlessRunner
             engine.Frame(delta);
             last = now;
         }
-        return signals.Requested ? "signal" : "quit";
+        return signals.Requested ? "signal" : engine.Application.Failure is not null ? "start-up failed" : "quit";
     }
 }

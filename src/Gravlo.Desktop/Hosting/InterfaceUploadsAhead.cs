@@ -38,7 +38,7 @@ public sealed class InterfaceUploadsAhead : IEngineSystem
 
     public void OnDraw()
     {
-        if (!DesktopWindow.CanDraw || !_covered()) return;
+        if (!(DesktopWindow.CanDraw || DesktopWindow.Undrawn) || !_covered()) return;
         var started = Stopwatch.GetTimestamp();
         var pending = 0;
         foreach (var image in EngineObject.FindObjectsOfType<Image>())

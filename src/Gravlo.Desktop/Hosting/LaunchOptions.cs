@@ -74,6 +74,12 @@ public sealed record LaunchOptions
     /// <summary>Make the analytics service's start-up check fail, to see the game without analytics.</summary>
     public bool NoAnalytics { get; init; }
 
+    /// <summary>
+    /// A replayable run even with a window: a caller that drives every frame itself on a fixed frame time (a bench
+    /// drawing the real game) gets the same level from a seed in every process.
+    /// </summary>
+    public bool Replayable { get; init; }
+
     /// <summary>The data folder this run uses.</summary>
     public string ResolvedDataDirectory => Path.GetFullPath(DataDirectory ?? EngineOptions.DefaultDataDirectory());
 
@@ -88,6 +94,6 @@ public sealed record LaunchOptions
         Offline = offline,
         LogToFile = true,
         // Headless with a frame budget runs on a fixed frame time: the run a seed replays.
-        Lockstep = Headless && Frames is not null,
+        Lockstep = Replayable || (Headless && Frames is not null),
     };
 }

@@ -15,6 +15,9 @@ public static class Launcher
     /// <summary>Another run of the game is using the same data folder; this one changed nothing.</summary>
     public const int ExitAlreadyRunning = 5;
 
+    /// <summary>The data folder's lock file is there but cannot be locked; this run changed nothing.</summary>
+    public const int ExitNoLock = 7;
+
     /// <summary>The run ended with progress that could not be saved (a read-only folder, a full disk).</summary>
     public const int ExitNotSaved = 6;
 
@@ -30,7 +33,12 @@ public static class Launcher
         });
         Gravlo.Game.UILoading.BackdropProvided = true;
         // Behind that opaque overlay the 3D view is not drawn: its meshes and textures go up a few a frame instead.
-        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world) world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+        if (engine.GetSystem<Rendering.WorldRenderer>() is { } world)
+        {
+            world.Covered = static () => Gravlo.Game.UILoading.IsShowingNow;
+            // A window logs each level's frame rate when it ends.
+            engine.AddSystem(new LevelFrameRate(engine.Time));
+        }
         // So are the pictures of the screens waiting beneath it.
         if (engine.GetSystem<UI.UiRenderer>() is { } ui) engine.AddSystem(new InterfaceUploadsAhead(ui, static () => Gravlo.Game.UILoading.IsShowingNow));
         if (options is not null)
@@ -74,6 +82,12 @@ public static class Launcher
             var scripted = options.Frames is not null || options.ScreenshotPath is not null;
             if (scripted || options.Headless || !AlreadyRunningWindow.ShowApart(folder)) AlreadyRunningWindow.Show(folder, options);
             return ExitAlreadyRunning;
+        }
+        if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Refused)
+        {
+            // Never play unlocked in a folder another run could be saving into.
+            Console.Error.WriteLine($"gravlo: the data folder {folder} cannot be locked: {lockProblem}");
+            return ExitNoLock;
         }
         using var heldLock = folderLock;
         if (lockOutcome == Engine.Storage.DataFolderLock.Outcome.Unavailable)

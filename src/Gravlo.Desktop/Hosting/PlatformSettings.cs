@@ -26,7 +26,7 @@ public sealed class PlatformSettings
     public bool TryGet(string key, out JsonElement value) => Values.TryGetValue(key, out value);
 
     public string? GetString(string key) =>
-        Values.TryGetValue(key, out var v) && Expect(key, v, v.ValueKind == JsonValueKind.String, "a text") ? v.GetString() : null;
+        Values.TryGetValue(key, out var v) && Expect(key, v, Gravlo.Engine.Storage.JsonMembers.String(v) is not null, "a text") ? Gravlo.Engine.Storage.JsonMembers.String(v) : null;
 
     public bool? GetBool(string key) =>
         Values.TryGetValue(key, out var v) && Expect(key, v, v.ValueKind is JsonValueKind.True or JsonValueKind.False, "true or false") ? v.GetBoolean() : null;
@@ -60,33 +60,36 @@ public sealed class PlatformSettings
     /// </summary>
     public static PlatformSettings Load(string path, bool mustExist)
     {
-        if (Gravlo.Engine.Storage.FileKind.NotRegular(path) is { } kind)
-            throw new SettingsException($"settings file '{path}' is {kind}, not a file");
-        if (!File.Exists(path))
+        var file = Gravlo.Engine.Storage.OutsideFile.Read(path);
+        switch (file.Status)
         {
-            if (mustExist) throw new SettingsException($"settings file '{path}' does not exist");
-            return Empty;
+            case Gravlo.Engine.Storage.OutsideFile.Status.Missing:
+                if (mustExist) throw new SettingsException($"settings file '{path}' does not exist");
+                return Empty;
+            case Gravlo.Engine.Storage.OutsideFile.Status.NotAFile:
+                throw new SettingsException($"settings file '{path}' is not usable: {file.Problem}");
+            case Gravlo.Engine.Storage.OutsideFile.Status.TooLarge:
+            case Gravlo.Engine.Storage.OutsideFile.Status.Failed:
+                throw new SettingsException($"settings file '{path}' cannot be read: {file.Problem}");
         }
+        Gravlo.Engine.Storage.JsonMembers.Members members;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions
-            {
-                AllowTrailingCommas = true,
-                CommentHandling = JsonCommentHandling.Skip,
-            });
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new SettingsException($"settings file '{path}' must hold a JSON object, not {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}");
-            var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-            foreach (var p in doc.RootElement.EnumerateObject()) values[p.Name] = p.Value.Clone();
-            return new PlatformSettings(path, values);
+            members = Gravlo.Engine.Storage.JsonMembers.Read(Gravlo.Engine.Storage.OutsideFile.Text(file.Bytes));
         }
         catch (JsonException e)
         {
             throw new SettingsException($"settings file '{path}' is not valid JSON: {e.Message}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FormatException e)
         {
-            throw new SettingsException($"settings file '{path}' cannot be read: {e.Message}");
+            throw new SettingsException($"settings file '{path}' must hold a JSON object: {e.Message}");
         }
+        // Written twice is still valid JSON: the last one wins, as in the preference store.
+        foreach (var key in members.Repeated.Distinct())
+            Gravlo.Engine.Log.Warning($"settings file '{path}': '{key}' is written more than once; the last one is used");
+        if (members.UnreadableKeys > 0)
+            Gravlo.Engine.Log.Warning($"settings file '{path}': {members.UnreadableKeys} member(s) with a name that is not valid text were ignored");
+        return new PlatformSettings(path, members.Values);
     }
 }

@@ -66,6 +66,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// <summary>Draw calls the last frame made for meshes and sprites.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>The triangles of the meshes the last drawn frame drew.</summary>
+    public long LastTriangles { get; private set; }
+
     /// <summary>Adds a renderer to an engine (once) and returns it.</summary>
     public static WorldRenderer AddTo(Engine.Engine engine)
     {
@@ -90,7 +93,12 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
 
     void IEngineSystem.OnDraw()
     {
-        if (!CanDraw()) return;
+        if (!CanDraw())
+        {
+            // A frame the window does not draw still puts the covered scene's meshes and textures on the card.
+            if (DesktopWindow.Undrawn && Covered()) UploadCovered();
+            return;
+        }
         // A covered view draws nothing, and a frame already long (the one that built the scene) does not even
         // gather what it would draw: its uploads wait for the next frame.
         if (DesktopWindow.FrameIsFull && Covered()) return;
@@ -120,6 +128,15 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         }
         else DrawScene(frame, w, h);
+    }
+
+    void UploadCovered()
+    {
+        EnsureReady();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w <= 0 || h <= 0) return;
+        var frame = RenderWorld.For(_engine).BuildFrame(new Vector2(w, h));
+        if (frame.Camera is not null) UploadAhead(frame);
     }
 
     // The covered view's uploads, within the frame's budget; whatever is left waits for the next frame.
@@ -187,10 +204,12 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
 
         // Solid things come nearest first, with the shader that lets depth be tested before shading.
         var calls = 0;
+        long triangles = 0;
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Opaque))
         {
             DrawItem(in item, _solidShader, ref _solidMaterial);
             calls++;
+            triangles += item.Mesh.TriangleCount;
         }
 
         Rlgl.DisableDepthMask();
@@ -201,6 +220,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             DrawItem(in item, shader, ref _material);
             if (item.DoubleSided) Rlgl.EnableBackfaceCulling();
             calls++;
+            triangles += item.Mesh.TriangleCount;
         }
         // Particles are quads laid out across the screen: seen from the front whichever way the view turns the world.
         Rlgl.SetCullFace(CullBack);
@@ -208,6 +228,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
         LastDrawCalls = calls;
+        LastTriangles = triangles;
     }
 
     void DrawItem(in DrawItem item, LitShader shader, ref Material material)

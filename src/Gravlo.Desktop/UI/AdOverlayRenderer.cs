@@ -70,7 +70,29 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
     UiFontSet Fonts => (_interface ??= _engine.GetSystem<UiRenderer>())?.Fonts
                        ?? (_fonts ??= UiFontSet.Load(_engine.TryGetSingleton<PlatformSettings>(out var s) ? s.GetString("ui_font") : null));
 
-    float Now => (float)_engine.Time.HostTime;
+    // The ad's drifting bubbles, bobbing icon, pulsing button and little scenes are posed at one moment and hold
+    // still, so between its countdown ticks an ad's picture does not change and the window need not draw it again
+    // (see StillKey).
+    const float Pose = 2.5f;
+
+    // How long an ad grows in, its close button pops in, and a click on its button answers.
+    const float AppearSeconds = 0.3f, PopSeconds = 1f, CtaAnswerSeconds = 1.8f;
+
+    /// <summary>
+    /// A key for the picture of the full-screen ad showing now, which covers the whole window: while the key stays
+    /// the same, so does the picture (the countdown's seconds, the close button, the window's size). Null when no
+    /// ad is up or it is moving (growing in, its close button popping, answering a click, closing).
+    /// </summary>
+    public static long? StillKey(AdOverlay? ad, float width, float height)
+    {
+        if (ad is null || ad.IsClosing || ad.Elapsed < AppearSeconds) return null;
+        if (ad.CanClose && ad.Elapsed - ad.Duration < PopSeconds) return null;
+        if (ad.SinceCtaClick is < CtaAnswerSeconds) return null;
+        return HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(ad), ad.SecondsLeft, ad.CanClose, ad.CanSkip, width, height);
+    }
+
+    /// <summary>The still key of the ad this renderer shows (see <see cref="StillKey(AdOverlay?, float, float)"/>).</summary>
+    public long? StillKey() => StillKey(StandInAdNetwork.Current?.Overlay, DesktopWindow.Width, DesktopWindow.Height);
 
     // ---- the full-screen ad ----------------------------------------------------------------------------------
 
@@ -84,7 +106,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         var top = ToRaylib(product.Top);
         var bottom = ToRaylib(product.Bottom);
         var t = ad.Elapsed;
-        var appear = Ease(Math.Clamp(t / 0.3f, 0f, 1f));
+        var appear = Ease(Math.Clamp(t / AppearSeconds, 0f, 1f));
 
         // Backdrop: the product's colours, soft light and bubbles drifting up.
         Raylib.DrawRectangleGradientV(0, 0, (int)w + 1, (int)h + 1, top, bottom);
@@ -92,9 +114,9 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         for (var i = 0; i < 16; i++)
         {
             var r = (8f + (i * 37 % 26)) * s;
-            var x = w * ((i * 0.618034f) % 1f) + MathF.Sin(Now * 0.9f + i) * 12f * s;
+            var x = w * ((i * 0.618034f) % 1f) + MathF.Sin(Pose * 0.9f + i) * 12f * s;
             var span = h + 4 * r;
-            var y = h + 2 * r - (Now * (20f + i * 7 % 23) * s + i * 97f) % span;
+            var y = h + 2 * r - (Pose * (20f + i * 7 % 23) * s + i * 97f) % span;
             Raylib.DrawCircleV(new Vector2(x, y), r, new Color(255, 255, 255, 46));
             Raylib.DrawCircleV(new Vector2(x - r * 0.3f, y - r * 0.3f), r * 0.3f, new Color(255, 255, 255, 90));
         }
@@ -144,7 +166,8 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         {
             // A ring that empties as the countdown runs, with the seconds left inside.
             Raylib.DrawCircleV(c, r, new Color(20, 12, 50, 160));
-            var left = Math.Clamp(1f - ad.Elapsed / ad.Duration, 0f, 1f);
+            // Emptying a step a second, with the number inside.
+            var left = Math.Clamp(ad.SecondsLeft / MathF.Max(0.01f, ad.Duration), 0f, 1f);
             Raylib.DrawRing(c, r * 0.74f, r * 0.92f, -90f, -90f + 360f * left, 48, Gold);
             var num = ad.SecondsLeft.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var size = 30f * s;
@@ -154,7 +177,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         }
         // The close button pops in when it becomes available.
         var since = ad.Elapsed - ad.Duration;
-        var pop = 1f + 0.25f * MathF.Exp(-since * 6f) * MathF.Sin(MathF.Min(since, 1f) * 18f);
+        var pop = since >= PopSeconds ? 1f : 1f + 0.25f * MathF.Exp(-since * 6f) * MathF.Sin(since * 18f);
         var rr = r * pop;
         Raylib.DrawCircleV(c + new Vector2(0, 4f * s), rr, new Color(20, 12, 50, 90));
         Raylib.DrawCircleV(c, rr, Ink);
@@ -202,7 +225,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
 
         // The icon bobs gently.
         var icon = Scale(layout.Icon);
-        icon.Y += MathF.Sin(Now * 2.4f) * 5f * s;
+        icon.Y += MathF.Sin(Pose * 2.4f) * 5f * s;
         DrawIcon(icon, product, s);
 
         var y = icon.Y + icon.Height + 20f * s;
@@ -245,7 +268,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         if (room > 40f * s) DrawPreviews(new Rectangle(inner.X + 26f * s, y + 8f * s, inner.Width - 52f * s, MathF.Min(room, 110f * s)), product, s);
 
         // The call to action pulses like a real one.
-        var pulse = 1f + 0.035f * MathF.Sin(Now * 5f);
+        var pulse = 1f + 0.035f * MathF.Sin(Pose * 5f);
         var cc = new Vector2(ctaRect.X + ctaRect.Width * 0.5f, ctaRect.Y + ctaRect.Height * 0.5f);
         var cta = new Rectangle(cc.X - ctaRect.Width * 0.5f * pulse, cc.Y - ctaRect.Height * 0.5f * pulse, ctaRect.Width * pulse, ctaRect.Height * pulse);
         Raylib.DrawRectangleRounded(cta with { Y = cta.Y + 6f * s }, 1f, 16, CtaDark);
@@ -260,7 +283,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         var ntd = Measure(note, noteSize);
         Text(note, new Vector2(cx - ntd.X * 0.5f, cta.Y + cta.Height + 16f * s), noteSize, new Color(150, 140, 170, 255));
 
-        if (ad.SinceCtaClick is { } since && since < 1.8f)
+        if (ad.SinceCtaClick is { } since && since < CtaAnswerSeconds)
         {
             // A little bubble saying why nothing happened.
             var msg = "Stand-in ad: nothing opens";
@@ -289,7 +312,7 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
             Raylib.DrawRectangleRounded(tile, 0.25f, 12, i % 2 == 0 ? top : bottom);
             var c = new Vector2(tile.X + tile.Width * 0.5f, tile.Y + tile.Height * 0.5f);
             var u = tile.Height * 0.5f;
-            var t = Now * 1.6f + i * 2.1f;
+            var t = Pose * 1.6f + i * 2.1f;
             switch (i)
             {
                 case 0:
@@ -333,7 +356,8 @@ public sealed class AdOverlayRenderer : IEngineSystem, IDisposable
         Outlined(caption, new Vector2(bar.Center.X - d.X * 0.5f, bar.Y - d.Y - 12f * s), size, 3f * s, Ink, Color.White);
         var track = new Rectangle(bar.X, bar.Y, bar.Width, bar.Height);
         Raylib.DrawRectangleRounded(track, 1f, 12, new Color(20, 12, 50, 150));
-        var fillK = Math.Clamp(ad.Elapsed / MathF.Max(0.01f, ad.Duration), 0f, 1f);
+        // Filling a step a second, with the countdown.
+        var fillK = ad.CanClose ? 1f : Math.Clamp(1f - ad.SecondsLeft / MathF.Max(0.01f, ad.Duration), 0f, 1f);
         var pad = 4f * s;
         if (fillK > 0.01f)
         {

@@ -75,7 +75,7 @@ public sealed class UiFontSet : IDisposable
     {
         if (!string.IsNullOrWhiteSpace(configured))
         {
-            if (File.Exists(configured)) yield return configured;
+            if (File.Exists(configured) || Directory.Exists(configured)) yield return configured;
             else WarnOnce($"interface font '{configured}' does not exist; looking for a system font");
         }
         var fontConfig = FontConfigMatch();
@@ -112,14 +112,17 @@ public sealed class UiFontSet : IDisposable
     static unsafe UiFontSet? TryLoad(string path)
     {
         var codepoints = Codepoints();
-        byte[] data;
-        try
+        var file = Gravlo.Engine.Storage.OutsideFile.Read(path, Gravlo.Engine.UI.Text.FontFileCheck.MaxBytes);
+        if (!file.Ok)
         {
-            data = File.ReadAllBytes(path);
+            WarnOnce($"interface font '{path}' could not be read ({file.Problem}); using the default font");
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        var data = file.Bytes;
+        // The font reader trusts every offset in the file: a damaged font is refused here instead.
+        if (Gravlo.Engine.UI.Text.FontFileCheck.Problem(data) is { } damage)
         {
-            WarnOnce($"interface font '{path}' could not be read: {e.Message}");
+            WarnOnce($"interface font '{path}' is not usable ({damage}); using the default font");
             return null;
         }
         var fonts = new Font[Bands.Length];

@@ -39,6 +39,16 @@ public sealed class ApplicationState
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>Why the run cannot go on (the first reason given), or null; the host ends the run with it as an error.</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Ends the run as failed: the host quits (saving as ever), prints <paramref name="reason"/> and exits non-zero.</summary>
+    public void Fail(string reason)
+    {
+        Failure ??= reason;
+        QuitRequested = true;
+    }
+
     /// <summary>
     /// Opens an http or https address with the system's handler. Anything else is refused and logged: the address
     /// may come from remote data, and other schemes could start programs.

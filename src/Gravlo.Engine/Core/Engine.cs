@@ -13,6 +13,9 @@ public sealed class Engine : IDisposable
 {
     [ThreadStatic] static Engine? _current;
 
+    // The engine whose work this is, carried into the tasks it starts, so a worker's log lines reach its sink too.
+    static readonly AsyncLocal<Engine?> _logOwner = new();
+
     readonly List<IEngineSystem> _systems = new();
     IEngineSystem[] _systemSnapshot = Array.Empty<IEngineSystem>();
     readonly List<EngineObject> _destroyQueue = new();
@@ -27,6 +30,7 @@ public sealed class Engine : IDisposable
             throw new InvalidOperationException("an engine is already running on this thread; dispose it first");
         Options = options ?? new EngineOptions();
         _current = this;
+        _logOwner.Value = this;
         Time = new TimeState();
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
@@ -49,6 +53,12 @@ public sealed class Engine : IDisposable
         }
         Preferences = new PreferenceStore(Path.Combine(DataDirectory, "prefs.json"));
     }
+
+    /// <summary>This engine's own log lines.</summary>
+    public LogSink LogLines { get; } = new();
+
+    /// <summary>Where a line written now belongs: the engine of this thread, else the one whose work this is.</summary>
+    internal static LogSink? CurrentSink => (Current ?? (_logOwner.Value is { _disposed: false } owner ? owner : null))?.LogLines;
 
     /// <summary>The engine running on this thread, if any.</summary>
     public static Engine? Current => _current is { _disposed: false } e ? e : null;
@@ -203,6 +213,13 @@ public sealed class Engine : IDisposable
     }
 
     // ---- the frame -------------------------------------------------------------------------------------------
+
+    /// <summary>Draws the frame as it stands (every system's draw), without running the game on.</summary>
+    public void Redraw()
+    {
+        if (_disposed) throw new ObjectDisposedException(nameof(Engine));
+        foreach (var s in _systemSnapshot) Guard(s, static x => x.OnDraw());
+    }
 
     /// <summary>Runs one frame that lasted <paramref name="realDelta"/> real seconds.</summary>
     public void Frame(float realDelta)

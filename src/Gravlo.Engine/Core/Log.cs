@@ -42,6 +42,9 @@ public static class Log
             try
             {
                 _file?.Dispose();
+                _file = null;
+                // Opening a pipe waits for the other end: a log in such a place is written to the terminal only.
+                if (Storage.FileKind.NotRegular(path) is { } kind) throw new IOException($"it is {kind}, not a file");
                 Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
                 if (File.Exists(path)) ShiftOlder(path);
                 _file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
@@ -109,6 +112,7 @@ public static class Log
         // engine), so two runs of one seed can be compared frame by frame.
         var frame = MinimumLevel == LogLevel.Debug && Engine.Current is { } engine ? $" f{engine.Time.FrameCount}" : "";
         var stamped = $"{stamp}{frame} {line}";
+        Engine.CurrentSink?.Add(level, line);
         lock (Gate)
         {
             if (toTerminal) Console.Error.WriteLine(stamped);

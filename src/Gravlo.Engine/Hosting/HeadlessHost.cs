@@ -55,13 +55,49 @@ public sealed class HeadlessHost : IDisposable
     }
 
     readonly string? _ownedDataDirectory;
+    readonly List<string> _expectedErrors = new();
+
+    /// <summary>
+    /// Whether disposing the host fails (throws) when the engine logged an error that was not expected: a logged
+    /// error must not pass a test silently. On by default.
+    /// </summary>
+    public bool FailOnUnexpectedErrors { get; set; } = true;
+
+    /// <summary>Error lines holding any of <paramref name="fragments"/> are expected and do not fail the run.</summary>
+    public HeadlessHost ExpectErrors(params string[] fragments)
+    {
+        _expectedErrors.AddRange(fragments);
+        return this;
+    }
+
+    /// <summary>The engine's error lines that no <see cref="ExpectErrors"/> fragment covers.</summary>
+    public IReadOnlyList<string> UnexpectedErrors
+        => Engine.LogLines.Errors.Where(l => !_expectedErrors.Exists(f => l.Contains(f, StringComparison.Ordinal))).ToList();
+
+    bool _disposedHost;
 
     public void Dispose()
     {
-        Engine.Dispose();
+        if (_disposedHost) return;
+        _disposedHost = true;
+        try { Engine.Dispose(); }
+        finally { RemoveOwnedFolder(); }
+        if (FailOnUnexpectedErrors && UnexpectedErrors is { Count: > 0 } errors)
+            throw new UnexpectedErrorLoggedException(errors);
+    }
+
+    void RemoveOwnedFolder()
+    {
         if (_ownedDataDirectory is null || !Directory.Exists(_ownedDataDirectory)) return;
         try { Directory.Delete(_ownedDataDirectory, recursive: true); }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
     }
+}
+
+/// <summary>The engine of a headless run logged errors nobody expected.</summary>
+public sealed class UnexpectedErrorLoggedException(IReadOnlyList<string> errors)
+    : Exception($"the run logged {errors.Count} unexpected error line(s):\n" + string.Join("\n", errors.Take(10)))
+{
+    public IReadOnlyList<string> Errors { get; } = errors;
 }

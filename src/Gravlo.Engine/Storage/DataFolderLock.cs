@@ -25,6 +25,12 @@ public sealed class DataFolderLock : IDisposable
 
         /// <summary>The folder cannot hold a lock file (read-only, missing, full); nothing else can save there either.</summary>
         Unavailable,
+
+        /// <summary>
+        /// The lock file is there but cannot be locked in any way (a folder of that name, a file nobody may open):
+        /// the folder is writable, so playing unlocked could overwrite another run's progress.
+        /// </summary>
+        Refused,
     }
 
     /// <summary>
@@ -39,12 +45,17 @@ public sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            if (FileKind.NotRegular(path) is { } kind)
+            {
+                problem = $"{path} is {kind}, not a lock file; remove it to play with this folder";
+                return Outcome.Refused;
+            }
             // On Unix FileShare.None takes an exclusive advisory lock (flock) on the open file.
             var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
             taken = new DataFolderLock(stream);
             return Outcome.Taken;
         }
-        catch (IOException e) when (e.HResult == 11 || e.Message.Contains("used by another process", StringComparison.OrdinalIgnoreCase))
+        catch (IOException e) when (IsHeld(e))
         {
             problem = e.Message;
             return Outcome.HeldElsewhere;
@@ -52,9 +63,29 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = e.Message;
-            return Outcome.Unavailable;
+            if (!File.Exists(path)) return Outcome.Unavailable;
+        }
+        // The file is there but may not be written (left behind by another user): a lock needs only reading.
+        try
+        {
+            var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            taken = new DataFolderLock(stream);
+            problem = null;
+            return Outcome.Taken;
+        }
+        catch (IOException e) when (IsHeld(e))
+        {
+            problem = e.Message;
+            return Outcome.HeldElsewhere;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{path} cannot be opened ({e.Message}); remove it to play with this folder";
+            return Outcome.Refused;
         }
     }
+
+    static bool IsHeld(IOException e) => e.HResult == 11 || e.Message.Contains("used by another process", StringComparison.OrdinalIgnoreCase);
 
     public void Dispose() => _stream.Dispose();
 }

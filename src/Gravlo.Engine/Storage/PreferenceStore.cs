@@ -44,23 +44,26 @@ public sealed class PreferenceStore
 
     void Load(Func<DateTimeOffset> now)
     {
-        if (FileKind.NotRegular(FilePath) is { } kind)
+        var file = OutsideFile.Read(FilePath, MaxFileBytes);
+        switch (file.Status)
         {
-            // Reading a pipe would wait for a writer that may never come; the thing is not ours to replace either.
-            Log.Error($"preferences at {FilePath}: that is {kind}, not a file; starting empty, and nothing will be saved there this run");
-            _readOnly = true;
-            return;
+            case OutsideFile.Status.Missing:
+                return;
+            case OutsideFile.Status.NotAFile:
+                // Reading a pipe would wait for a writer that may never come; the thing is not ours to replace either.
+                Log.Error($"preferences at {FilePath}: {file.Problem}; starting empty, and nothing will be saved there this run");
+                _readOnly = true;
+                return;
+            case OutsideFile.Status.Failed:
+                Log.Error($"preferences at {FilePath} could not be read ({file.Problem}); they will not be overwritten this run");
+                _readOnly = true;
+                return;
         }
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
-        try
+        var bytes = file.Bytes;
+        if (file.Status == OutsideFile.Status.TooLarge)
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Error($"preferences at {FilePath} could not be read ({e.Message}); they will not be overwritten this run");
-            _readOnly = true;
+            // No record of ours comes near this size: keep it aside whole rather than read it.
+            MoveAside(now, file.Problem!);
             return;
         }
         var problems = new List<string>();
@@ -79,6 +82,11 @@ public sealed class PreferenceStore
             KeepCopyAside(now, $"{why}; every entry that could be read was kept");
             return;
         }
+        MoveAside(now, why);
+    }
+
+    void MoveAside(Func<DateTimeOffset> now, string why)
+    {
         try
         {
             MovedAsidePath = AtomicFile.MoveAside(FilePath, now());
@@ -92,6 +100,9 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>The largest preferences file read; the game's own records stay far below it.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     /// <summary>Copies of damaged files kept beside the store; the oldest go first beyond this.</summary>
     public const int MaxKeptFiles = 10;
 
@@ -101,7 +112,7 @@ public sealed class PreferenceStore
     /// </summary>
     void Salvage(byte[] bytes, List<string> problems)
     {
-        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip, MaxDepth = JsonMembers.MaxDepth });
         var unreadable = new List<string>();
         var repeated = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -116,9 +127,20 @@ public sealed class PreferenceStore
             {
                 if (!reader.Read()) throw new JsonException("the file ends inside the top-level object");
                 if (reader.TokenType == JsonTokenType.EndObject) break;
-                var key = reader.GetString()!;
+                string? key;
+                try { key = reader.GetString()!; }
+                catch (InvalidOperationException)
+                {
+                    // A key with a lone surrogate escape names nothing the game could ask for.
+                    key = null;
+                }
                 if (!reader.Read()) throw new JsonException("the file ends after a key");
                 using var entry = JsonDocument.ParseValue(ref reader);
+                if (key is null)
+                {
+                    unreadable.Add("(a key that is not valid text)");
+                    continue;
+                }
                 if (!seen.Add(key)) repeated.Add(key);
                 // One damaged entry must not cost the others: read each on its own.
                 try

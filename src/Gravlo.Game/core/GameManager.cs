@@ -65,21 +65,32 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void Awake()
     {
         GameSetting ??= NBGameSetting.Current;
-        LoadGameData();
+        // Each step on its own: a fault in one is logged and the rest still bring the lobby up.
+        StartupStep.Run("loading the saved record", LoadGameData);
+        Data ??= new GameData();
         // A level asked for on the command line counts as reached.
-        if (LevelLaunch.ApplyTo(Data)) Database.SaveData(Data);
+        StartupStep.Run("applying the level asked for", () =>
+        {
+            var saved = Data.User.Level;
+            if (!LevelLaunch.ApplyTo(Data)) return;
+            if (Data.User.Level < saved)
+                Log.Info($"--level {Data.User.Level.ToString(CultureInfo.InvariantCulture)} is below the saved level {saved.ToString(CultureInfo.InvariantCulture)}: the progress was moved back to it");
+            Database.SaveData(Data);
+        });
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
-        SetupOfflinePN();
+        StartupStep.Run("setting up the come-back reminder", SetupOfflinePN);
         // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
-        GUIManager.Instance?.Init();
+        StartupStep.Run("starting the panels", () => GUIManager.Instance?.Init());
         RatePopupRequested += OpenRatePopup;
         MainScreenRequested += OpenMainScreen;
-        LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
-        {
-            MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
-            AudioAssistant.instance?.PlayMusic("Background", 0.3f, 0f);
-        });
+        // Without the gameplay scene there is no lobby to reach: the run ends and says why.
+        if (!StartupStep.Run("loading the gameplay scene", () => LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
+            {
+                MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
+                AudioAssistant.instance?.PlayMusic("Background", 0.3f, 0f);
+            })))
+            Gravlo.Engine.Engine.Require().Application.Fail("the game could not load its gameplay scene (the log says why)");
         GameInited = true;
         closeShopAds = true;
         closeDailyAds = true;
@@ -103,8 +114,8 @@ public sealed class GameManager : Singleton<GameManager>
     // Before the first frame: start the ads, then apply the saved settings once.
     protected override void Start()
     {
-        AdManager.Instance?.Init();
-        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
+        StartupStep.Run("starting the ads", () => AdManager.Instance?.Init());
+        StartupStep.Run("applying the settings", () => EventGlobalManager.Instance?.OnUpdateSetting.Dispatch());
     }
 
     protected override void Update()
@@ -132,6 +143,8 @@ public sealed class GameManager : Singleton<GameManager>
         if (push is null || Data is null) return;
         if (Data.Setting.RequestedPN)
         {
+            // The channel is registered on the first launch; a lost or kept-aside notifications file forgot it.
+            push.EnsureChannel();
             push.CancelNotification(PushNotificationType.REMIND_COMEBACK);
             push.ScheduleNotification(PushNotificationType.REMIND_COMEBACK, ComebackText, secondToRemindComeback);
             Database.SaveData(Data);

@@ -1,6 +1,6 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Gravlo.Engine;
+using Gravlo.Engine.Storage;
 
 namespace Gravlo.Game;
 
@@ -64,24 +64,26 @@ public sealed class NBGameSetting
     public static NBGameSetting LoadFile(string path)
     {
         var s = new NBGameSetting();
-        if (!File.Exists(path))
+        var file = OutsideFile.Read(path);
+        if (file.Status == OutsideFile.Status.Missing)
         {
             Log.Info($"no {Path.GetFileName(path)} at {path}: ad unit ids and service keys are empty");
             return s;
         }
-        JsonObject? root;
-        try
+        if (!file.Ok)
         {
-            root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }) as JsonObject;
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"{path} could not be read ({e.Message}): ad unit ids and service keys are empty");
+            Log.Warning($"{path} could not be read ({file.Problem}): ad unit ids and service keys are empty");
             return s;
         }
-        if (root is null)
+        Dictionary<string, JsonElement> root;
+        try
         {
-            Log.Warning($"{path} does not hold a JSON object: ad unit ids and service keys are empty");
+            // A key written twice keeps its last value, as everywhere else the settings are read.
+            root = JsonMembers.Read(OutsideFile.Text(file.Bytes)).Values;
+        }
+        catch (Exception e) when (e is JsonException or FormatException)
+        {
+            Log.Warning($"{path} could not be read ({e.Message}): ad unit ids and service keys are empty");
             return s;
         }
         Text(root, nameof(GameName), v => s.GameName = v);
@@ -101,10 +103,10 @@ public sealed class NBGameSetting
         Text(root, nameof(AttributionHost), v => s.AttributionHost = v);
         return s;
 
-        void Text(JsonObject o, string key, Action<string> set)
+        void Text(Dictionary<string, JsonElement> o, string key, Action<string> set)
         {
-            if (o[key] is not JsonValue v) return;
-            if (v.TryGetValue<string>(out var text)) set(text);
+            if (!o.TryGetValue(key, out var v) || v.ValueKind == JsonValueKind.Null) return;
+            if (JsonMembers.String(v) is { } text) set(text);
             else Log.Warning($"{path}: '{key}' should be a text; ignored");
         }
     }

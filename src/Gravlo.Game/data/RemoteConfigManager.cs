@@ -115,20 +115,71 @@ public sealed class RemoteConfigManager : Singleton<RemoteConfigManager>
     {
         // Remote integers are 64-bit; they are held within the 32-bit range before narrowing, so 4294967296 does not
         // wrap to 0. A day limit below 0 means the same as 0 (every impression reports) and is stored as 0.
-        config_max_day_send_revenue = Math.Max(0, ToInt(service.GetValue("config_max_day_send_revenue").LongValue));
+        config_max_day_send_revenue = Math.Max(0, ToInt(Whole(service, "config_max_day_send_revenue", config_max_day_send_revenue)));
         Log.Info("config_max_day_send_revenue " + config_max_day_send_revenue.ToString(CultureInfo.InvariantCulture));
-        min_value_revenue = (float)service.GetValue("min_value_revenue").DoubleValue;
+        min_value_revenue = (float)Number(service, "min_value_revenue", min_value_revenue, 0, MaxRevenueThreshold);
         Log.Info("min_value_revenue " + min_value_revenue.ToString(CultureInfo.InvariantCulture));
-        AdsEnabled = service.GetValue("AdsEnabled").BooleanValue;
+        AdsEnabled = Switch(service, "AdsEnabled", AdsEnabled);
         Log.Info("AdsEnabled " + AdsEnabled);
-        ShowInterInSession = service.GetValue("ShowInterInSession").BooleanValue;
-        AppOpenAdManager.tryGetAoaTime = ToInt(service.GetValue("TryGetAOATime").LongValue);
+        ShowInterInSession = Switch(service, "ShowInterInSession", ShowInterInSession);
+        AppOpenAdManager.tryGetAoaTime = ToInt(Whole(service, "TryGetAOATime", AppOpenAdManager.tryGetAoaTime));
         Log.Info("TryGetAOATime " + AppOpenAdManager.tryGetAoaTime.ToString(CultureInfo.InvariantCulture));
-        AppOpenAdManager.shouldShowOpenAds = service.GetValue("AppOpenAds").BooleanValue;
+        AppOpenAdManager.shouldShowOpenAds = Switch(service, "AppOpenAds", AppOpenAdManager.shouldShowOpenAds);
         Log.Info("AppOpenAds " + AppOpenAdManager.shouldShowOpenAds);
-        AppOpenAdManager.shouldShowResumeAds = service.GetValue("AppResumeAds").BooleanValue;
+        AppOpenAdManager.shouldShowResumeAds = Switch(service, "AppResumeAds", AppOpenAdManager.shouldShowResumeAds);
         Log.Info("AppResumeAds " + AppOpenAdManager.shouldShowResumeAds);
         RemoteConfigReady = true;
+    }
+
+    /// <summary>The largest revenue threshold taken from the console, in US dollars (no single ad pays near it).</summary>
+    public const double MaxRevenueThreshold = 1000;
+
+    static readonly string[] TrueTexts = ["1", "true", "t", "yes", "y", "on"];
+    static readonly string[] FalseTexts = ["0", "false", "f", "no", "n", "off"];
+
+    // A console value of the wrong type or out of range is as good as missing: the value in force stays, and the
+    // log says once why the console had no effect, as the settings file does.
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
+
+    bool Report(string key, ConfigValue v, string expected)
+    {
+        if (_reported.Add(key))
+            Log.Warning($"remote configuration: '{key}' should be {expected}, not '{Clip(v.StringValue)}'; the default is kept");
+        return false;
+    }
+
+    static string Clip(string text) => text.Length <= 40 ? text : text[..40] + "…";
+
+    bool Switch(RemoteConfigService service, string key, bool fallback)
+    {
+        var v = service.GetValue(key);
+        if (v.Source == ValueSource.StaticValue) return fallback;
+        var text = v.StringValue.Trim();
+        if (TrueTexts.Contains(text, StringComparer.OrdinalIgnoreCase)) return true;
+        if (FalseTexts.Contains(text, StringComparer.OrdinalIgnoreCase)) return false;
+        Report(key, v, "true or false");
+        return fallback;
+    }
+
+    long Whole(RemoteConfigService service, string key, long fallback)
+    {
+        var v = service.GetValue(key);
+        if (v.Source == ValueSource.StaticValue) return fallback;
+        var text = v.StringValue.Trim();
+        if (long.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var l)) return l;
+        // A whole number written as 5.0 or 1e3 is still one; a decimal is cut towards zero as before.
+        if (double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d)) return v.LongValue;
+        Report(key, v, "a whole number");
+        return fallback;
+    }
+
+    double Number(RemoteConfigService service, string key, double fallback, double min, double max)
+    {
+        var v = service.GetValue(key);
+        if (v.Source == ValueSource.StaticValue) return fallback;
+        if (double.TryParse(v.StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) && d >= min && d <= max) return d;
+        Report(key, v, string.Create(CultureInfo.InvariantCulture, $"a number from {min} to {max}"));
+        return fallback;
     }
 
     /// <summary>A 64-bit remote integer held within the 32-bit range.</summary>

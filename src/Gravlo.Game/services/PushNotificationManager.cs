@@ -24,10 +24,18 @@ public sealed class PushNotificationManager : Singleton<PushNotificationManager>
         if (Setting is not { } setting) return;
         setting.RequestedPN = true;
         Database.SaveData();
-        NotificationService.Current.RegisterChannel(new NotificationChannel(ChannelId, ChannelName, ChannelDescription, Importance.High));
+        EnsureChannel(force: true);
         setting.EnablePN = true;
         Database.SaveData();
         GameManager.Instance?.SetupOfflinePN();
+    }
+
+    /// <summary>Registers the game's channel when the service does not know it (or always, with <paramref name="force"/>).</summary>
+    public void EnsureChannel(bool force = false)
+    {
+        var service = NotificationService.Current;
+        if (!force && service.HasChannel(ChannelId)) return;
+        service.RegisterChannel(new NotificationChannel(ChannelId, ChannelName, ChannelDescription, Importance.High));
     }
 
     /// <summary>Schedules a notification of a kind with a text after <paramref name="timer"/> seconds (when notifications are on).</summary>

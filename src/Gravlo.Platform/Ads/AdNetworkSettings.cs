@@ -53,7 +53,7 @@ public sealed record AdNetworkSettings
         }
         if (ads.TryGetProperty("country_code", out var cc))
         {
-            if (cc.ValueKind == JsonValueKind.String && cc.GetString() is { Length: > 0 and <= 3 } code) s = s with { CountryCode = code };
+            if (Gravlo.Engine.Storage.JsonMembers.String(cc) is { Length: > 0 and <= 3 } code) s = s with { CountryCode = code };
             else Log.Warning("settings: ads.country_code should be a short text such as \"US\"; ignored");
         }
         return s;

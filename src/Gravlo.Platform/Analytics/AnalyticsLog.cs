@@ -3,6 +3,7 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using Gravlo.Engine;
+using Gravlo.Engine.Storage;
 
 namespace Gravlo.Platform.Analytics;
 
@@ -46,6 +47,20 @@ public sealed class AnalyticsLog
 
     /// <summary>The last write failed (disk full, no permission); later writes keep trying.</summary>
     public bool LastWriteFailed { get; private set; }
+
+    /// <summary>
+    /// The disk ran out of room: nothing more is written this run, so the last bytes on the disk go to the progress,
+    /// not to analytics.
+    /// </summary>
+    public bool StoppedForSpace { get; private set; }
+
+    /// <summary>Below this much free room on the disk no line is written (the progress needs it more).</summary>
+    public const long ReserveBytes = 1024 * 1024;
+
+    /// <summary>The longest line ever written is far shorter; a file whose last line break is further back than this is not ours.</summary>
+    public const int LongestLine = 64 * 1024;
+
+    bool _errorLogged;
 
     /// <summary>An event with its parameters in the order given; <paramref name="attribution"/> marks the attribution service's events.</summary>
     public void WriteEvent(string name, IReadOnlyList<KeyValuePair<string, string>> parameters, bool attribution = false)
@@ -107,14 +122,18 @@ public sealed class AnalyticsLog
         line.WriteByte((byte)'\n');
         lock (_gate)
         {
+            if (StoppedForSpace) return;
             try
             {
+                if (FileKind.NotRegular(FilePath) is { } kind) SetAside($"it is {kind}, not a file");
                 if (!_checked)
                 {
                     Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
                     CutTornTail();
                     _checked = true;
                 }
+                if (LinesWritten % 64 == 0 && FreeSpace() is { } free && free < ReserveBytes)
+                    throw new IOException($"only {free / 1024} KB are free on the disk", DiskFull);
                 if (File.Exists(FilePath) && new FileInfo(FilePath).Length + line.Length > RollOverBytes) RollOver();
                 // Opened for each line: one write of the whole line, handed to the system before this returns.
                 using var fs = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
@@ -124,10 +143,41 @@ public sealed class AnalyticsLog
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                if (!LastWriteFailed) Log.Error($"analytics ({PlatformInfo.StandInLabel}): could not write to {FilePath}: {e.Message}");
                 LastWriteFailed = true;
+                if (IsOutOfSpace(e))
+                {
+                    StoppedForSpace = true;
+                    Log.Error($"analytics ({PlatformInfo.StandInLabel}): the disk is full or nearly so ({e.Message}); nothing more is written to {FileName} this run, so the progress keeps the room");
+                    return;
+                }
+                // Once a run: a lasting fault would otherwise repeat at every event.
+                if (_errorLogged) return;
+                _errorLogged = true;
+                Log.Error($"analytics ({PlatformInfo.StandInLabel}): could not write to {FilePath}: {e.Message}");
             }
         }
+    }
+
+    const int DiskFull = 28; // ENOSPC
+
+    static bool IsOutOfSpace(Exception e)
+        => e.HResult == DiskFull || (e.HResult & 0xFFFF) == 0x70 || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase);
+
+    long? FreeSpace()
+    {
+        try { return new DriveInfo(Path.GetFullPath(Path.GetDirectoryName(FilePath)!)).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    /// <summary>Moves whatever is at the file's place aside and starts a new file; one warning says where it went.</summary>
+    void SetAside(string why)
+    {
+        var stamp = _now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.aside-{stamp}";
+        for (var i = 1; File.Exists(aside) || Directory.Exists(aside); i++) aside = $"{FilePath}.aside-{stamp}-{i}";
+        if (Directory.Exists(FilePath)) Directory.Move(FilePath, aside);
+        else File.Move(FilePath, aside);
+        Log.Warning($"analytics ({PlatformInfo.StandInLabel}): {FileName} could not be used ({why}); kept it as {Path.GetFileName(aside)} and started a new file");
     }
 
     void RollOver()
@@ -142,36 +192,41 @@ public sealed class AnalyticsLog
     /// </summary>
     void CutTornTail()
     {
-        if (!File.Exists(FilePath)) return;
-        using var fs = new FileStream(FilePath, FileMode.Open, FileAccess.ReadWrite, FileShare.Read);
-        if (fs.Length == 0) return;
-        fs.Seek(-1, SeekOrigin.End);
-        if (fs.ReadByte() == '\n') return;
-        // Look back for the last whole line.
-        var keep = fs.Length;
-        var buffer = new byte[4096];
-        while (keep > 0)
+        var tail = OutsideFile.ReadTail(FilePath, LongestLine + 1);
+        if (!tail.Ok) return;
+        long length;
+        try { length = new FileInfo(FilePath).Length; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return; }
+        var cut = TornTail(tail.Bytes, length);
+        if (cut is null) return;
+        if (cut < 0)
         {
-            var start = Math.Max(0, keep - buffer.Length);
-            fs.Seek(start, SeekOrigin.Begin);
-            var n = (int)(keep - start);
-            fs.ReadExactly(buffer, 0, n);
-            var at = Array.LastIndexOf(buffer, (byte)'\n', n - 1, n);
-            if (at >= 0)
-            {
-                keep = start + at + 1;
-                break;
-            }
-            keep = start;
+            SetAside($"its last {LongestLine / 1024} KB hold no line break, so it was not written by this game");
+            return;
         }
-        var torn = new byte[fs.Length - keep];
-        fs.Seek(keep, SeekOrigin.Begin);
-        fs.ReadExactly(torn);
+        var keep = cut.Value;
+        var torn = tail.Bytes[(int)(tail.Bytes.Length - (length - keep))..];
         var aside = $"{FilePath}.torn-{_now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}";
         for (var i = 1; File.Exists(aside); i++) aside = $"{FilePath}.torn-{_now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}-{i}";
         File.WriteAllBytes(aside, torn);
-        fs.SetLength(keep);
+        using (var fs = new FileStream(FilePath, FileMode.Open, FileAccess.Write, FileShare.Read)) fs.SetLength(keep);
         Log.Warning($"analytics ({PlatformInfo.StandInLabel}): the last line of {FileName} was cut short ({torn.Length} bytes); kept it as {Path.GetFileName(aside)} and carried on after the last whole line");
+    }
+
+    /// <summary>
+    /// Where to cut a file of <paramref name="length"/> bytes whose last bytes are <paramref name="tail"/>: null when
+    /// it ends with a line break (or is empty), the length to keep when its last line was torn, or -1 when no line
+    /// break is found within <see cref="LongestLine"/> bytes of the end (not a file of ours: it goes aside whole).
+    /// </summary>
+    public static long? TornTail(ReadOnlySpan<byte> tail, long length)
+    {
+        if (length <= 0 || tail.Length == 0) return null;
+        if (tail[^1] == (byte)'\n') return null;
+        var at = tail.LastIndexOf((byte)'\n');
+        if (at >= 0) return length - tail.Length + at + 1;
+        // The whole file is in the tail and has no line break: one torn line, nothing to keep.
+        if (tail.Length >= length && length <= LongestLine) return 0;
+        return -1;
     }
 
     /// <summary>Reads the lines of an analytics file back (for the tools and tests that look at what was sent).</summary>

@@ -83,7 +83,7 @@ public sealed class RemoteConfigService
             try
             {
                 if (offline) throw new IOException("the network is unreachable");
-                var values = File.Exists(_serverPath) ? ReadObject(File.ReadAllText(_serverPath), ServerFileName) : null;
+                var values = ReadFile(_serverPath, ServerFileName, MaxServerFileBytes, nameInMessage: true);
                 lock (_gate)
                 {
                     if (values is not null) _fetched = values;
@@ -107,7 +107,7 @@ public sealed class RemoteConfigService
             lock (_gate)
             {
                 if (_fetched is null) return false;
-                _active = _fetched;
+                _active = KnownOnly(_fetched);
                 _fetched = null;
                 activated = _active;
             }
@@ -135,10 +135,9 @@ public sealed class RemoteConfigService
 
     void LoadActive()
     {
-        if (!File.Exists(_activePath)) return;
         try
         {
-            _active = ReadObject(File.ReadAllText(_activePath), ActiveFileName);
+            _active = ReadFile(_activePath, ActiveFileName, MaxActiveFileBytes, nameInMessage: false) ?? new(StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException)
         {
@@ -154,21 +153,58 @@ public sealed class RemoteConfigService
         }
     }
 
+    /// <summary>The largest "server" file fetched; a real console's whole set is a few kilobytes.</summary>
+    public const long MaxServerFileBytes = 1024 * 1024;
+
+    /// <summary>The largest activated file read back; only the known keys are ever kept in it.</summary>
+    public const long MaxActiveFileBytes = 64 * 1024;
+
+    /// <summary>A value longer than this is no setting of ours and is never kept.</summary>
+    public const int MaxValueLength = 1024;
+
+    // Only the keys the game registered defaults for are kept in force (and on disk): anything else on the server
+    // would be read back at every launch for nothing.
+    Dictionary<string, string> KnownOnly(Dictionary<string, string> fetched)
+    {
+        if (_defaults.Count == 0) return fetched;
+        var kept = new Dictionary<string, string>(StringComparer.Ordinal);
+        var dropped = 0;
+        foreach (var (key, value) in fetched)
+        {
+            if (_defaults.ContainsKey(key) && value.Length <= MaxValueLength) kept[key] = value;
+            else dropped++;
+        }
+        if (dropped > 0) Log.Info($"remote configuration ({PlatformInfo.StandInLabel}): {dropped} fetched value(s) the game does not use (or too long to be one) were not kept");
+        return kept;
+    }
+
+    static Dictionary<string, string>? ReadFile(string path, string what, long limit, bool nameInMessage)
+    {
+        var file = OutsideFile.Read(path, limit);
+        // No server file means the server has nothing new; no kept file means nothing was activated yet.
+        if (file.Status == OutsideFile.Status.Missing) return null;
+        if (!file.Ok) throw new IOException(nameInMessage ? $"{what} could not be read: {file.Problem}" : file.Problem);
+        return ReadObject(OutsideFile.Text(file.Bytes), what);
+    }
+
     static Dictionary<string, string> ReadObject(string text, string what)
     {
-        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException($"{what} must hold a JSON object of key → value");
+        JsonMembers.Members members;
+        try { members = JsonMembers.Read(text); }
+        catch (FormatException) { throw new FormatException($"{what} must hold a JSON object of key → value"); }
         var values = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var p in doc.RootElement.EnumerateObject())
+        foreach (var (name, value) in members.Values)
         {
-            values[p.Name] = p.Value.ValueKind switch
+            var kept = value.ValueKind switch
             {
-                JsonValueKind.String => p.Value.GetString() ?? "",
+                JsonValueKind.String => JsonMembers.String(value),
                 JsonValueKind.True => "true",
                 JsonValueKind.False => "false",
                 JsonValueKind.Null => "",
-                _ => p.Value.GetRawText(),
+                _ => value.GetRawText(),
             };
+            // A text with a lone surrogate escape reads as nothing; its key keeps the default.
+            if (kept is not null) values[name] = kept;
         }
         return values;
     }

@@ -46,10 +46,15 @@ public sealed class CoveredUploadWindowTests : IDisposable
         return t;
     }
 
-    [Fact]
-    public void A_covered_view_draws_nothing_and_puts_every_mesh_and_texture_it_would_draw_on_the_card()
+    // Drawn frames, and frames the window leaves undrawn (a still start-up ad over the loading screen): the covered
+    // scene goes up either way.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_covered_view_draws_nothing_and_puts_every_mesh_and_texture_it_would_draw_on_the_card(bool undrawn)
     {
-        var world = new WorldRenderer(_window.Host.Engine) { CanDraw = static () => true, Covered = () => _covered };
+        var drawing = !undrawn;
+        var world = new WorldRenderer(_window.Host.Engine) { CanDraw = () => drawing, Covered = () => _covered };
         _window.Host.Engine.AddSystem(world);
         var cam = new GameObject("Camera").AddComponent<Camera>();
         cam.Transform.Position = new Vector3(0, 0, -12);
@@ -65,7 +70,16 @@ public sealed class CoveredUploadWindowTests : IDisposable
             r.Transform.LocalScale = new Vector3(0.5f);
         }
 
-        Frames(30);
+        DesktopWindow.Undrawn = undrawn;
+        try
+        {
+            Frames(30);
+        }
+        finally
+        {
+            DesktopWindow.Undrawn = false;
+        }
+        drawing = true;
         Assert.Equal(0, world.PendingUploads);
         Assert.Equal(0, world.LastDrawCalls);
         Assert.True(world.MeshUploads >= count, $"{world.MeshUploads} meshes went up for {count} in view");

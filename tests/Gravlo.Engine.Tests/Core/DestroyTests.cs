@@ -75,8 +75,9 @@ public sealed class DestroyTests : EngineTestBase
     [Fact]
     public void A_failing_on_destroy_does_not_leave_the_other_objects_alive()
     {
+        Host.ExpectErrors("boom in destroy");
         var bad = new GameObject("bad").AddComponent<Probe>();
-        bad.OnDestroyHook = _ => throw new InvalidOperationException("boom");
+        bad.OnDestroyHook = _ => throw new InvalidOperationException("boom in destroy");
         var other = new GameObject("other");
         EngineObject.Destroy(bad.GameObject);
         EngineObject.Destroy(other);

@@ -144,12 +144,13 @@ public sealed class LifecycleTests : EngineTestBase
     [Fact]
     public void A_failing_update_is_logged_and_the_other_scripts_still_run()
     {
+        Host.ExpectErrors("boom in update");
         var bad = new GameObject("bad").AddComponent<Probe>();
-        bad.OnUpdateHook = _ => throw new InvalidOperationException("boom");
+        bad.OnUpdateHook = _ => throw new InvalidOperationException("boom in update");
         new GameObject("good").AddComponent<Probe>();
         Host.Step();
         Assert.Contains("Update", Calls.Of("good"));
-        Assert.Contains(Log.Recent, l => l.Contains("boom", StringComparison.Ordinal));
+        Assert.Single(Engine.LogLines.Errors, l => l.Contains("'bad' (Probe) failed", StringComparison.Ordinal) && l.Contains("boom in update", StringComparison.Ordinal));
     }
 
     [Fact]

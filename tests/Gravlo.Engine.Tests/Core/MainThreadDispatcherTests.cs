@@ -30,8 +30,9 @@ public sealed class MainThreadDispatcherTests : EngineTestBase
     [Fact]
     public void A_failing_action_is_logged_and_the_rest_still_run_and_work_posted_while_running_waits_a_frame()
     {
+        Host.ExpectErrors("boom on the main thread");
         var ran = new List<string>();
-        Engine.MainThread.Post(() => throw new InvalidOperationException("boom"));
+        Engine.MainThread.Post(() => throw new InvalidOperationException("boom on the main thread"));
         Engine.MainThread.Post(() =>
         {
             ran.Add("first");
@@ -39,7 +40,7 @@ public sealed class MainThreadDispatcherTests : EngineTestBase
         });
         Host.Step();
         Assert.Equal(new[] { "first" }, ran);
-        Assert.Contains(Log.Recent, l => l.Contains("boom", StringComparison.Ordinal));
+        Assert.Single(Engine.LogLines.Errors, l => l.Contains("boom on the main thread", StringComparison.Ordinal));
         Host.Step();
         Assert.Equal(new[] { "first", "posted from inside" }, ran);
     }

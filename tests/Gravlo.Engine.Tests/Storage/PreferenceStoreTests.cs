@@ -15,6 +15,20 @@ public sealed class PreferenceStoreTests : IDisposable
 
     PreferenceStore Open() => new(PrefsPath, () => _now);
 
+    [Theory]
+    [InlineData("{\"\\uDFAA\": {\"t\":\"i\",\"v\":1}, \"coins\": {\"t\":\"i\",\"v\":7}}")]
+    [InlineData("{\"coins\": {\"t\":\"i\",\"v\":3}, \"name\": {\"t\":\"s\",\"v\":\"\\uDFAA\"}, \"coins\": {\"t\":\"i\",\"v\":7}}")]
+    public void A_key_or_text_with_a_lone_surrogate_costs_only_its_own_entry(string text)
+    {
+        File.WriteAllText(PrefsPath, text);
+
+        var store = Open();
+
+        Assert.Equal(7, store.GetInt("coins"));
+        Assert.NotNull(store.MovedAsidePath);
+        Assert.Equal(text, File.ReadAllText(store.MovedAsidePath!));
+    }
+
     [Fact]
     public void Values_survive_a_restart()
     {

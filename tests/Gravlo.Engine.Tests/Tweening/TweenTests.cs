@@ -323,7 +323,7 @@ public class TweenTests
     [Fact]
     public void A_setter_that_throws_kills_only_its_own_tween()
     {
-        using var host = Host();
+        using var host = Host().ExpectErrors("its setter threw");
         float good = 0;
         var calls = 0;
         var killed = false;

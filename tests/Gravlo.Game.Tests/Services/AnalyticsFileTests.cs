@@ -105,4 +105,59 @@ public sealed class AnalyticsFileTests : IDisposable
         AssertWhole(FilePath);
         Assert.Equal(400, File.ReadAllLines(FilePath).Length);
     }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    static extern int MakeFifo([System.Runtime.InteropServices.MarshalAs(System.Runtime.InteropServices.UnmanagedType.LPUTF8Str)] string path, uint mode);
+
+    [Theory]
+    [InlineData("pipe")]
+    [InlineData("folder")]
+    [InlineData("long line")]
+    [InlineData("2 GB without a line break")]
+    public void A_file_that_is_not_ours_is_set_aside_with_one_warning_and_a_new_one_started(string kind)
+    {
+        switch (kind)
+        {
+            case "pipe": Assert.Equal(0, MakeFifo(FilePath, 0x1B6)); break;
+            case "folder": Directory.CreateDirectory(FilePath); break;
+            case "long line": File.WriteAllText(FilePath, "{\"t\":1}\n" + new string('x', AnalyticsLog.LongestLine + 10)); break;
+            default:
+                // Sparse: only its length is written.
+                using (var fs = new FileStream(FilePath, FileMode.CreateNew)) fs.SetLength(2L * 1024 * 1024 * 1024 + 5);
+                break;
+        }
+        var mark = Log.Recent.Count;
+        var log = new AnalyticsLog(_dir, () => At);
+        for (var i = 0; i < 3; i++) log.WriteEvent("Gravlo_Retry", [KeyValuePair.Create("level", "4")]);
+
+        Assert.Equal(3, File.ReadAllLines(FilePath).Length);
+        AssertWhole(FilePath);
+        Assert.Single(Directory.GetFileSystemEntries(_dir, AnalyticsLog.FileName + ".aside-*"));
+        var said = Log.Recent.Skip(mark).Where(l => l.Contains("analytics", StringComparison.Ordinal)).ToList();
+        Assert.Single(said);
+        Assert.StartsWith("[warn]", said[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_write_that_keeps_failing_is_logged_once_a_run()
+    {
+        // The data folder's place is taken by a file: every write fails the same way.
+        var blocked = Path.Combine(_dir, "blocked");
+        File.WriteAllText(blocked, "");
+        var mark = Log.Recent.Count;
+        var log = new AnalyticsLog(blocked, () => At);
+        for (var i = 0; i < 40; i++) log.WriteEvent("Gravlo_Retry", [KeyValuePair.Create("level", "4")]);
+
+        Assert.True(log.LastWriteFailed);
+        Assert.Single(Log.Recent.Skip(mark), l => l.StartsWith("[error] analytics", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("", 0, null)]
+    [InlineData("{}\n", 3, null)]
+    [InlineData("{}\n{\"t", 6, 3L)]
+    [InlineData("{\"t", 3, 0L)]
+    [InlineData("xyz", 100_000, -1L)]
+    public void The_tail_says_where_a_torn_file_is_cut(string tail, long length, long? cut)
+        => Assert.Equal(cut, AnalyticsLog.TornTail(Encoding.UTF8.GetBytes(tail), length));
 }

@@ -37,6 +37,7 @@ public sealed class AnalyticsGateTests
     public void With_the_service_switched_off_nothing_at_all_is_written_not_even_while_its_check_runs(int checkSeconds)
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.Engine.SetSingleton(new AnalyticsStandInOptions { Available = false, CheckDelay = TimeSpan.FromSeconds(checkSeconds) });
         Boot(g);
         _ = GameServices.Instance!;
@@ -109,6 +110,7 @@ public sealed class AnalyticsGateTests
     public void With_analytics_switched_off_the_failure_is_logged_and_nothing_is_sent_or_fetched()
     {
         using var g = new GameHost();
+        g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.UseQuickCheck(available: false);
         var gm = Boot(g);
         var services = GameServices.Instance!;

@@ -64,6 +64,7 @@ public sealed class PanelManagerTests
     public void The_template_named_last_wins_and_an_identifier_without_one_gives_no_panel()
     {
         using var f = new PanelFixture();
+        f.Game.Host.ExpectErrors("the catalogue has no template");
         f.Add(P, refuse: false);
         f.Add(P, refuse: true);
         Assert.True(((TestPanel)f.Gui.NewPanel(P)!).Refuse);
