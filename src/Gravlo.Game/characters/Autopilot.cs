@@ -271,11 +271,11 @@ public sealed class Autopilot : IEngineSystem
     {
         if (player.scanner is { IsSmashing: true } || !player.controlAllow) return Vector2.Zero;
         if (now < _releaseUntil) return Vector2.Zero;
-        var bot = NearestBot(gc, at);
+        var bot = NearestTarget(gc, player, at);
         if (bot is null) return Vector2.Zero;
-        var to = Flat(bot.Transform.Position - at);
-        // Let go once the stick has turned the scanner onto a bot: the release fires the smash.
-        if (player.isMoving && player.scanner is { } scanner && scanner.AnyBot())
+        var to = Flat(bot.Position - at);
+        // Let go once the stick has turned the scanner onto a bot (or, in a party, a rival): the release fires the smash.
+        if (player.isMoving && player.scanner is { } scanner && (scanner.AnyBot() || (player.IsPartyFigure && scanner.ScanRivals(player).Count > 0)))
         {
             _releaseUntil = now + 0.15f;
             return Vector2.Zero;

@@ -363,6 +363,22 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
 
     static readonly TYPE_SOUND[] ShoveSounds = [TYPE_SOUND.PUNCH1, TYPE_SOUND.PUNCH2, TYPE_SOUND.PUNCH3];
 
+    /// <summary>Caught by another party figure's grab pack: flung far across the floor (a bot would be flattened).</summary>
+    public void Slammed(Player by)
+    {
+        var away = Transform.Position - by.Transform.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : by.Facing.Forward;
+        TakeShove(by, away * SlamSpeed);
+        HitModel.HitBurst(Transform.Position + Vector3.UnitY * 0.6f);
+    }
+
+    /// <summary>How fast a grab-pack slam throws a party figure.</summary>
+    public const float SlamSpeed = 11f;
+
+    /// <summary>A party figure out of the round (fallen or blown up); a single player is never out this way.</summary>
+    public bool IsOut { get; private set; }
+
     /// <summary>Thrown by another party figure: flies off along <paramref name="push"/> with no control for a moment.</summary>
     public void TakeShove(Player by, Vector3 push)
     {
@@ -524,7 +540,12 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     // Out of the level: the single player loses it; a party figure is out of the round.
     void Out()
     {
-        if (knockedOut is { } party) party(this);
+        if (knockedOut is { } party)
+        {
+            if (IsOut) return;
+            IsOut = true;
+            party(this);
+        }
         else Arena.Controller?.LevelFail();
     }
 

@@ -70,8 +70,12 @@ public sealed class Scanner : ScriptBehaviour
             return;
         }
         var bots = ScanBot();
-        // A party figure's smash is its own knock-out.
-        if (Owner is { IsPartyFigure: true } owner) foreach (var b in bots) b.hitBy = owner;
+        // A party figure's smash is its own knock-out, and it slams the other players in the zone as well.
+        if (Owner is { IsPartyFigure: true } owner)
+        {
+            foreach (var b in bots) b.hitBy = owner;
+            foreach (var rival in ScanRivals(owner)) rival.Slammed(owner);
+        }
         _grabPack.Smash(bots);
     }
 
@@ -82,6 +86,16 @@ public sealed class Scanner : ScriptBehaviour
         if (!IsVisible || Arena.Controller is not { } gc) return found;
         foreach (var bot in gc.GetBots())
             if (bot is { IsDestroyed: false, IsSmashed: false, IsOut: false } && Contains(bot.Transform.Position)) found.Add(bot);
+        return found;
+    }
+
+    /// <summary>The other party figures still standing inside the zone of <paramref name="owner"/>'s scanner.</summary>
+    public List<Player> ScanRivals(Player owner)
+    {
+        var found = new List<Player>();
+        if (!IsVisible || Arena.Controller is not { } gc) return found;
+        foreach (var p in gc.GameObject.GetComponentsInChildren<Player>())
+            if (p != owner && p is { IsPartyFigure: true, IsDestroyed: false, IsOut: false } && Contains(p.Transform.Position)) found.Add(p);
         return found;
     }
 
