@@ -45,7 +45,11 @@ public static class Launcher
         {
             Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
             // Before the record is loaded: a party session never writes it, from the first frame.
-            if (options.Party is { } seats) Gravlo.Game.PartySession.Ask(engine, seats, options.Autoplay);
+            if (options.Party is { } seats) {
+                Gravlo.Game.PartySession.Ask(engine, seats, options.Autoplay, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
+                // Holds the first results on screen, to look at them.
+                Gravlo.Game.PartySession.HoldResults = Environment.GetEnvironmentVariable("GRAVLO_PARTY_HOLD") == "results";
+            }
         }
         Gravlo.Game.GameBoot.Start(engine);
     }

@@ -122,7 +122,10 @@ public sealed class PartyDirector : NBMonobehavior
         switch (p)
         {
             case Phase.Join: PartyJoinScreen.Show(this); break;
-            case Phase.Results: PartyResultsScreen.Show(this); break;
+            case Phase.Results:
+                if (GameController.Instance is { } gc) PartyStage.Podium(gc, Match, LastPlaces, _view?.Transform.Position ?? Vector3.Zero);
+                PartyResultsScreen.Show(this);
+                break;
         }
     }
 
@@ -213,6 +216,7 @@ public sealed class PartyDirector : NBMonobehavior
                 if (_phaseTime > ResultsAfter) SetPhase(Phase.Results);
                 break;
             case Phase.Results:
+                if (PartySession.HoldResults) break;
                 if (_phaseTime > ResultsFor || (_phaseTime > 0.8f && AnyConfirm(input))) AfterResults();
                 break;
             case Phase.Join:

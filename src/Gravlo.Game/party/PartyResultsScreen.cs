@@ -76,9 +76,9 @@ public sealed class PartyResultsScreen : UIPanel
         // The rows sit low, leaving the dancing figures above them in view.
         for (var i = 0; i < 4; i++)
         {
-            var size = new Vector2(900, 130);
+            var size = new Vector2(900, 112);
             var face = UiFactory.CreatePanel("Row " + (i + 1), frame, UiPalette.Button(UiPalette.Cream) with { Radius = 40 }, size);
-            face.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -700 + i * 150), size);
+            face.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -560 + i * 128), size);
             var place = Cell(face.Transform, "Place", 70, -340, 180);
             var name = Cell(face.Transform, "Name", 58, -40, 400);
             var stats = Cell(face.Transform, "Stats", 44, 290, 300);

@@ -12,6 +12,14 @@ public static class PartySession
         public int SeatsAsked;
         public bool Autoplay;
         public PartyMatch? Match;
+        public bool HoldResults;
+    }
+
+    /// <summary>The first results stay up (for a screenshot of them): set from the desktop's GRAVLO_PARTY_HOLD=results.</summary>
+    public static bool HoldResults
+    {
+        get => RunState<State>.Peek()?.HoldResults ?? false;
+        set => RunState<State>.Get().HoldResults = value;
     }
 
     /// <summary>A party session is on.</summary>
@@ -30,13 +38,14 @@ public static class PartySession
     public static bool Autoplay => RunState<State>.Peek()?.Autoplay ?? false;
 
     /// <summary>Asks for a party of <paramref name="seats"/> at start-up; the record is locked from this moment.</summary>
-    public static void Ask(Gravlo.Engine.Engine engine, int seats, bool autoplay)
+    public static void Ask(Gravlo.Engine.Engine engine, int seats, bool autoplay, LEVEL_TYPE? rounds = null)
     {
         if (!engine.TryGetSingleton<State>(out var s)) engine.SetSingleton(s = new State());
         s.SeatsAsked = Math.Clamp(seats, PartyMatch.MinPlayers, 4);
         s.Autoplay = autoplay;
         s.Active = true;
         s.Match ??= new PartyMatch();
+        s.Match.PickedType = rounds;
     }
 
     /// <summary>Starts a session (a fresh match unless one is on).</summary>

@@ -78,6 +78,59 @@ public static class PartyStage
         if (type == LEVEL_TYPE.BONUS) f.EnableGrabPack();
     }
 
+    /// <summary>
+    /// The results' stage: the floor comes back, the bots step aside, and every player's figure stands in a row in the
+    /// middle of the view, in order of place, dancing (the match's winner crowned).
+    /// </summary>
+    public static void Podium(GameController gc, PartyMatch match, IReadOnlyList<int> places, Vector3 centre)
+    {
+        if (gc.CurrentMap is { } map)
+            foreach (var p in map.platforms)
+                if (p is { IsDestroyed: false }) p.Show();
+        foreach (var bot in gc.GetBots())
+            if (bot is { IsDestroyed: false }) bot.GameObject.SetActive(false);
+        var cam = Camera.Main;
+        var right = cam is null ? Vector3.UnitX : Flat(Vector3.Transform(Vector3.UnitX, cam.Transform.Rotation));
+        var away = new Vector3(-right.Z, 0f, right.X);
+        // The winner in the middle, the others beside in turn: 2nd left, 3rd right, 4th further left.
+        float[] slots = [0f, -1f, 1f, -2f];
+        for (var i = 0; i < places.Count && i < slots.Length; i++)
+        {
+            var seat = match.Seats[places[i]];
+            var kos = seat.KnockOuts;
+            if (seat.Figure is { IsDestroyed: false } old) EngineObject.Destroy(old.GameObject);
+            if (gc.playerTemplate?.Instantiate(gc.Transform).GetComponent<Player>() is not { } f) continue;
+            f.Init();
+            f.killCount = kos;
+            // Out of every rule: nobody steers it, and nothing it meets ends anything.
+            f.knockedOut = static _ => { };
+            f.Body.IsKinematic = true;
+            var at = new Vector3(centre.X, 0f, centre.Z) + right * (slots[i] * 1.35f) + away * (1.2f - MathF.Abs(slots[i]) * 0.25f);
+            f.Body.Teleport(at, f.Transform.Rotation);
+            f.GetComponent<SkinManager>()?.SetSkin(seat.Skin, true);
+            AddRing(f, seat.Colour);
+            if (f.nickName is { } tag)
+            {
+                tag.shownName = seat.Name;
+                if (tag.text is { } label)
+                {
+                    label.Text = seat.Name;
+                    label.Color = seat.Colour;
+                }
+                tag.Show();
+            }
+            if (i == 0 && match.Champion == seat && f.GetComponent<SkinManager>()?.currentSkinGroup?.crown is { } crown) crown.SetActive(true);
+            f.VictoryDancing(false);
+            seat.Figure = f;
+        }
+    }
+
+    static Vector3 Flat(Vector3 v)
+    {
+        v.Y = 0f;
+        return v.LengthSquared() > 1e-6f ? Vector3.Normalize(v) : Vector3.UnitX;
+    }
+
     static void AddRing(Player figure, Color colour)
     {
         var go = new GameObject(RingName, figure.Transform);

@@ -43,7 +43,8 @@ public sealed class PartyView : NBMonobehavior
     {
         _seats.Clear();
         _seats.AddRange(seats);
-        _baseDistance = _gc.vCamInitDistance > 0f ? _gc.vCamInitDistance : _gc.vCam?.FramingDistance ?? 10f;
+        // A little further out than the single player's view: everyone, and the floor around them.
+        _baseDistance = (_gc.vCamInitDistance > 0f ? _gc.vCamInitDistance : _gc.vCam?.FramingDistance ?? 10f) * 1.2f;
         Distance = _baseDistance;
         if (_gc.viewTarget is { } t)
         {
