@@ -209,7 +209,7 @@ public sealed class PartyDirector : NBMonobehavior
                 if (WaitingSeat is not null) return;
                 RoundSeconds += Time.DeltaTime;
                 if (Log.MinimumLevel <= LogLevel.Debug && (int)(RoundSeconds * 0.5f) != (int)((RoundSeconds - Time.DeltaTime) * 0.5f))
-                    Log.Debug("party figures: " + string.Join("; ", Match.Joined.Select(s => s.Figure is { IsDestroyed: false } f ? $"{s.Name} {f.Transform.Position:0.0}" : s.Name + " gone")));
+                    Log.Debug($"party view {_view?.Distance:0.0}; figures: " + string.Join("; ", Match.Joined.Select(s => s.Figure is { IsDestroyed: false } f ? $"{s.Name} {f.Transform.Position:0.0}" : s.Name + " gone")));
                 Judge();
                 break;
             case Phase.RoundOver:

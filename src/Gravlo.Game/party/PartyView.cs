@@ -10,10 +10,13 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class PartyView : NBMonobehavior
 {
-    /// <summary>How far from the window's edge (as a share of the half-window) a player may stand.</summary>
-    public const float Margin = 0.75f;
+    /// <summary>Where the furthest player is kept, as a share of the half-window from the middle: the rest is the margin.</summary>
+    public const float Margin = 0.7f;
 
-    /// <summary>The view never comes closer than the level's own play view nor pulls back more than this many times further.</summary>
+    /// <summary>The view comes in to this share of the level's own play view while the players stand close together.</summary>
+    public const float MinPullBack = 0.8f;
+
+    /// <summary>It pulls back at most this many times the level's own play view.</summary>
     public const float MaxPullBack = 3.2f;
 
     GameController _gc = null!;
@@ -43,9 +46,8 @@ public sealed class PartyView : NBMonobehavior
     {
         _seats.Clear();
         _seats.AddRange(seats);
-        // A little further out than the single player's view: everyone, and the floor around them.
-        _baseDistance = (_gc.vCamInitDistance > 0f ? _gc.vCamInitDistance : _gc.vCam?.FramingDistance ?? 10f) * 1.2f;
-        Distance = _baseDistance;
+        _baseDistance = _gc.vCamInitDistance > 0f ? _gc.vCamInitDistance : _gc.vCam?.FramingDistance ?? 10f;
+        Distance = _baseDistance * MinPullBack;
         if (_gc.viewTarget is { } t)
         {
             t.target = Transform;
@@ -88,7 +90,7 @@ public sealed class PartyView : NBMonobehavior
         var need = 0f;
         foreach (var p in _points) need = MathF.Max(need, Reach(cam, p));
         var goal = need <= 0f ? Distance : Distance * need / Margin;
-        goal = Math.Clamp(goal, _baseDistance, _baseDistance * MaxPullBack);
+        goal = Math.Clamp(goal, _baseDistance * MinPullBack, _baseDistance * MaxPullBack);
         // Out quickly, back in slowly, so a dash to the edge never leaves anyone outside.
         var rate = goal > Distance ? 6f : 1.2f;
         Distance = blend >= 1f ? goal : MathEx.MoveTowards(Distance, goal, rate * Time.UnscaledDeltaTime * _baseDistance);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravlo.Engine;
+using Gravlo.Engine.Rendering;
 
 namespace Gravlo.Game.Tests;
 
@@ -136,5 +137,46 @@ public sealed class PartyRoundTests
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
+    }
+}
+
+/// <summary>The shared view: everyone still in stays inside the window, in every window shape.</summary>
+[Collection("game")]
+public sealed class PartyViewTests
+{
+    public static readonly TheoryData<int, int> Windows = new() { { 540, 960 }, { 1280, 720 }, { 1920, 1080 } };
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    public void Players_in_the_far_corners_of_the_floor_all_stay_in_the_window(int width, int height)
+    {
+        using var g = new PartyGame(4);
+        Camera.Main!.ViewportSize = new Vector2(width, height);
+        g.StartRound(LEVEL_TYPE.BONUS);
+        var tops = g.C.CurrentMap!.platforms.Select(p => p.Transform.Position).ToList();
+        var corners = new[]
+        {
+            tops.MinBy(p => p.X + p.Z), tops.MaxBy(p => p.X + p.Z), tops.MinBy(p => p.X - p.Z), tops.MaxBy(p => p.X - p.Z),
+        };
+        var figures = g.D.Match.Joined.Select(s => s.Figure!).ToList();
+        for (var i = 0; i < 4; i++)
+        {
+            figures[i].Body.IsKinematic = true;
+            figures[i].Body.Teleport(corners[i]!, figures[i].Transform.Rotation);
+        }
+        g.G.Host.RunSeconds(2f);
+        var cam = Camera.Main!;
+        foreach (var f in figures)
+        {
+            var reach = PartyView.Reach(cam, f.Transform.Position);
+            Assert.True(reach is > 0f and <= 1f, $"{f.GameObject.Name} is at {reach:0.00} of the half-window in {width}×{height}");
+        }
+        var view = g.C.vCam!.FramingDistance;
+        Assert.True(view > LevelScene.PlayDistance, "the view did not pull back for a spread-out party");
+
+        // Together again in the middle: the view comes back in.
+        foreach (var f in figures) f.Body.Teleport(tops.MinBy(p => p.LengthSquared()), f.Transform.Rotation);
+        g.G.Host.RunSeconds(8f);
+        Assert.True(g.C.vCam!.FramingDistance < view * 0.8f, $"the view stayed out at {g.C.vCam!.FramingDistance:0.0}");
     }
 }
