@@ -14,10 +14,8 @@ public sealed class PartyDirector : NBMonobehavior
 {
     public enum Phase { Join, Playing, RoundOver, Results }
 
-    sealed class Holder { public PartyDirector? Value; }
-
     /// <summary>The director of the running party, or null.</summary>
-    public static PartyDirector? Instance => RunState<Holder>.Peek()?.Value is { IsDestroyed: false } d ? d : null;
+    public static PartyDirector? Instance => Services.Get<PartyDirector>() is { IsDestroyed: false } d ? d : null;
 
     /// <summary>Seconds after the end of a round before the results show.</summary>
     public const float ResultsAfter = 2.5f;
@@ -69,13 +67,9 @@ public sealed class PartyDirector : NBMonobehavior
         return d;
     }
 
-    protected override void Awake() => RunState<Holder>.Get().Value = this;
+    protected override void Awake() => Services.Register(this);
 
-    protected override void OnDestroy()
-    {
-        var h = RunState<Holder>.Peek();
-        if (h is not null && h.Value == this) h.Value = null;
-    }
+    protected override void OnDestroy() => Services.Unregister(this);
 
     void Begin(GameController gc)
     {
@@ -189,7 +183,7 @@ public sealed class PartyDirector : NBMonobehavior
         Engine.Engine.Require().Time.TimeScale = 1f;
         PartySession.End();
         Log.Info("party closed");
-        if (RunState<Holder>.Peek() is { } h && h.Value == this) h.Value = null;
+        Services.Unregister(this);
         PartyJoinScreen.Instance?.Close();
         PartyResultsScreen.Instance?.Close();
         Destroy(GameObject);
