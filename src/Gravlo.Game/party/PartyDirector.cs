@@ -164,7 +164,16 @@ public sealed class PartyDirector : NBMonobehavior
     /// <summary>Starts the next round when two or more have joined.</summary>
     public bool StartMatch()
     {
-        if (State != Phase.Join || !Match.CanStart) return false;
+        if (State != Phase.Join) return false;
+        // A seat taken for a pad that is not plugged in was never really taken.
+        var input = Engine.Engine.Require().Input;
+        foreach (var seat in Match.Joined.ToList())
+            if (!input.IsPresent(seat.Device))
+            {
+                Log.Info($"party: {seat.Name}'s {SeatInput.Label(seat.Device)} is not there; the seat is free");
+                seat.Device = SeatDevice.None;
+            }
+        if (!Match.CanStart) return false;
         if (Match.Champion is not null) Match.ResetScore();
         StartRound();
         return true;
@@ -192,7 +201,8 @@ public sealed class PartyDirector : NBMonobehavior
 
     protected override void Update()
     {
-        _phaseTime += Time.UnscaledDeltaTime;
+        // Game time: a pause (or a frozen game) holds the results and the start as it holds the round.
+        _phaseTime += Time.DeltaTime;
         var input = Engine.Engine.Require().Input;
         if (State == Phase.Join || WaitingSeat is not null) ReadJoins(input);
         switch (State)
@@ -284,11 +294,22 @@ public sealed class PartyDirector : NBMonobehavior
 
     // ---- rounds ------------------------------------------------------------------------------------------------
 
-    void StartRound()
+    /// <summary>A round is being played and nothing waits over it: the pause menu may pause the whole party now.</summary>
+    public bool CanPause => State == Phase.Playing && WaitingSeat is null;
+
+    /// <summary>Plays the round again from its start (the pause menu's restart in a party): nobody scores for the old one.</summary>
+    public void RestartRound()
+    {
+        if (State != Phase.Playing || WaitingSeat is not null) return;
+        Log.Info($"party round {Match.RoundNumber + 1} restarted");
+        StartRound(again: true);
+    }
+
+    void StartRound(bool again = false)
     {
         if (GameController.Instance is not { } gc) return;
         var levels = ConfigManager.Instance?.Levels?.Count ?? 1;
-        Round = Match.NextRound(levels);
+        if (!again) Round = Match.NextRound(levels);
         gc.Init(Round.Level, Round.Type);
         var seats = Match.Joined.ToList();
         foreach (var s in Match.Seats) s.ClearRound();

@@ -63,6 +63,7 @@ public sealed class PartyJoinScreen : UIPanel
         var match = _director.Match;
         var waiting = _director.WaitingSeat;
         var skins = ConfigManager.Instance?.Skins;
+        var input = Engine.Engine.Require().Input;
         for (var i = 0; i < _cards.Count && i < match.Seats.Count; i++)
         {
             var seat = match.Seats[i];
@@ -73,9 +74,11 @@ public sealed class PartyJoinScreen : UIPanel
             card.Device.Text = seat.Joined ? SeatInput.Label(seat.Device) : "FREE SEAT";
             var skin = skins?.FirstOrDefault(s => s.ID == seat.Skin)?.DisplayName ?? seat.Skin.ToString();
             card.Skin.Text = joined ? "< " + skin.ToUpperInvariant() + " >" : "";
+            var there = !seat.Joined || input.IsPresent(seat.Device);
             card.Status.Text = seat == waiting ? "PLUGGED OUT!\nPRESS A OR A KEY HALF TO SIT HERE"
+                : !there ? "PLUG IN " + SeatInput.Label(seat.Device)
                 : joined ? "READY!" : "LEFT SHIFT · RIGHT SHIFT\nOR A TO JOIN";
-            card.Status.Color = seat == waiting ? UiPalette.Red : joined ? UiPalette.Green : UiPalette.TextWhite;
+            card.Status.Color = seat == waiting || !there ? UiPalette.Red : joined ? UiPalette.Green : UiPalette.TextWhite;
             var wins = _director.MatchWins[i];
             card.Score.Text = seat.Joined ? $"ROUNDS {seat.Wins}   MATCHES {wins}" : "";
         }

@@ -44,6 +44,17 @@ public sealed class PartyRoundTests
     static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
 
     [Fact]
+    public void A_seat_whose_pad_is_not_there_is_freed_when_the_match_starts()
+    {
+        using var g = new PartyGame(3);
+        Assert.Equal(SeatDevice.Pad1, g.D.Match.Seats[2].Device);
+        g.StartRound();
+        Assert.Equal(2, g.D.Referee!.StillIn.Count);
+        Assert.False(g.D.Match.Seats[2].Joined);
+        Assert.Null(g.D.WaitingSeat);
+    }
+
+    [Fact]
     public void A_pad_pulled_out_mid_round_pauses_it_and_the_join_screen_reseats_it()
     {
         using var g = new PartyGame(3, beforeBoot: h => Connect(h.Host.Input, 0));
@@ -93,6 +104,25 @@ public sealed class PartyRoundTests
         Assert.Equal(winner is null ? 0 : 1, g.D.Match.Seats.Sum(s => s.Wins));
         // The bots' own end of the level never counts as a win in a party.
         Assert.Null(g.C.Outcome);
+    }
+
+    [Fact]
+    public void A_restarted_round_brings_everyone_back_and_scores_nothing()
+    {
+        using var g = new PartyGame(3, beforeBoot: h => Connect(h.Host.Input, 0));
+        g.StartRound(LEVEL_TYPE.BONUS_BOMB);
+        var out1 = g.D.Match.Seats[1].Figure!;
+        out1.Body.Teleport(new Vector3(0f, ArenaSpace.GroundTop - 3f, 0f), out1.Transform.Rotation);
+        g.G.Host.RunFrames(3);
+        Assert.Equal(2, g.D.Referee!.StillIn.Count);
+        Assert.True(g.D.CanPause);
+        g.D.RestartRound();
+        g.G.Host.RunFrames(3);
+        Assert.Equal(3, g.D.Referee!.StillIn.Count);
+        Assert.Equal(0, g.D.Match.RoundNumber);
+        Assert.Equal(LEVEL_TYPE.BONUS_BOMB, g.C.currentLevelType);
+        Assert.All(g.D.Match.Joined, s => Assert.True(s.Figure is { IsDestroyed: false, IsOut: false }));
+        Assert.NotSame(out1, g.D.Match.Seats[1].Figure);
     }
 
     [Theory]
@@ -150,7 +180,7 @@ public sealed class PartyViewTests
     [MemberData(nameof(Windows))]
     public void Players_in_the_far_corners_of_the_floor_all_stay_in_the_window(int width, int height)
     {
-        using var g = new PartyGame(4);
+        using var g = new PartyGame(4, beforeBoot: h => { h.Host.Input.Pads.SetConnected(0, true); h.Host.Input.Pads.SetConnected(1, true); });
         Camera.Main!.ViewportSize = new Vector2(width, height);
         g.StartRound(LEVEL_TYPE.BONUS);
         var tops = g.C.CurrentMap!.platforms.Select(p => p.Transform.Position).ToList();
