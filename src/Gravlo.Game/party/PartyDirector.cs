@@ -225,6 +225,13 @@ public sealed class PartyDirector : NBMonobehavior
                 break;
             case Phase.Join:
                 if (PartySession.Autoplay && _phaseTime > 1.5f) StartMatch();
+                else if (WaitingSeat is null && _phaseTime > 0.3f && !UiInput.IsTyping)
+                {
+                    // Enter or a seated pad's Start plays; Escape goes back to the lobby.
+                    if (input.GetKeyDown(Key.Enter) || Match.Joined.Any(j => SeatInput.PadOf(j.Device) is var p and >= 0 && input.Pads.GetButtonDown(p, GamepadButton.Start)))
+                        StartMatch();
+                    else if (input.GetKeyDown(Key.Escape)) Close();
+                }
                 break;
         }
     }
