@@ -49,19 +49,7 @@ public sealed class CountDownSpot : NBMonobehavior
     {
         if (Camera.Main is not { } cam || _rect is null || text is null || !text.GameObject.ActiveSelf) return;
         var window = cam.ViewportSize;
-        _avoid.Clear();
-        // The banner along the bottom.
-        _avoid.Add(new UiRect(0f, window.Y * 0.92f, window.X, window.Y * 0.08f));
-        var floor = Arena.Controller is { } gc ? FloorRect(gc, cam) : null;
-        if (floor is { } f) _avoid.Add(f);
-        if (Arena.Controller?.BoardRenderer is { IsDestroyed: false, GameObject.ActiveInHierarchy: true } board && ScreenBox(board, cam) is { } b) _avoid.Add(b);
-        if (PlayScreen.Instance is { } play)
-        {
-            AddShown(play.getGrabPackButton?.GetComponent<RectTransform>());
-            AddShown(play.levelLabel?.RectTransform);
-            AddShown(play.money?.RectTransform);
-            AddShown(play.bonusLevelText?.RectTransform);
-        }
+        var floor = Obstacles(_avoid, cam);
         _canvas ??= GetComponentInParent<Canvas>();
         var full = FullSize * (_canvas?.ScaleFactor ?? 1f);
         Last = Choose(window, _avoid, floor ?? new UiRect(window.X * 0.25f, window.Y * 0.4f, window.X * 0.5f, window.Y * 0.3f), full);
@@ -72,11 +60,34 @@ public sealed class CountDownSpot : NBMonobehavior
         if (text is not null && text.Color.A > 0f) text.Color = text.Color with { A = alpha };
     }
 
-    void AddShown(RectTransform? rt)
+    /// <summary>
+    /// Fills <paramref name="avoid"/> with what a message over the level must leave in sight, in window pixels: the
+    /// banner along the bottom, the cubes, the board and the play screen's shown buttons and labels. Returns the
+    /// cubes' rect (null without any).
+    /// </summary>
+    public static UiRect? Obstacles(List<UiRect> avoid, Camera cam)
+    {
+        var window = cam.ViewportSize;
+        avoid.Clear();
+        avoid.Add(new UiRect(0f, window.Y * 0.92f, window.X, window.Y * 0.08f));
+        var floor = Arena.Controller is { } gc ? FloorRect(gc, cam) : null;
+        if (floor is { } f) avoid.Add(f);
+        if (Arena.Controller?.BoardRenderer is { IsDestroyed: false, GameObject.ActiveInHierarchy: true } board && ScreenBox(board, cam) is { } b) avoid.Add(b);
+        if (PlayScreen.Instance is { } play)
+        {
+            AddShown(avoid, play.getGrabPackButton?.GetComponent<RectTransform>());
+            AddShown(avoid, play.levelLabel?.RectTransform);
+            AddShown(avoid, play.money?.RectTransform);
+            AddShown(avoid, play.bonusLevelText?.RectTransform);
+        }
+        return floor;
+    }
+
+    static void AddShown(List<UiRect> avoid, RectTransform? rt)
     {
         if (rt is null || !rt.GameObject.ActiveInHierarchy) return;
         var r = rt.ScreenRect;
-        if (r.Width > 0f && r.Height > 0f) _avoid.Add(r);
+        if (r.Width > 0f && r.Height > 0f) avoid.Add(r);
     }
 
     /// <summary>

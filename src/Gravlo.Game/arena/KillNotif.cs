@@ -33,6 +33,9 @@ public sealed class KillNotif : NBMonobehavior
     /// <summary>The picture shown (1-based), or 0 when none.</summary>
     public int ShownPicture { get; private set; }
 
+    /// <summary>How many times the banner has been shown (each knock-out shows it anew).</summary>
+    public int Shows { get; private set; }
+
     protected override void OnEnable() => Player.KillCounted += SetKillNotif;
 
     protected override void OnDisable() => Player.KillCounted -= SetKillNotif;
@@ -53,6 +56,7 @@ public sealed class KillNotif : NBMonobehavior
     public void SetKillNotif(int killCount)
     {
         _canvasGroup ??= GetComponent<CanvasGroup>();
+        Shows++;
         var c = Math.Min(killCount, killImages.Count);
         ShownPicture = c > 0 ? c : 0;
         for (var i = 0; i < killImages.Count; i++)
@@ -75,12 +79,15 @@ public sealed class KillNotif : NBMonobehavior
             graphicTrans.AnchoredPosition = startTrans;
             graphicTrans.TweenAnchoredPosition(endTrans, 1f).SetEase(Ease.OutExpo);
             // A quick burst of knock-outs punches the banner bigger each time.
-            var punch = 1f + 0.18f * Math.Min(Combo - 1, 4);
+            var punch = Punch(Combo);
             graphicTrans.Scale = new Vector2(punch * 1.35f);
             graphicTrans.TweenScale(new Vector2(punch), 0.35f).SetEase(Ease.OutBack);
         }
         if (killCount > 0) ParticleBurst();
     }
+
+    /// <summary>The banner's scale once its punch has settled, for a burst of <paramref name="combo"/> knock-outs.</summary>
+    public static float Punch(int combo) => 1f + 0.18f * Math.Clamp(combo - 1, 0, 4);
 
     void ParticleBurst()
     {

@@ -80,7 +80,25 @@ public sealed class LevelHud : NBMonobehavior
         notif.startTrans = new Vector2(0, 140);
         notif.endTrans = Vector2.Zero;
         for (var i = 0; i < Banners.Length; i++) notif.killImages.Add(BuildBanner(graphic.Transform, i));
+        holder.GameObject.AddComponent<KnockOutSpot>().notif = notif;
         return notif;
+    }
+
+    static float BannerWidth(int step) => 560f + step * 34f;
+    static float BannerHeight(int step) => 140f + step * 10f;
+    static float StarSize(int step) => 96f + step * 8f;
+    static float CrownSize(int step) => 88f + step * 8f;
+
+    /// <summary>
+    /// The canvas-unit box the banner of <paramref name="picture"/> (1-based) fills once settled after a burst of
+    /// <paramref name="combo"/> knock-outs: the ribbon with its tilt, the stars past its ends and the crown on top.
+    /// </summary>
+    public static Vector2 BannerSize(int picture, int combo)
+    {
+        var step = Math.Clamp(picture - 1, 0, Banners.Length - 1);
+        var width = BannerWidth(step) + StarSize(step);
+        var height = BannerHeight(step) + width * 0.06f + (step >= 2 ? CrownSize(step) * 0.95f : 0f);
+        return new Vector2(width, height) * KillNotif.Punch(combo);
     }
 
     // A raised ribbon with a star on each end; each step up is wider, taller and louder, and from the third a crown
@@ -88,9 +106,9 @@ public sealed class LevelHud : NBMonobehavior
     static GameObject BuildBanner(Transform parent, int step)
     {
         var (text, fill) = Banners[step];
-        var width = 560f + step * 34f;
-        var height = 140f + step * 10f;
-        var starSize = 96f + step * 8f;
+        var width = BannerWidth(step);
+        var height = BannerHeight(step);
+        var starSize = StarSize(step);
         var ribbon = UiFactory.CreateImage($"Banner {step + 1}", parent, SpriteFactory.Pill(height, UiPalette.Button(Color.FromHex(fill))), Color.White, new Vector2(width, height));
         ribbon.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(width, height));
         ribbon.RectTransform.Rotation = step % 2 == 0 ? -3f : 3f;
@@ -108,7 +126,7 @@ public sealed class LevelHud : NBMonobehavior
         }
         if (step >= 2)
         {
-            var crownSize = 88f + step * 8f;
+            var crownSize = CrownSize(step);
             var crown = UiFactory.CreateIcon("Crown", ribbon.Transform, Icons.Crown, crownSize);
             crown.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, -crownSize * 0.45f), new Vector2(crownSize));
         }
