@@ -106,6 +106,45 @@ public sealed class PartyRoundTests
         Assert.Null(g.C.Outcome);
     }
 
+    static void PadPress(PartyGame g, int pad, GamepadButton b)
+    {
+        g.In.Pads.SetButton(pad, b, true);
+        g.G.Host.RunFrames(1);
+        g.In.Pads.SetButton(pad, b, false);
+        g.G.Host.RunFrames(2);
+    }
+
+    [Fact]
+    public void Start_on_any_seats_pad_pauses_the_whole_party_and_restart_plays_the_round_again()
+    {
+        using var g = new PartyGame(4, beforeBoot: h => Connect(h.Host.Input, 0, 1));
+        g.StartRound(LEVEL_TYPE.BONUS_BOMB);
+        g.G.Host.RunSeconds(1f);
+        var menu = PauseMenu.For(g.G.Engine);
+        PadPress(g, 1, GamepadButton.Start);
+        Assert.True(menu.IsPaused);
+        Assert.True(g.G.Engine.IsFrozen);
+        var at = g.D.Match.Joined.Select(s => s.Figure!.Transform.Position).ToList();
+        var seconds = g.D.RoundSeconds;
+        for (var i = 0; i < 30; i++)
+        {
+            PartyPilot.Press(g.In, SeatDevice.KeysLeft, new Vector2(1f, 0f));
+            PartyPilot.Press(g.In, SeatDevice.Pad1, new Vector2(0f, 1f));
+            g.G.Host.Step();
+        }
+        Assert.Equal(at, g.D.Match.Joined.Select(s => s.Figure!.Transform.Position));
+        Assert.Equal(seconds, g.D.RoundSeconds);
+        menu.Restart();
+        g.G.Host.RunFrames(3);
+        Assert.False(menu.IsPaused);
+        Assert.Equal(PartyDirector.Phase.Playing, g.D.State);
+        Assert.Equal(0, g.D.Match.RoundNumber);
+        Assert.True(g.D.RoundSeconds < 0.2f);
+        // The single player's retry never ran: the party still holds the level.
+        Assert.Null(MainScreen.Instance);
+        Assert.Equal(LEVEL_TYPE.BONUS_BOMB, g.C.currentLevelType);
+    }
+
     [Fact]
     public void A_restarted_round_brings_everyone_back_and_scores_nothing()
     {
