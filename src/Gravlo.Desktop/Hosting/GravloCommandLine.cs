@@ -139,6 +139,11 @@ public static class GravloCommandLine
             HelpName = "PATH",
         };
         replay.Validators.Add(r => RequirePath(r, "--replay", PathKind.File));
+        var party = new Option<int?>("--party") { Description = "Open the party mode with N seats taken (2 to 4): players sharing the screen, each on a keyboard half or a gamepad.", HelpName = "N" };
+        party.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is { } n && n is < 2 or > 4) r.AddError("--party takes 2, 3 or 4 seats");
+        });
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
@@ -147,6 +152,7 @@ public static class GravloCommandLine
             level, levelType,
         };
         root.Options.Add(autoplay);
+        root.Options.Add(party);
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
         root.Options.Add(autoplayKeys);
@@ -182,6 +188,7 @@ public static class GravloCommandLine
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
+            Party = parse.GetValue(party),
             LevelType = parse.GetValue(levelType),
             Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds) || parse.GetValue(autoplayKeys) is not null,
             AutoplayDevice = parse.GetValue(autoplayKeys) switch

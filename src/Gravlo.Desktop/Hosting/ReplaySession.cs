@@ -145,8 +145,10 @@ public sealed class ReplaySession
             LevelType = file.Option("type") is "default" or "bonus" or "fall" or "bomb" ? file.Option("type") : null,
             Autoplay = file.Option("autoplay") == "true",
             AutoplayAds = file.Option("autoplay-ads") == "true",
+            AutoplayNovice = file.Option("autoplay-novice") == "true",
             Offline = file.Option("offline") == "true",
             NoAnalytics = file.Option("no-analytics") == "true",
+            Party = file.Option("party") is { } seats ? Int(seats, 2, 4, 2) : null,
             Fullscreen = false,
             RecordPath = null,
         };
@@ -167,8 +169,10 @@ public sealed class ReplaySession
         if (o.LevelType is { } type) list.Add(new("type", type));
         if (o.Autoplay) list.Add(new("autoplay", "true"));
         if (o.AutoplayAds) list.Add(new("autoplay-ads", "true"));
+        if (o.AutoplayNovice) list.Add(new("autoplay-novice", "true"));
         if (o.Offline) list.Add(new("offline", "true"));
         if (o.NoAnalytics) list.Add(new("no-analytics", "true"));
+        if (o.Party is { } seats) list.Add(new("party", seats.ToString(CultureInfo.InvariantCulture)));
         return list;
     }
 
