@@ -212,6 +212,8 @@ public sealed class RenderWorld : IEngineSystem
                 Rim = m.Rim,
                 Lit = !m.Unlit,
                 Depth = depth,
+                Group = r.Transform.DrawGroup,
+                GroupOrder = i,
             };
             if (m.Transparent || item.Color.A < 0.999f) f.Transparent.Add(item);
             else f.Opaque.Add(item);

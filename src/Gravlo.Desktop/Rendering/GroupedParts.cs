@@ -1,0 +1,246 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gravlo.Engine;
+using Gravlo.Engine.Rendering;
+using Raylib_cs;
+using EngineMesh = Gravlo.Engine.Rendering.Mesh;
+using Transform = Gravlo.Engine.Transform;
+
+namespace Gravlo.Desktop.Rendering;
+
+/// <summary>
+/// Draws a figure's solid parts (body, costume, backpack, crown) in one call instead of one a part: the parts' meshes
+/// are joined into one mesh on the graphics card, each vertex carrying the number of its part, and each frame the
+/// parts' matrices, colours and finishes go to the skinned lit shader as arrays (<see cref="LitShader.Skinned"/>), so
+/// every part still moves with its bone and keeps its own material. A joined mesh is made once for each set of part
+/// meshes (a figure seen nearer or farther may swap some parts for coarser shapes) and dropped when unused for a while.
+/// </summary>
+internal sealed unsafe class GroupedParts : IDisposable
+{
+    /// <summary>The most parts one call draws; a bigger group takes more calls.</summary>
+    public const int MaxParts = LitShader.MaxParts;
+
+    /// <summary>A joined mesh not drawn for this many frames is freed.</summary>
+    public const int UnusedFrames = 600;
+
+    sealed class Joined
+    {
+        public required int[] Key;
+        public Raylib_cs.Mesh Gpu;
+        public long LastUsed;
+        public int Triangles;
+    }
+
+    readonly Dictionary<ulong, List<Joined>> _joined = new();
+    readonly Dictionary<Transform, List<int>> _groups = new();
+    readonly Stack<List<int>> _spareLists = new();
+    readonly List<Transform> _groupOrder = new();
+    readonly List<int> _firstIndex = new();
+    readonly int[] _key = new int[MaxParts * 2];
+    readonly Matrix4x4[] _matrices = new Matrix4x4[MaxParts];
+    readonly Vector4[] _colors = new Vector4[MaxParts];
+    readonly Vector4[] _emissions = new Vector4[MaxParts];
+    readonly Vector4[] _overlays = new Vector4[MaxParts];
+    readonly Vector4[] _surfaces = new Vector4[MaxParts];
+    long _frame;
+
+    /// <summary>Joined meshes on the graphics card now.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var list in _joined.Values) n += list.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Joined meshes made so far (each set of parts once while it stays in use).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Whether a solid item may join its group's call: it has a group and no texture of its own.</summary>
+    public static bool Joins(in DrawItem item) => item.Group is not null && item.Texture is null && !item.DoubleSided;
+
+    /// <summary>
+    /// Sorts this frame's solid items into their groups, keeping each group's parts in their steady order. Returns
+    /// false when no item joins a group.
+    /// </summary>
+    public bool Gather(List<DrawItem> items)
+    {
+        _frame++;
+        foreach (var g in _groupOrder)
+        {
+            var list = _groups[g];
+            list.Clear();
+            _spareLists.Push(list);
+        }
+        _groups.Clear();
+        _groupOrder.Clear();
+        _firstIndex.Clear();
+        var span = CollectionsMarshal.AsSpan(items);
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref readonly var item = ref span[i];
+            if (!Joins(in item)) continue;
+            if (!_groups.TryGetValue(item.Group!, out var members))
+            {
+                members = _spareLists.Count > 0 ? _spareLists.Pop() : new List<int>(48);
+                _groups[item.Group!] = members;
+                _groupOrder.Add(item.Group!);
+                _firstIndex.Add(i);
+            }
+            // Insertion by the steady order: the parts of a group are few.
+            var at = members.Count;
+            while (at > 0 && span[members[at - 1]].GroupOrder > item.GroupOrder) at--;
+            members.Insert(at, i);
+        }
+        if (_frame % 60 == 0) DropUnused();
+        return _groupOrder.Count > 0;
+    }
+
+    /// <summary>The groups gathered this frame, in the order of their first (nearest) item.</summary>
+    public int GroupCount => _groupOrder.Count;
+
+    /// <summary>The <paramref name="n"/>th group gathered this frame.</summary>
+    public Transform GroupAt(int n) => _groupOrder[n];
+
+    /// <summary>The index among the frame's items of the <paramref name="n"/>th group's first item.</summary>
+    public int FirstItemOf(int n) => _firstIndex[n];
+
+    /// <summary>
+    /// Draws the group's parts in as few calls as <see cref="MaxParts"/> allows; returns the calls made and adds the
+    /// triangles drawn to <paramref name="triangles"/>.
+    /// </summary>
+    public int Draw(List<DrawItem> items, Transform group, LitShader shader, Raylib_cs.Material material, ref long triangles)
+    {
+        var members = _groups[group];
+        var span = CollectionsMarshal.AsSpan(items);
+        var calls = 0;
+        for (var start = 0; start < members.Count;)
+        {
+            // A call takes parts while they fit both the shader's arrays and 16-bit indices.
+            var count = 0;
+            var vertices = 0;
+            while (start + count < members.Count && count < MaxParts)
+            {
+                var v = span[members[start + count]].Mesh.VertexCount;
+                if (count > 0 && vertices + v > ushort.MaxValue) break;
+                vertices += v;
+                count++;
+            }
+            for (var k = 0; k < count; k++)
+            {
+                ref readonly var item = ref span[members[start + k]];
+                _key[k * 2] = item.Mesh.Id;
+                _key[k * 2 + 1] = item.Mesh.Version;
+                _matrices[k] = Matrix4x4.Transpose(item.World);
+                _colors[k] = item.Color.ToVector4();
+                _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, 0f);
+                _overlays[k] = item.Overlay.ToVector4();
+                _surfaces[k] = new Vector4(item.Lit ? 1f : 0f, item.Rim, 0f, 0f);
+            }
+            var joined = Get(span, members, start, count);
+            shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
+            Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
+            triangles += joined.Triangles;
+            calls++;
+            start += count;
+        }
+        return calls;
+    }
+
+    Joined Get(Span<DrawItem> span, List<int> members, int start, int count)
+    {
+        var key = _key.AsSpan(0, count * 2);
+        var hash = 14695981039346656037UL;
+        foreach (var k in key) hash = (hash ^ (uint)k) * 1099511628211UL;
+        if (!_joined.TryGetValue(hash, out var bucket)) _joined[hash] = bucket = new List<Joined>(1);
+        foreach (var j in bucket)
+        {
+            if (!j.Key.AsSpan().SequenceEqual(key)) continue;
+            j.LastUsed = _frame;
+            return j;
+        }
+        var meshes = new EngineMesh[count];
+        for (var k = 0; k < count; k++) meshes[k] = span[members[start + k]].Mesh;
+        var made = new Joined { Key = key.ToArray(), Gpu = Upload(meshes), LastUsed = _frame, Triangles = TrianglesOf(meshes) };
+        bucket.Add(made);
+        Uploads++;
+        return made;
+    }
+
+    static int TrianglesOf(EngineMesh[] meshes)
+    {
+        var n = 0;
+        foreach (var m in meshes) n += m.TriangleCount;
+        return n;
+    }
+
+    /// <summary>The parts' meshes joined, each vertex in its own part's space and numbered by its part.</summary>
+    internal static Raylib_cs.Mesh Upload(IReadOnlyList<EngineMesh> parts)
+    {
+        var vc = 0;
+        var tc = 0;
+        foreach (var m in parts)
+        {
+            vc += m.VertexCount;
+            tc += m.TriangleCount;
+        }
+        var gpu = new Raylib_cs.Mesh(vc, tc);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocTexCoords2();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        var pos = gpu.VerticesAs<float>();
+        var nor = gpu.NormalsAs<float>();
+        var uv = gpu.TexCoordsAs<float>();
+        var part = gpu.TexCoords2As<float>();
+        var col = gpu.ColorsAs<byte>();
+        var idx = gpu.IndicesAs<ushort>();
+        int v = 0, t = 0;
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var source = parts[p];
+            var colors = source.Colors;
+            for (var i = 0; i < source.VertexCount; i++, v++)
+            {
+                var q = source.Vertices[i];
+                var n = source.Normals[i];
+                var tx = source.Uvs[i];
+                pos[v * 3] = q.X; pos[v * 3 + 1] = q.Y; pos[v * 3 + 2] = q.Z;
+                nor[v * 3] = n.X; nor[v * 3 + 1] = n.Y; nor[v * 3 + 2] = n.Z;
+                uv[v * 2] = tx.X; uv[v * 2 + 1] = tx.Y;
+                part[v * 2] = p; part[v * 2 + 1] = 0f;
+                var (r, g, b, a) = colors is null ? ((byte)255, (byte)255, (byte)255, (byte)255) : colors[i].ToBytes();
+                col[v * 4] = r; col[v * 4 + 1] = g; col[v * 4 + 2] = b; col[v * 4 + 3] = a;
+            }
+            var first = v - source.VertexCount;
+            var tris = source.Triangles;
+            for (var i = 0; i < tris.Length; i++) idx[t++] = (ushort)(tris[i] + first);
+        }
+        Raylib.UploadMesh(ref gpu, false);
+        return gpu;
+    }
+
+    void DropUnused()
+    {
+        foreach (var bucket in _joined.Values)
+        {
+            for (var i = bucket.Count - 1; i >= 0; i--)
+            {
+                if (_frame - bucket[i].LastUsed <= UnusedFrames) continue;
+                Raylib.UnloadMesh(bucket[i].Gpu);
+                bucket.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var bucket in _joined.Values)
+        foreach (var j in bucket) Raylib.UnloadMesh(j.Gpu);
+        _joined.Clear();
+    }
+}
