@@ -55,8 +55,8 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// <summary>Meshes and textures of the covered view still waiting for their upload after the last frame.</summary>
     public int PendingUploads { get; private set; }
 
-    /// <summary>Mesh uploads so far; each mesh counts once unless its data changes.</summary>
-    public int MeshUploads => _meshes.Uploads;
+    /// <summary>Mesh uploads so far, joined figures included; each mesh counts once unless its data changes.</summary>
+    public int MeshUploads => _meshes.Uploads + _grouped.Uploads;
 
     /// <summary>Texture uploads so far (each texture once unless it is repainted).</summary>
     public int TextureUploads => _textures.Uploads;

@@ -7,6 +7,9 @@ public struct DrawItem
 {
     public Mesh Mesh;
 
+    /// <summary>The renderer's own mesh: <see cref="Mesh"/> is it or one of its coarser versions (the same as <see cref="Mesh"/> for a sprite).</summary>
+    public Mesh Source;
+
     /// <summary>Object to world (row-vector convention).</summary>
     public Matrix4x4 World;
 

@@ -203,6 +203,7 @@ public sealed class RenderWorld : IEngineSystem
             {
                 // Far away, a mesh with a coarser version draws that instead.
                 Mesh = mesh.Coarse is null ? mesh : mesh.ForScreenRadius(radius * pixelsPerUnit / MathF.Max(depth, 0.05f)),
+                Source = mesh,
                 World = world,
                 Color = m.Color * r.Tint,
                 Emission = m.Emission,
@@ -248,6 +249,7 @@ public sealed class RenderWorld : IEngineSystem
             f.Transparent.Add(new DrawItem
             {
                 Mesh = quad,
+                Source = quad,
                 World = world,
                 Color = s.Color,
                 Emission = Color.Black,

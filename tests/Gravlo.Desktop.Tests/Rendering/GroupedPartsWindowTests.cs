@@ -31,6 +31,7 @@ public sealed class GroupedPartsWindowTests : IDisposable
         { "arm raised", 1 },
         { "mirrored part", 1 },
         { "more parts than a call", 2 },
+        { "walked away", 1 },
     };
 
     static void Change(string change, HumanoidRig rig)
@@ -57,6 +58,11 @@ public sealed class GroupedPartsWindowTests : IDisposable
                 m.Transform.LocalPosition = new Vector3(0.2f, 0.05f, 0.12f);
                 m.Transform.LocalScale = new Vector3(-0.12f, 0.2f, 0.1f);
                 m.Transform.LocalRotation = MathEx.FromEuler(20, 35, 0);
+                break;
+            case "walked away":
+                // Far enough that parts take their coarser shapes, which the joined mesh was made with too.
+                rig.Transform.Position = new Vector3(0, 0, -9f);
+                rig.Transform.LocalScale = new Vector3(5f);
                 break;
             case "more parts than a call":
                 var chest = rig.GetBone(HumanBone.Chest);
@@ -94,8 +100,9 @@ public sealed class GroupedPartsWindowTests : IDisposable
         var parts = Frame();
         var partCalls = world.LastDrawCalls;
 
-        var partsDrawn = RenderWorld.For(engine).BuildFrame(new Vector2(Size, Size)).Opaque.Count;
-        Assert.Equal(partsDrawn, partCalls);
+        var built = RenderWorld.For(engine).BuildFrame(new Vector2(Size, Size)).Opaque;
+        Assert.Equal(built.Count, partCalls);
+        if (change == "walked away") Assert.Contains(built, d => d.Mesh != d.Source);
         Assert.Equal(calls, joinedCalls);
         var (figure, differing) = Compare(parts, joined);
         Assert.True(figure > 2000, $"{change}: the figure covers only {figure} pixels");
