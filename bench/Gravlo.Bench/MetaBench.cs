@@ -31,6 +31,8 @@ public static class MetaBench
             AppOpenAdManager.showedFirstOpenAd = true;
             _ = GameManager.Instance;
             host.RunFrames(30);
+            GameBoot.PlaceManagers();
+            Wallet.Start(new GameData(), write: null);
             var layer = GUIManager.Instance!.LayerPopup.Transform;
 
             var t0 = Stopwatch.GetTimestamp();

@@ -70,6 +70,7 @@ internal static unsafe class PanelBench
 
     static void Show(Engine.Engine engine)
     {
+        GameBoot.PlaceManagers();
         var gui = GUIManager.Instance!;
         gui.Init();
         gui.Templates!.Instances.Add(BenchScreen.Build());

@@ -25,9 +25,10 @@ public static class RankBench
         try
         {
             using var host = new HeadlessHost(new EngineOptions { DataDirectory = dir, Seed = 1 });
+            GameBoot.PlaceManagers();
             var gui = GUIManager.Instance!;
             host.Step();
-            PlayerRecord.User.KillCount = 800;
+            Wallet.Start(new GameData(), write: null).User.KillCount = 800;
             var popup = PopupRank.Show(60)!;
             host.Step();
             var rows = popup.TopRows.Count + popup.BottomRows.Count + 2;

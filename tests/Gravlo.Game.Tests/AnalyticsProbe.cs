@@ -15,7 +15,7 @@ public static class AnalyticsProbe
     public static GameServices StartServices(this GameHost g)
     {
         if (!g.Engine.TryGetSingleton<AnalyticsStandInOptions>(out _)) g.UseQuickCheck();
-        var services = GameServices.Instance!;
+        var services = GameHost.Make<GameServices>();
         Assert.True(g.Settle(() => services.AnalyticsReady), "analytics never became ready");
         return services;
     }

@@ -68,7 +68,7 @@ public sealed class ContentTests
     static GameData BootWith(GameHost g, Action<GameData.UserData> edit)
     {
         g.RegisterScenes();
-        var d = GameManager.Instance!.Data;
+        var d = GameHost.Make<GameManager>().Data;
         edit(d.User);
         return d;
     }

@@ -12,12 +12,22 @@ public sealed class GameHost : IDisposable
 {
     public static readonly DateTimeOffset Start = new(2024, 3, 5, 14, 7, 9, TimeSpan.FromHours(2));
 
-    public GameHost(string? dataDirectory = null, int seed = 1)
+    /// <param name="managers">False leaves the managers out until the test puts them in place (<see cref="GameBoot.PlaceManagers"/>).</param>
+    public GameHost(string? dataDirectory = null, int seed = 1, bool managers = true)
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gravlo-game-test-" + Guid.NewGuid().ToString("N"));
         Clock = new ManualWallClock(Start.AddTicks(1234500));
         Host = new HeadlessHost(new EngineOptions { DataDirectory = DataDirectory, WallClock = Clock, Seed = seed });
+        // What the splash scene puts in place before anything reads it: a read of Instance never makes a manager.
+        if (managers) GameBoot.PlaceManagers();
     }
+
+    /// <summary>
+    /// The registered <typeparamref name="T"/>, or one put in place now, as the start-up would (the game manager
+    /// loads or makes the record as it wakes, the service start-up and the ads start before the next frame).
+    /// </summary>
+    public static T Make<T>() where T : ScriptBehaviour, new()
+        => Services.Get<T>() ?? new GameObject("(singleton) " + typeof(T).FullName).AddComponent<T>();
 
     public string DataDirectory { get; }
     public ManualWallClock Clock { get; }

@@ -9,6 +9,8 @@ public sealed class GameManagerTests
     public sealed class LevelStandIn : ScriptBehaviour, ILevelController
     {
         public LEVEL_TYPE currentLevelType { get; set; }
+
+        protected override void Awake() => Services.Register<ILevelController>(this);
     }
 
     sealed class Recorder
@@ -34,7 +36,7 @@ public sealed class GameManagerTests
     static (GameManager Gm, LevelStandIn Level) Boot(GameHost g)
     {
         g.RegisterScenes(s => new GameObject("Level").AddComponent<LevelStandIn>());
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         g.StartServices();
         // Held back 6 s for the first app-open ad, then loaded.
         Assert.True(g.Host.RunUntil(() => EngineObject.FindObjectOfType<LevelStandIn>() is not null, 60 * 8));
@@ -156,7 +158,7 @@ public sealed class GameManagerTests
         using var g = new GameHost();
         g.Store("{\"Setting\":{\"HighPerformance\":" + highPerformance + "}}");
         g.RegisterScenes();
-        _ = GameManager.Instance;
+        _ = GameHost.Make<GameManager>();
         Time.TargetFrameRate = 1;
         g.Host.Step();
         Assert.Equal(fps, Time.TargetFrameRate);
@@ -197,7 +199,7 @@ public sealed class GameManagerTests
         using var g = new GameHost();
         g.RegisterScenes();
         Assert.False(GameManager.EnableAds);
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         Assert.True(GameManager.EnableAds);
         Assert.True(gm.GameInited);
         Assert.True(gm.closeShopAds && gm.closeDailyAds && gm.closeRouletteAds);

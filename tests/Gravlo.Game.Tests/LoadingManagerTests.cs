@@ -39,7 +39,7 @@ public sealed class LoadingManagerTests
         AppOpenAdManager.showedFirstOpenAd = adShown;
         var at = ActivationTime(g, () =>
         {
-            if (adsEnabled) _ = GameManager.Instance; // starts the gameplay load itself
+            if (adsEnabled) _ = GameHost.Make<GameManager>(); // starts the gameplay load itself
             else LoadingManager.Instance!.LoadScene(SCENE_INDEX.Gameplay);
         });
         Assert.Equal(adsEnabled, GameManager.EnableAds);
@@ -52,7 +52,7 @@ public sealed class LoadingManagerTests
     {
         using var g = new GameHost();
         g.RegisterScenes();
-        var at = ActivationTime(g, () => _ = GameManager.Instance, () => AppOpenAdManager.showedFirstOpenAd = true);
+        var at = ActivationTime(g, () => _ = GameHost.Make<GameManager>(), () => AppOpenAdManager.showedFirstOpenAd = true);
         Assert.InRange(at!.Value, 2f, 2.1f);
     }
 
@@ -63,7 +63,7 @@ public sealed class LoadingManagerTests
         g.RegisterScenes();
         float? at = null;
         g.Engine.Scenes.SceneLoaded += s => { if (s.BuildIndex == (int)SCENE_INDEX.Gameplay) at = Time.GameTime; };
-        _ = GameManager.Instance;
+        _ = GameHost.Make<GameManager>();
         g.Host.RunSeconds(1f);
         // An interstitial, say, before any app-open ad has shown: the load goes on under it, the wait does not.
         g.Engine.Freeze(this);
@@ -81,6 +81,7 @@ public sealed class LoadingManagerTests
         g.RegisterScenes();
         var overlay = new GameObject("Loading").AddComponent<OverlayStandIn>();
         EngineObject.DontDestroyOnLoad(overlay);
+        LoadingManager.Instance!.loading = overlay;
         var order = new List<string>();
         var hub = EventGlobalManager.Instance!;
         hub.OnStartLoadScene.AddListener(() => order.Add("start"));

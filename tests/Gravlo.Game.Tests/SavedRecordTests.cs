@@ -18,7 +18,7 @@ public sealed class SavedRecordTests
     static GameData Start(GameHost g)
     {
         g.RegisterScenes();
-        return GameManager.Instance!.Data;
+        return GameHost.Make<GameManager>().Data;
     }
 
     [Fact]
@@ -140,7 +140,7 @@ public sealed class SavedRecordTests
         g.Store("garbage one");
         Start(g);
         g.Store("garbage two");
-        GameManager.Instance!.LoadGameData();
+        GameHost.Make<GameManager>().LoadGameData();
         Assert.Equal(new[] { "garbage one", "garbage two" }, KeptAside(g).Order(StringComparer.Ordinal));
     }
 
@@ -200,7 +200,7 @@ public sealed class SavedRecordTests
         {
             g.Clock.Now = g.Clock.Now.AddMinutes(1);
             g.Store($"garbage {i}");
-            GameManager.Instance!.LoadGameData();
+            GameHost.Make<GameManager>().LoadGameData();
         }
         var kept = KeptAside(g);
         Assert.Equal(Database.MaxKeptTexts, kept.Count);

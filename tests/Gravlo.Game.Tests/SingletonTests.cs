@@ -6,31 +6,42 @@ namespace Gravlo.Game.Tests;
 public sealed class SingletonTests
 {
     [Fact]
-    public void The_first_read_creates_one_hub_that_survives_scene_loads()
+    public void A_read_makes_nothing_and_finds_nothing_that_did_not_register()
     {
-        using var g = new GameHost();
+        using var g = new GameHost(managers: false);
         g.RegisterScenes();
-        var hub = EventGlobalManager.Instance;
-        Assert.NotNull(hub);
-        Assert.Equal("(singleton) Gravlo.Game.EventGlobalManager", hub.Name);
-        Assert.Same(hub, EventGlobalManager.Instance);
+        // A hub on an object that has not woken yet is in the scene but not registered.
+        var sleeping = new GameObject("Sleeping");
+        sleeping.SetActive(false);
+        sleeping.AddComponent<EventGlobalManager>();
+        Assert.Null(EventGlobalManager.Instance);
+        Assert.False(EventGlobalManager.HasInstance);
+        Assert.Null(GameManager.Instance);
+        Assert.Empty(EngineObject.FindObjectsOfType<GameManager>(true));
+        Assert.Single(EngineObject.FindObjectsOfType<EventGlobalManager>(true));
 
-        g.Engine.Scenes.LoadSceneNow((int)SCENE_INDEX.Gameplay);
-        Assert.False(hub.IsDestroyed);
+        sleeping.SetActive(true);
+        var hub = sleeping.GetComponent<EventGlobalManager>();
         Assert.Same(hub, EventGlobalManager.Instance);
-        Assert.Single(EngineObject.FindObjectsOfType<EventGlobalManager>());
+        Assert.True(EventGlobalManager.HasInstance);
     }
 
     [Fact]
-    public void A_manager_placed_in_a_scene_is_found_and_kept_rather_than_a_second_made()
+    public void A_manager_put_in_place_is_kept_across_scene_loads_and_forgotten_once_destroyed()
     {
-        using var g = new GameHost();
+        using var g = new GameHost(managers: false);
         g.RegisterScenes();
         var placed = new GameObject("Hub").AddComponent<EventGlobalManager>();
         Assert.Same(placed, EventGlobalManager.Instance);
         g.Engine.Scenes.LoadSceneNow((int)SCENE_INDEX.Gameplay);
         Assert.Same(placed, EventGlobalManager.Instance);
         Assert.False(placed.IsDestroyed);
+
+        EngineObject.Destroy(placed.GameObject);
+        g.Host.Step();
+        Assert.Null(EventGlobalManager.Instance);
+        Assert.False(EventGlobalManager.HasInstance);
+        Assert.Empty(EngineObject.FindObjectsOfType<EventGlobalManager>(true));
     }
 
     [Fact]
@@ -71,20 +82,14 @@ public sealed class SingletonTests
         Assert.NotSame(first, second);
     }
 
-    /// <summary>A manager that, like the game manager, does not store itself when created.</summary>
-    public sealed class FoundOnRead : Singleton<FoundOnRead>
-    {
-        protected override void Awake() { }
-    }
-
     [Fact]
-    public void Two_managers_in_the_scenes_log_an_error_and_the_first_found_is_used()
+    public void A_second_manager_waking_logs_an_error_and_the_first_stays_the_one()
     {
-        using var g = new GameHost();
+        using var g = new GameHost(managers: false);
         g.Host.ExpectErrors("there should never be more than 1 singleton");
-        var a = new GameObject("A").AddComponent<FoundOnRead>();
-        var b = new GameObject("B").AddComponent<FoundOnRead>();
-        Assert.Same(a, FoundOnRead.Instance);
+        var a = new GameObject("A").AddComponent<EventGlobalManager>();
+        var b = new GameObject("B").AddComponent<EventGlobalManager>();
+        Assert.Same(a, EventGlobalManager.Instance);
         Assert.Contains(Log.Recent, l => l.Contains("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.", StringComparison.Ordinal));
         Assert.False(b.IsDestroyed);
     }

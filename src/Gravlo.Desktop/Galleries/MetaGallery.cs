@@ -20,6 +20,10 @@ public sealed class MetaGallery : IGallery
     {
         UiRenderer.AddTo(engine);
         WorldGallery.Populate(engine, new WorldGalleryLayout { Figures = 0, Director = false, ConfettiRate = 0f });
+        // The panels need the managers the splash scene would have put in place, and a progress to show: a record of
+        // the gallery's own, never written.
+        GameBoot.PlaceManagers();
+        Wallet.Start(new GameData(), write: null);
         GUIManager.Instance!.Init();
         ConfigManager.Instance?.MakeIcons();
 

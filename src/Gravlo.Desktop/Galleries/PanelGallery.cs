@@ -19,6 +19,10 @@ public sealed class PanelGallery : IGallery
     {
         UiRenderer.AddTo(engine);
         WorldGallery.Populate(engine, new WorldGalleryLayout());
+        // The panels need the managers the splash scene would have put in place, and a progress to show: a record of
+        // the gallery's own, never written.
+        GameBoot.PlaceManagers();
+        Wallet.Start(new GameData(), write: null);
         var gui = GUIManager.Instance!;
         gui.Init();
         var director = new GameObject("Panel Show").AddComponent<PanelGalleryDirector>();

@@ -22,9 +22,13 @@ public sealed class ScreensGallery : IGallery
     {
         UiRenderer.AddTo(engine);
         WorldGallery.Populate(engine, new WorldGalleryLayout());
+        // The panels need the managers the splash scene would have put in place, and a progress to show: a record of
+        // the gallery's own, never written.
+        GameBoot.PlaceManagers();
+        Wallet.Start(new GameData(), write: null);
         var gui = GUIManager.Instance!;
         gui.Init();
-        var user = PlayerRecord.User;
+        var user = Wallet.Current!.User;
         user.Money = 2450;
         user.KillCount = 1230;
         user.Level = 7;
@@ -131,7 +135,7 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
 
     void Begin(int step)
     {
-        var user = PlayerRecord.User;
+        var user = Wallet.Current!.User;
         Bar?.SetActive(step >= 5);
         if (step >= 5 && Counter is { } c) c.Text.Text = Utils.ToFormatString(user.Money);
         switch (step)
@@ -169,7 +173,7 @@ public sealed class ScreensGalleryDirector : ScriptBehaviour
                 PopupUnlockProgress.Show(SkinAt(4), 1f);
                 break;
             case 9:
-                PlayerRecord.OwnSkin(SkinAt(5).ID);
+                Wallet.Current!.OwnSkin(SkinAt(5).ID);
                 PopupUnlockProgress.Show(SkinAt(5), 1f);
                 break;
             case 10:

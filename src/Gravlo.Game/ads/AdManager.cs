@@ -11,10 +11,8 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class AdManager : ScriptBehaviour, IAdsManager
 {
-    sealed class State { public AdManager? instance; }
-
-    /// <summary>The single instance, once one has been created in a scene.</summary>
-    public static AdManager? Instance => RunState<State>.Peek()?.instance is { IsDestroyed: false } a ? a : null;
+    /// <summary>The single instance, once one has woken in a scene.</summary>
+    public static AdManager? Instance => Services.Get<AdManager>();
 
     /// <summary>The mediation controller; the one on the same object when not set.</summary>
     public MaxMediationController? MaxMediation;
@@ -58,19 +56,20 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
 
     protected override void Awake()
     {
-        var s = RunState<State>.Get();
-        if (s.instance is null || s.instance.IsDestroyed)
+        // A second ad manager (a scene that brings its own) goes; the first stays the game's.
+        if (Instance is { } first && first != this)
         {
-            s.instance = this;
-            DontDestroyOnLoad(GameObject);
+            Destroy(GameObject);
+            return;
         }
-        else if (s.instance != this) Destroy(GameObject);
+        Services.Register(this);
+        DontDestroyOnLoad(GameObject);
     }
 
     protected override void OnDestroy()
     {
         if (MaxMediation is { IsDestroyed: false } m) m.AdsDismissed -= OnAdsDismissed;
-        if (RunState<State>.Peek() is { } s && s.instance == this) s.instance = null;
+        Services.Unregister(this);
     }
 
     /// <summary>Starts the ads once (the game manager calls it before the first frame).</summary>

@@ -10,9 +10,7 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class CameraController : NBMonobehavior
 {
-    sealed class Holder { public CameraController? Value; }
-
-    public static CameraController? Instance => RunState<Holder>.Peek()?.Value is { } c && Alive(c) ? c : null;
+    public static CameraController? Instance => Services.Get<CameraController>();
 
     public float TransitionSpeed = 5f;
     public Transform? TargetFollow;
@@ -21,7 +19,7 @@ public sealed class CameraController : NBMonobehavior
 
     protected override void Awake()
     {
-        RunState<Holder>.Get().Value = this;
+        Services.Register(this);
         if (TargetFollow is not null) Offset = Transform.Position - TargetFollow.Position;
         originOffset = Offset;
     }

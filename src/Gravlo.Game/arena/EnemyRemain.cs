@@ -33,7 +33,7 @@ public sealed class EnemyRemain : NBMonobehavior
     /// <summary>Icon i shows <see cref="alive"/> while i is below the number of living bots, else <see cref="death"/>.</summary>
     public void UpdateStatus()
     {
-        var n = GameController.Instance?._bots.Count ?? 0;
+        var n = GameController.Instance?.GetBots().Count ?? 0;
         for (var i = 0; i < enemyIcons.Count; i++)
         {
             var icon = enemyIcons[i];

@@ -11,14 +11,8 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class KillNotif : NBMonobehavior
 {
-    sealed class Holder { public KillNotif? Value; }
-
     /// <summary>The live banner.</summary>
-    public static KillNotif? Instance
-    {
-        get => RunState<Holder>.Peek()?.Value is { } k && Alive(k) ? k : null;
-        private set => RunState<Holder>.Get().Value = value;
-    }
+    public static KillNotif? Instance => Services.Get<KillNotif>();
 
     /// <summary>One picture per knock-out count (first, second, ...), in order.</summary>
     public readonly List<GameObject> killImages = new();
@@ -45,14 +39,14 @@ public sealed class KillNotif : NBMonobehavior
 
     protected override void Start()
     {
-        Instance = this;
+        Services.Register(this);
         _canvasGroup = GetComponent<CanvasGroup>();
         if (_canvasGroup is not null) _canvasGroup.Alpha = 0f;
     }
 
     protected override void OnDestroy()
     {
-        if (RunState<Holder>.Peek() is { } h && h.Value == this) h.Value = null;
+        Services.Unregister(this);
     }
 
     /// <summary>Shows the banner of <paramref name="killCount"/> knock-outs, restarting it if it is still on screen.</summary>

@@ -125,7 +125,7 @@ public sealed class LevelHud : NBMonobehavior
         remain.death = IconAtlas.Shared.Get(Icons.Skull);
         remain.makeIcon = i =>
         {
-            var count = Math.Max(1, (GameController.Instance?._bots.Count) ?? 1);
+            var count = Math.Max(1, (GameController.Instance?.GetBots().Count) ?? 1);
             const float size = 104f, gap = 10f;
             var x = (i - (count - 1) * 0.5f) * (size + gap);
             var icon = UiFactory.CreateImage($"Enemy {i}", row.Transform, remain.alive, Color.White, new Vector2(size));

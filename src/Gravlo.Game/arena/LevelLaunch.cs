@@ -17,13 +17,13 @@ public static class LevelLaunch
         r.Type = type;
     }
 
-    /// <summary>Moves the record to the asked level; true when it changed the record.</summary>
-    public static bool ApplyTo(GameData data)
+    /// <summary>Moves the progress to the asked level (saved); true when it changed it.</summary>
+    public static bool ApplyTo(Wallet? wallet)
     {
         var r = RunState<Request>.Peek();
-        if (r?.Level is not { } level) return false;
+        if (wallet is null || r?.Level is not { } level) return false;
         r.Level = null;
-        Wallet.SetLevel(data.User, level);
+        wallet.SetLevel(level);
         return true;
     }
 

@@ -16,7 +16,6 @@ public sealed class AudioAssistant : NBMonobehavior
     /// <summary>The shared de-duplication state; it lives with the running engine.</summary>
     sealed class Shared
     {
-        public AudioAssistant? instance;
         public readonly List<TYPE_SOUND> mixBuffer = new(32);
     }
 
@@ -32,7 +31,7 @@ public sealed class AudioAssistant : NBMonobehavior
     const float Epsilon = 1e-4f;
 
     /// <summary>The live player, if any.</summary>
-    public static AudioAssistant? instance => RunState<Shared>.Peek()?.instance is { IsDestroyed: false } a ? a : null;
+    public static AudioAssistant? Instance => Services.Get<AudioAssistant>();
 
     /// <summary>Effects played in the current window.</summary>
     public static IReadOnlyList<TYPE_SOUND> mixBuffer => S.mixBuffer;
@@ -69,9 +68,8 @@ public sealed class AudioAssistant : NBMonobehavior
 
     protected override void OnEnable()
     {
-        var s = S;
-        if (s.instance is null || s.instance.IsDestroyed) s.instance = this;
-        else if (s.instance != this)
+        if (Instance is null) Services.Register(this);
+        else if (Instance != this)
         {
             Destroy(GameObject);
             return;
@@ -92,7 +90,7 @@ public sealed class AudioAssistant : NBMonobehavior
 
     protected override void OnDestroy()
     {
-        if (RunState<Shared>.Peek() is { } s && s.instance == this) s.instance = null;
+        Services.Unregister(this);
     }
 
     /// <summary>Listener of the settings event: mutes both sources or gives them their configured levels.</summary>
@@ -125,7 +123,7 @@ public sealed class AudioAssistant : NBMonobehavior
         var buffer = S.mixBuffer;
         if (buffer.Contains(typeSound)) return;
         buffer.Add(typeSound);
-        var a = instance;
+        var a = Instance;
         if (a?.sfx is null || a.soundCfg?.GetAudio(typeSound) is not { } clip) return;
         // At the source's own volume, so with sound off it plays silently rather than not at all.
         a.sfx.PlayOneShot(clip);

@@ -351,7 +351,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
             // knock-out is the player's now, once: reaching the fall volume later finds it out and credits nothing.
             Log.Debug($"bot {GameObject.Name}: out, bombed (a knock-out)");
             GC?.IncreasePlayerSize();
-            GC?.RemoveBot(this);
+            GC?.Roster.RemoveBot(this);
             yield break;
         }
         _getUpSequence = StartCoroutine(GetUp());
@@ -385,7 +385,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         var credited = _knockedLimp || _hitTime > 0f;
         Log.Debug($"bot {GameObject.Name}: out, fell{(credited ? " after a hit (a knock-out)" : " on its own")}");
         if (credited) GC?.IncreasePlayerSize();
-        GC?.RemoveBot(this);
+        GC?.Roster.RemoveBot(this);
         nickName?.Hide();
     }
 
@@ -423,7 +423,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         yield return new WaitForSeconds(0.5f);
         _isOut = true;
         nickName?.Hide();
-        GC?.RemoveBot(this);
+        GC?.Roster.RemoveBot(this);
         yield return new WaitForSeconds(0.5f);
         Destroy(GameObject);
     }

@@ -18,12 +18,11 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
 {
     sealed class Shared
     {
-        public Player? instance;
         public Action<int>? killCounted;
     }
 
     /// <summary>The current player; set when a character is created.</summary>
-    public static Player? Instance => RunState<Shared>.Peek()?.instance is { IsDestroyed: false } p ? p : null;
+    public static Player? Instance => Services.Get<Player>();
 
     /// <summary>The burst played when the level is won.</summary>
     public ParticlePreset confettiFx = ParticlePreset.Confetti;
@@ -100,7 +99,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
 
     protected override void Awake()
     {
-        RunState<Shared>.Get().instance = this;
+        Services.Register(this);
         _speed = ConfigManager.Instance?.Game?.PlayerSpeed ?? 4f;
         _currentMultiplier = 1f;
         _hitAllow = true;
@@ -449,7 +448,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         // The scanner's fan has nothing left to show once the level is won.
         if (scanner is { IsVisible: true }) scanner.SetVisible(false);
         ParticleEmitter.Spawn(confettiFx, Transform.Position + Vector3.UnitY * 1.5f, 60);
-        if (Arena.Controller is { } gc) StartCoroutine(gc.LevelPass(killCount));
+        Arena.Controller?.LevelPass(killCount);
     }
 
     /// <summary>The shop's backpack tab: the show-off pose while it is open, a dance again when it is left.</summary>

@@ -6,18 +6,13 @@ namespace Gravlo.Game;
 /// <summary>The display figure of the unlock-progress popup: shows a given skin, stands idle or dances.</summary>
 public sealed class PlayerPreview : ScriptBehaviour
 {
-    sealed class Shared
-    {
-        public PlayerPreview? instance;
-    }
-
     /// <summary>The preview figure of the scene, if there is one.</summary>
-    public static PlayerPreview? Instance => RunState<Shared>.Peek()?.instance is { IsDestroyed: false } p ? p : null;
+    public static PlayerPreview? Instance => Services.Get<PlayerPreview>();
 
     public SkinManager? skinManager;
     public Animator? animator;
 
-    protected override void Awake() => RunState<Shared>.Get().instance = this;
+    protected override void Awake() => Services.Register(this);
 
     public void SetSkin(SKIN skin) => skinManager?.SetSkin(skin, false);
 

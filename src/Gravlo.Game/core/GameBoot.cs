@@ -24,12 +24,7 @@ public static class GameBoot
 
     static void BuildSplash(Scene scene)
     {
-        // The hub and the configuration first: the game manager reads both while it wakes.
-        var managers = new GameObject("Managers");
-        managers.AddComponent<EventGlobalManager>();
-        managers.AddComponent<ConfigManager>();
-        managers.AddComponent<LoadingManager>();
-        managers.AddComponent<GUIManager>();
+        var managers = PlaceManagers();
         managers.AddComponent<GameManager>();
         // Starts analytics, attribution and the remote configuration before the first frame.
         managers.AddComponent<GameServices>();
@@ -38,6 +33,29 @@ public static class GameBoot
         ads.AddComponent<AdManager>();
         ads.AddComponent<MaxMediationController>();
         ads.AddComponent<AppOpenAdManager>();
+    }
+
+    /// <summary>
+    /// Puts the managers every panel and service reaches in place (the hub, the configuration, the scene loader,
+    /// the panel manager, notifications, the remote values and the analytics gate), each registering itself as it
+    /// wakes. The splash scene adds the game manager, the service start-up and the ads beside them; a gallery or a
+    /// test that shows panels without a saved game starts here. Nothing of these is ever made by reading its
+    /// <c>Instance</c>.
+    /// </summary>
+    public static GameObject PlaceManagers()
+    {
+        if (GUIManager.Instance is { } placed) return placed.GameObject;
+        // The hub and the configuration first: the others read both while they wake.
+        var managers = new GameObject("Managers");
+        managers.AddComponent<EventGlobalManager>();
+        managers.AddComponent<ConfigManager>();
+        managers.AddComponent<LoadingManager>();
+        managers.AddComponent<GUIManager>();
+        // The game manager sets up the come-back reminder while it wakes.
+        managers.AddComponent<PushNotificationManager>();
+        managers.AddComponent<RemoteConfigManager>();
+        managers.AddComponent<AnalyticManager>();
+        return managers;
     }
 
     static void BuildGameplay(Scene scene)

@@ -35,16 +35,20 @@ public sealed class GameManager : Singleton<GameManager>
     /// <summary>Delay of the come-back notification, in seconds.</summary>
     public int secondToRemindComeback;
 
-    // ---- seams for the screens and services that plug into the level loop -----------------------------------
+    // ---- what the level loop tells those who watch it ----------------------------------------------------------
 
-    /// <summary>The main screen for a level type should be shown (and that level built behind it).</summary>
+    /// <summary>The main screen for a level type was shown (and that level built behind it).</summary>
     public event Action<LEVEL_TYPE>? MainScreenRequested;
 
-    /// <summary>The rate popup should be shown.</summary>
+    /// <summary>The rate popup was offered.</summary>
     public event Action? RatePopupRequested;
 
-    /// <summary>Shows the main screen for a level type (the panel manager falls back to it).</summary>
-    public void ShowMainScreen(LEVEL_TYPE type) => MainScreenRequested?.Invoke(type);
+    /// <summary>Shows the main screen for a level type (the panel manager falls back to it), and tells who listens.</summary>
+    public void ShowMainScreen(LEVEL_TYPE type)
+    {
+        MainScreen.Show(type);
+        MainScreenRequested?.Invoke(type);
+    }
 
     /// <summary>True when the game manager exists and its saved record is loaded.</summary>
     public static bool EnableAds => HasInstance && Instance is { Data: not null };
@@ -56,39 +60,38 @@ public sealed class GameManager : Singleton<GameManager>
     public string GameVersion => GameSetting.GameVersion;
 
     // The level controller of the gameplay scene, when there is one.
-    static ILevelController? LevelController => FindObjectOfType<ILevelController>();
+    static ILevelController? LevelController => Services.Get<ILevelController>();
 
     /// <summary>The type of the level being played (DEFAULT while no level controller is loaded).</summary>
     public static LEVEL_TYPE CurrentLevelType => LevelController?.currentLevelType ?? LEVEL_TYPE.DEFAULT;
 
-    // Replaces the singleton's own creation handler: the manager is found and marked by the first read of Instance.
     protected override void Awake()
     {
+        base.Awake();
         GameSetting ??= NBGameSetting.Current;
         // Each step on its own: a fault in one is logged and the rest still bring the lobby up.
         StartupStep.Run("loading the saved record", LoadGameData);
         Data ??= new GameData();
-        // A level asked for on the command line counts as reached.
+        // From here on the progress changes through the wallet, which writes this record.
+        if (Wallet.Current?.Record != Data) Wallet.Start(Data, Database.SaveData);
+        // A level asked for on the command line counts as reached (the wallet saves it).
         StartupStep.Run("applying the level asked for", () =>
         {
             var saved = Data.User.Level;
-            if (!LevelLaunch.ApplyTo(Data)) return;
+            if (!LevelLaunch.ApplyTo(Wallet.Current)) return;
             if (Data.User.Level < saved)
                 Log.Info($"--level {Data.User.Level.ToString(CultureInfo.InvariantCulture)} is below the saved level {saved.ToString(CultureInfo.InvariantCulture)}: the progress was moved back to it");
-            Database.SaveData(Data);
         });
         var minutes = ConfigManager.Instance?.Game.MaxOfflineRemindMinute ?? 720;
         secondToRemindComeback = minutes * 60 + 1800;
         StartupStep.Run("setting up the come-back reminder", SetupOfflinePN);
         // The panel manager starts before the gameplay load, so the loader takes its overlay from it.
         StartupStep.Run("starting the panels", () => GUIManager.Instance?.Init());
-        RatePopupRequested += OpenRatePopup;
-        MainScreenRequested += OpenMainScreen;
         // Without the gameplay scene there is no lobby to reach: the run ends and says why.
         if (!StartupStep.Run("loading the gameplay scene", () => LoadingManager.Instance?.LoadScene(SCENE_INDEX.Gameplay, () =>
             {
-                MainScreenRequested?.Invoke(LevelLaunch.TakeFirstType());
-                AudioAssistant.instance?.PlayMusic("Background", 0.3f, 0f);
+                ShowMainScreen(LevelLaunch.TakeFirstType());
+                AudioAssistant.Instance?.PlayMusic("Background", 0.3f, 0f);
             })))
             Gravlo.Engine.Engine.Require().Application.Fail("the game could not load its gameplay scene (the log says why)");
         GameInited = true;
@@ -99,10 +102,6 @@ public sealed class GameManager : Singleton<GameManager>
         levelPlaytime = 0;
         rewardTime = 600;
     }
-
-    static void OpenRatePopup() => PopupRate.Show();
-
-    static void OpenMainScreen(LEVEL_TYPE type) => MainScreen.Show(type);
 
     protected override void OnEnable() => EventGlobalManager.Instance?.OnUpdateSetting.AddListener(UpdateGraphicSetting);
 
@@ -168,6 +167,7 @@ public sealed class GameManager : Singleton<GameManager>
         while (packs.Count < packCount) packs.Add(0);
         // A repaired record is written back at once (its old text is kept aside), so the damage is not met again.
         if (fresh || repaired) Database.SaveData(Data);
+        Wallet.Start(Data, Database.SaveData);
     }
 
     /// <summary>60 frames a second at full render size, or 30 at half size.</summary>
@@ -226,13 +226,19 @@ public sealed class GameManager : Singleton<GameManager>
         var interval = ConfigManager.Instance?.Game.UnlockSkinInterval ?? 1;
         var before = Data.User.Level;
         var (level, type) = NextLevelOf(before, played, interval);
-        Wallet.SetLevel(Data.User, level);
-        // The won level counts at once: closing the window in the lobby keeps it.
-        Database.SaveData(Data);
+        // The won level counts at once: closing the window in the lobby keeps it. With the level the won level's
+        // reward is complete, so its coins, knock-outs and the new level are written here, together, once.
+        var wallet = Wallet.Current;
+        wallet?.SetLevel(level);
+        wallet?.CloseLevelReward();
         if (controller is not null) controller.currentLevelType = type;
-        MainScreenRequested?.Invoke(type);
+        ShowMainScreen(type);
         // Offered once, when level 5 is first reached (the bonus level that keeps the number 5 does not ask again).
-        if (Data.User.Level == 5 && before != 5) RatePopupRequested?.Invoke();
+        if (Data.User.Level == 5 && before != 5)
+        {
+            PopupRate.Show();
+            RatePopupRequested?.Invoke();
+        }
         // The level just played: a won ordinary level followed by its bonus level keeps its number, so the new
         // number less one would name the level before it.
         AnalyticManager.LogEvent(AnalyticEvent.LevelPass, AnalyticParam.level, before.ToString(CultureInfo.InvariantCulture));
@@ -243,7 +249,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void Retry()
     {
         levelPlaytime = 0;
-        MainScreenRequested?.Invoke(CurrentLevelType);
+        ShowMainScreen(CurrentLevelType);
         AnalyticManager.LogEvent(AnalyticEvent.Retry, AnalyticParam.level, Data.User.Level.ToString(CultureInfo.InvariantCulture));
     }
 }

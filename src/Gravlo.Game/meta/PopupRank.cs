@@ -72,7 +72,7 @@ public sealed class PopupRank : UIPanel
         Init(lvKillCount, true);
     }
 
-    static GameData.UserData User => PlayerRecord.User;
+    static GameData.UserData User => Wallet.Current?.User ?? new GameData().User;
 
     public void Init(int lvKillCount, bool firstInit)
     {
@@ -82,14 +82,13 @@ public sealed class PopupRank : UIPanel
         _build = StartCoroutine(Build(lvKillCount, firstInit, before));
     }
 
-    /// <summary>Adds the taken kills to the lifetime count once, and keeps them at once.</summary>
+    /// <summary>Adds the taken kills to the lifetime count once (written with the won level's other changes).</summary>
     void AddKills(long kills)
     {
         if (_added) return;
         _levelKillCount = Wallet.Add(0, kills);
         _added = true;
-        Wallet.AddKills(User, kills);
-        PlayerRecord.Save();
+        Wallet.Current?.AddKills(kills);
     }
 
     IEnumerator Build(int lvKillCount, bool firstInit, int kills)

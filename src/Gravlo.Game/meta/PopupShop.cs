@@ -157,10 +157,13 @@ public sealed partial class PopupShop : UIPanel
         var tab = Current;
         // Every check comes before a coin moves: an unlock already running, nothing left to unlock, too few coins.
         if (tab is null || !tab.unlockAllow || !tab.HasItemToUnlock() || ShopUnlock.User.Money < tab.price) return;
-        var user = ShopUnlock.User;
-        if (!StartUnlock(tab)) return;
-        Wallet.Spend(user, tab.price);
-        OwnWinner(tab);
+        if (!StartUnlock(tab) || Wallet.Current is not { } wallet) return;
+        // The price and the item won are one change, written once.
+        using (wallet.Begin())
+        {
+            wallet.Spend(tab.price);
+            OwnWinner(tab);
+        }
         ShowMoney();
         AnalyticManager.LogEvent("Gravlo_UnlockRandomSkin", "id", _currentTab.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }

@@ -76,7 +76,7 @@ public sealed class RankListItem : NBMonobehavior
     {
         if (isPlayer)
         {
-            var n = PlayerRecord.User.Name;
+            var n = Wallet.Current?.User.Name ?? "";
             return string.IsNullOrWhiteSpace(n) ? "Player" : n;
         }
         var names = ConfigManager.Instance?.Names;

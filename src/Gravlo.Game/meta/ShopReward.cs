@@ -72,9 +72,8 @@ public sealed class ShopReward : NBMonobehavior
         _itemId = id;
         _claimable = true;
         _typeReward = typeReward;
-        if (typeReward == ShopButton.BUTTON_TYPE.SKIN) PlayerRecord.OwnSkin((SKIN)id);
-        else PlayerRecord.OwnBackpack((BACKPACK)id);
-        PlayerRecord.Save();
+        if (typeReward == ShopButton.BUTTON_TYPE.SKIN) Wallet.Current?.OwnSkin((SKIN)id);
+        else Wallet.Current?.OwnBackpack((BACKPACK)id);
         Listen(ClaimItem);
     }
 
@@ -121,18 +120,20 @@ public sealed class ShopReward : NBMonobehavior
     /// <summary>Owns and wears an item, saved, and tells the figures to re-dress.</summary>
     public static void Wear(int id, ShopButton.BUTTON_TYPE type)
     {
-        var user = PlayerRecord.User;
-        if (type == ShopButton.BUTTON_TYPE.SKIN)
-        {
-            PlayerRecord.OwnSkin((SKIN)id);
-            user.CurrentSkin = (SKIN)id;
-        }
-        else
-        {
-            PlayerRecord.OwnBackpack((BACKPACK)id);
-            user.CurrentBackpack = (BACKPACK)id;
-        }
-        PlayerRecord.Save();
+        if (Wallet.Current is { } wallet)
+            using (wallet.Begin())
+            {
+                if (type == ShopButton.BUTTON_TYPE.SKIN)
+                {
+                    wallet.OwnSkin((SKIN)id);
+                    wallet.User.CurrentSkin = (SKIN)id;
+                }
+                else
+                {
+                    wallet.OwnBackpack((BACKPACK)id);
+                    wallet.User.CurrentBackpack = (BACKPACK)id;
+                }
+            }
         EventGlobalManager.Instance?.OnChangeSkin.Dispatch();
     }
 
@@ -157,21 +158,22 @@ public sealed class ShopReward : NBMonobehavior
         if (!_claimable) return;
         NBVibrate.Haptic(HapticPattern.RigidImpact);
         _claimable = false;
+        // The coins and what the claim's listeners change (the gift's clock) are one change, written once.
+        using var change = Wallet.Current?.Begin();
         if (moneyClaimFx is not null)
         {
             moneyClaimFx.OnFinish.RemoveAll();
             moneyClaimFx.OnFinish.AddListener(OnClaim.Dispatch);
             moneyClaimFx.Transform.SetAsLastSibling();
-            // Pays (and saves) at once; the coins only show it.
+            // Pays at once; the coins only show it.
             moneyClaimFx.ClaimMoney(8, 0.05f);
         }
         else
         {
-            Wallet.AddMoney(PlayerRecord.User, _moneyReward);
+            Wallet.Current?.AddMoney(_moneyReward);
         }
         OnClaim.Dispatch();
-        // What the claim's listeners changed (the gift's clock) is kept with the coins.
-        PlayerRecord.Save();
+        Wallet.Current?.Save();
         Hide();
     }
 

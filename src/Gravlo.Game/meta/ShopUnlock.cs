@@ -55,9 +55,9 @@ public static class ShopUnlock
         status[id] = 1;
     }
 
-    /// <summary>The record the shop works on: the saved one, or (a gallery, a tool) one of its own that is never saved.</summary>
-    public static GameData.UserData User => PlayerRecord.User;
+    /// <summary>The progress the shop works on; with none running (nothing can be saved) a blank record to show.</summary>
+    public static GameData.UserData User => Wallet.Current?.User ?? new GameData().User;
 
-    /// <summary>Writes the record at once when there is a game to save it (a purchase must survive the window closing).</summary>
-    public static void Save() => PlayerRecord.Save();
+    /// <summary>Writes the progress at once (a purchase must survive the window closing).</summary>
+    public static void Save() => Wallet.Current?.Save();
 }

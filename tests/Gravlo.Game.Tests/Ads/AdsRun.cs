@@ -30,7 +30,7 @@ public sealed class AdsRun : IDisposable
         Services = new RecordingAdServices();
         AdServices.Current = Services;
         AppOpenAdManager.shouldShowOpenAds = appOpenAds;
-        if (adsEnabled) _ = GameManager.Instance;
+        if (adsEnabled) _ = GameHost.Make<GameManager>();
         var go = new GameObject("Ads");
         Ads = go.AddComponent<AdManager>();
         Mediation = go.AddComponent<MaxMediationController>();

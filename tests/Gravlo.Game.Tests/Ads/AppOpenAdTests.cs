@@ -67,7 +67,7 @@ public sealed class AppOpenAdTests
         run.Game.Host.RunSeconds(12f);
         Assert.Single(failures);
         AppOpenAdManager.tryGetAoaTime = 5;
-        AppOpenAdManager.Instance!.LoadAd();
+        GameHost.Make<AppOpenAdManager>().LoadAd();
         run.Game.Host.RunSeconds(16f);
         // The asked-for load at 12 s, then a retry every 5 s after each failure: 17, 22 and 27 s.
         Assert.Equal(5, failures.Count);

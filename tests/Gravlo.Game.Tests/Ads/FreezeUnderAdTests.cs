@@ -23,12 +23,12 @@ public sealed class FreezeUnderAdTests
 
         Assert.True(run.Ads.ShowInterstitial("Gravlo_InterInSession", AdEnums.ShowType.INTERSTITIAL));
         var ad = run.UntilShown();
-        var clock = (Time.GameTime, Time.RealtimeSinceStartup, crate.Transform.Position, GameManager.Instance!.playTime);
+        var clock = (Time.GameTime, Time.RealtimeSinceStartup, crate.Transform.Position, GameHost.Make<GameManager>().playTime);
         run.Game.Host.RunSeconds(5f);
         Assert.Same(ad, run.Network.Overlay);
         Assert.True(run.Engine.IsFrozen);
         Assert.True(AudioSystem.Get().IsPaused);
-        Assert.Equal(clock, (Time.GameTime, Time.RealtimeSinceStartup, crate.Transform.Position, GameManager.Instance!.playTime));
+        Assert.Equal(clock, (Time.GameTime, Time.RealtimeSinceStartup, crate.Transform.Position, GameHost.Make<GameManager>().playTime));
 
         ad.Dismiss();
         run.Game.Host.RunSeconds(1f);

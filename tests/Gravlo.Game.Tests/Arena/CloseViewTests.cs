@@ -25,7 +25,7 @@ public sealed class CloseViewTests
 
         s.Start();
         s.KeepBots(1);
-        s.Player.StartCoroutine(s.Controller.LevelPass(0));
+        s.Controller.LevelPass(0);
         s.Seconds(1.5f);
         Assert.Equal("won", s.Controller.Outcome);
         Assert.InRange(ChestHeight(s.Player), 0.78f, 0.92f);

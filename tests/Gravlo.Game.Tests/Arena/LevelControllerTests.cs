@@ -28,9 +28,9 @@ public sealed class LevelControllerTests
         using var a = new ArenaGame(level);
         var map = a.C.CurrentMap!;
         Assert.Equal(cubes, map.platforms.Count);
-        var safe = a.C.MarkCycle();
+        var safe = a.C.Hazards.MarkCycle();
 
-        var (min, max) = GameController.SafeCubeRange(cubes, 1);
+        var (min, max) = LevelHazards.SafeCubeRange(cubes, 1);
         Assert.InRange(safe, min, max);
         var target = a.C.CurrentBackground!.boardStickerRend!.Sprite;
         Assert.NotNull(target);
@@ -40,7 +40,7 @@ public sealed class LevelControllerTests
         // Every other cube falls: the decoys carry another sticker, the rest none.
         var falling = map.platforms.Where(p => p.willFall).ToList();
         var decoys = falling.Count(p => p.stickerRend!.Sprite is not null);
-        Assert.Equal(Math.Min(GameController.DecoyCount(safe), cubes - safe), decoys);
+        Assert.Equal(Math.Min(LevelHazards.DecoyCount(safe), cubes - safe), decoys);
         Assert.DoesNotContain(falling, p => p.stickerRend!.Sprite == target);
     }
 
@@ -50,7 +50,7 @@ public sealed class LevelControllerTests
         using var a = new ArenaGame(1);
         a.C.mapTemplates[(int)MAP_TYPE.SQUARE_3X3] = Row(1);
         a.C.Init(1, LEVEL_TYPE.DEFAULT);
-        Assert.Equal(1, a.C.MarkCycle());
+        Assert.Equal(1, a.C.Hazards.MarkCycle());
         var only = a.C.CurrentMap!.platforms[0];
         Assert.False(only.willFall);
         Assert.Equal(only.Transform.Position, a.C.GetRandomPlatformPos(true));
@@ -67,7 +67,7 @@ public sealed class LevelControllerTests
         {
             theme.Stickers = kept.Take(1).ToList();
             a.C.Init(2, LEVEL_TYPE.DEFAULT);
-            var safe = a.C.MarkCycle();
+            var safe = a.C.Hazards.MarkCycle();
             var map = a.C.CurrentMap!;
             Assert.Equal(safe, WithSticker(map, kept[0].Sprite));
             Assert.Equal(map.platforms.Count - safe, WithSticker(map, null));
@@ -136,8 +136,8 @@ public sealed class LevelControllerTests
         var player = a.C.CurrentPlayer!;
         switch (order)
         {
-            case Order.WinThenLoss: player.StartCoroutine(a.C.LevelPass(2)); a.C.LevelFail(); break;
-            case Order.LossThenWin: a.C.LevelFail(); player.StartCoroutine(a.C.LevelPass(2)); break;
+            case Order.WinThenLoss: a.C.LevelPass(2); a.C.LevelFail(); break;
+            case Order.LossThenWin: a.C.LevelFail(); a.C.LevelPass(2); break;
             case Order.LossTwice: a.C.LevelFail(); a.C.LevelFail(); break;
         }
         a.Host.RunSeconds(1.5f);
@@ -157,9 +157,9 @@ public sealed class LevelControllerTests
         a.C.VictoryRequested += _ => results++;
         a.C.DefeatRequested += () => results++;
         a.C.LevelFail();
-        a.C.CurrentPlayer!.StartCoroutine(a.C.LevelPass(3));
+        a.C.LevelPass(3);
         a.C.OnKillAllBot.AddListener(() => results += 100);
-        foreach (var bot in a.C._bots.ToList()) a.C.RemoveBot(bot);
+        foreach (var bot in a.C.GetBots().ToList()) a.C.RemoveBot(bot);
         a.Host.RunSeconds(1.5f);
         Assert.Equal(0, results);
         Assert.False(a.C.isLevelPass);
@@ -183,11 +183,11 @@ public sealed class LevelControllerTests
     public void A_falling_floor_win_pays_four_kills_whatever_the_player_did()
     {
         using var a = new ArenaGame(5, LEVEL_TYPE.BONUS_FALL);
-        Assert.Equal(MapTemplates.FallBotCells.Length, a.C._bots.Count);
+        Assert.Equal(MapTemplates.FallBotCells.Length, a.C.GetBots().Count);
         var paid = new List<int>();
         a.C.VictoryRequested += paid.Add;
         a.Start();
-        foreach (var bot in a.C._bots.ToList()) a.C.RemoveBot(bot);
+        foreach (var bot in a.C.GetBots().ToList()) a.C.RemoveBot(bot);
         a.Host.RunSeconds(1.5f);
         Assert.Equal([4], paid);
         Assert.Equal(0, a.C.CurrentPlayer!.killCount);
@@ -204,9 +204,9 @@ public sealed class LevelControllerTests
         a.C.OnKillAllBot.RemoveAll();
         a.C.OnKillAllBot.AddListener(() =>
         {
-            if (++looks == 4) player.StartCoroutine(a.C.LevelPass(player.killCount));
+            if (++looks == 4) a.C.LevelPass(player.killCount);
         });
-        foreach (var bot in a.C._bots.ToList()) a.C.RemoveBot(bot);
+        foreach (var bot in a.C.GetBots().ToList()) a.C.RemoveBot(bot);
         Assert.False(a.C.isLevelPass);
         Assert.True(a.Host.RunUntil(() => a.C.isLevelPass, 30));
         Assert.Equal(4, looks);
@@ -222,7 +222,7 @@ public sealed class LevelControllerTests
         a.Start();
         var player = a.C.CurrentPlayer!;
         player.Body.Teleport(new Vector3(0f, ArenaSpace.FallTop - 1f, 0f), player.Transform.Rotation);
-        foreach (var bot in a.C._bots.ToList()) a.C.RemoveBot(bot);
+        foreach (var bot in a.C.GetBots().ToList()) a.C.RemoveBot(bot);
         a.Host.RunFrames(5);
         Assert.False(a.C.isLevelPass && a.C.Outcome == "won");
         Assert.False(player.IsDancing);
@@ -233,12 +233,12 @@ public sealed class LevelControllerTests
     {
         using var a = new ArenaGame(1);
         a.Start();
-        var bot = a.C._bots[0];
-        var count = a.C._bots.Count;
+        var bot = a.C.GetBots()[0];
+        var count = a.C.GetBots().Count;
         bot.GetComponent<Rigidbody>()!.Teleport(new Vector3(0f, ArenaSpace.GroundTop - 30f, 0f), Quaternion.Identity);
         a.Host.RunFrames(3);
-        Assert.DoesNotContain(bot, a.C._bots);
-        Assert.Equal(count - 1, a.C._bots.Count);
+        Assert.DoesNotContain(bot, a.C.GetBots());
+        Assert.Equal(count - 1, a.C.GetBots().Count);
     }
 
     [Fact]
@@ -247,10 +247,10 @@ public sealed class LevelControllerTests
         using var a = new ArenaGame(1);
         a.C.mapTemplates[(int)MAP_TYPE.BONUS] = Row(1);
         a.C.Init(1, LEVEL_TYPE.BONUS);
-        Assert.Equal(15, a.C._bots.Count);
+        Assert.Equal(15, a.C.GetBots().Count);
         // A retry in the same frame, while the old bots are still on their way out, ends too.
         a.C.Init(1, LEVEL_TYPE.BONUS);
-        Assert.Equal(15, a.C._bots.Count);
+        Assert.Equal(15, a.C.GetBots().Count);
         a.Host.RunFrames(2);
         Assert.Equal(15, EngineObject.FindObjectsOfType<Bot>(includeInactive: true).Count);
     }
@@ -260,7 +260,7 @@ public sealed class LevelControllerTests
     {
         using var a = new ArenaGame(1);
         a.Start();
-        var bot = a.C._bots[0];
+        var bot = a.C.GetBots()[0];
         Assert.Contains(bot, a.C.GetNearbyBots(bot.Transform.Position, 0.5f));
         EngineObject.Destroy(bot.GameObject);
         Assert.DoesNotContain(bot, a.C.GetNearbyBots(bot.Transform.Position, 0.5f));
@@ -277,10 +277,10 @@ public sealed class LevelControllerTests
         a.C.Init(5, LEVEL_TYPE.BONUS_BOMB);
         a.C.StartGame();
         a.Host.RunSeconds(2f + 1.8f + 1.6f + 1.4f + 2f + 1f);
-        Assert.Equal(4, a.C.BombsDropped);
+        Assert.Equal(4, a.C.Hazards.BombsDropped);
         Assert.All(a.C.CurrentMap!.platforms, p => Assert.False(p.isShow));
         a.Host.RunSeconds(5f);
-        Assert.Equal(4, a.C.BombsDropped);
+        Assert.Equal(4, a.C.Hazards.BombsDropped);
         Assert.Empty(EngineObject.FindObjectsOfType<Bomb>());
     }
 
@@ -298,8 +298,8 @@ public sealed class LevelControllerTests
         for (var i = 0; i < 60 * 12; i++)
         {
             a.Host.RunFrames(1);
-            if (a.C.BombsDropped == dropped) continue;
-            dropped = a.C.BombsDropped;
+            if (a.C.Hazards.BombsDropped == dropped) continue;
+            dropped = a.C.Hazards.BombsDropped;
             // The one just dropped (the last may still be falling): ready again, up high and hidden until its wait is over.
             var fresh = Assert.Single(EngineObject.FindObjectsOfType<Bomb>(), b => !b.Exploded && !b.bomb!.GameObject.ActiveSelf);
             made.Add(fresh);
@@ -343,7 +343,7 @@ public sealed class LevelControllerTests
     {
         using var a = new ArenaGame(5, LEVEL_TYPE.BONUS_BOMB);
         a.Start();
-        Assert.True(a.Host.RunUntil(() => a.C.BombsDropped > 0, 60 * 3));
+        Assert.True(a.Host.RunUntil(() => a.C.Hazards.BombsDropped > 0, 60 * 3));
         Assert.NotEmpty(EngineObject.FindObjectsOfType<Bomb>());
         a.C.Init(5, LEVEL_TYPE.BONUS_BOMB);
         a.Host.RunFrames(2);

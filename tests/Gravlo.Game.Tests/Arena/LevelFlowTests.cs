@@ -33,10 +33,10 @@ public sealed class LevelFlowTests
     {
         using var a = new ArenaGame(2);
         Assert.False(a.C.isGameStart);
-        Assert.All(a.C._bots, b => Assert.False(b.GameObject.ActiveSelf));
+        Assert.All(a.C.GetBots(), b => Assert.False(b.GameObject.ActiveSelf));
         Press(a, key);
         Assert.True(a.C.isGameStart);
-        Assert.All(a.C._bots, b => Assert.True(b.GameObject.ActiveSelf));
+        Assert.All(a.C.GetBots(), b => Assert.True(b.GameObject.ActiveSelf));
         Assert.Contains(Log.Recent, l => l.Contains("level 2 DEFAULT started"));
     }
 
@@ -63,13 +63,13 @@ public sealed class LevelFlowTests
         Press(a, Key.Space);
         a.Host.RunFrames(2);
         Assert.True(tut.GameObject.ActiveSelf);
-        if (won) a.C.CurrentPlayer!.StartCoroutine(a.C.LevelPass(0));
+        if (won) a.C.LevelPass(0);
         else a.C.LevelFail();
         a.Host.RunFrames(2);
         Assert.False(tut.GameObject.ActiveSelf);
 
         if (won) return;
-        GameManager.Instance!.Retry();
+        GameHost.Make<GameManager>().Retry();
         a.Host.RunFrames(2);
         Assert.True(MainScreen.Instance!.tutDetail!.ActiveInHierarchy);
         Assert.False(tut.GameObject.ActiveSelf);
@@ -82,7 +82,7 @@ public sealed class LevelFlowTests
     public void A_level_asked_for_on_the_command_line_counts_as_reached()
     {
         using var a = new ArenaGame(7, LEVEL_TYPE.BONUS);
-        Assert.Equal(7, GameManager.Instance!.Data.User.Level);
+        Assert.Equal(7, GameHost.Make<GameManager>().Data.User.Level);
         Assert.Equal(LEVEL_TYPE.BONUS, a.C.currentLevelType);
         Assert.Equal(36, a.C.CurrentMap!.platforms.Count);
         Assert.False(a.C.CurrentBackground!.boardContainer!.ActiveSelf);
@@ -133,12 +133,12 @@ public sealed class LevelFlowTests
         started = Time.GameTime;
         a.Start();
         // The bots stay in the level but out of the way, so the player simply stands there.
-        foreach (var bot in a.C._bots) bot.GameObject.SetActive(false);
-        if (gate == InterGate.AdUpAtTheMark) AdManager.Instance!.isWatchingFullscreenAds = true;
+        foreach (var bot in a.C.GetBots()) bot.GameObject.SetActive(false);
+        if (gate == InterGate.AdUpAtTheMark) GameHost.Make<AdManager>().isWatchingFullscreenAds = true;
         a.Host.RunSeconds(30f);
         Assert.DoesNotContain(asked, x => x.At < notBefore);
         if (gate == InterGate.SettingTurnedOnLate) allowed = true;
-        if (gate == InterGate.AdUpAtTheMark) AdManager.Instance!.isWatchingFullscreenAds = false;
+        if (gate == InterGate.AdUpAtTheMark) GameHost.Make<AdManager>().isWatchingFullscreenAds = false;
         // Due since the 25 s mark: asked for as soon as it may be, not a whole period later.
         a.Host.RunSeconds(2f);
         Assert.False(a.C.isLevelPass);

@@ -59,9 +59,9 @@ public sealed class LevelHudTests
         a.Start();
         Assert.True(remain.GameObject.ActiveSelf);
         var icons = remain.enemyIcons;
-        Assert.Equal(a.C._bots.Count, icons.Count);
-        foreach (var bot in a.C._bots.Take(3).ToList()) a.C.RemoveBot(bot);
-        var living = a.C._bots.Count;
+        Assert.Equal(a.C.GetBots().Count, icons.Count);
+        foreach (var bot in a.C.GetBots().Take(3).ToList()) a.C.RemoveBot(bot);
+        var living = a.C.GetBots().Count;
         Assert.All(icons.Take(living), i => Assert.Same(remain.alive, i.Sprite));
         Assert.All(icons.Skip(living), i => Assert.Same(remain.death, i.Sprite));
         // Ordinary levels have no counter.

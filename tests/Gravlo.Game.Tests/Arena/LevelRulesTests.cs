@@ -22,7 +22,7 @@ public sealed class LevelRulesTests
     [InlineData(36, 1, 5, 6)]
     [InlineData(36, 3, 3, 6)]
     public void Safe_cubes_of_a_cycle(int cubes, int cycle, int min, int max)
-        => Assert.Equal((min, max), GameController.SafeCubeRange(cubes, cycle));
+        => Assert.Equal((min, max), LevelHazards.SafeCubeRange(cubes, cycle));
 
     [Theory]
     [InlineData(1, 2)]
@@ -30,7 +30,7 @@ public sealed class LevelRulesTests
     [InlineData(3, 4)]
     [InlineData(4, 6)]
     [InlineData(6, 9)]
-    public void Decoys_beside_the_safe_cubes(int safe, int decoys) => Assert.Equal(decoys, GameController.DecoyCount(safe));
+    public void Decoys_beside_the_safe_cubes(int safe, int decoys) => Assert.Equal(decoys, LevelHazards.DecoyCount(safe));
 
     [Theory]
     [InlineData(1, 0)]
@@ -41,7 +41,7 @@ public sealed class LevelRulesTests
     public void Bots_err_only_from_the_fifth_cycle(int cycle, int erringDraws)
     {
         // A bot draws a whole number from 0 to cycle + 1, each equally likely: one in seven errs in cycle 5.
-        var errs = Enumerable.Range(0, cycle + 2).Count(GameController.BotErrs);
+        var errs = Enumerable.Range(0, cycle + 2).Count(LevelHazards.BotErrs);
         Assert.Equal(erringDraws, errs);
     }
 
@@ -50,7 +50,7 @@ public sealed class LevelRulesTests
     {
         var waits = new List<float> { 2f };
         var interval = 2f;
-        for (var i = 0; i < 8; i++) waits.Add(interval = GameController.NextBombInterval(interval));
+        for (var i = 0; i < 8; i++) waits.Add(interval = LevelHazards.NextBombInterval(interval));
         Assert.Equal(1.8f, waits[1], 5);
         Assert.Equal(1.6f, waits[2], 5);
         Assert.Equal(1.4f, waits[3], 5);

@@ -74,7 +74,7 @@ public sealed class PlatformTests
         a.Host.RunSeconds(0.1f);
         toucher.Target = null;
         var player = a.C.CurrentPlayer!;
-        player.StartCoroutine(a.C.LevelPass(0));
+        a.C.LevelPass(0);
         a.Host.RunSeconds(1.5f);
         Assert.False(mini.IsDestroyed);
         Assert.True(mini.disappear);

@@ -17,7 +17,7 @@ public sealed class AudioAssistantTests
         public Rig()
         {
             G.RegisterScenes();
-            Gm = GameManager.Instance!;
+            Gm = GameHost.Make<GameManager>();
             Audio = new GameObject("Audio").AddComponent<AudioAssistant>();
         }
 
@@ -64,7 +64,7 @@ public sealed class AudioAssistantTests
         var second = new GameObject("Audio 2").AddComponent<AudioAssistant>();
         r.G.Host.Step();
         Assert.True(second.IsDestroyed);
-        Assert.Same(r.Audio, AudioAssistant.instance);
+        Assert.Same(r.Audio, AudioAssistant.Instance);
     }
 
     [Fact]

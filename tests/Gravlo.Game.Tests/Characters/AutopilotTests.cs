@@ -23,7 +23,7 @@ public sealed class AutopilotTests
             return results >= 2;
         }, 60 * 150), $"results {results}, levels started {pilot.LevelsStarted}");
         Assert.True(pilot.LevelsStarted >= 2);
-        Assert.True(GameManager.Instance!.Data.User.Level >= 2, "a won level moved the progress on");
+        Assert.True(GameHost.Make<GameManager>().Data.User.Level >= 2, "a won level moved the progress on");
     }
 
     [Theory]

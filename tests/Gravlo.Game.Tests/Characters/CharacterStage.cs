@@ -27,7 +27,7 @@ public sealed class CharacterStage : IDisposable
 
     public Player Player => Controller.CurrentPlayer!;
 
-    public List<Bot> Bots => Controller._bots;
+    public List<Bot> Bots => Controller.GetBots();
 
     public void Start()
     {

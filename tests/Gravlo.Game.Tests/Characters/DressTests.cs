@@ -8,7 +8,7 @@ namespace Gravlo.Game.Tests.Characters;
 [Collection("game")]
 public sealed class DressTests
 {
-    static GameData Data => GameManager.Instance!.Data;
+    static GameData Data => GameHost.Make<GameManager>().Data;
 
     /// <summary>A stage whose saved record exists before the characters are made.</summary>
     static CharacterStage Stage(Action<GameData>? before = null)

@@ -137,7 +137,7 @@ public sealed class EquipmentTests
         s.Controller.VictoryRequested += _ => won++;
         s.Controller.DefeatRequested += () => lost++;
         Assert.True(player.IsGrounded, $"player at {player.Transform.Position}, cube {cube.Transform.Position}");
-        s.Controller.BombLanded(cube);
+        s.Controller.Hazards.BombLanded(cube);
         Assert.True(player.IsDancing, $"bot out {bot.IsOut}, pass {s.Controller.isLevelPass}");
         // The blast passes over the dancing winner.
         Assert.False(player.GetComponent<RagDollController>()!.IsRagDoll);
@@ -170,7 +170,7 @@ public sealed class EquipmentTests
         s.Seconds(0.3f);
         var victoryKills = new List<int>();
         s.Controller.VictoryRequested += victoryKills.Add;
-        s.Controller.BombLanded(cube);
+        s.Controller.Hazards.BombLanded(cube);
         // The blown-away bots drop through the fall volume; each reaching it again credits nothing more.
         s.Seconds(3f);
         foreach (var bot in kept.Take(bombed))

@@ -32,7 +32,7 @@ public sealed class ScreenPilotTourTests
         Assert.False(startedUnderAMenu, "a level started while a lobby menu was open");
         // The autopilot tapped once, to start the level: never at the menu over the lobby.
         Assert.Equal(1, pilot.LevelsStarted);
-        var user = GameManager.Instance!.Data.User;
+        var user = GameHost.Make<GameManager>().Data.User;
         // The shop's first tab unlocks a skin by an ad and the backpack tab one backpack for the coins its ad paid.
         Assert.Equal(takeAds ? 2 : 1, user.SkinStatus.Count(s => s == 1));
         Assert.Equal(takeAds ? 1 : 0, user.BackPackStatus.Count(s => s == 1));

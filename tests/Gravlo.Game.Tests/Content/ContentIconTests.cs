@@ -9,13 +9,15 @@ namespace Gravlo.Game.Tests.Content;
 [Collection("game")]
 public sealed class ContentIconTests : IDisposable
 {
-    readonly GameHost _game = new();
+    // The configuration paints its art as it wakes, so each test first chooses the icon camera and then wakes it.
+    readonly GameHost _game = new(managers: false);
 
     public void Dispose() => _game.Dispose();
 
     [Fact]
     public void Headless_every_skin_and_backpack_gets_a_flat_icon_in_its_own_colour_when_first_asked()
     {
+        GameBoot.PlaceManagers();
         var cfg = ConfigManager.Instance!;
 
         foreach (var skin in cfg.Skins)
@@ -48,6 +50,7 @@ public sealed class ContentIconTests : IDisposable
         var camera = new RecordingIconRenderer();
         IconRenderer.Register(_game.Engine, camera);
 
+        GameBoot.PlaceManagers();
         var cfg = ConfigManager.Instance!;
         var total = cfg.Skins.Count + cfg.Backpacks.Count;
         // Photographing them all at once would stall the loading screen: a few frames in, only a few are made.
@@ -79,6 +82,7 @@ public sealed class ContentIconTests : IDisposable
     {
         var camera = new RecordingIconRenderer();
         IconRenderer.Register(_game.Engine, camera);
+        GameBoot.PlaceManagers();
         var cfg = ConfigManager.Instance!;
         _game.Host.RunFrames(2);
 
@@ -92,6 +96,7 @@ public sealed class ContentIconTests : IDisposable
     public void With_a_window_the_art_is_painted_behind_the_loading_and_the_level_scene_comes_in_dressed()
     {
         IconRenderer.Register(_game.Engine, new RecordingIconRenderer());
+        GameBoot.PlaceManagers();
         var cfg = ConfigManager.Instance!;
         // Nothing was painted on the way to the first frame.
         Assert.False(cfg.IsDressed);

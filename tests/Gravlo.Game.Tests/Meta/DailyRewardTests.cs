@@ -164,7 +164,7 @@ public sealed class DailyRewardTests
     {
         using var run = new AdsRun();
         var g = run.Game;
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         run.UntilLoaded();
         gm.Data.User.NumDailyReward = 2;
         gm.Data.User.LastDailyRewardClaim = MetaFixture.Now(g);

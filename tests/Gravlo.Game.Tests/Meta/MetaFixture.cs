@@ -6,7 +6,7 @@ static class MetaFixture
     {
         g.RegisterScenes();
         AppOpenAdManager.showedFirstOpenAd = true;
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         g.Host.RunFrames(30);
         return gm;
     }

@@ -98,4 +98,72 @@ public sealed class WalletTests
         Assert.Equal(int.MaxValue, f.User.Level);
         Assert.Equal(int.MaxValue, f.Saved.Level);
     }
+
+    public enum Change { OneAdd, TwoAddsInATransaction, NestedTransactions, AddsWhileARewardIsOpen, RewardClosedTwice, CloseWithNoReward }
+
+    [Theory]
+    [InlineData(Change.OneAdd, 1, 1)]
+    [InlineData(Change.TwoAddsInATransaction, 1, 1)]
+    [InlineData(Change.NestedTransactions, 1, 1)]
+    [InlineData(Change.AddsWhileARewardIsOpen, 0, 1)]
+    [InlineData(Change.RewardClosedTwice, 0, 1)]
+    [InlineData(Change.CloseWithNoReward, 1, 1)]
+    public void Each_change_is_written_once_and_a_transaction_or_an_open_reward_once_at_its_end(Change change, int writesBefore, int writesAfter)
+    {
+        using var g = new GameHost();
+        var written = new List<int>();
+        var wallet = new Wallet(new GameData(), d => written.Add(d.User.Money));
+        switch (change)
+        {
+            case Change.OneAdd:
+                wallet.AddMoney(10);
+                break;
+            case Change.TwoAddsInATransaction:
+                using (wallet.Begin())
+                {
+                    wallet.AddMoney(10);
+                    wallet.Spend(4);
+                }
+                break;
+            case Change.NestedTransactions:
+                using (wallet.Begin())
+                {
+                    using (wallet.Begin()) wallet.AddMoney(10);
+                    Assert.Empty(written);
+                    wallet.AddKills(3);
+                }
+                break;
+            case Change.AddsWhileARewardIsOpen or Change.RewardClosedTwice:
+                wallet.OpenLevelReward();
+                wallet.OpenLevelReward();
+                wallet.AddMoney(10);
+                wallet.AddKills(3);
+                using (wallet.Begin()) wallet.OwnSkin((SKIN)1);
+                break;
+            case Change.CloseWithNoReward:
+                wallet.CloseLevelReward();
+                wallet.AddMoney(10);
+                break;
+        }
+        Assert.Equal(writesBefore, written.Count);
+        wallet.CloseLevelReward();
+        if (change == Change.RewardClosedTwice) wallet.CloseLevelReward();
+        Assert.Equal(writesAfter, written.Count);
+        Assert.Equal(writesAfter, wallet.Writes);
+        // What was written is the record as the change left it.
+        Assert.Equal(wallet.Money, written[^1]);
+    }
+
+    [Fact]
+    public void A_galleries_own_record_changes_but_is_never_written_and_no_read_makes_a_wallet()
+    {
+        using var g = new GameHost();
+        Assert.Null(Wallet.Current);
+        var wallet = Wallet.Start(new GameData(), write: null);
+        Assert.Same(wallet, Wallet.Current);
+        wallet.AddMoney(25);
+        Assert.Equal(25, wallet.Money);
+        Assert.Equal(0, wallet.Writes);
+        Assert.Equal("", g.Stored);
+    }
 }

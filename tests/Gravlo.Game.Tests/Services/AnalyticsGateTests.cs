@@ -11,7 +11,7 @@ public sealed class AnalyticsGateTests
     {
         if (level is { } l) g.Store("{\"User\":{\"Level\":" + l.ToString(CultureInfo.InvariantCulture) + "}}");
         g.RegisterScenes();
-        return GameManager.Instance!;
+        return GameHost.Make<GameManager>();
     }
 
     [Fact]
@@ -21,7 +21,7 @@ public sealed class AnalyticsGateTests
         // A check that cannot finish within the test: the game runs its first frames before analytics is up.
         g.Engine.SetSingleton(new AnalyticsStandInOptions { CheckDelay = TimeSpan.FromHours(1) });
         var gm = Boot(g);
-        var services = GameServices.Instance!;
+        var services = GameHost.Make<GameServices>();
         g.Host.RunFrames(3);
         gm.NextLevel();
         AnalyticManager.LogEvent(AnalyticEvent.ClaimX3);
@@ -40,7 +40,7 @@ public sealed class AnalyticsGateTests
         g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.Engine.SetSingleton(new AnalyticsStandInOptions { Available = false, CheckDelay = TimeSpan.FromSeconds(checkSeconds) });
         Boot(g);
-        _ = GameServices.Instance!;
+        _ = GameHost.Make<GameServices>();
         if (checkSeconds == 0) Assert.True(g.Settle(() => AnalyticsService.Current.Status is not null));
         g.Host.RunFrames(3);
         // Revenue reports skip the game's readiness gate and go to the service straight away.
@@ -113,7 +113,7 @@ public sealed class AnalyticsGateTests
         g.Host.ExpectErrors("Could not resolve all analytics dependencies: UnavailableDisabled");
         g.UseQuickCheck(available: false);
         var gm = Boot(g);
-        var services = GameServices.Instance!;
+        var services = GameHost.Make<GameServices>();
         Assert.True(g.Settle(() => services.DependencyCheckResult is not null));
         Assert.Equal(DependencyStatus.UnavailableDisabled, services.DependencyCheckResult);
         Assert.False(services.AnalyticsReady);

@@ -42,7 +42,7 @@ public sealed class AttributionTests
         try
         {
             g.RegisterScenes();
-            _ = GameManager.Instance;
+            _ = GameHost.Make<GameManager>();
             var services = g.StartServices();
             Assert.True(g.Settle(() => services.messageToken.Length > 0));
             Assert.True(AttributionService.Current.HasDeveloperKey);

@@ -12,7 +12,7 @@ public sealed class ComebackReminderTests
     static GameManager Launch(GameHost g)
     {
         g.RegisterScenes();
-        return GameManager.Instance!;
+        return GameHost.Make<GameManager>();
     }
 
     static JsonElement File(GameHost g)

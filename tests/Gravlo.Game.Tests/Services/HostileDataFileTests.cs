@@ -12,6 +12,8 @@ public sealed class HostileDataFileTests
     sealed class LevelStandIn : ScriptBehaviour, ILevelController
     {
         public LEVEL_TYPE currentLevelType { get; set; }
+
+        protected override void Awake() => Services.Register<ILevelController>(this);
     }
 
     static string NotificationsPath(GameHost g) => Path.Combine(g.DataDirectory, NotificationService.FileName);
@@ -26,7 +28,7 @@ public sealed class HostileDataFileTests
     static bool BootsToGameplay(GameHost g)
     {
         g.RegisterScenes(s => new GameObject("Level").AddComponent<LevelStandIn>());
-        _ = GameManager.Instance;
+        _ = GameHost.Make<GameManager>();
         g.StartServices();
         return g.Host.RunUntil(() => EngineObject.FindObjectOfType<LevelStandIn>() is not null, 60 * 8);
     }
@@ -112,7 +114,7 @@ public sealed class HostileDataFileTests
 
         Assert.True(BootsToGameplay(g));
 
-        Assert.Equal(asked, GameManager.Instance!.Data.User.Level);
+        Assert.Equal(asked, GameHost.Make<GameManager>().Data.User.Level);
         Assert.Equal(movedBack, g.Engine.LogLines.Contains($"--level {asked} is below the saved level 10: the progress was moved back"));
     }
 
@@ -123,7 +125,7 @@ public sealed class HostileDataFileTests
         if (server is not null) File.WriteAllText(Path.Combine(dir, RemoteConfigService.ServerFileName), server);
         var g = new GameHost(dir);
         g.RegisterScenes();
-        _ = GameManager.Instance;
+        _ = GameHost.Make<GameManager>();
         g.StartServices();
         var remote = RemoteConfigManager.Instance!;
         Assert.True(g.Settle(() => remote.RemoteConfigReady && File.Exists(Path.Combine(dir, RemoteConfigService.ActiveFileName))),

@@ -20,7 +20,7 @@ public sealed class RemoteConfigTests
         var g = new GameHost(dir);
         if (offline) g.Engine.Application.Reachability = NetworkReachability.NotReachable;
         g.RegisterScenes();
-        _ = GameManager.Instance;
+        _ = GameHost.Make<GameManager>();
         var mark = "launch " + Guid.NewGuid().ToString("N");
         Log.Info(mark);
         g.StartServices();

@@ -20,7 +20,7 @@ public sealed class RevenueReportTests
     {
         var g = new GameHost();
         g.RegisterScenes();
-        _ = GameManager.Instance;
+        _ = GameHost.Make<GameManager>();
         if (dayLimit is { } d) RemoteConfigManager.Instance!.config_max_day_send_revenue = d;
         return g;
     }

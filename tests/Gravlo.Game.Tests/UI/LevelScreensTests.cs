@@ -22,7 +22,7 @@ public sealed class ScreensGame : IDisposable
     }
 
     public GameController C => GameController.Instance!;
-    public GameData Data => GameManager.Instance!.Data;
+    public GameData Data => GameHost.Make<GameManager>().Data;
 
     public void Click(Vector2 at)
     {
@@ -38,7 +38,7 @@ public sealed class ScreensGame : IDisposable
     public VictoryScreen Win(int kills)
     {
         var player = C.CurrentPlayer!;
-        player.StartCoroutine(C.LevelPass(kills));
+        C.LevelPass(kills);
         // An ordinary level shows the progress toward the next skin first.
         Assert.True(G.Host.RunUntil(() => VictoryScreen.Instance is { AcceptsInput: true } || PopupUnlockProgress.Instance is { AcceptsInput: true }, 60 * 5));
         PopupUnlockProgress.Instance?.Close();
@@ -46,6 +46,17 @@ public sealed class ScreensGame : IDisposable
         // Its buttons pop in.
         G.Host.RunSeconds(1f);
         return VictoryScreen.Instance!;
+    }
+
+    /// <summary>Takes the knock-outs on the rank ladder and closes it, which picks the next level.</summary>
+    public void FinishWin()
+    {
+        Assert.True(G.Host.RunUntil(() => PopupRank.Instance is { AcceptsInput: true }, 60 * 10));
+        var rank = PopupRank.Instance!;
+        rank.GetKill();
+        Assert.True(G.Host.RunUntil(() => rank.okButton is { ActiveSelf: true }, 60 * 10));
+        rank.Close();
+        G.Host.RunFrames(2);
     }
 
     public void Dispose() => G.Dispose();
@@ -113,7 +124,7 @@ public sealed class LevelScreensTests
         Assert.False(s.C.isGameStart);
         Assert.Same(PopupShop.Instance, GUIManager.Instance!.GetTopPopup());
         // The interstitial of the shop's first closing is the shop's own case; here the lobby is what is pressed.
-        GameManager.Instance!.closeShopAds = false;
+        GameHost.Make<GameManager>().closeShopAds = false;
         PopupShop.Instance!.Close();
         s.G.Host.RunSeconds(2.6f);
         Assert.Null(GUIManager.Instance.GetTopPopup());
@@ -160,7 +171,7 @@ public sealed class LevelScreensTests
     [InlineData(0, 100)]
     [InlineData(7, 170)]
     [InlineData(17, 270)]
-    public void The_plain_claim_pays_ten_per_knock_out_plus_one_hundred_and_saves_at_once(int kills, int reward)
+    public void The_plain_claim_pays_ten_per_knock_out_plus_one_hundred_and_is_saved_with_the_next_level(int kills, int reward)
     {
         using var s = new ScreensGame(2);
         MainScreen.Instance!.StartGame();
@@ -175,11 +186,12 @@ public sealed class LevelScreensTests
         s.G.Engine.Application.Reachability = NetworkReachability.NotReachable;
         s.Click(v.claimBtn);
         Assert.Equal(before + reward, s.Data.User.Money);
-        Assert.Contains($"\"Money\":{before + reward}", s.G.Stored);
         // A second claim and a late triple-reward callback pay nothing more.
         v.Claim();
         v.OnCompleteAds(1);
         Assert.Equal(before + reward, s.Data.User.Money);
+        s.FinishWin();
+        Assert.Contains($"\"Money\":{before + reward}", s.G.Stored);
     }
 
     [Fact]
@@ -192,9 +204,55 @@ public sealed class LevelScreensTests
         s.Click(v.claimAdsBtn!);
         Assert.True(s.G.Host.RunUntil(() => v.gotReward, 60 * 20), "the rewarded ad never paid");
         Assert.Equal(before + 510, s.Data.User.Money);
-        Assert.Contains($"\"Money\":{before + 510}", s.G.Stored);
         v.OnCompleteAds(1);
         Assert.Equal(before + 510, s.Data.User.Money);
+        s.FinishWin();
+        Assert.Contains($"\"Money\":{before + 510}", s.G.Stored);
+    }
+
+    public enum WinEnd { RankLadderClosed, VictoryLeftByHand, QuitOnTheWay }
+
+    [Theory]
+    [InlineData(WinEnd.RankLadderClosed)]
+    [InlineData(WinEnd.VictoryLeftByHand)]
+    [InlineData(WinEnd.QuitOnTheWay)]
+    public void A_won_level_writes_its_coins_knock_outs_and_next_level_together_once(WinEnd end)
+    {
+        using var s = new ScreensGame(2);
+        MainScreen.Instance!.StartGame();
+        var wallet = Wallet.Current!;
+        var (money, kills, level) = (wallet.Money, wallet.Kills, wallet.Level);
+        var writes = wallet.Writes;
+        var v = s.Win(7);
+        s.G.Host.RunSeconds(VictoryScreen.ClaimDelay + 0.5f);
+        v.Claim();
+        Assert.Equal(money + 170, wallet.Money);
+        switch (end)
+        {
+            case WinEnd.RankLadderClosed:
+                s.FinishWin();
+                Assert.Equal(level + 1, wallet.Level);
+                Assert.Equal(kills + 7, wallet.Kills);
+                Assert.Equal(writes + 1, wallet.Writes);
+                break;
+            case WinEnd.VictoryLeftByHand:
+                // Leaving the reward for the lobby (the panel manager's fall-back) builds the level again: what was
+                // paid is written then, once.
+                Assert.True(s.G.Host.RunUntil(() => PopupRank.Instance is { AcceptsInput: true }, 60 * 10));
+                GameHost.Make<GameManager>().ShowMainScreen(LEVEL_TYPE.DEFAULT);
+                s.G.Host.RunFrames(2);
+                Assert.Equal(writes + 1, wallet.Writes);
+                break;
+            case WinEnd.QuitOnTheWay:
+                // Nothing written yet; quitting writes the whole record, coins included.
+                Assert.Equal(writes, wallet.Writes);
+                s.G.Engine.NotifyQuit();
+                break;
+        }
+        var saved = Database.Parse(s.G.Stored).Data!.User;
+        Assert.Equal(wallet.Money, saved.Money);
+        Assert.Equal(wallet.Kills, saved.KillCount);
+        Assert.Equal(wallet.Level, saved.Level);
     }
 
     [Fact]
@@ -414,7 +472,7 @@ public sealed class LevelLoopTests
             if (GameController.Instance is { } gc && gc != hooked)
             {
                 hooked = gc;
-                gc.VictoryRequested += _ => won.Add((GameManager.Instance!.Data.User.Level, gc.currentLevelType));
+                gc.VictoryRequested += _ => won.Add((GameHost.Make<GameManager>().Data.User.Level, gc.currentLevelType));
                 gc.LevelStarted += () => starts++;
             }
             if (VictoryScreen.Instance is { } v && v != victory)
@@ -435,7 +493,7 @@ public sealed class LevelLoopTests
             (10, LEVEL_TYPE.BONUS_FALL), (11, D), (12, D), (13, D), (14, D), (15, D), (15, LEVEL_TYPE.BONUS_BOMB), (16, D), (17, D),
         ];
         Assert.Equal(expected, won.Take(20));
-        var user = GameManager.Instance!.Data.User;
+        var user = GameHost.Make<GameManager>().Data.User;
         Assert.Equal(paid, user.Money);
         Assert.Equal(kills, user.KillCount);
         Assert.True(kills > 20, $"only {kills} kills in twenty levels");

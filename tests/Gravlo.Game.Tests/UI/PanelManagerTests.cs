@@ -140,7 +140,7 @@ public sealed class PanelManagerTests
     {
         using var g = new GameHost();
         g.RegisterScenes(s => new GameObject("Level").AddComponent<GameManagerTests.LevelStandIn>());
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         Assert.True(g.Host.RunUntil(() => EngineObject.FindObjectOfType<GameManagerTests.LevelStandIn>() is not null, 60 * 8));
         g.Host.RunFrames(10); // the start-up callback has shown its main screen
         EngineObject.FindObjectOfType<GameManagerTests.LevelStandIn>()!.currentLevelType = LEVEL_TYPE.BONUS_FALL;
@@ -165,7 +165,7 @@ public sealed class PanelManagerTests
         using var g = new GameHost();
         g.RegisterScenes();
         AppOpenAdManager.showedFirstOpenAd = true;
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         var gui = GUIManager.Instance!;
         Assert.Same(gui.LoadingUI, LoadingManager.Instance!.loading);
         Assert.True(gui.LoadingUI!.IsShowing);
@@ -182,7 +182,7 @@ public sealed class PanelManagerTests
         using var g = new GameHost();
         g.RegisterScenes();
         AppOpenAdManager.showedFirstOpenAd = true;
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         g.Host.RunFrames(30);
         gm.Data.User.Level = 3;
         gm.NextLevel();

@@ -11,7 +11,7 @@ public sealed class PopupTests
     {
         g.RegisterScenes();
         AppOpenAdManager.showedFirstOpenAd = true;
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         g.Host.RunFrames(30);
         return gm;
     }
@@ -80,6 +80,7 @@ public sealed class PopupTests
         {
             Host = new HeadlessHost(new EngineOptions { DataDirectory = _dir, UrlOpener = u => { Opened.Add(u); return true; } });
             NBGameSetting.Current = new NBGameSetting { StoreUrl = storeUrl, PackageName = "com.gravlo.party" };
+            GameBoot.PlaceManagers();
             Host.Step();
         }
 

@@ -17,7 +17,7 @@ public sealed class ScreensFixture : IDisposable
     {
         Game = new GameHost(dataDirectory);
         Game.RegisterScenes(s => new GameObject("Level").AddComponent<GameManagerTests.LevelStandIn>());
-        Gm = GameManager.Instance!;
+        Gm = GameHost.Make<GameManager>();
         if (services) Game.StartServices();
         Gui = GUIManager.Instance!;
         Gm.MainScreenRequested += MainScreens.Add;

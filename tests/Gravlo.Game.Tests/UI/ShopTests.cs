@@ -12,7 +12,7 @@ public sealed class ShopTests
     {
         g.RegisterScenes();
         AppOpenAdManager.showedFirstOpenAd = true;
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         g.Host.RunFrames(30);
         return gm;
     }

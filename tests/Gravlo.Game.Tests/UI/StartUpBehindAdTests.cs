@@ -42,7 +42,7 @@ public sealed class StartUpBehindAdTests
         var main = MainScreen.Instance;
         Assert.NotNull(main);
         Assert.Same(main, GUIManager.Instance!.GetCurrentScreen());
-        var sound = AudioAssistant.instance!;
+        var sound = AudioAssistant.Instance!;
         Assert.Equal("Background", sound.currentTrack);
         // None of it was seen (the overlay never went), heard (every voice is held) or run.
         Assert.False(overlayEverDown);

@@ -222,7 +222,7 @@ public sealed class LevelProgressBarTests
         using var g = new GameHost();
         g.RegisterScenes();
         AppOpenAdManager.showedFirstOpenAd = true;
-        var gm = GameManager.Instance!;
+        var gm = GameHost.Make<GameManager>();
         g.Host.RunFrames(20);
         gm.Data.User.Level = level;
         var levels = ConfigManager.Instance!.Levels;

@@ -1,23 +1,18 @@
 namespace Gravlo.Game;
 
 /// <summary>
-/// Where a panel keeps its static <c>Instance</c>: in the running game rather than in a process-wide static, so a new
-/// run (or test) starts with no panel shown.
+/// Where a panel keeps its static <c>Instance</c> while it is shown: registered with the running game (see
+/// <see cref="Services"/>) rather than in a process-wide static, so a new run (or test) starts with no panel shown.
 /// </summary>
 public static class PanelSlot<T> where T : UIPanel
 {
-    sealed class Holder
-    {
-        public T? Value;
-    }
-
     public static T? Value
     {
-        get => RunState<Holder>.Peek()?.Value;
+        get => Services.Get<T>();
         set
         {
-            if (value is null && RunState<Holder>.Peek() is null) return;
-            RunState<Holder>.Get().Value = value;
+            if (value is not null) Services.Register(value);
+            else if (Services.Get<T>() is { } shown) Services.Unregister(shown);
         }
     }
 }

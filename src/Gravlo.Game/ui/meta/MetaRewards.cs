@@ -40,12 +40,12 @@ public static class MetaRewards
     /// <summary><see cref="Remaining(long,long,DateTimeOffset)"/> at the engine's wall clock.</summary>
     public static long Remaining(long interval, long lastStamp) => Remaining(interval, lastStamp, Clock.Now);
 
-    static GameData? Data => GameManager.HasInstance ? GameManager.Instance?.Data : null;
+    static GameData? Data => Wallet.Current?.Record;
 
-    /// <summary>Adds coins to the balance (not saved: the caller saves once with its own stamp).</summary>
+    /// <summary>Adds coins to the balance (the caller's transaction writes them once, with its own stamp).</summary>
     public static void AddCoins(GameData data, int coins)
     {
-        Wallet.AddMoney(data.User, coins);
+        if (Wallet.Current is { } wallet && wallet.Record == data) wallet.AddMoney(coins);
     }
 
     /// <summary>Owns and equips a skin; false when it is no skin of ours.</summary>
@@ -72,10 +72,10 @@ public static class MetaRewards
         return true;
     }
 
-    /// <summary>Saves the record and tells the lobby's figure about a new skin.</summary>
+    /// <summary>Saves the progress and tells the lobby's figure about a new skin.</summary>
     public static void Commit(GameData data, bool skinChanged)
     {
-        Database.SaveData(data);
+        if (Wallet.Current is { } wallet && wallet.Record == data) wallet.Save();
         if (skinChanged) EventGlobalManager.Instance?.OnChangeSkin.Dispatch();
     }
 
@@ -91,7 +91,7 @@ public static class MetaRewards
         if (Settled(d.User.LastDailyRewardClaim) is { } now)
         {
             d.User.LastDailyRewardClaim = now;
-            Database.SaveData(d);
+            Wallet.Current?.Save();
         }
         return Remaining(DailyInterval, d.User.LastDailyRewardClaim);
     }
@@ -103,7 +103,7 @@ public static class MetaRewards
         if (Settled(d.User.LastFreeSpinTime) is { } now)
         {
             d.User.LastFreeSpinTime = now;
-            Database.SaveData(d);
+            Wallet.Current?.Save();
         }
         return Remaining(FreeSpinInterval, d.User.LastFreeSpinTime);
     }

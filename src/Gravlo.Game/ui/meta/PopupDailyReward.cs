@@ -145,6 +145,7 @@ public sealed class PopupDailyReward : UIPanel
         if (Gm?.Data is not { } data || day < 1 || day > items.Count) return false;
         if (day - 1 != DayIndex || MetaRewards.DailyRemaining() >= 1) return false;
         var item = items[day - 1];
+        using var change = Wallet.Current?.Begin();
         int coins = 0;
         SKIN? skin = null;
         if (item.type == ITEM_TYPE.SKIN && IsLocked(data, item.skinEnum))

@@ -198,6 +198,7 @@ public sealed partial class PopupRoulette : UIPanel
         UpdateProgress(0.5f);
 
         // The prize, its bonus, the spin's count and (for a free spin) its stamp go into the record together.
+        using var change = Wallet.Current?.Begin();
         var coins = 0;
         SKIN? skin = null;
         BACKPACK? pack = null;

@@ -53,11 +53,11 @@ public sealed class DefeatScreen : UIPanel
     {
         timer = RetryDelay;
         gotReward = false;
-        var data = ScreenKit.Data;
-        if (levelLb is not null) levelLb.Text = "Level " + Math.Max(1, data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture);
-        currentGold = data?.User.Money ?? 0;
+        var wallet = Wallet.Current;
+        if (levelLb is not null) levelLb.Text = "Level " + Math.Max(1, wallet?.Level ?? 1).ToString(CultureInfo.InvariantCulture);
+        currentGold = wallet?.Money ?? 0;
         retryButton?.GameObject.SetActive(false);
-        if (data is not null) Database.SaveData(data);
+        wallet?.Save();
         if (myGoldLb is not null) myGoldLb.Text = Utils.ToFormatString(currentGold);
         if (reviveText is not null) reviveText.Text = LevelType != LEVEL_TYPE.DEFAULT ? "SKIP" : "REVIVE";
         if (skipLevelButton is not null) ScreenKit.PopIn(skipLevelButton.RectTransform, 0.25f);

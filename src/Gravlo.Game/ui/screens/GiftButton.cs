@@ -71,7 +71,7 @@ public sealed class GiftButton : NBMonobehavior
     public void UpdateTime()
     {
         var r = RewardTime;
-        var p = PlayerRecord.User.PlayTime;
+        var p = Wallet.Current?.User.PlayTime ?? 0f;
         if (timeText is not null) timeText.Text = RouletteButton.SecondToTime((long)(r - p));
         var ratio = r > 0 ? p / r : 1f;
         if (ratio < 1f) State.giftOpen = false;
@@ -128,7 +128,7 @@ public sealed class GiftButton : NBMonobehavior
             if (claimed) return;
             claimed = true;
             State.giftOpen = false;
-            PlayerRecord.User.PlayTime = 0;
+            if (Wallet.Current is { } wallet) wallet.User.PlayTime = 0;
             AnalyticManager.LogEvent(AnalyticEvent.ClaimOnlineGift);
         });
         return true;

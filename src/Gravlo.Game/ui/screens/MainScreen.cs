@@ -54,7 +54,7 @@ public sealed class MainScreen : UIPanel
         Init(levelType);
     }
 
-    static int Level => Math.Max(1, ScreenKit.Data?.User.Level ?? 1);
+    static int Level => Math.Max(1, Wallet.Current?.Level ?? 1);
 
     public void Init(LEVEL_TYPE levelType)
     {
@@ -80,18 +80,18 @@ public sealed class MainScreen : UIPanel
         if (levelBadge is not null)
             levelBadge.Sprite = SpriteFactory.Pill(150, UiPalette.Button(levelType == LEVEL_TYPE.DEFAULT ? ScreenKit.ThemeAccent(Level) : UiPalette.Purple) with { Lip = 16 });
         tutDetail?.SetActive(levelType == LEVEL_TYPE.DEFAULT);
-        if (nameInput is not null && !nameInput.IsFocused) nameInput.Text = ScreenKit.Data?.User.Name ?? "";
+        if (nameInput is not null && !nameInput.IsFocused) nameInput.Text = Wallet.Current?.User.Name ?? "";
     }
 
     public void UpdateMoney()
     {
-        if (money is not null) money.Text = Utils.ToFormatString(ScreenKit.Data?.User.Money ?? 0);
+        if (money is not null) money.Text = Utils.ToFormatString(Wallet.Current?.Money ?? 0);
     }
 
     /// <summary>Keeps the name typed in the field (saved with the next save of the game data).</summary>
     public void ChangeName()
     {
-        if (nameInput is null || ScreenKit.Data is not { } data) return;
+        if (nameInput is null || Wallet.Current?.Record is not { } data) return;
         data.User.Name = nameInput.Text.Trim();
     }
 
@@ -163,7 +163,6 @@ public sealed class MainScreen : UIPanel
         NBVibrate.Haptic(HapticPattern.MediumImpact);
     }
 
-    // The shop arrives with the meta-game; until then its button says so.
     public void OpenRoulette() => PopupRoulette.Show();
 
     public void OpenDailyReward() => PopupDailyReward.Show();

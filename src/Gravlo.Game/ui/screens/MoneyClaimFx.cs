@@ -81,7 +81,7 @@ public sealed class MoneyClaimFx : NBMonobehavior
         reward = Math.Max(0, reward);
         _rewardMoney = reward;
         _armed = new Claim { Amount = reward };
-        _total = Wallet.Add(PlayerRecord.User.Money, reward);
+        _total = Wallet.Add(Wallet.Current?.Money ?? 0, reward);
         if (rewardText is not null) rewardText.Text = Utils.ToFormatString(reward);
         if (rewardIcon is not null)
         {
@@ -101,13 +101,11 @@ public sealed class MoneyClaimFx : NBMonobehavior
 
     void PayClaim(Claim c)
     {
-        var user = PlayerRecord.User;
-        c.From = user.Money;
-        Wallet.AddMoney(user, c.Amount);
-        c.Total = user.Money;
+        var wallet = Wallet.Current;
+        c.From = wallet?.Money ?? 0;
+        c.Total = wallet?.AddMoney(c.Amount) ?? Wallet.Add(c.From, c.Amount);
         c.Paid = true;
         _total = c.Total;
-        PlayerRecord.Save();
     }
 
     /// <summary>Flies the prepared claim: <paramref name="loops"/> coins, <paramref name="interval"/> seconds apart.</summary>

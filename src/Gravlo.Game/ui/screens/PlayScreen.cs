@@ -72,8 +72,8 @@ public sealed class PlayScreen : UIPanel
 
     public void Init(LEVEL_TYPE levelType)
     {
-        var level = Math.Max(1, ScreenKit.Data?.User.Level ?? 1);
-        if (money is not null) money.Text = Utils.ToFormatString(ScreenKit.Data?.User.Money ?? 0);
+        var level = Math.Max(1, Wallet.Current?.Level ?? 1);
+        if (money is not null) money.Text = Utils.ToFormatString(Wallet.Current?.Money ?? 0);
         if (levelLabel is not null) levelLabel.Text = ScreenKit.Title(levelType, level);
         getGrabPackButton?.SetActive(levelType == LEVEL_TYPE.DEFAULT);
         if (getGrabPackButton?.GetComponent<RectTransform>() is { } offer) ScreenKit.PopIn(offer, 0.3f);

@@ -132,7 +132,7 @@ public sealed class PopupUnlockProgress : UIPanel
     void Celebrate()
     {
         if (_progress < 1f || IsClosing) return;
-        var owned = PlayerRecord.OwnsSkin(_skinId);
+        var owned = Wallet.Current?.OwnsSkin(_skinId) ?? false;
         if (progressText is not null)
         {
             progressText.Text = owned ? OwnedMessage : UnlockedMessage;
@@ -171,9 +171,12 @@ public sealed class PopupUnlockProgress : UIPanel
         // A late or repeated callback pays nothing more.
         if (_rewarded) return;
         _rewarded = true;
-        PlayerRecord.OwnSkin(_skinId);
-        PlayerRecord.User.CurrentSkin = _skinId;
-        PlayerRecord.Save();
+        if (Wallet.Current is { } wallet)
+            using (wallet.Begin())
+            {
+                wallet.OwnSkin(_skinId);
+                wallet.User.CurrentSkin = _skinId;
+            }
         EventGlobalManager.Instance?.OnChangeSkin.Dispatch();
         Close();
     }

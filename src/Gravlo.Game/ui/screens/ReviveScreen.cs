@@ -55,7 +55,7 @@ public sealed class ReviveScreen : UIPanel
         ReviveBtn?.GameObject.SetActive(canRevive);
         RetryBtn?.GameObject.SetActive(!canRevive);
         SkipBtn?.GameObject.SetActive(!canRevive);
-        AnalyticManager.LogEvent(AnalyticEvent.LoseLevel, AnalyticParam.level, Math.Max(1, ScreenKit.Data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture));
+        AnalyticManager.LogEvent(AnalyticEvent.LoseLevel, AnalyticParam.level, Math.Max(1, Wallet.Current?.Level ?? 1).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()
@@ -130,11 +130,7 @@ public sealed class ReviveScreen : UIPanel
         if (_skipped) return;
         _skipped = true;
         SkipBtn?.GameObject.SetActive(false);
-        if (ScreenKit.Data is { } data)
-        {
-            Wallet.AdvanceLevel(data.User);
-            Database.SaveData(data);
-        }
+        Wallet.Current?.AdvanceLevel();
         StartCoroutine(BackToMain());
     }
 

@@ -132,14 +132,16 @@ public sealed class RewardPopup : NBMonobehavior
     {
         if (_granted) return;
         _granted = true;
+        // The coins and what the box unlocks are one change, written once.
+        using var change = Wallet.Current?.Begin();
         if (Shows(coin) && moneyClaimFx is not null)
         {
             moneyClaimFx.Init(_coinValue);
             moneyClaimFx.Pay();
         }
-        if (Shows(skin)) PlayerRecord.OwnSkin(_unlockedSkin);
-        if (Shows(backpack)) PlayerRecord.OwnBackpack(_unlockedBackpack);
-        PlayerRecord.Save();
+        if (Shows(skin)) Wallet.Current?.OwnSkin(_unlockedSkin);
+        if (Shows(backpack)) Wallet.Current?.OwnBackpack(_unlockedBackpack);
+        Wallet.Current?.Save();
     }
 
     public void Close(float t)
@@ -176,28 +178,32 @@ public sealed class RewardPopup : NBMonobehavior
     {
         if (_claimed || !GameObject.ActiveSelf) return;
         _claimed = true;
-        Grant();
-        if (Shows(coin) && moneyClaimFx is not null)
+        var wallet = Wallet.Current;
+        // What the box grants and what is worn from it are one change, written once.
+        using (wallet?.Begin())
         {
-            moneyClaimFx.Transform.SetAsLastSibling();
-            moneyClaimFx.ClaimMoney(8, 0.05f);
-        }
-        var changed = false;
-        var user = PlayerRecord.User;
-        if (Shows(skin))
-        {
-            user.CurrentSkin = _unlockedSkin;
-            changed = true;
-        }
-        if (Shows(backpack) && _unlockedBackpack != BACKPACK.NONE)
-        {
-            user.CurrentBackpack = _unlockedBackpack;
-            changed = true;
-        }
-        if (changed)
-        {
-            PlayerRecord.Save();
-            EventGlobalManager.Instance?.OnChangeSkin.Dispatch();
+            Grant();
+            if (Shows(coin) && moneyClaimFx is not null)
+            {
+                moneyClaimFx.Transform.SetAsLastSibling();
+                moneyClaimFx.ClaimMoney(8, 0.05f);
+            }
+            var changed = false;
+            if (wallet is not null && Shows(skin))
+            {
+                wallet.User.CurrentSkin = _unlockedSkin;
+                changed = true;
+            }
+            if (wallet is not null && Shows(backpack) && _unlockedBackpack != BACKPACK.NONE)
+            {
+                wallet.User.CurrentBackpack = _unlockedBackpack;
+                changed = true;
+            }
+            if (changed)
+            {
+                wallet!.Save();
+                EventGlobalManager.Instance?.OnChangeSkin.Dispatch();
+            }
         }
         Close(0.35f);
     }

@@ -133,9 +133,6 @@ public static class ScreenKit
     /// <summary>The title of a level of <paramref name="type"/>: "LEVEL n" for an ordinary one, "BONUS LEVEL" otherwise.</summary>
     public static string Title(LEVEL_TYPE type, int level) => type == LEVEL_TYPE.DEFAULT ? "LEVEL " + level.ToString(System.Globalization.CultureInfo.InvariantCulture) : "BONUS LEVEL";
 
-    /// <summary>The saved record, or null without a game manager.</summary>
-    public static GameData? Data => GameManager.HasInstance ? GameManager.Instance?.Data : null;
-
     /// <summary>The accent colour of the theme of level <paramref name="level"/>.</summary>
     public static Color ThemeAccent(int level)
     {

@@ -77,12 +77,12 @@ public sealed class VictoryScreen : UIPanel
     {
         _killCount = killCount;
         rewardGold = RewardFor(killCount);
-        var data = ScreenKit.Data;
-        currentGold = data?.User.Money ?? 0;
+        var wallet = Wallet.Current;
+        currentGold = wallet?.Money ?? 0;
         Paid = 0;
         var type = GameController.Instance?.currentLevelType ?? LEVEL_TYPE.DEFAULT;
         if (levelLb is not null)
-            levelLb.Text = type != LEVEL_TYPE.DEFAULT ? "Bonus Level" : "Level " + Math.Max(1, data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture);
+            levelLb.Text = type != LEVEL_TYPE.DEFAULT ? "Bonus Level" : "Level " + Math.Max(1, wallet?.Level ?? 1).ToString(CultureInfo.InvariantCulture);
         if (rewardLb is not null) rewardLb.Text = Utils.ToFormatString(rewardGold);
         if (myGoldLb is not null) myGoldLb.Text = Utils.ToFormatString(currentGold);
         if (killLb is not null) killLb.Text = killCount == 1 ? "1 KNOCK-OUT" : Utils.ToFormatString(killCount) + " KNOCK-OUTS";
@@ -99,7 +99,7 @@ public sealed class VictoryScreen : UIPanel
             StartCoroutine(Confetti(trophy, 0.3f, 40, 520f));
         }
         NBVibrate.Haptic(HapticPattern.Success);
-        AnalyticManager.LogEvent(AnalyticEvent.WinLevel, AnalyticParam.level, Math.Max(1, data?.User.Level ?? 1).ToString(CultureInfo.InvariantCulture));
+        AnalyticManager.LogEvent(AnalyticEvent.WinLevel, AnalyticParam.level, Math.Max(1, wallet?.Level ?? 1).ToString(CultureInfo.InvariantCulture));
     }
 
     protected override void Update()
@@ -146,8 +146,8 @@ public sealed class VictoryScreen : UIPanel
         NBVibrate.Haptic(HapticPattern.SoftImpact);
     }
 
-    // Taken: the coins are the player's and saved at once (the coin flight pays when armed), whatever becomes of the
-    // flight that shows them.
+    // Taken: the coins are the player's at once (the coin flight pays when armed), whatever becomes of the flight that
+    // shows them; they are written with the rest of the won level's reward.
     void Pay(int amount)
     {
         gotReward = true;
@@ -159,11 +159,7 @@ public sealed class VictoryScreen : UIPanel
             moneyClaimFx.Init(amount);
             moneyClaimFx.Pay();
         }
-        else if (ScreenKit.Data is { } data)
-        {
-            Wallet.AddMoney(data.User, amount);
-            Database.SaveData(data);
-        }
+        else Wallet.Current?.AddMoney(amount);
         AudioAssistant.Shot(TYPE_SOUND.REWARD);
         if (rewardIcon is not null) StartCoroutine(Confetti(rewardIcon, 0f, 24, 320f));
     }

@@ -5,9 +5,37 @@ using Gravlo.Engine.Scheduling;
 
 namespace Gravlo.Game;
 
-// The timed hazards of a level: the sticker cycle of an ordinary level and the bomb rain of the bomb level.
-public sealed partial class GameController
+/// <summary>
+/// The timed hazards of a level: the sticker cycle of an ordinary level and the bomb rain of the bomb level. They run
+/// as sequences of the level controller, so every result and every set-up stops them with the controller's own.
+/// </summary>
+public sealed class LevelHazards
 {
+    readonly GameController _level;
+    readonly LevelBuilder _stage;
+    readonly BotRoster _roster;
+    int _cycleCount;
+
+    public LevelHazards(GameController level, LevelBuilder stage, BotRoster roster)
+    {
+        _level = level;
+        _stage = stage;
+        _roster = roster;
+    }
+
+    /// <summary>Sticker cycles begun in this level.</summary>
+    public int CycleCount => _cycleCount;
+
+    /// <summary>A new level: the cycles count from the first again.</summary>
+    internal void Reset() => _cycleCount = 0;
+
+    /// <summary>Starts the hazard of <paramref name="type"/> (none for the grab-pack and falling-floor levels).</summary>
+    internal void Start(LEVEL_TYPE type)
+    {
+        if (type == LEVEL_TYPE.DEFAULT) _level.StartCoroutine(StickerCycle());
+        else if (type == LEVEL_TYPE.BONUS_BOMB) _level.StartCoroutine(BombRain());
+    }
+
     /// <summary>Seconds of each step of a sticker cycle.</summary>
     public const float ClearWait = 2f, ShowWait = 1.5f, FallWait = 2f;
 
@@ -35,28 +63,15 @@ public sealed partial class GameController
     readonly List<Platform> _work = new();
     readonly List<Sticker> _stickerWork = new();
 
-    void ClearBoard()
-    {
-        if (_boardBgRend is not null) _boardBgRend.Material = blankMat;
-        if (_boardStickerRend is not null) _boardStickerRend.Sprite = null;
-    }
-
-    void BlankAllPlatforms()
-    {
-        if (_map is null) return;
-        foreach (var p in _map.platforms)
-            if (Alive(p)) p.SetSticker(blankMat, null);
-    }
-
     /// <summary>Step 1 of a cycle: a blank board and blank cubes, every dropped cube back, and every cube marked to fall.</summary>
     void ClearCycle()
     {
-        ClearBoard();
-        if (_map is null) return;
-        foreach (var p in _map.platforms)
+        _stage.ClearBoard();
+        if (_stage.Map is not { } map) return;
+        foreach (var p in map.platforms)
         {
-            if (!Alive(p)) continue;
-            p.SetSticker(blankMat, null);
+            if (!EngineObject.Alive(p)) continue;
+            p.SetSticker(_level.blankMat, null);
             if (p.willFall) p.Show();
             p.willFall = true;
         }
@@ -67,18 +82,13 @@ public sealed partial class GameController
     {
         _cycleCount++;
         var k = _cycleCount;
-        _work.Clear();
-        if (_map is not null)
-            foreach (var p in _map.platforms)
-                if (Alive(p)) _work.Add(p);
+        TakeAllPlatforms();
         _stickerWork.Clear();
-        _stickerWork.AddRange(_stickers);
+        _stickerWork.AddRange(_stage.Stickers);
         if (_stickerWork.Count == 0) return 0;
 
         var target = Utils.GetRandom(_stickerWork);
-        if (_boardBgRend is not null && target.Material is not null) _boardBgRend.Material = target.Material;
-        if (_boardStickerRend is not null) _boardStickerRend.Sprite = target.Sprite;
-        _background?.ShowTarget();
+        _stage.ShowOnBoard(target);
 
         var (min, max) = SafeCubeRange(_work.Count, k);
         var n = EngineRandom.Range(min, max + 1);
@@ -102,6 +112,15 @@ public sealed partial class GameController
         return safe;
     }
 
+    // The working list: every platform of the map, in map order.
+    void TakeAllPlatforms()
+    {
+        _work.Clear();
+        if (_stage.Map is { } map)
+            foreach (var p in map.platforms)
+                if (EngineObject.Alive(p)) _work.Add(p);
+    }
+
     static Platform TakeRandom(List<Platform> list)
     {
         var i = EngineRandom.Range(0, list.Count);
@@ -113,26 +132,27 @@ public sealed partial class GameController
     /// <summary>Step 9: each bot heads for a cube; from the fifth cycle on some pick one that will fall.</summary>
     void SendBots()
     {
-        foreach (var bot in _bots)
+        foreach (var bot in _roster.Bots)
         {
-            if (!Alive(bot) || !bot.GameObject.ActiveInHierarchy) continue;
+            if (!EngineObject.Alive(bot) || !bot.GameObject.ActiveInHierarchy) continue;
             var draw = EngineRandom.Range(0, _cycleCount + 2);
-            bot.SetDestination(GetRandomPlatformPos(BotErrs(draw)));
+            bot.SetDestination(_roster.GetRandomPlatformPos(BotErrs(draw)));
         }
     }
 
     void DropMarked()
     {
-        if (_map is null) return;
-        foreach (var p in _map.platforms)
-            if (Alive(p) && p.willFall) p.Fall();
-        isPlatformFalling = true;
+        if (_stage.Map is not { } map) return;
+        foreach (var p in map.platforms)
+            if (EngineObject.Alive(p) && p.willFall) p.Fall();
+        _level.isPlatformFalling = true;
     }
 
     // The cycle's waits never change, so one of each serves every cycle without making garbage.
     static readonly WaitForSeconds ClearPause = new(ClearWait), ShowPause = new(ShowWait), Second = new(1f), FallPause = new(FallWait);
 
-    IEnumerator StickerCycle()
+    /// <summary>The sticker cycle: one cycle leads into the next until the level ends.</summary>
+    internal IEnumerator StickerCycle()
     {
         while (true)
         {
@@ -141,36 +161,33 @@ public sealed partial class GameController
             MarkCycle();
             yield return ShowPause;
             SendBots();
-            for (var t = _cycleCount == 1 ? FirstCountDown : CountDownDigits.First; t >= CountDownDigits.Last; t--)
+            for (var t = _cycleCount == 1 ? _level.FirstCountDown : CountDownDigits.First; t >= CountDownDigits.Last; t--)
             {
-                countDownTimer?.SetTimer(t);
+                _level.countDownTimer?.SetTimer(t);
                 yield return Second;
             }
-            countDownTimer?.Hide();
+            _level.countDownTimer?.Hide();
             DropMarked();
             yield return FallPause;
-            foreach (var bot in _bots)
-                if (Alive(bot) && bot.GameObject.ActiveInHierarchy) bot.SetRandomDestination();
-            isPlatformFalling = false;
+            foreach (var bot in _roster.Bots)
+                if (EngineObject.Alive(bot) && bot.GameObject.ActiveInHierarchy) bot.SetRandomDestination();
+            _level.isPlatformFalling = false;
         }
     }
 
-    /// <summary>The waits of the bomb rain so far (for tests and tuning).</summary>
+    /// <summary>Bombs dropped by this level's rain so far.</summary>
     public int BombsDropped { get; private set; }
 
     IEnumerator BombRain()
     {
         BombsDropped = 0;
-        _work.Clear();
-        if (_map is not null)
-            foreach (var p in _map.platforms)
-                if (Alive(p)) _work.Add(p);
+        TakeAllPlatforms();
         var interval = 2f;
         yield return new WaitForSeconds(interval);
         while (true)
         {
             interval = NextBombInterval(interval);
-            _work.RemoveAll(p => !Alive(p));
+            _work.RemoveAll(p => !EngineObject.Alive(p));
             if (_work.Count == 0) yield break;
             var platform = TakeRandom(_work);
             DropBomb(platform);
@@ -181,7 +198,7 @@ public sealed partial class GameController
     void DropBomb(Platform platform)
     {
         BombsDropped++;
-        if (bombTemplate is null) return;
+        if (_level.bombTemplate is not { } template) return;
         // Bombs belong to the controller, so the next set-up clears any still falling. A spent one is dropped again
         // rather than a new one built each second.
         Bomb? bomb = null;
@@ -198,7 +215,7 @@ public sealed partial class GameController
         }
         else
         {
-            var go = bombTemplate.Instantiate(platform.Transform.Position, Quaternion.Identity, Transform);
+            var go = template.Instantiate(platform.Transform.Position, Quaternion.Identity, _level.Transform);
             bomb = go.GetComponent<Bomb>();
             if (bomb is not null) bomb.spares = _spareBombs;
         }
@@ -215,18 +232,18 @@ public sealed partial class GameController
     /// <summary>What a bomb does when it reaches its cube: the cube drops and everyone close by is blown away.</summary>
     internal void BombLanded(Platform platform)
     {
-        if (!isGameStart || isLevelPass || !Alive(platform)) return;
+        if (!_level.isGameStart || _level.isLevelPass || !EngineObject.Alive(platform)) return;
         var cube = platform.Transform.Position;
         platform.Fall();
         // Hitting a bot can change the nearby list, so the blast works from its own copy.
         _blasted.Clear();
-        _blasted.AddRange(GetNearbyBots(cube, BombRadius));
+        _blasted.AddRange(_roster.GetNearbyBots(cube, BombRadius));
         foreach (var bot in _blasted)
         {
             var point = Towards(bot.Transform.Position, cube, 0.5f);
-            StartCoroutine(bot.Hit(18f, point, 0.5f, point, true));
+            _level.StartCoroutine(bot.Hit(18f, point, 0.5f, point, true));
         }
-        if (CheckPlayer(cube, BombRadius) && CurrentPlayer is { } player)
+        if (_roster.CheckPlayer(cube, BombRadius) && _level.CurrentPlayer is { } player)
             player.Hit(18f, Towards(player.Transform.Position, cube, 0.5f), 0.5f);
     }
 
