@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gravlo.Engine.Audio;
+using Gravlo.Game;
 
 namespace Gravlo.Bench;
 

@@ -182,6 +182,7 @@ internal sealed class LevelScene
             var runner = root.AddComponent<Runner>();
             runner.Rig = rig;
             runner.Animator = root.AddComponent<Animator>();
+            Dances.AddTo(runner.Animator);
             runner.Home = home;
             runner.Radius = player ? 1.4f : 0.9f;
             runner.Angle = i * 1.7f;

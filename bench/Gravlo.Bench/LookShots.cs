@@ -220,7 +220,7 @@ internal static class LookShots
             var rig = HumanoidRig.Build(root, dressed: true);
             SkinModels.Apply(rig, skins[(first + i) % skins.Length]);
             if (fromBehind) BackpackModels.Wear(rig, packs[(first + i) % packs.Length]);
-            root.AddComponent<Animator>();
+            Dances.AddTo(root.AddComponent<Animator>());
         }
     }
 }

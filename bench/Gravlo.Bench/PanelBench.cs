@@ -49,7 +49,7 @@ internal static unsafe class PanelBench
             frame.GameObject.AddComponent<PortraitFrame>();
             var coins = UiFactory.CreateImage("Coins", frame.Transform, SpriteFactory.Pill(96, UiPalette.Button(new Color(0.16f, 0.12f, 0.32f, 0.6f)) with { Lip = 0, ShadowOffset = 0 }), Color.White, new Vector2(330, 96));
             coins.RectTransform.Place(new Vector2(0, 0), new Vector2(40, 60), new Vector2(330, 96));
-            UiFactory.CreateIcon("Coin", coins.Transform, Icons.Coin, 84).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(84, 84));
+            Icons.Create("Coin", coins.Transform, Icons.Coin, 84).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(84, 84));
             UiFactory.CreateLabel("Money", coins.Transform, "12,480", 54, new Vector2(210, 90)).RectTransform.Place(new Vector2(0, 0.5f), new Vector2(205, -4), new Vector2(210, 90));
             var level = UiFactory.CreatePanel("Level", frame.Transform, UiPalette.Header, new Vector2(460, 120));
             level.RectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 220), new Vector2(460, 120));
@@ -76,7 +76,8 @@ internal static unsafe class PanelBench
         gui.Templates!.Instances.Add(BenchScreen.Build());
         gui.NewPanel(UI_PANEL.PlayScreen)!.OnAppear(0);
         var setting = (PopupSetting)gui.NewPanel(UI_PANEL.PopupSetting)!;
-        setting.OnAppear();
+        setting.OnAppear(0);
+        setting.Init();
         var warning = (PopupWarning)gui.NewPanel(UI_PANEL.PopupWarning)!;
         warning.animIn = UIPanel.ANIM_IN.FADE_ALPHA;
         warning.OnAppear(0);

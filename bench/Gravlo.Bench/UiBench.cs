@@ -5,6 +5,7 @@ using Gravlo.Desktop.UI;
 using Gravlo.Engine;
 using Gravlo.Engine.Hosting;
 using Gravlo.Engine.UI;
+using Gravlo.Game;
 using Raylib_cs;
 using Image = Gravlo.Engine.UI.Image;
 using static Gravlo.Bench.BenchSupport;
@@ -48,7 +49,7 @@ internal static unsafe class UiBench
         {
             var cell = UiFactory.CreatePanel($"Cell{i}", grid.Transform, UiPalette.Button(i % 2 == 0 ? UiPalette.Blue : UiPalette.Orange) with { Radius = 24 }, new Vector2(100, 184));
             cell.GameObject.AddComponent<Button>();
-            var icon = UiFactory.CreateIcon("Icon", cell.Transform, icons[i % icons.Length], 80);
+            var icon = Icons.Create("Icon", cell.Transform, icons[i % icons.Length], 80);
             icon.RectTransform.AnchoredPosition = new Vector2(0, -30);
             var label = UiFactory.CreateLabel("Label", cell.Transform, $"{i * 25}", 34, new Vector2(96, 50));
             label.RectTransform.AnchoredPosition = new Vector2(0, 50);

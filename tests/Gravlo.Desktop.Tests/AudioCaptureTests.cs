@@ -82,7 +82,7 @@ public sealed class AudioCaptureTests : IDisposable
         }).ToList();
 
         // And the same as this test process makes them.
-        var here = ClipSynth.CreateAll().ToDictionary(c => c.Key, c => ClipSynth.Fingerprint(c.Value).ToString("x8", CultureInfo.InvariantCulture));
+        var here = ClipSynth.CreateAll().ToDictionary(c => c.Key, c => Synth.Fingerprint(c.Value).ToString("x8", CultureInfo.InvariantCulture));
         Assert.Equal(12, here.Count);
         Assert.Equal(here, runs[0]);
         Assert.Equal(here, runs[1]);

@@ -36,6 +36,22 @@ public sealed class StillFramesTests
         Assert.Equal(skipped, still.Skipped);
     }
 
+    // Seconds after the last drawing of the same still picture, and whether the frame is skipped.
+    [Theory]
+    [InlineData(0.1, true)]
+    [InlineData(StillFrames.RefreshSeconds * 0.9, true)]
+    [InlineData(StillFrames.RefreshSeconds, false)]
+    [InlineData(30.0, false)]
+    public void A_kept_picture_is_still_drawn_again_now_and_then_so_an_uncovered_window_heals(double after, bool skip)
+    {
+        var still = new StillFrames();
+        Assert.False(still.CanSkip(false, 7, false, 100.0));
+        still.Drawn(7, 100.0);
+        Assert.Equal(skip, still.CanSkip(false, 7, false, 100.0 + after));
+        // A minimised window stays undrawn however long.
+        Assert.True(still.CanSkip(true, 7, false, 100.0 + after));
+    }
+
     [Fact]
     public void A_picture_lost_with_the_window_is_drawn_again_whatever_its_key()
     {

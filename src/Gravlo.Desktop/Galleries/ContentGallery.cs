@@ -136,6 +136,7 @@ public sealed class ContentGallery : IGallery
         // The podium's own contact shadow grounds the figure; the blob shadow would need a floor.
         if (rig.Shadow is { } shadow) shadow.Enabled = false;
         var animator = figure.AddComponent<Animator>();
+        Dances.AddTo(animator);
         animator.Play(index % 2 == 0 ? HumanoidStates.Idle : HumanoidStates.SalsaDancing);
         figure.Transform.LocalScale = new Vector3(1.05f);
         return root;

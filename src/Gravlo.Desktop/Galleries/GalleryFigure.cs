@@ -2,6 +2,7 @@ using System.Numerics;
 using Gravlo.Engine;
 using Gravlo.Engine.Animation;
 using Gravlo.Engine.Rendering;
+using Gravlo.Game;
 
 namespace Gravlo.Desktop.Galleries;
 
@@ -70,6 +71,7 @@ public sealed class GalleryFigure : ScriptBehaviour
         if (look.Crown) rig.Attach(HumanAttachPoint.Crown, GalleryAccessories.Crown());
         if (look.Pack is { } pack) rig.Attach(HumanAttachPoint.Back, pack());
         var animator = root.AddComponent<Animator>();
+        Dances.AddTo(animator);
         var f = root.AddComponent<GalleryFigure>();
         f.Rig = rig;
         f.Animator = animator;

@@ -54,12 +54,12 @@ public sealed class SamplePanel : UIPanel
         {
             var slot = UiFactory.CreatePanel($"Slot{i}", row.Transform, UiPalette.Button(Color.White) with { Lip = 8, ShadowOffset = 6, BorderWidth = 6, Radius = 30 }, new Vector2(140, 150));
             slot.RectTransform.Place(new Vector2(0.5f), new Vector2((i - 2) * 156, 0), new Vector2(140, 150));
-            UiFactory.CreateIcon("Icon", slot.Transform, icons[i], 108).RectTransform.AnchoredPosition = new Vector2(0, -6);
+            Icons.Create("Icon", slot.Transform, icons[i], 108).RectTransform.AnchoredPosition = new Vector2(0, -6);
         }
         var fill = UiFactory.CreateFillBar("Bar", body, new Vector2(700, 80), UiPalette.Green);
         var track = fill.RectTransform.ParentRect!;
         track.Place(new Vector2(0.5f, 0f), new Vector2(0, 290), new Vector2(700, 80));
-        var coin = UiFactory.CreateIcon("Coin", track.Transform, Icons.Coin, 110);
+        var coin = Icons.Create("Coin", track.Transform, Icons.Coin, 110);
         coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(-40, 0), new Vector2(110));
         coin.RectTransform.Pivot = new Vector2(0.5f);
         var bar = track.GameObject.AddComponent<UIProgressBar>();

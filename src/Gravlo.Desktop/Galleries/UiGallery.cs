@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gravlo.Desktop.UI;
+using Gravlo.Game;
 using Gravlo.Engine;
 using Gravlo.Engine.Tweening;
 using Gravlo.Engine.UI;
@@ -54,7 +55,7 @@ public sealed class UiGallery : IGallery
         var close = UiFactory.CreateImage("Close", body, SpriteFactory.Circle(120, UiPalette.Red, UiPalette.Ink, 7), Color.White, new Vector2(120));
         close.RectTransform.Place(new Vector2(1, 0), new Vector2(24, -24), new Vector2(120));
         close.GameObject.AddComponent<Button>().OnClick.AddListener(() => Log.Info("close pressed"));
-        var x = UiFactory.CreateIcon("X", close.Transform, Icons.Close, 78);
+        var x = Icons.Create("X", close.Transform, Icons.Close, 78);
         x.Greyscale = false;
 
         var column = UiFactory.CreateRect("Column", body);
@@ -69,7 +70,7 @@ public sealed class UiGallery : IGallery
         var row = icons.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 8;
         foreach (var name in new[] { Icons.Coin, Icons.Gem, Icons.Gift, Icons.Crown, Icons.Trophy, Icons.Star, Icons.MedalGold })
-            UiFactory.CreateIcon(name, icons.Transform, name, 116);
+            Icons.Create(name, icons.Transform, name, 116);
 
         // The bar and the radial timer.
         var meters = UiFactory.CreateRect("Meters", column.Transform, new Vector2(880, 130));
@@ -78,7 +79,7 @@ public sealed class UiGallery : IGallery
         barTrack.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(700, 84));
         var barLabel = UiFactory.CreateLabel("BarText", barTrack.Transform, "<color=#FFD23F>x3</color> COINS", 46);
         barLabel.RectTransform.Stretch();
-        var coin = UiFactory.CreateIcon("BarCoin", barTrack.Transform, Icons.Coin, 110);
+        var coin = Icons.Create("BarCoin", barTrack.Transform, Icons.Coin, 110);
         coin.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(-30, 0), new Vector2(110));
         coin.RectTransform.Pivot = new Vector2(0.5f);
         bar.FillAmount = 1;
@@ -91,7 +92,7 @@ public sealed class UiGallery : IGallery
         sweep.FillMethod = FillMethod.Radial360;
         sweep.RaycastTarget = false;
         sweep.TweenFillAmount(0f, 2.4f).From(1f).SetEase(Ease.Linear).SetLoops(-1).SetRealTime();
-        UiFactory.CreateIcon("ClockIcon", dial.Transform, Icons.Clock, 64);
+        Icons.Create("ClockIcon", dial.Transform, Icons.Clock, 64);
 
         // Difficulty toggles.
         var toggles = UiFactory.CreateRect("Toggles", column.Transform, new Vector2(880, 96));
@@ -125,7 +126,7 @@ public sealed class UiGallery : IGallery
             btn.OnClick.AddListener(() => Log.Info($"row {n} pressed"));
             var rank = UiFactory.CreateLabel("Rank", rowBg.Transform, $"{n}", 44, new Vector2(80, 80));
             rank.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(16, -3), new Vector2(80, 80));
-            var medal = UiFactory.CreateIcon("Medal", rowBg.Transform, i < 4 ? medals[i] : Icons.Star, 84);
+            var medal = Icons.Create("Medal", rowBg.Transform, i < 4 ? medals[i] : Icons.Star, 84);
             medal.RectTransform.Place(new Vector2(0, 0.5f), new Vector2(100, -3), new Vector2(84));
             var who = UiFactory.CreateLabel("Name", rowBg.Transform, i == 0 ? "<color=#FFD23F>CHAMPION</color>" : $"Brawler {n}", 42, color: UiPalette.Ink);
             who.OutlineWidth = 0;
@@ -138,7 +139,7 @@ public sealed class UiGallery : IGallery
             var score = UiFactory.CreateLabel("Score", rowBg.Transform, $"{(30 - i) * 125:N0}", 40, new Vector2(190, 80));
             score.Alignment = TextAnchor.MiddleRight;
             score.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-84, -3), new Vector2(190, 80));
-            var coinIcon = UiFactory.CreateIcon("Coin", rowBg.Transform, Icons.Coin, 60);
+            var coinIcon = Icons.Create("Coin", rowBg.Transform, Icons.Coin, 60);
             coinIcon.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-16, -3), new Vector2(60));
         }
 
@@ -146,11 +147,11 @@ public sealed class UiGallery : IGallery
         var buttons = UiFactory.CreateRect("Buttons", column.Transform, new Vector2(880, 150));
         var buttonRow = buttons.GameObject.AddComponent<HorizontalLayoutGroup>();
         buttonRow.Spacing = 20;
-        var play = UiFactory.CreateButton("Play", buttons.Transform, "PLAY", UiPalette.Green, new Vector2(300, 140), Icons.Play);
+        var play = UiFactory.CreateButton("Play", buttons.Transform, "PLAY", UiPalette.Green, new Vector2(300, 140), Icons.Play, atlas: Icons.Atlas);
         play.OnClick.AddListener(() => Log.Info("play pressed"));
-        var ad = UiFactory.CreateButton("Watch", buttons.Transform, "FREE", UiPalette.Purple, new Vector2(280, 140), Icons.Video);
+        var ad = UiFactory.CreateButton("Watch", buttons.Transform, "FREE", UiPalette.Purple, new Vector2(280, 140), Icons.Video, atlas: Icons.Atlas);
         ad.OnClick.AddListener(() => Log.Info("watch pressed"));
-        var locked = UiFactory.CreateButton("Locked", buttons.Transform, "SHOP", UiPalette.Orange, new Vector2(260, 140), Icons.Lock);
+        var locked = UiFactory.CreateButton("Locked", buttons.Transform, "SHOP", UiPalette.Orange, new Vector2(260, 140), Icons.Lock, atlas: Icons.Atlas);
         locked.Interactable = false;
 
         // Pop the popup in: from small and squashed to full size with a little overshoot.

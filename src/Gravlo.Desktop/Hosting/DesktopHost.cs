@@ -237,7 +237,7 @@ public sealed class DesktopHost
             var stillKey = notice is { Shown: true } ? null : ads?.StillKey();
             var mustDraw = drawEveryFrame || screenshotKey || closing || _options.Frames is { } limit && frame + 1 >= limit;
             usage.Frame(clock.Elapsed, still.Skipped);
-            if (still.CanSkip(minimised, stillKey, mustDraw))
+            if (still.CanSkip(minimised, stillKey, mustDraw, now.TotalSeconds))
             {
                 DesktopWindow.Undrawn = true;
                 try
@@ -263,7 +263,7 @@ public sealed class DesktopHost
                 if (left > 0) Thread.Sleep(TimeSpan.FromSeconds(left));
                 continue;
             }
-            still.Drawn(stillKey);
+            still.Drawn(stillKey, now.TotalSeconds);
 
             DesktopWindow.FrameStartedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();

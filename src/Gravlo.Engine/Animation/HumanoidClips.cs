@@ -13,12 +13,10 @@ public static partial class HumanoidClips
     const float Tau = MathF.PI * 2f;
 
     [ThreadStatic] static Pose? _scratchA;
-    [ThreadStatic] static Pose? _scratchB;
 
     static Pose ScratchA => _scratchA ??= new Pose();
-    static Pose ScratchB => _scratchB ??= new Pose();
 
-    /// <summary>Every built-in state, fresh.</summary>
+    /// <summary>Every built-in state, fresh: idle, run, jump, falling and smash (a game adds its dances).</summary>
     public static IEnumerable<AnimatorState> States()
     {
         yield return new AnimatorState(HumanoidStates.Idle, Idle, StateExit.FollowParameters);
@@ -27,11 +25,6 @@ public static partial class HumanoidClips
         yield return new AnimatorState(HumanoidStates.Jump, Jump, StateExit.OnceThenParameters, JumpLength);
         yield return new AnimatorState(HumanoidStates.Falling, Falling);
         yield return new AnimatorState(HumanoidStates.Smash, Smash, StateExit.OnceThenParameters, SmashLength);
-        yield return new AnimatorState(HumanoidStates.ShowOff, ShowOff, StateExit.FollowParameters);
-        yield return new AnimatorState(HumanoidStates.SalsaDancing, Salsa);
-        PoseSampler[] dances = { DanceWave, DanceSway, DanceJacks, DanceTwist, DanceRobot, DanceDisco, DanceSpin };
-        for (var i = 0; i < dances.Length; i++)
-            yield return new AnimatorState(HumanoidStates.Dances[i], dances[i], StateExit.FollowParameters);
     }
 
     /// <summary>Seconds the hop lasts.</summary>
@@ -41,8 +34,6 @@ public static partial class HumanoidClips
     public const float SmashLength = 1.6f;
 
     static float Sin(float t, float hz, float phase = 0f) => MathF.Sin((t * hz + phase) * Tau);
-
-    static float Cos(float t, float hz, float phase = 0f) => MathF.Cos((t * hz + phase) * Tau);
 
     static float Smooth(float x)
     {

@@ -52,7 +52,7 @@ public static class UiFactory
     public static Image CreatePanel(string name, Transform parent, PanelStyle style, Vector2 size) =>
         CreateImage(name, parent, SpriteFactory.RoundedPanel(style), Color.White, size);
 
-    /// <summary>An icon from the shared atlas, keeping its shape. It does not stop the pointer.</summary>
+    /// <summary>An icon from <paramref name="atlas"/> (the engine's glyphs when none is given), keeping its shape. It does not stop the pointer.</summary>
     public static Image CreateIcon(string name, Transform parent, string icon, float size, IconAtlas? atlas = null)
     {
         var img = CreateImage(name, parent, (atlas ?? IconAtlas.Shared).Get(icon), Color.White, new Vector2(size));
@@ -77,7 +77,7 @@ public static class UiFactory
     }
 
     /// <summary>A raised button with a centred label (and an icon to its left when given).</summary>
-    public static Button CreateButton(string name, Transform parent, string text, Color fill, Vector2 size, string? icon = null, float fontSize = 56)
+    public static Button CreateButton(string name, Transform parent, string text, Color fill, Vector2 size, string? icon = null, float fontSize = 56, IconAtlas? atlas = null)
     {
         var bg = CreateImage(name, parent, SpriteFactory.RoundedPanel(UiPalette.Button(fill)), Color.White, size);
         var button = bg.GameObject.AddComponent<Button>();
@@ -88,7 +88,7 @@ public static class UiFactory
         var row = content.GameObject.AddComponent<HorizontalLayoutGroup>();
         row.Spacing = 14;
         row.ChildAlignment = TextAnchor.MiddleCenter;
-        if (icon is not null) CreateIcon("Icon", content.Transform, icon, MathF.Min(size.Y * 0.62f, 96));
+        if (icon is not null) CreateIcon("Icon", content.Transform, icon, MathF.Min(size.Y * 0.62f, 96), atlas);
         var label = CreateLabel("Label", content.Transform, text, fontSize, new Vector2(size.X - 40, size.Y - 20));
         label.BestFit = true;
         label.MinFontSize = 20;
@@ -109,7 +109,7 @@ public static class UiFactory
         var box = CreateImage("Box", root.Transform, SpriteFactory.RoundedPanel(UiPalette.Button(UiPalette.Cream) with { Radius = 24, Lip = 6, ShadowOffset = 6 }), Color.White, new Vector2(size.Y));
         box.RaycastTarget = false;
         box.RectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(size.Y));
-        var tick = CreateIcon("Check", box.Transform, Icons.Check, size.Y * 0.8f);
+        var tick = CreateIcon("Check", box.Transform, IconGlyphs.Check, size.Y * 0.8f);
         tick.RectTransform.AnchoredPosition = new Vector2(4, -6);
         var label = CreateLabel("Label", root.Transform, text, fontSize);
         label.Alignment = TextAnchor.MiddleLeft;

@@ -31,6 +31,17 @@ internal sealed class AnimationTestKit : IDisposable
     public static AnimatorState ArmState(string name, float degrees)
         => new(name, (_, _, p) => p.Rotate(HumanBone.RightUpperArm, degrees, 0, 0));
 
+    /// <summary>Stand-ins for a game's show-off and dances, each lifting the arm to its own angle.</summary>
+    public static void AddDances(Animator animator)
+    {
+        animator.AddState(new AnimatorState(HumanoidStates.ShowOff, (_, _, p) => p.Rotate(HumanBone.RightUpperArm, 40f, 0, 0), StateExit.FollowParameters));
+        for (var i = 0; i < HumanoidStates.Dances.Count; i++)
+        {
+            var degrees = -20f * (i + 1);
+            animator.AddState(new AnimatorState(HumanoidStates.Dances[i], (_, _, p) => p.Rotate(HumanBone.RightUpperArm, degrees, 0, 0), StateExit.FollowParameters));
+        }
+    }
+
     public void Dispose()
     {
         var dir = Host.Options.DataDirectory;

@@ -174,6 +174,7 @@ public sealed class AnimatorTests : IDisposable
     public void Running_beats_dancing_and_stopping_picks_the_dance_up()
     {
         var (_, _, animator) = _kit.Figure();
+        AnimationTestKit.AddDances(animator);
         animator.SetInteger(HumanoidParameters.Dancing, 3);
         animator.SetFloat(HumanoidParameters.Speed, 1f);
         _kit.Host.Step();
@@ -192,6 +193,7 @@ public sealed class AnimatorTests : IDisposable
         var figures = values.Select(v =>
         {
             var (_, _, a) = _kit.Figure($"{parameter} {v}");
+            AnimationTestKit.AddDances(a);
             a.SetInteger(parameter, v);
             a.SetFloat(HumanoidParameters.Speed, speed);
             return a;
@@ -216,7 +218,7 @@ public sealed class AnimatorTests : IDisposable
     }
 
     [Fact]
-    public void Each_dance_value_gives_its_own_state_and_pose()
+    public void Each_dance_value_leads_to_its_own_state_and_pose()
     {
         var values = Enumerable.Range(-1, HumanoidParameters.DanceCount + 1).ToList();
         var poses = PosesFor(HumanoidParameters.Dancing, values, 0f);

@@ -75,7 +75,7 @@ public sealed class HumanoidRigTests : IDisposable
     {
         var (_, rig, _) = _kit.Figure();
         var pose = new Pose();
-        HumanoidClips.DanceDisco(0.3f, new Animator(), pose);
+        HumanoidClips.Idle(0.3f, new Animator(), pose);
         pose.RootScale = new Vector3(1.2f, 0.8f, 1.2f);
         rig.ApplyPose(pose);
         var captured = new Pose();

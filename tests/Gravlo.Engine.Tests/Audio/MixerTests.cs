@@ -116,43 +116,6 @@ public class PeakLimiterTests
 
 public class AudioMixerTests
 {
-    static readonly IReadOnlyDictionary<string, AudioClip> Clips = ClipSynthTests.Clips;
-
-    [Fact]
-    public void A_bomb_rain_over_the_music_never_reaches_full_scale()
-    {
-        var mixer = new AudioMixer();
-        var seconds = 8;
-        var output = new float[seconds * mixer.SampleRate];
-        var plain = new float[output.Length];
-        var id = 1;
-        void Play(string name, float volume, int at, bool loop = false)
-        {
-            var clip = Clips[name];
-            mixer.Play(id++, clip, volume, 1f, loop);
-            for (var i = 0; i < clip.Samples.Length && at + i < plain.Length; i++) plain[at + i] += clip.Samples[i] * volume;
-        }
-
-        // The music at the game's half level, and every fifth of a second a bomb, three punches and a slap at once.
-        var step = mixer.SampleRate / 5;
-        for (var at = 0; at < output.Length; at += step)
-        {
-            if (at == 0) Play(ClipSynth.Names.Music, 0.5f, 0, loop: true);
-            foreach (var name in new[] { ClipSynth.Names.Explosion, ClipSynth.Names.Punch1, ClipSynth.Names.Punch2, ClipSynth.Names.Punch3, ClipSynth.Names.Slap })
-                Play(name, 1f, at);
-            mixer.Render(output.AsSpan(at, Math.Min(step, output.Length - at)));
-        }
-
-        // Summed plainly, the same burst goes far past full scale.
-        Assert.True(plain.Max(MathF.Abs) > 1.5f);
-        var m = new LoudnessMeter(mixer.SampleRate);
-        m.Add(output);
-        Assert.Equal(0, m.FullScaleCount);
-        Assert.True(m.PeakDb <= -1.0, $"peak {m.PeakDb:0.00} dBFS");
-        Assert.True(Math.Abs(m.DcOffset) < 0.005, $"DC {m.DcOffset}");
-        Assert.True(mixer.VoiceCount <= AudioMixer.MaxVoices);
-    }
-
     [Theory]
     [InlineData(1, 1, true)]
     [InlineData(3, 3, true)]
@@ -161,7 +124,7 @@ public class AudioMixerTests
     public void One_clip_sounds_at_most_three_times_and_a_new_one_retires_the_oldest(int plays, int sounding, bool firstStillPlays)
     {
         var mixer = new AudioMixer();
-        var clip = Clips[ClipSynth.Names.Punch1];
+        var clip = new AudioClip("hit", LoudnessMeterTests.Tone(48000, 440, 0.5, 0.2), 48000);
         for (var i = 1; i <= plays; i++) mixer.Play(i, clip, 1f, 1f, false);
         Assert.Equal(sounding, mixer.VoicesOf(clip));
         Assert.Equal(firstStillPlays, mixer.IsPlaying(1));

@@ -61,7 +61,7 @@ public class ImageFillTests
     public void Kept_proportions_and_native_size_follow_the_sprite()
     {
         using var s = new UiTestScene();
-        var img = UiFactory.CreateIcon("i", s.Root, Icons.Coin, 64);
+        var img = UiFactory.CreateIcon("i", s.Root, IconGlyphs.Star, 64);
         img.RectTransform.SizeDelta = new Vector2(200, 100);
         var r = img.PictureRect(new UiRect(0, 0, 200, 100));
         RectTransformTests.AssertRect(new UiRect(50, 0, 100, 100), r);
@@ -70,10 +70,10 @@ public class ImageFillTests
     }
 
     [Fact]
-    public void The_icon_atlas_holds_every_built_in_icon_and_takes_new_pictures()
+    public void The_icon_atlas_holds_every_glyph_and_takes_new_pictures()
     {
-        var atlas = new IconAtlas();
-        foreach (var name in Icons.All)
+        var atlas = new IconAtlas(withGlyphs: true);
+        foreach (var name in IconGlyphs.All)
         {
             var sprite = atlas.Get(name);
             // Every icon has an opaque dark outline and a bright fill somewhere in its cell.

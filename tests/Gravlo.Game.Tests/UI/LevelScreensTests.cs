@@ -305,9 +305,9 @@ public sealed class LevelScreensTests
         s.G.Host.RunSeconds(1f);
         Assert.NotNull(DefeatScreen.Instance);
         var played = history.Skip(before).ToList();
-        Assert.Equal(1, played.Count(n => n == Gravlo.Engine.Audio.ClipSynth.Names.Lose));
+        Assert.Equal(1, played.Count(n => n == ClipSynth.Names.Lose));
         // Not the usual panel whoosh under it.
-        Assert.DoesNotContain(Gravlo.Engine.Audio.ClipSynth.Names.Whoosh, played);
+        Assert.DoesNotContain(ClipSynth.Names.Whoosh, played);
     }
 
     [Fact]

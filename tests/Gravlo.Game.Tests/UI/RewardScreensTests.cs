@@ -54,7 +54,7 @@ public sealed class ScreensFixture : IDisposable
     {
         var box = UiFactory.CreateRect("Box", Gui.LayerPopup.Transform);
         box.Stretch();
-        var coin = UiFactory.CreateIcon("Reward Coin", box.Transform, Icons.Coin, 200);
+        var coin = Icons.Create("Reward Coin", box.Transform, Icons.Coin, 200);
         var amount = UiFactory.CreateLabel("Reward", box.Transform, "", 80);
         amount.RectTransform.AnchoredPosition = new Vector2(0, 160);
         var fx = MoneyClaimFx.Create(box.Transform, Counter.Text, Counter.Icon, amount, coin.RectTransform, coin.GameObject);

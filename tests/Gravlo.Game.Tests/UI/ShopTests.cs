@@ -240,7 +240,7 @@ public sealed class ShopTests
 
         shop.GameObject.SetActive(true);
         shop.isInited = false;
-        shop.OnAppear();
+        Assert.Same(shop, PopupShop.Show());
         Assert.True(shop.SelectTabAllow);
         Assert.True(shop.unlockButton!.Interactable);
         Assert.True(shop.closeButton!.Interactable);

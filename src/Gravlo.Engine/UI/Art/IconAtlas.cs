@@ -3,8 +3,8 @@ using Gravlo.Engine.Rendering;
 namespace Gravlo.Engine.UI;
 
 /// <summary>
-/// Named pictures painted in code, packed into 1024x1024 pages of 128-pixel cells. The built-in icons
-/// (<see cref="Icons"/>) are bold shapes with bright fills and a dark outline, readable from 64 to 128 pixels.
+/// Named pictures painted in code, packed into 1024x1024 pages of 128-pixel cells. The engine's plain glyphs
+/// (<see cref="IconGlyphs"/>) are bold shapes with bright fills and a dark outline, readable from 64 to 128 pixels.
 /// Content adds its own pictures by name (stickers), painted the same way or given as sprites; adding a name again
 /// replaces it.
 /// </summary>
@@ -17,20 +17,20 @@ public sealed class IconAtlas
     const int CellsPerRow = PageSize / CellSize;
     const int CellsPerPage = CellsPerRow * CellsPerRow;
 
-    static readonly Lazy<IconAtlas> SharedAtlas = new(() => new IconAtlas(withBuiltIns: true), LazyThreadSafetyMode.ExecutionAndPublication);
+    static readonly Lazy<IconAtlas> SharedAtlas = new(() => new IconAtlas(withGlyphs: true), LazyThreadSafetyMode.ExecutionAndPublication);
 
     readonly List<Texture2D> _pages = new();
     readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     readonly object _gate = new();
     int _nextCell;
 
-    /// <summary>An atlas, with the built-in icons or empty.</summary>
-    public IconAtlas(bool withBuiltIns = true)
+    /// <summary>An empty atlas, or one with the engine's glyphs.</summary>
+    public IconAtlas(bool withGlyphs = false)
     {
-        if (withBuiltIns) IconPictures.PaintAll(this);
+        if (withGlyphs) IconGlyphs.PaintAll(this);
     }
 
-    /// <summary>The atlas the game shares, built on first use.</summary>
+    /// <summary>The atlas of the engine's glyphs, built on first use: what an icon is drawn from when none is named.</summary>
     public static IconAtlas Shared => SharedAtlas.Value;
 
     /// <summary>The pages painted so far.</summary>
