@@ -112,6 +112,21 @@ internal sealed unsafe class GroupedParts : IDisposable
     /// triangles drawn to <paramref name="triangles"/>.
     /// </summary>
     public int Draw(List<DrawItem> items, Transform group, LitShader shader, Raylib_cs.Material material, ref long triangles)
+        => Walk(items, group, shader, material, ref triangles);
+
+    /// <summary>
+    /// Makes the joined meshes the group needs this frame without drawing them (for a covered view putting its meshes
+    /// on the card ahead); returns how many were new.
+    /// </summary>
+    public int Prepare(List<DrawItem> items, Transform group)
+    {
+        var before = Uploads;
+        long triangles = 0;
+        Walk(items, group, null, default, ref triangles);
+        return Uploads - before;
+    }
+
+    int Walk(List<DrawItem> items, Transform group, LitShader? shader, Raylib_cs.Material material, ref long triangles)
     {
         var members = _groups[group];
         var span = CollectionsMarshal.AsSpan(items);
@@ -141,9 +156,12 @@ internal sealed unsafe class GroupedParts : IDisposable
                 triangles += item.Mesh.TriangleCount;
             }
             var joined = Get(span, members, start, count);
-            shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
-            Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
-            calls++;
+            if (shader is not null)
+            {
+                shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
+                Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
+                calls++;
+            }
             start += count;
         }
         return calls;

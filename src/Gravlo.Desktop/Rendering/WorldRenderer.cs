@@ -158,6 +158,19 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _textures.Get(_atlas);
         PendingUploads = UploadWithin(frame.Opaque, started) + UploadWithin(frame.Transparent, started);
+        // The figures' joined meshes too, once their parts' own meshes are up.
+        if (PendingUploads == 0 && GroupParts && _grouped.Gather(frame.Opaque))
+        {
+            for (var g = 0; g < _grouped.GroupCount; g++)
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > CoveredUploadBudget || DesktopWindow.FrameIsFull)
+                {
+                    PendingUploads += _grouped.GroupCount - g;
+                    break;
+                }
+                _grouped.Prepare(frame.Opaque, _grouped.GroupAt(g));
+            }
+        }
     }
 
     int UploadWithin(List<DrawItem> items, long started)

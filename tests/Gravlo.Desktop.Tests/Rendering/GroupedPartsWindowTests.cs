@@ -110,6 +110,29 @@ public sealed class GroupedPartsWindowTests : IDisposable
         Assert.True(differing <= figure / 200, $"{change}: {differing} of the figure's {figure} pixels differ");
     }
 
+    [Fact]
+    public void A_covered_figures_joined_mesh_goes_up_ahead_and_its_first_drawn_frame_uploads_nothing()
+    {
+        Raylib.SetWindowSize(Size, Size);
+        var engine = _window.Host.Engine;
+        var covered = true;
+        var world = new WorldRenderer(engine) { CanDraw = () => true, SingleSampled = () => false, Covered = () => covered };
+        engine.AddSystem(world);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0.3f, 0.6f, 1.9f);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        HumanoidRig.Build(new GameObject("Figure"));
+        for (var i = 0; i < 5; i++) Frame();
+        Assert.Equal(0, world.PendingUploads);
+        Assert.True(world.GroupedUploads >= 1, "the figure's joined mesh did not go up while covered");
+        var uploads = world.MeshUploads;
+
+        covered = false;
+        Frame();
+        Assert.Equal(1, world.LastDrawCalls);
+        Assert.Equal(uploads, world.MeshUploads);
+    }
+
     Raylib_cs.Color[] Frame()
     {
         Raylib.BeginDrawing();
