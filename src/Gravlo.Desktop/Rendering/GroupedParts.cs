@@ -147,7 +147,8 @@ internal sealed unsafe class GroupedParts : IDisposable
             {
                 ref readonly var item = ref span[members[start + k]];
                 _key[k * 2] = item.Source.Id;
-                _key[k * 2 + 1] = item.Source.Version;
+                // The version, and how many coarser shapes ride along (a mesh given a coarse version later joins anew).
+                _key[k * 2 + 1] = item.Source.Version * 8 + ShapeCount(item.Source);
                 _matrices[k] = Matrix4x4.Transpose(item.World);
                 _colors[k] = item.Color.ToVector4();
                 _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, 0f);
@@ -174,6 +175,13 @@ internal sealed unsafe class GroupedParts : IDisposable
         for (var m = source; m is not null; m = m.Coarse, n++)
             if (m == drawn) return n;
         return 0;
+    }
+
+    static int ShapeCount(EngineMesh source)
+    {
+        var n = 0;
+        for (var m = source; m is not null; m = m.Coarse) n++;
+        return n;
     }
 
     static int VerticesOf(EngineMesh source)
