@@ -24,6 +24,12 @@ internal sealed unsafe class GroupedParts : IDisposable
     /// <summary>A joined mesh not drawn for this many frames is freed.</summary>
     public const int UnusedFrames = 600;
 
+    /// <summary>
+    /// The most joined meshes a drawn frame makes: a crowd that appears at once (a level's bots) is joined over a few
+    /// frames, the rest drawn part by part meanwhile, so no frame stalls on making them all.
+    /// </summary>
+    public const int MadePerFrame = 3;
+
     sealed class Joined
     {
         public required int[] Key;
@@ -42,7 +48,9 @@ internal sealed unsafe class GroupedParts : IDisposable
     readonly Vector4[] _emissions = new Vector4[MaxParts];
     readonly Vector4[] _overlays = new Vector4[MaxParts];
     readonly Vector4[] _surfaces = new Vector4[MaxParts];
+    readonly List<int> _unjoined = new();
     long _frame;
+    int _madeThisFrame;
 
     /// <summary>Joined meshes on the graphics card now.</summary>
     public int Count
@@ -68,6 +76,7 @@ internal sealed unsafe class GroupedParts : IDisposable
     public bool Gather(List<DrawItem> items)
     {
         _frame++;
+        _madeThisFrame = 0;
         foreach (var g in _groupOrder)
         {
             var list = _groups[g];
@@ -112,7 +121,16 @@ internal sealed unsafe class GroupedParts : IDisposable
     /// triangles drawn to <paramref name="triangles"/>.
     /// </summary>
     public int Draw(List<DrawItem> items, Transform group, LitShader shader, Raylib_cs.Material material, ref long triangles)
-        => Walk(items, group, shader, material, ref triangles);
+    {
+        _unjoined.Clear();
+        return Walk(items, group, shader, material, ref triangles);
+    }
+
+    /// <summary>
+    /// The items of the last <see cref="Draw"/> whose joined mesh waits for a later frame (see <see cref="MadePerFrame"/>):
+    /// the caller draws them one by one.
+    /// </summary>
+    public List<int> Unjoined => _unjoined;
 
     /// <summary>
     /// Makes the joined meshes the group needs this frame without drawing them (for a covered view putting its meshes
@@ -156,8 +174,12 @@ internal sealed unsafe class GroupedParts : IDisposable
                 _surfaces[k] = new Vector4(item.Lit ? 1f : 0f, item.Rim, ShapeOf(item.Source, item.Mesh), 0f);
                 triangles += item.Mesh.TriangleCount;
             }
-            var joined = Get(span, members, start, count);
-            if (shader is not null)
+            var joined = Get(span, members, start, count, canMake: shader is null || _madeThisFrame < MadePerFrame);
+            if (joined is null)
+            {
+                for (var k = 0; k < count; k++) _unjoined.Add(members[start + k]);
+            }
+            else if (shader is not null)
             {
                 shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
                 Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
@@ -191,7 +213,7 @@ internal sealed unsafe class GroupedParts : IDisposable
         return n;
     }
 
-    Joined Get(Span<DrawItem> span, List<int> members, int start, int count)
+    Joined? Get(Span<DrawItem> span, List<int> members, int start, int count, bool canMake)
     {
         var key = _key.AsSpan(0, count * 2);
         var hash = 14695981039346656037UL;
@@ -203,6 +225,8 @@ internal sealed unsafe class GroupedParts : IDisposable
             j.LastUsed = _frame;
             return j;
         }
+        if (!canMake) return null;
+        _madeThisFrame++;
         var meshes = new EngineMesh[count];
         for (var k = 0; k < count; k++) meshes[k] = span[members[start + k]].Source;
         var made = new Joined { Key = key.ToArray(), Gpu = Upload(meshes), LastUsed = _frame };

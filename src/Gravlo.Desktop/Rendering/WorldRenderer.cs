@@ -244,7 +244,16 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             if (grouped && GroupedParts.Joins(in item))
             {
                 if (nextGroup < _grouped.GroupCount && _grouped.FirstItemOf(nextGroup) == i)
+                {
                     calls += _grouped.Draw(frame.Opaque, _grouped.GroupAt(nextGroup++), _skinnedShader!, _skinnedMaterial, ref triangles);
+                    // Parts whose joined mesh is left for a later frame are drawn by themselves meanwhile.
+                    foreach (var k in _grouped.Unjoined)
+                    {
+                        DrawItem(in opaque[k], _solidShader, ref _solidMaterial);
+                        calls++;
+                        triangles += opaque[k].Mesh.TriangleCount;
+                    }
+                }
                 continue;
             }
             DrawItem(in item, _solidShader, ref _solidMaterial);

@@ -6,6 +6,7 @@ using Gravlo.Engine.Rendering;
 using Raylib_cs;
 using Color = Gravlo.Engine.Color;
 using Material = Gravlo.Engine.Rendering.Material;
+using Mesh = Gravlo.Engine.Rendering.Mesh;
 
 namespace Gravlo.Desktop.Tests.Rendering;
 
@@ -131,6 +132,39 @@ public sealed class GroupedPartsWindowTests : IDisposable
         Frame();
         Assert.Equal(1, world.LastDrawCalls);
         Assert.Equal(uploads, world.MeshUploads);
+    }
+
+    [Fact]
+    public void A_crowd_appearing_at_once_is_joined_over_a_few_frames_and_drawn_part_by_part_meanwhile()
+    {
+        Raylib.SetWindowSize(Size, Size);
+        var engine = _window.Host.Engine;
+        var world = new WorldRenderer(engine) { CanDraw = () => true, SingleSampled = () => false };
+        engine.AddSystem(world);
+        var cam = new GameObject("Camera").AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 1.5f, 6f);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        const int figures = GroupedParts.MadePerFrame + 2;
+        var cube = PrimitiveMesh.Cube;
+        for (var i = 0; i < figures; i++)
+        {
+            var rig = HumanoidRig.Build(new GameObject($"Figure {i}"));
+            rig.Transform.Position = new Vector3(i - figures / 2f, 0, 0);
+            // Each its own badge mesh, so no two figures share a joined mesh.
+            var badge = MeshRenderer.Create("Badge", PrimitiveType.Cube, new Material(Color.White), rig.GetBone(HumanBone.Chest));
+            badge.Mesh = new Mesh(cube.Vertices, cube.Triangles, cube.Normals, cube.Uvs, name: $"badge {i}");
+            badge.Transform.LocalPosition = new Vector3(0, 0.06f, 0.11f);
+            badge.Transform.LocalScale = new Vector3(0.06f);
+        }
+        var parts = RenderWorld.For(engine).BuildFrame(new Vector2(Size, Size)).Opaque.Count / figures;
+
+        Frame();
+        Assert.Equal(GroupedParts.MadePerFrame, world.GroupedUploads);
+        Assert.Equal(GroupedParts.MadePerFrame + (figures - GroupedParts.MadePerFrame) * parts, world.LastDrawCalls);
+        Frame();
+        Frame();
+        Assert.Equal(figures, world.GroupedUploads);
+        Assert.Equal(figures, world.LastDrawCalls);
     }
 
     Raylib_cs.Color[] Frame()
