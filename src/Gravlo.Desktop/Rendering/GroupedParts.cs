@@ -269,7 +269,7 @@ internal sealed unsafe class GroupedParts : IDisposable
             for (var source = parts[p]; source is not null; source = source.Coarse, shape++)
                 Append(source, p, shape, pos, nor, uv, part, col, idx, ref v, ref t);
         }
-        Raylib.UploadMesh(ref gpu, false);
+        MeshUpload.Upload(ref gpu);
         return gpu;
     }
 
