@@ -164,6 +164,29 @@ public sealed class PartyRoundTests
         Assert.NotSame(out1, g.D.Match.Seats[1].Figure);
     }
 
+    [Fact]
+    public void A_party_shows_no_ad_at_all_not_in_a_long_round_nor_on_coming_back_to_the_window()
+    {
+        using var g = new PartyGame(2);
+        var network = Gravlo.Platform.Ads.StandInAdNetwork.Current!;
+        var shown = new List<string>();
+        network.AppOpen.Displayed += (_, _) => shown.Add("app-open");
+        network.Interstitial.Displayed += (_, _) => shown.Add("interstitial");
+        network.Banner.Displayed += (_, _) => shown.Add("banner");
+        var asked = 0;
+        g.C.InterstitialRequested += _ => asked++;
+        g.StartRound(LEVEL_TYPE.BONUS);
+        g.G.Host.RunSeconds(GameController.InterInSessionSeconds + 5f);
+        Assert.Equal(PartyDirector.Phase.Playing, g.D.State);
+        g.G.Engine.NotifyPause(true);
+        g.G.Host.RunFrames(2);
+        g.G.Engine.NotifyPause(false);
+        g.G.Host.RunSeconds(2f);
+        Assert.Equal(0, asked);
+        Assert.Empty(shown);
+        Assert.Null(network.Overlay);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
