@@ -146,6 +146,21 @@ public sealed class PartyRoundTests
     }
 
     [Fact]
+    public void A_player_caught_below_the_floors_top_is_out_once_it_has_hung_there_a_while()
+    {
+        using var g = new PartyGame(2);
+        g.StartRound(LEVEL_TYPE.BONUS);
+        var f = g.D.Match.Seats[1].Figure!;
+        f.Body.IsKinematic = true;
+        f.Body.Teleport(new Vector3(30f, PartyDirector.HangDepth - 0.4f, 30f), f.Transform.Rotation);
+        g.G.Host.RunSeconds(PartyDirector.HangSeconds - 0.5f);
+        Assert.Equal(2, g.D.Referee!.StillIn.Count);
+        g.G.Host.RunSeconds(1f);
+        Assert.Equal(PartyDirector.Phase.RoundOver, g.D.State);
+        Assert.Equal(0, g.D.Referee!.Winner);
+    }
+
+    [Fact]
     public void A_restarted_round_brings_everyone_back_and_scores_nothing()
     {
         using var g = new PartyGame(3, beforeBoot: h => Connect(h.Host.Input, 0));
