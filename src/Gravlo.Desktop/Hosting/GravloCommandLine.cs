@@ -98,6 +98,13 @@ public static class GravloCommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
         autoplay.AcceptOnlyFromAmong("novice");
+        var autoplayKeys = new Option<string?>("--autoplay-keys")
+        {
+            Description = "The autopilot uses no mouse: 'keyboard' (Tab, Enter, Escape, the arrows) or 'gamepad' (the D-pad, A, B, Start, the stick) "
+                + "for every screen, the level start and a pause in each level. Implies --autoplay.",
+            HelpName = "keyboard|gamepad",
+        };
+        autoplayKeys.AcceptOnlyFromAmong("keyboard", "gamepad");
         var autoplayAds = new Option<bool>("--autoplay-ads") { Description = "With --autoplay: take the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons." };
         settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
@@ -120,6 +127,11 @@ public static class GravloCommandLine
         });
         var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
         levelType.AcceptOnlyFromAmong(LevelTypes);
+        var party = new Option<int?>("--party") { Description = "Open the party mode with N seats taken (2 to 4): players sharing the screen, each on a keyboard half or a gamepad.", HelpName = "N" };
+        party.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is { } n && n is < 2 or > 4) r.AddError("--party takes 2, 3 or 4 seats");
+        });
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
@@ -128,8 +140,10 @@ public static class GravloCommandLine
             level, levelType,
         };
         root.Options.Add(autoplay);
+        root.Options.Add(party);
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
+        root.Options.Add(autoplayKeys);
         root.Options.Add(audioCapture);
         root.Validators.Add(r =>
         {
@@ -151,11 +165,19 @@ public static class GravloCommandLine
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
+            WindowSizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false },
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
+            Party = parse.GetValue(party),
             LevelType = parse.GetValue(levelType),
-            Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds),
+            Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds) || parse.GetValue(autoplayKeys) is not null,
+            AutoplayDevice = parse.GetValue(autoplayKeys) switch
+            {
+                "keyboard" => Gravlo.Engine.InputDevice.Keyboard,
+                "gamepad" => Gravlo.Engine.InputDevice.Gamepad,
+                _ => Gravlo.Engine.InputDevice.Pointer,
+            },
             AutoplayNovice = parse.GetValue(autoplay) == "novice",
             AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),
