@@ -3,18 +3,17 @@ using Gravlo.Desktop.Hosting;
 using Gravlo.Engine;
 using Gravlo.Engine.UI;
 using Raylib_cs;
-using EngineColor = Gravlo.Engine.Color;
-using EngineSprite = Gravlo.Engine.Rendering.Sprite;
 using Image = Gravlo.Engine.UI.Image;
 
 namespace Gravlo.Desktop.UI;
 
 /// <summary>
-/// Draws the interface's draw list after the 3D view: images (plain, 9-sliced, filled, radial), labels glyph by glyph
-/// with their shadow and outline, clipped by scissor where a mask asks. It also gives the interface the window's size
-/// and the real font's measurements. Unrotated elements take Raylib's own fast calls; rotated ones are transformed here.
-/// Outlined labels are drawn in one pass by <see cref="OutlineTextShader"/>, and draws that do not overlap are grouped
-/// by texture (<see cref="UiBatchOrder"/>), so a busy panel costs a few batches instead of one per element.
+/// Draws the interface's draw list after the 3D view, clipped by scissor where a mask asks, and gives the interface
+/// the window's size and the real font's measurements. Each draw is planned first (<see cref="UiDrawPlan"/>: draws
+/// that do not overlap are grouped by texture, so a busy panel costs a few batches instead of one per element), then
+/// handed to the painter of its kind: images to <see cref="UiImagePainter"/>, labels to <see cref="UiTextPainter"/>
+/// (outlined ones in one pass by <see cref="OutlineTextShader"/>). This class owns the frame: the fonts, the text
+/// shader's mode, the haptic shake and the statistics.
 /// </summary>
 public sealed class UiRenderer : IEngineSystem, IDisposable
 {
