@@ -151,6 +151,7 @@ public sealed class CommandLineTests
             Width = 600,
             Height = 800,
             Fullscreen = true,
+            WindowSizeGiven = true,
             SettingsPath = "my.json",
             LogLevel = LogLevel.Warning,
             Level = 12,
@@ -159,6 +160,25 @@ public sealed class CommandLineTests
         }, full);
         Assert.Equal(Path.GetFullPath("/tmp/g/settings.json"), (full! with { SettingsPath = null }).ResolvedSettingsPath);
     }
+
+    [Theory]
+    [InlineData("", false, "Pointer")]
+    [InlineData("--autoplay-keys keyboard", true, "Keyboard")]
+    [InlineData("--autoplay-keys gamepad --headless", true, "Gamepad")]
+    [InlineData("--autoplay", true, "Pointer")]
+    public void Autoplay_keys_picks_the_device_and_implies_autoplay(string args, bool autoplay, string device)
+    {
+        var o = Invoke(args).Launched!;
+        Assert.Equal((autoplay, device), (o.Autoplay, o.AutoplayDevice.ToString()));
+    }
+
+    [Theory]
+    [InlineData("--width 700", true)]
+    [InlineData("--height 900", true)]
+    [InlineData("--fullscreen", false)]
+    [InlineData("", false)]
+    public void A_window_size_on_the_command_line_is_told_apart_from_the_default(string args, bool given)
+        => Assert.Equal(given, Invoke(args).Launched!.WindowSizeGiven);
 
     [Fact]
     public void No_analytics_is_off_unless_asked_for()

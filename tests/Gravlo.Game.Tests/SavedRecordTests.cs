@@ -13,7 +13,7 @@ public sealed class SavedRecordTests
         "\"NumDailyReward\":0,\"NumSpin\":0,\"CurrentSkin\":0,\"CurrentBackpack\":-1," +
         "\"SkinStatus\":[1,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0],\"BackPackStatus\":[0,0,0,0,0,0,0,0,0]," +
         "\"SessionPlayed\":0,\"PlayTime\":0,\"LastTimeLogOut\":\"2024-03-05T14:07:09.12345+02:00\"}," +
-        "\"Setting\":{\"Sound\":1,\"Haptic\":1,\"HighPerformance\":1,\"EnablePN\":true,\"RequestedPN\":true,\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":1}}}";
+        "\"Setting\":{\"Sound\":1,\"Haptic\":1,\"HighPerformance\":1,\"EnablePN\":true,\"RequestedPN\":true,\"AndroidPNIndexes\":{\"REMIND_COMEBACK\":1},\"Music\":1,\"MusicVolume\":100,\"SoundVolume\":100,\"InterfaceScale\":100,\"ReduceMotion\":0}}";
 
     static GameData Start(GameHost g)
     {
@@ -278,7 +278,7 @@ public sealed class SavedRecordTests
         var original = Database.Parse(full).Data!;
         var defaults = new GameData();
         var members = Members(full);
-        Assert.Equal(21, members.Count);
+        Assert.Equal(26, members.Count);
         // Every cut, not a sample: the record is short enough.
         for (var cut = 0; cut < full.Length; cut++)
         {

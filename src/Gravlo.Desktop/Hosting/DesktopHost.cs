@@ -69,6 +69,7 @@ public sealed class DesktopHost
                 engine.AddSystem(new SaveProblemNotice(engine.Preferences, engine.Time));
                 code = Loop(engine, signals);
                 _startup?.Stop();
+                RememberWindow(engine);
                 engine.NotifyQuit();
             }
             catch (Exception e)
@@ -136,9 +137,14 @@ public sealed class DesktopHost
         {
             Log.Debug($"no scratch folder for the window: {e.Message}");
         }
+        // The game's own window comes back as the player left it, unless the command line says otherwise for this run.
+        _remembered = _options.Gallery is null ? WindowMemory.Read(_settings) : null;
+        var useSize = _remembered is { Width: > 0 } && !_options.WindowSizeGiven;
+        var width = useSize ? _remembered!.Value.Width : _options.Width;
+        var height = useSize ? _remembered!.Value.Height : _options.Height;
         try
         {
-            display.OpenWindow(_options.Width, _options.Height, "Gravlo", ExitNoWindow, giveUp: () =>
+            display.OpenWindow(width, height, "Gravlo", ExitNoWindow, giveUp: () =>
             {
                 // The same end as a window that could not open at all, from inside Raylib's call.
                 engine.EndReason = $"no window, exit code {ExitNoWindow}";
@@ -165,7 +171,10 @@ public sealed class DesktopHost
         // Escape belongs to the game (back, close a popup); only the window's close button quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(LaunchOptions.MinWidth, LaunchOptions.MinHeight);
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (useSize && _remembered is { X: { } x, Y: { } y }) Raylib.SetWindowPosition(x, y);
+        engine.Application.FullScreen = _options.Fullscreen || _remembered is { FullScreen: true };
+        FollowFullScreen(engine);
+        _placedAtStart = Placement(engine);
         return true;
     }
 
@@ -211,7 +220,19 @@ public sealed class DesktopHost
             poller.Poll(engine.Input, pointer: !_options.Autoplay);
             // While a text field has the keyboard, every key is the field's.
             var typing = Gravlo.Engine.UI.UiInput.IsTyping;
-            if (poller.WasPressed(KeyboardKey.F11) && !typing) ToggleFullscreen();
+            if (poller.WasPressed(KeyboardKey.F11) && !typing) engine.Application.FullScreen = !engine.Application.FullScreen;
+            FollowFullScreen(engine);
+            if (!minimised) _windowed = WindowedPlacement() ?? _windowed;
+
+            // A minimised window is not drawn at all: the loop only listens for its return (or its closing).
+            if (minimised && !closing)
+            {
+                Raylib.PollInputEvents();
+                Thread.Sleep(30);
+                last = clock.Elapsed;
+                frame--;
+                continue;
+            }
             var screenshotKey = poller.WasPressed(KeyboardKey.F12) && !typing;
 
             // The game may change its frame rate while running; follow it.
@@ -401,4 +422,41 @@ public sealed class DesktopHost
     // Borderless full screen rather than a video mode change: the desktop keeps its resolution, switching is
     // instant, and a portrait game simply gets a taller canvas.
     static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    WindowPlacement? _remembered, _placedAtStart, _windowed;
+    bool _fullScreen;
+
+    // The game (the settings' switch) or F11 asks through the application state; the window follows.
+    void FollowFullScreen(Engine.Engine engine)
+    {
+        var want = engine.Application.FullScreen;
+        if (want == _fullScreen) return;
+        if (want) _windowed = WindowedPlacement() ?? _windowed;
+        ToggleFullscreen();
+        _fullScreen = want;
+        Log.Debug(want ? "full screen" : "windowed");
+    }
+
+    // The window's size and place while it is a window (in full screen the last windowed ones are kept).
+    WindowPlacement? WindowedPlacement()
+    {
+        if (_fullScreen) return null;
+        var pos = Raylib.GetWindowPosition();
+        return new WindowPlacement(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)pos.X, (int)pos.Y, false);
+    }
+
+    WindowPlacement Placement(Engine.Engine engine)
+    {
+        var w = _windowed ?? WindowedPlacement() ?? new WindowPlacement(_options.Width, _options.Height, null, null, false);
+        return w with { FullScreen = engine.Application.FullScreen };
+    }
+
+    // Kept only when the player changed something: a run sized by the command line leaves the remembered window be.
+    void RememberWindow(Engine.Engine engine)
+    {
+        if (_options.Gallery is not null || _placedAtStart is null) return;
+        var now = Placement(engine);
+        if (now == _placedAtStart) return;
+        WindowMemory.Write(_options.ResolvedSettingsPath, now);
+    }
 }

@@ -98,6 +98,13 @@ public static class GravloCommandLine
             Arity = ArgumentArity.ZeroOrOne,
         };
         autoplay.AcceptOnlyFromAmong("novice");
+        var autoplayKeys = new Option<string?>("--autoplay-keys")
+        {
+            Description = "The autopilot uses no mouse: 'keyboard' (Tab, Enter, Escape, the arrows) or 'gamepad' (the D-pad, A, B, Start, the stick) "
+                + "for every screen, the level start and a pause in each level. Implies --autoplay.",
+            HelpName = "keyboard|gamepad",
+        };
+        autoplayKeys.AcceptOnlyFromAmong("keyboard", "gamepad");
         var autoplayAds = new Option<bool>("--autoplay-ads") { Description = "With --autoplay: take the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons." };
         settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
@@ -130,6 +137,7 @@ public static class GravloCommandLine
         root.Options.Add(autoplay);
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
+        root.Options.Add(autoplayKeys);
         root.Options.Add(audioCapture);
         root.Validators.Add(r =>
         {
@@ -151,11 +159,18 @@ public static class GravloCommandLine
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             Fullscreen = parse.GetValue(fullscreen),
+            WindowSizeGiven = parse.GetResult(width) is { Implicit: false } || parse.GetResult(height) is { Implicit: false },
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
             LevelType = parse.GetValue(levelType),
-            Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds),
+            Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds) || parse.GetValue(autoplayKeys) is not null,
+            AutoplayDevice = parse.GetValue(autoplayKeys) switch
+            {
+                "keyboard" => Gravlo.Engine.InputDevice.Keyboard,
+                "gamepad" => Gravlo.Engine.InputDevice.Gamepad,
+                _ => Gravlo.Engine.InputDevice.Pointer,
+            },
             AutoplayNovice = parse.GetValue(autoplay) == "novice",
             AutoplayAds = parse.GetValue(autoplayAds),
             NoAnalytics = parse.GetValue(noAnalytics),

@@ -48,6 +48,9 @@ public sealed record LaunchOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>--width or --height was given: the window's size for this run, over the remembered one.</summary>
+    public bool WindowSizeGiven { get; init; }
+
     /// <summary>The settings file for the service stand-ins; null means settings.json in the data folder.</summary>
     public string? SettingsPath { get; init; }
 
@@ -61,6 +64,9 @@ public sealed record LaunchOptions
 
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
+
+    /// <summary>What the autopilot presses and steers with (<c>--autoplay-keys</c>); the pointer unless told.</summary>
+    public Gravlo.Engine.InputDevice AutoplayDevice { get; init; } = Gravlo.Engine.InputDevice.Pointer;
 
     /// <summary>The autopilot plays as a first-time player would (<c>--autoplay novice</c>).</summary>
     public bool AutoplayNovice { get; init; }

@@ -96,7 +96,8 @@ public static class Launcher
                 var pilot = Gravlo.Game.Autopilot.Install(engine);
                 pilot.LosesSometimes = options.AutoplayAds;
                 pilot.Novice = options.AutoplayNovice;
-                Gravlo.Game.ScreenPilot.Install(engine, options.AutoplayAds);
+                pilot.Device = options.AutoplayDevice;
+                Gravlo.Game.ScreenPilot.Install(engine, options.AutoplayAds).Device = options.AutoplayDevice;
                 // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
                 var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;
                 engine.SetSingleton(ads with { AutoClose = true });

@@ -15,8 +15,10 @@ namespace Gravlo.Desktop.Input;
 /// </summary>
 public sealed class RaylibInputPoller : IDisposable
 {
-    /// <summary>Gamepad 0 is the player's; other pads are ignored.</summary>
-    const int Gamepad = 0;
+    /// <summary>The player's pad is the first one plugged in; it is looked for every frame, so one plugged in or out mid-game counts at once.</summary>
+    const int PadSlots = 4;
+
+    int _pad = -1;
 
     static readonly (Engine.GamepadButton Button, Raylib_cs.GamepadButton Raylib)[] PadButtons =
     [
@@ -26,6 +28,12 @@ public sealed class RaylibInputPoller : IDisposable
         (Engine.GamepadButton.North, Raylib_cs.GamepadButton.RightFaceUp),
         (Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight),
         (Engine.GamepadButton.Select, Raylib_cs.GamepadButton.MiddleLeft),
+        (Engine.GamepadButton.DpadUp, Raylib_cs.GamepadButton.LeftFaceUp),
+        (Engine.GamepadButton.DpadDown, Raylib_cs.GamepadButton.LeftFaceDown),
+        (Engine.GamepadButton.DpadLeft, Raylib_cs.GamepadButton.LeftFaceLeft),
+        (Engine.GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
+        (Engine.GamepadButton.LeftShoulder, Raylib_cs.GamepadButton.LeftTrigger1),
+        (Engine.GamepadButton.RightShoulder, Raylib_cs.GamepadButton.RightTrigger1),
     ];
 
     readonly HashSet<KeyboardKey> _pressed = new();
@@ -83,18 +91,31 @@ public sealed class RaylibInputPoller : IDisposable
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
-        var pad = Raylib.IsGamepadAvailable(Gamepad);
+        var slot = FindPad();
+        var pad = slot >= 0;
+        if (slot != _pad)
+        {
+            _pad = slot;
+            input.SetGamepad(pad, pad ? Raylib.GetGamepadName_(slot) : "");
+        }
         foreach (var (button, raylib) in PadButtons)
         {
             // A press shorter than a frame still shows: down, then up at the next poll.
-            if (pad && Raylib.IsGamepadButtonPressed(Gamepad, raylib)) input.SetGamepadButton(button, true);
-            input.SetGamepadButton(button, pad && Raylib.IsGamepadButtonDown(Gamepad, raylib));
+            if (pad && Raylib.IsGamepadButtonPressed(slot, raylib)) input.SetGamepadButton(button, true);
+            input.SetGamepadButton(button, pad && Raylib.IsGamepadButtonDown(slot, raylib));
         }
 
         // Raylib's stick Y grows downwards; the game's "Vertical" axis is up-positive like W.
-        input.SetGamepadStick(Raylib.IsGamepadAvailable(Gamepad)
-            ? new Vector2(Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Gamepad, GamepadAxis.LeftY))
+        input.SetGamepadStick(pad
+            ? new Vector2(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftY))
             : Vector2.Zero);
+    }
+
+    static int FindPad()
+    {
+        for (var i = 0; i < PadSlots; i++)
+            if (Raylib.IsGamepadAvailable(i)) return i;
+        return -1;
     }
 
     public void Dispose() => _clicks?.Dispose();

@@ -23,6 +23,12 @@ public sealed class ApplicationState
     /// <summary>Set when game code asked to quit; the host ends its loop.</summary>
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Full screen (true) or a window: the game asks by setting it, the window host follows it (and sets it when the
+    /// player switches with F11). Headless it is only a flag.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     /// <summary>Whether the network counts as reachable (a setting; <c>--offline</c> makes it unreachable).</summary>
     public NetworkReachability Reachability { get; set; }
 

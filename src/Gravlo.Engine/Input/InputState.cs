@@ -17,7 +17,7 @@ public sealed class InputState
     readonly List<char> _typed = new();
     readonly Dictionary<string, float> _virtualAxes = new();
     bool _pointerRaw, _pointerNow, _pointerBefore, _pointerDown, _pointerUp, _claimed;
-    const int PadButtonCount = (int)GamepadButton.Select + 1;
+    const int PadButtonCount = (int)GamepadButton.RightShoulder + 1;
     readonly bool[] _padRaw = new bool[PadButtonCount];
     readonly bool[] _padNow = new bool[PadButtonCount];
     readonly bool[] _padBefore = new bool[PadButtonCount];
@@ -41,6 +41,37 @@ public sealed class InputState
     public float ScrollDelta { get; private set; }
 
     float _scrollRaw;
+
+    /// <summary>The device the player used last: a key, a gamepad button or stick, or the pointer moving or pressing.</summary>
+    public InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>Raised in the frame the last-used device changes.</summary>
+    public event Action<InputDevice>? DeviceChanged;
+
+    /// <summary>The pointer moved since the last frame.</summary>
+    public bool PointerMoved { get; private set; }
+
+    /// <summary>The gamepad's left stick as the devices report it, before the dead zone.</summary>
+    public Vector2 GamepadStick => _stick;
+
+    /// <summary>Whether a gamepad is plugged in (the host says; a pad plugged in or out mid-game counts at once).</summary>
+    public bool GamepadConnected { get; private set; }
+
+    /// <summary>The plugged-in gamepad's name, empty without one.</summary>
+    public string GamepadName { get; private set; } = "";
+
+    /// <summary>The host reports the gamepad it reads; a change is logged.</summary>
+    public void SetGamepad(bool connected, string name = "")
+    {
+        if (connected == GamepadConnected && (!connected || name == GamepadName)) return;
+        GamepadConnected = connected;
+        GamepadName = connected ? name : "";
+        Log.Info(connected ? $"gamepad connected: {(name.Length > 0 ? name : "unnamed")}" : "gamepad disconnected");
+        if (connected) return;
+        // A pad pulled out while a button or the stick was held lets go of them.
+        Array.Clear(_padRaw);
+        _stick = Vector2.Zero;
+    }
 
     // ---- what hosts and tests set ----------------------------------------------------------------------------
 
@@ -122,15 +153,33 @@ public sealed class InputState
         _cancelQueued = false;
         // A claimed press stays hidden through its release; the frame after that the pointer is free again.
         if (_claimed && !_pointerBefore) _claimed = false;
+        PointerMoved = _pointerRawPosition != PointerPosition;
         PointerPosition = _pointerRawPosition;
         ScrollDelta = _scrollRaw;
         _scrollRaw = 0;
+        NoteDevice();
         _typed.Clear();
         _typed.AddRange(_typedRaw);
         _typedRaw.Clear();
         // Only the keys and the stick are smoothed: an on-screen stick that lets go gives its axis back at once.
         _smoothH = MathEx.MoveTowards(_smoothH, DeviceAxis("Horizontal"), AxisSensitivity * dt);
         _smoothV = MathEx.MoveTowards(_smoothV, DeviceAxis("Vertical"), AxisSensitivity * dt);
+    }
+
+    void NoteDevice()
+    {
+        var used = LastDevice;
+        if (PointerMoved || _pointerDown) used = InputDevice.Pointer;
+        for (var i = 1; i < KeyCount; i++)
+            if (_now[i] && !_before[i]) { used = InputDevice.Keyboard; break; }
+        var stickMoved = _stick.LengthSquared() > 0.25f;
+        for (var i = 0; i < PadButtonCount && !stickMoved; i++)
+            if (_padNow[i] && !_padBefore[i]) stickMoved = true;
+        if (stickMoved) used = InputDevice.Gamepad;
+        if (used == LastDevice) return;
+        LastDevice = used;
+        Log.Debug($"input device: {used.ToString().ToLowerInvariant()}");
+        DeviceChanged?.Invoke(used);
     }
 
     /// <summary>The primary pointer went down this frame.</summary>

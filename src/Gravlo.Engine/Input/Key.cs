@@ -23,4 +23,13 @@ public enum GamepadButton
     North,
     Start,
     Select,
+    DpadUp,
+    DpadDown,
+    DpadLeft,
+    DpadRight,
+    LeftShoulder,
+    RightShoulder,
 }
+
+/// <summary>What the player last used: the on-screen prompts show its key caps or buttons.</summary>
+public enum InputDevice { Pointer, Keyboard, Gamepad }

@@ -20,6 +20,12 @@ public sealed class Canvas : Behaviour
     /// <summary>Higher canvases draw later (on top) and get the pointer first.</summary>
     public int SortOrder { get; set; }
 
+    /// <summary>
+    /// The canvas stays alive over a frozen game (a pause menu): it keeps its pointer, keys, focus and press
+    /// animations while everything else stands still.
+    /// </summary>
+    public bool RunsWhileFrozen { get; set; }
+
     /// <summary>Window pixels per canvas unit, as of the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 

@@ -76,16 +76,23 @@ public sealed class Label : Graphic
     (string, float, float?, bool, float, float, bool, ITextMeasurer?, int) _probeKey;
     Vector2 _probeSize;
 
-    /// <summary>Lays the text out for the current rectangle when anything changed since the last time.</summary>
-    public void Rebuild(ITextMeasurer measurer)
+    /// <summary>
+    /// Lays the text out for the current rectangle when anything changed since the last time. A
+    /// <paramref name="textScale"/> above 1 (a player's larger interface) grows the text as far as its rectangle has
+    /// room, never below the size it was given.
+    /// </summary>
+    public void Rebuild(ITextMeasurer measurer, float textScale = 1f)
     {
         var rect = RectTransform.Rect.Size;
         var version = measurer.Version;
-        if (_built && ReferenceEquals(_builtText, Text) && _builtSize == FontSize && _builtRect == rect && _builtAlign == Alignment
+        if (_built && _builtScale == textScale && ReferenceEquals(_builtText, Text) && _builtSize == FontSize && _builtRect == rect && _builtAlign == Alignment
             && _builtWrap == Wrap && _builtFit == BestFit && _builtMin == MinFontSize && _builtSpacing == LineSpacing
             && _builtRich == RichText && ReferenceEquals(_builtMeasurer, measurer) && _builtVersion == version)
             return;
-        _layout.Build(Text, RichText, FontSize, rect, Alignment, Wrap, BestFit, MinFontSize, LineSpacing, measurer);
+        if (textScale > 1.001f)
+            _layout.Build(Text, RichText, FontSize * textScale, rect, Alignment, Wrap, true, BestFit ? MinFontSize : FontSize, LineSpacing, measurer);
+        else _layout.Build(Text, RichText, FontSize, rect, Alignment, Wrap, BestFit, MinFontSize, LineSpacing, measurer);
+        _builtScale = textScale;
         _built = true;
         _builtText = Text;
         _builtSize = FontSize;
@@ -99,6 +106,8 @@ public sealed class Label : Graphic
         _builtMeasurer = measurer;
         _builtVersion = version;
     }
+
+    float _builtScale = 1f;
 
     protected internal override void OnCloned(Func<EngineObject?, EngineObject?> map)
     {

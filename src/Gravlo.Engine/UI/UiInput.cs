@@ -17,6 +17,12 @@ public static class UiInput
     /// <summary>A press that began on the interface is still held (its drag belongs to the interface too).</summary>
     public static bool IsPointerCaptured => S?.IsPointerCaptured ?? false;
 
+    /// <summary>A key or a gamepad button this frame moved the focus or pressed a control: the game should ignore it.</summary>
+    public static bool KeyTakenThisFrame => S?.KeyTakenThisFrame ?? false;
+
+    /// <summary>The focus ring shows (the player is on the keys or the gamepad).</summary>
+    public static bool FocusVisible => S?.FocusVisible ?? false;
+
     /// <summary>A text field has the keyboard; game keys should be ignored.</summary>
     public static bool IsTyping => S?.FocusedField is not null;
 }

@@ -11,12 +11,12 @@ namespace Gravlo.Engine.UI;
 /// out again after late update so that what is drawn includes this frame's changes (tweens, follow labels).
 /// All of it walks the canvases with no allocation once the interface is built.
 /// </summary>
-public sealed class UiSystem : IEngineSystem
+public sealed partial class UiSystem : IEngineSystem
 {
     readonly Engine _engine;
     readonly List<Canvas> _canvases = new();
     readonly UiDrawList _draw = new();
-    readonly List<(Graphic Graphic, RectTransform Rect, int Clip)> _targets = new();
+    readonly List<(Graphic Graphic, RectTransform Rect, int Clip, bool Live)> _targets = new();
     readonly List<Selectable> _selectables = new();
     readonly List<ScrollRect> _scrollRects = new();
     int _registrations;
@@ -42,6 +42,16 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>Before game systems, so the interface sees the pointer first.</summary>
     public int Order => -1000;
 
+    /// <summary>Over a frozen game only canvases that say <see cref="Canvas.RunsWhileFrozen"/> take input and animate.</summary>
+    public bool RunsWhileFrozen => true;
+
+    bool AnyLiveCanvas()
+    {
+        for (var i = 0; i < _canvases.Count; i++)
+            if (_canvases[i].RunsWhileFrozen && _canvases[i].IsActiveAndEnabled) return true;
+        return false;
+    }
+
     /// <summary>The window size in pixels used when no <see cref="ScreenSizeSource"/> is set.</summary>
     public Vector2 ScreenSize { get; set; } = new(540, 960);
 
@@ -58,6 +68,15 @@ public sealed class UiSystem : IEngineSystem
 
     /// <summary>Asked for the window size each layout (the desktop reads its window here).</summary>
     public Func<Vector2>? ScreenSizeSource { get; set; }
+
+    /// <summary>How much larger text may grow where its rectangle has room (a player's larger interface), 1 to 2.</summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+    }
+
+    float _textScale = 1f;
 
     /// <summary>How text is measured (the desktop puts its font here).</summary>
     public ITextMeasurer TextMeasurer { get; set; } = HeadlessTextMeasurer.Instance;
@@ -118,19 +137,31 @@ public sealed class UiSystem : IEngineSystem
 
     public void OnInput()
     {
+        var frozen = _engine.IsFrozen;
+        // Over a frozen game with nothing alive on top (a full-screen ad), the interface stands as it was drawn.
+        if (frozen && !AnyLiveCanvas()) return;
         Layout();
         HandlePointer();
+        // The key that ends typing (Enter, Escape) is the field's, not also a press of whatever has the focus.
+        var typed = FocusedField is not null;
         if (FocusedField is { } f)
         {
             if (!f.IsActiveAndEnabled || !f.IsInteractable) SetFocus(null);
             else f.HandleKeys(_engine.Input, _engine.Time.RealTime);
         }
-        var dt = _engine.Time.UnscaledDeltaTime;
-        for (var i = 0; i < _selectables.Count; i++) _selectables[i].Tick(dt);
+        Navigate(typed);
+        var dt = frozen ? _engine.Time.HostDeltaTime : _engine.Time.UnscaledDeltaTime;
+        for (var i = 0; i < _selectables.Count; i++)
+            if (!frozen || _selectables[i]._live) _selectables[i].Tick(dt);
+        if (frozen) return;
         for (var i = 0; i < _scrollRects.Count; i++) _scrollRects[i].Tick(dt);
     }
 
-    public void OnAfterLateUpdate() => Layout();
+    public void OnAfterLateUpdate()
+    {
+        if (_engine.IsFrozen && !AnyLiveCanvas()) return;
+        Layout();
+    }
 
     public void OnShutdown()
     {
@@ -154,12 +185,20 @@ public sealed class UiSystem : IEngineSystem
             _targets.Clear();
             _selectables.Clear();
             _scrollRects.Clear();
+            _scopes.Clear();
             SortCanvases();
             var state = new WalkState { Alpha = 1, Tint = Color.White, Interactable = true, Blocks = true, Clip = -1 };
             for (var i = 0; i < _canvases.Count; i++)
             {
                 var c = _canvases[i];
                 if (!c.IsActiveAndEnabled || IsNested(c)) continue;
+                state.Live = c.RunsWhileFrozen;
+                state.Scope = null;
+                if (c.GameObject.GetComponent<FocusScope>() is { Enabled: true } rootScope)
+                {
+                    state.Scope = rootScope;
+                    _scopes.Add((rootScope, state.Live));
+                }
                 var rt = c.Rect;
                 c.ScaleFactor = c.ComputeScaleFactor(screen);
                 rt.ComputeRoot(screen / c.ScaleFactor, c.ScaleFactor);
@@ -189,6 +228,8 @@ public sealed class UiSystem : IEngineSystem
         public bool Interactable;
         public bool Blocks;
         public int Clip;
+        public bool Live;
+        public FocusScope? Scope;
     }
 
     static void ApplyGroup(GameObject go, ref WalkState s)
@@ -228,6 +269,7 @@ public sealed class UiSystem : IEngineSystem
         Selectable? selectable = null;
         ScrollRect? scroll = null;
         FollowWorldPoint? follow = null;
+        FocusScope? scope = null;
         var comps = go._components;
         for (var i = 0; i < comps.Count; i++)
         {
@@ -242,6 +284,7 @@ public sealed class UiSystem : IEngineSystem
                 case Selectable sel when sel.Enabled && selectable is null: selectable = sel; break;
                 case ScrollRect sr when sr.Enabled: scroll = sr; break;
                 case FollowWorldPoint fw when fw.Enabled: follow = fw; break;
+                case FocusScope fs when fs.Enabled: scope = fs; break;
             }
         }
         if (rt is null) return;
@@ -269,8 +312,15 @@ public sealed class UiSystem : IEngineSystem
                 s.Blocks &= group.BlocksRaycasts;
             }
         }
+        if (scope is not null)
+        {
+            s.Scope = scope;
+            _scopes.Add((scope, s.Live));
+        }
         if (selectable is not null)
         {
+            selectable._scope = s.Scope;
+            selectable._live = s.Live;
             selectable._groupAllows = s.Interactable;
             _selectables.Add(selectable);
             s.Tint *= selectable.StateTint;
@@ -282,7 +332,7 @@ public sealed class UiSystem : IEngineSystem
         {
             if (graphic is Label label)
             {
-                label.Rebuild(TextMeasurer);
+                label.Rebuild(TextMeasurer, TextScale);
                 if (label._caretOwner is { } field) field.PlaceCaret(_engine.Time.RealTime);
             }
             var color = graphic.Color * s.Tint;
@@ -302,13 +352,15 @@ public sealed class UiSystem : IEngineSystem
                 item.PixelScale = new Vector2(rt._toScreen.M21, rt._toScreen.M22).Length();
                 item.Clip = s.Clip;
             }
-            if (graphic.RaycastTarget && s.Blocks) _targets.Add((graphic, rt, s.Clip));
+            if (graphic.RaycastTarget && s.Blocks) _targets.Add((graphic, rt, s.Clip, s.Live));
         }
         if (scroll is not null) _scrollRects.Add(scroll);
         if (mask is not null)
             s.Clip = _draw.AddClip(s.Clip < 0 ? rt._screenRect : _draw.ClipAt(s.Clip).Intersect(rt._screenRect));
 
         WalkChildren(rt, s);
+        // The ring goes over the focused control and everything in it, under whatever is drawn after it.
+        if (selectable is not null && selectable == Focused && FocusVisible) AddRing(rt, s.Clip);
     }
 
     void Fit(RectTransform rt, ContentSizeFitter fitter, LayoutGroup? layout, Label? label)
@@ -329,9 +381,11 @@ public sealed class UiSystem : IEngineSystem
     /// <summary>The topmost graphic that stops the pointer at <paramref name="screen"/>, if any.</summary>
     public Graphic? Raycast(Vector2 screen)
     {
+        var frozen = _engine.IsFrozen;
         for (var i = _targets.Count - 1; i >= 0; i--)
         {
-            var (g, rt, clip) = _targets[i];
+            var (g, rt, clip, live) = _targets[i];
+            if (frozen && !live) continue;
             if (clip >= 0 && !_draw.ClipAt(clip).Contains(screen)) continue;
             if (g.IsDestroyed || !g.IsActiveAndEnabled) continue;
             if (rt.ContainsScreenPoint(screen)) return g;
@@ -381,6 +435,7 @@ public sealed class UiSystem : IEngineSystem
             _pressPosition = pos;
             _dragging = false;
             _pressed?.PointerDown();
+            _pressed?.PointerDrag(pos);
         }
         else if (input.PointerHeld && (_pressed is not null || _dragCandidate is not null))
         {
@@ -392,6 +447,7 @@ public sealed class UiSystem : IEngineSystem
                 _dragCandidate.BeginDrag(_pressPosition);
             }
             if (_dragging) _dragCandidate!.Drag(pos);
+            _pressed?.PointerDrag(pos);
             if (_pressed is not null) _pressed.IsPressed = ControlOf(hit) == _pressed;
         }
 
@@ -401,6 +457,7 @@ public sealed class UiSystem : IEngineSystem
             else if (_pressed is not null && input.PointerCancelled) _pressed.PointerCancel();
             else if (_pressed is not null)
             {
+                _pressed.PointerDrag(pos);
                 var inside = ControlOf(hit) == _pressed;
                 _pressed.PointerUp();
                 if (inside && _pressed.IsInteractable) _pressed.Click();

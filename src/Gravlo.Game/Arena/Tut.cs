@@ -12,7 +12,8 @@ public sealed class Tut : NBMonobehavior
         if (touched || AnyMoveKey()) GameObject.SetActive(false);
     }
 
+    // The key that pressed the lobby's play prompt started the level: it is not the player's first move.
     static bool AnyMoveKey()
         => Input.GetAxisRaw("Horizontal") != 0f || Input.GetAxisRaw("Vertical") != 0f
-           || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter);
+           || (!UiInput.KeyTakenThisFrame && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter)));
 }

@@ -47,7 +47,14 @@ public sealed class AudioAssistant : NBMonobehavior
     Coroutine? _window;
 
     /// <summary>The music level the settings allow.</summary>
-    public float musicVolume => SoundOn ? soundCfg?.VolumeBGM ?? 0f : 0f;
+    public float musicVolume => SoundOn && MusicOn ? (soundCfg?.VolumeBGM ?? 0f) * PlayerSettings.Fraction(Setting?.MusicVolume ?? 100) : 0f;
+
+    /// <summary>The effects' level: the configured one times the player's sound volume.</summary>
+    float SfxVolume => (soundCfg?.VolumeSFX ?? 1f) * PlayerSettings.Fraction(Setting?.SoundVolume ?? 100);
+
+    static GameData.SettingData? Setting => GameManager.HasInstance ? GameManager.Instance?.Data?.Setting : null;
+
+    static bool MusicOn => Setting?.Music != 0;
 
     static bool SoundOn => !(GameManager.HasInstance && GameManager.Instance?.Data is { } d && d.Setting.Sound == 0);
 
@@ -97,8 +104,9 @@ public sealed class AudioAssistant : NBMonobehavior
     public void UpdateSoundSetting()
     {
         var off = !SoundOn;
-        if (sfx is not null) sfx.Volume = off ? 0f : soundCfg?.VolumeSFX ?? 1f;
-        if (music is not null) music.Volume = off ? 0f : soundCfg?.VolumeBGM ?? 1f;
+        if (sfx is not null) sfx.Volume = off ? 0f : SfxVolume;
+        // A fade in progress reads the level each step, so it lands on the new one too.
+        if (music is not null) music.Volume = musicVolume;
     }
 
     IEnumerator ClearMixBuffer()

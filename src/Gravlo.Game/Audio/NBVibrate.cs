@@ -11,7 +11,8 @@ public static class NBVibrate
     {
         if (Engine.Engine.Current is null) return;
         if (!GameManager.HasInstance || GameManager.Instance?.Data is not { } data) return;
-        if (data.Setting.Haptic == 0) return;
+        // Reduce motion keeps the screen and the camera still whatever the shake switch says.
+        if (data.Setting.Haptic == 0 || data.Setting.ReduceMotion == 1) return;
         HapticsSystem.Get().Play(type);
     }
 }

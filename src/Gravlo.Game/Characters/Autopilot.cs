@@ -65,12 +65,13 @@ public sealed class Autopilot : IEngineSystem
             _tapFrames--;
             input.SetPointer(_tapAt, _tapFrames > 0);
         }
-        input.SetKey(Key.Enter, false);
+        var byPointer = Device == InputDevice.Pointer;
+        if (byPointer) input.SetKey(Key.Enter, false);
         var realNow = _engine.Time.HostTime;
         var gc = Arena.Controller;
         var playable = !_engine.IsFrozen && gc is { CurrentPlayer: not null } && (gc.isGameStart || !gc.isLevelPass);
         if (playable) _lastPlayable = realNow;
-        else if (realNow - _lastPlayable > StuckAfter)
+        else if (byPointer && realNow - _lastPlayable > StuckAfter)
         {
             // Nothing to play for a while: a full-screen ad (which stops the game) or a screen waits for a press.
             // Enter closes an ad once its countdown has ended; the screens issue taps through its own screens.
@@ -95,7 +96,8 @@ public sealed class Autopilot : IEngineSystem
                 return;
             }
             if (_waitSince < 0f) _waitSince = now;
-            if (now - _waitSince > StartDelay && _tapFrames == 0) TapToStart(player);
+            // By keys or a gamepad the level is started by whoever drives the screens (the screen pilot's hand).
+            if (byPointer && now - _waitSince > StartDelay && _tapFrames == 0) TapToStart(player);
             return;
         }
         _waitSince = -1f;
@@ -186,11 +188,33 @@ public sealed class Autopilot : IEngineSystem
         LevelsStarted++;
     }
 
+    /// <summary>
+    /// What it steers with: the on-screen stick (the pointer's joystick axes, as before), the arrow keys, or the
+    /// gamepad's left stick, each through the same input a player's device feeds.
+    /// </summary>
+    public InputDevice Device { get; set; } = InputDevice.Pointer;
+
     void Steer(Vector2 v)
     {
         Steering = PlayerControls.Clamp(v);
-        _engine.Input.SetVirtualAxis("Horizontal", Steering.X);
-        _engine.Input.SetVirtualAxis("Vertical", Steering.Y);
+        var input = _engine.Input;
+        switch (Device)
+        {
+            case InputDevice.Keyboard:
+                // Keys are all or nothing: a push past a third of the way holds the key.
+                input.SetKey(Key.Right, Steering.X > 0.33f);
+                input.SetKey(Key.Left, Steering.X < -0.33f);
+                input.SetKey(Key.Up, Steering.Y > 0.33f);
+                input.SetKey(Key.Down, Steering.Y < -0.33f);
+                break;
+            case InputDevice.Gamepad:
+                input.SetGamepadStick(Steering);
+                break;
+            default:
+                input.SetVirtualAxis("Horizontal", Steering.X);
+                input.SetVirtualAxis("Vertical", Steering.Y);
+                break;
+        }
     }
 
     Vector2 Decide(GameController gc, Player player, float now)

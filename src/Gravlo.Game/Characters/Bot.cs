@@ -327,7 +327,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         if (!_hitAllow || _isOut || _isSmashed) yield break;
         HitsTaken++;
         _hitTime = 4f;
-        highlightEffect?.Flash(0.25f);
+        if (!PlayerSettings.ReducedMotion) highlightEffect?.Flash(0.25f);
         ParticleEmitter.Spawn(hitFx, contactPoint, 12);
         ParticleEmitter.Spawn(ParticlePreset.Sparks, contactPoint, 8);
         if (!instantDead)
@@ -400,7 +400,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
             .SetDelay(0.3f)
             .OnStart(() =>
             {
-                highlightEffect?.Flash(0.3f);
+                if (!PlayerSettings.ReducedMotion) highlightEffect?.Flash(0.3f);
                 _moveAllow = false;
                 _rb.IsKinematic = true;
                 Transform.Position += Vector3.UnitY * 0.1f;

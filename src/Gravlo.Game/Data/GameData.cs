@@ -55,5 +55,21 @@ public sealed class GameData
 
         /// <summary>The platform id of the notification scheduled for each kind, so it can be cancelled.</summary>
         public Dictionary<PushNotificationType, int> AndroidPNIndexes { get; set; } = new();
+
+        // The settings added for the desktop, after the original ones.
+        /// <summary>1: the music plays (at <see cref="MusicVolume"/>); 0: it is silent.</summary>
+        public int Music { get; set; } = 1;
+
+        /// <summary>Music loudness, 0 to 100 %.</summary>
+        public int MusicVolume { get; set; } = 100;
+
+        /// <summary>Sound-effect loudness, 0 to 100 %.</summary>
+        public int SoundVolume { get; set; } = 100;
+
+        /// <summary>The interface's size in percent: 100, 125 or 150.</summary>
+        public int InterfaceScale { get; set; } = 100;
+
+        /// <summary>1: no screen shake or camera nudges, slower and smaller pops, no flashing.</summary>
+        public int ReduceMotion { get; set; }
     }
 }

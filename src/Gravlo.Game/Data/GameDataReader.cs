@@ -218,6 +218,11 @@ internal sealed class GameDataReader
             case nameof(s.HighPerformance): return Int(o, name, ref r, static _ => true, v => s.HighPerformance = v);
             case nameof(s.EnablePN): return Bool(o, name, ref r, v => s.EnablePN = v);
             case nameof(s.RequestedPN): return Bool(o, name, ref r, v => s.RequestedPN = v);
+            case nameof(s.Music): return Int(o, name, ref r, static v => v is 0 or 1, v => s.Music = v);
+            case nameof(s.MusicVolume): return Int(o, name, ref r, static v => v is >= 0 and <= 100, v => s.MusicVolume = v);
+            case nameof(s.SoundVolume): return Int(o, name, ref r, static v => v is >= 0 and <= 100, v => s.SoundVolume = v);
+            case nameof(s.InterfaceScale): return Int(o, name, ref r, static v => Array.IndexOf(PlayerSettings.InterfaceScales, v) >= 0, v => s.InterfaceScale = v);
+            case nameof(s.ReduceMotion): return Int(o, name, ref r, static v => v is 0 or 1, v => s.ReduceMotion = v);
             case nameof(s.AndroidPNIndexes):
                 if (!ExpectObject(o + "." + name, ref r)) return null;
                 var map = new Dictionary<PushNotificationType, int>();

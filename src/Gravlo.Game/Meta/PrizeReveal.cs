@@ -36,6 +36,8 @@ public sealed class PrizeReveal : ScriptBehaviour
         var shade = UiFactory.CreatePanel("Prize", box.Transform, UiPalette.Popup with { Fill = new Color(0.12f, 0.07f, 0.32f, 0.92f), BorderWidth = 0, ShadowOffset = 0, Gradient = 0.2f }, box.SizeDelta);
         shade.RectTransform.Stretch();
         var reveal = shade.GameObject.AddComponent<PrizeReveal>();
+        // While it shows it has the keys: the calendar or the wheel behind it waits.
+        shade.GameObject.AddComponent<FocusScope>();
         var card = UiFactory.CreateRect("Card", shade.Transform, new Vector2(700, 900));
         card.Place(new Vector2(0.5f), new Vector2(0, -40), new Vector2(700, 900));
         reveal.card = card;

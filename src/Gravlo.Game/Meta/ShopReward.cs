@@ -197,6 +197,8 @@ public sealed class ShopReward : NBMonobehavior
         var root = UiFactory.CreateRect("Shop Reward", parent);
         root.Stretch();
         var group = root.GameObject.AddComponent<CanvasGroup>();
+        // While it shows it has the keys: the shop or the lobby behind it waits.
+        root.GameObject.AddComponent<FocusScope>();
         var dim = UiFactory.CreateImage("Backdrop", root.Transform, null, PanelKit.Dim with { A = 0.7f });
         dim.RectTransform.Stretch();
         var frame = UiFactory.CreateRect("Frame", root.Transform);

@@ -9,7 +9,8 @@ public sealed class PanelGalleryWindowTests : IDisposable
     static (int Light, int Purple, int Dark, int Total) Sample(PngImage image)
     {
         int light = 0, purple = 0, dark = 0, total = 0;
-        for (var y = 200; y < 760; y += 4)
+        // The popup's box, ribbon included: it runs from near the top of the window, with a row for every setting.
+        for (var y = 90; y < 760; y += 4)
         for (var x = 60; x < 480; x += 4)
         {
             total++;

@@ -66,6 +66,28 @@ public static class SpriteFactory
         return new Sprite(tex, new RectInt(0, 0, w, h), new Vector2(0.5f), new Vector4(slice, slice + shadow, slice, slice), "panel");
     }
 
+    /// <summary>
+    /// The keyboard focus ring: a bright rounded band with a dark edge either side (so it reads on light and dark
+    /// panels alike), 9-sliced to go round a control of any size; its middle is clear.
+    /// </summary>
+    public static Sprite FocusRing(float radius, float width, Color band, Color edge) => Cached(("ring", radius, width, band, edge), () =>
+    {
+        const int pad = 3;
+        const int middle = 16;
+        var r = (int)MathF.Ceiling(radius);
+        var size = 2 * (r + pad) + middle;
+        var tex = new Texture2D(size, size, "focus ring");
+        var p = new PixelPainter(tex, new RectInt(0, 0, size, size));
+        var c = new Vector2(size * 0.5f);
+        var half = new Vector2(size * 0.5f - pad);
+        float Band(Vector2 q) => MathF.Abs(Sdf.Box(q, c, half - new Vector2(width * 0.5f + 2), radius - width * 0.5f - 2)) - width * 0.5f;
+        p.Fill(q => Band(q) - 2.5f, edge);
+        p.Fill(Band, band);
+        tex.Apply();
+        var slice = r + pad;
+        return new Sprite(tex, new RectInt(0, 0, size, size), new Vector2(0.5f), new Vector4(slice, slice, slice, slice), "focus ring");
+    });
+
     /// <summary>A filled circle with an optional border, <paramref name="diameter"/> pixels across.</summary>
     public static Sprite Circle(int diameter, Color fill, Color border = default, float borderWidth = 0) =>
         Cached(("circle", diameter, fill, border, borderWidth), () =>

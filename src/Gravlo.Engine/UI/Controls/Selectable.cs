@@ -34,6 +34,30 @@ public abstract class Selectable : UiBehaviour
     /// <summary>The scale the control squashes to while held (wider and shorter).</summary>
     public Vector2 PressedScale { get; set; } = new(1.06f, 0.88f);
 
+    /// <summary>Off: the keys and the gamepad skip the control (it still answers the pointer).</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Not where the keys land when a screen opens (a popup's close button): the first other control is.</summary>
+    public bool FocusLast { get; set; }
+
+    /// <summary>How much the control grows while the focus ring is on it (the same lift the mouse's hover gives).</summary>
+    public float FocusLift { get; set; } = 1.05f;
+
+    /// <summary>The control has the keyboard's focus and the ring shows it.</summary>
+    public bool ShowsFocus { get; internal set; }
+
+    internal FocusScope? _scope;
+    internal bool _live;
+
+    /// <summary>
+    /// The focused control is pushed left (−1) or right (+1) by the keys or the D-pad; true when it used the push
+    /// itself (a slider steps its value) rather than letting the focus move on.
+    /// </summary>
+    internal virtual bool Step(int direction) => false;
+
+    /// <summary>The pointer moved while pressing this control (a slider follows it).</summary>
+    internal virtual void PointerDrag(System.Numerics.Vector2 screen) { }
+
     /// <summary>Raised when a press starts on this control (sounds, custom press animations).</summary>
     public UiEvent OnPointerDown { get; private set; } = new();
 
@@ -74,7 +98,7 @@ public abstract class Selectable : UiBehaviour
     internal virtual void Tick(float dt)
     {
         var rt = RectTransform;
-        var target = PressAnimation && IsPressed ? PressedScale : Vector2.One;
+        var target = PressAnimation && IsPressed ? PressedScale : ShowsFocus && IsInteractable ? new Vector2(FocusLift) : Vector2.One;
         var x = rt._pressScale;
         if (x == target && _springVelocity == Vector2.Zero) return;
         // An underdamped spring: a quick squash, then an overshooting stretch back.
@@ -102,6 +126,8 @@ public abstract class Selectable : UiBehaviour
         OnPointerDown = new UiEvent();
         OnPointerUp = new UiEvent();
         IsPressed = false;
+        ShowsFocus = false;
+        _scope = null;
         _springVelocity = Vector2.Zero;
     }
 }

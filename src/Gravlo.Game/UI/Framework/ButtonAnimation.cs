@@ -55,7 +55,7 @@ public sealed class ButtonAnimation : NBMonobehavior
         if (_btn is null || !_btn.IsInteractable || btnGraphic is null) return;
         _held = true;
         Tween.KillByTarget(btnGraphic);
-        btnGraphic.TweenScale(new Vector2(1.1f, 1.1f), 0.2f).SetRealTime();
+        btnGraphic.TweenScale(Motion.Pop(new Vector2(1.1f, 1.1f)), Motion.Slow(0.2f)).SetRealTime();
     }
 
     public void PointerUp()
@@ -72,7 +72,7 @@ public sealed class ButtonAnimation : NBMonobehavior
         var over = _btn.IsInteractable && IsUnder(ui.Hovered, _btn.Transform);
         if (sheen is not null)
         {
-            var want = over ? SheenAlpha : 0f;
+            var want = over || _btn.ShowsFocus ? SheenAlpha : 0f;
             var a = sheen.Alpha;
             sheen.Alpha = a + (want - a) * MathF.Min(1f, Time.UnscaledDeltaTime * 14f);
         }

@@ -12,7 +12,7 @@ namespace Gravlo.Game;
 /// screen stack, the shown popups and notifications, the deferred popup openings and the loading overlay.
 /// Panels are made from the <see cref="PanelInstance"/> catalogue the first time they are asked for and kept.
 ///
-/// Desktop manners: Escape closes the top popup through its own <c>Close</c> (never the screen stack), unless a text
+/// Desktop manners: Escape (or the gamepad's B) closes the top popup through its own <c>Close</c> (never the screen stack), unless a text
 /// field has the keyboard; the layers match the window's width in portrait and its height in landscape, so the
 /// 1080x1920 reference always fits and panels centre their portrait frame.
 /// </summary>
@@ -93,6 +93,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         DestroyChildren(LayerPopup.Transform);
         DestroyChildren(LayerNotify.Transform);
         ReloadCamera();
+        // Levels pause from here on (Escape, P, Start, or the window losing focus).
+        if (Engine.Engine.Current is { } engine) PauseMenu.For(engine);
         var hub = EventGlobalManager.Instance;
         if (hub is null || _listening) return;
         _listening = true;
@@ -121,7 +123,8 @@ public sealed class GUIManager : Singleton<GUIManager>
         var resumed = Time.FrameCount - _lastUpdateFrame > 1;
         _lastUpdateFrame = Time.FrameCount;
         // A field that had the keyboard takes its own Escape (and lets go of the keyboard before this runs).
-        if (Input.GetKeyDown(Key.Escape) && !UiInput.IsTyping && !_typedLastFrame && !resumed)
+        var back = Input.GetKeyDown(Key.Escape) || Engine.Engine.Require().Input.GetGamepadButtonDown(GamepadButton.East);
+        if (back && !UiInput.IsTyping && !_typedLastFrame && !resumed)
         {
             // Through the popup's own Close, so a popup that refuses to close still refuses.
             var top = GetTopPopup();
@@ -134,12 +137,32 @@ public sealed class GUIManager : Singleton<GUIManager>
     void FitLayersToWindow()
     {
         var screen = UiSystem.For(Engine.Engine.Require()).ScreenSize;
-        var match = screen.X * 1920f > screen.Y * 1080f ? 1f : 0f;
-        LayerUI.MatchWidthOrHeight = match;
-        LayerScreen.MatchWidthOrHeight = match;
-        LayerPopup.MatchWidthOrHeight = match;
-        LayerNotify.MatchWidthOrHeight = match;
-        LayerLoading.MatchWidthOrHeight = match;
+        FitLayer(LayerUI, screen, popup: false);
+        FitLayer(LayerScreen, screen, popup: false);
+        FitLayer(LayerPopup, screen, popup: true);
+        FitLayer(LayerNotify, screen, popup: false);
+        LayerLoading.MatchWidthOrHeight = Match(screen);
+        // And its text grows wherever there is room for it.
+        UiSystem.For(Engine.Engine.Require()).TextScale = PlayerSettings.InterfaceFactor;
+    }
+
+    // The layers match the window's width in portrait and its height in landscape.
+    static float Match(Vector2 screen) => screen.X * 1920f > screen.Y * 1080f ? 1f : 0f;
+
+    /// <summary>
+    /// Fits a layer to the window and the player's interface size: a larger interface lays the layer out on a
+    /// smaller reference, so everything on it grows, but never so far that its layout no longer fits the window: a
+    /// screen keeps its whole 1080 x 1920 column in view, a popup layer its largest box (about 1000 x 1850 units).
+    /// </summary>
+    public static void FitLayer(Canvas layer, Vector2 screen, bool popup)
+    {
+        layer.MatchWidthOrHeight = Match(screen);
+        var reference = new Vector2(PortraitFrame.ReferenceWidth, PortraitFrame.ReferenceHeight);
+        layer.ReferenceResolution = reference;
+        var unitPixels = layer.ComputeScaleFactor(screen);
+        var content = popup ? new Vector2(1000f, 1850f) : reference;
+        var fits = MathF.Min(screen.X / (content.X * unitPixels), screen.Y / (content.Y * unitPixels));
+        layer.ReferenceResolution = reference / Math.Clamp(fits, 1f, PlayerSettings.InterfaceFactor);
     }
 
     // ---- panels ------------------------------------------------------------------------------------------------
@@ -179,6 +202,7 @@ public sealed class GUIManager : Singleton<GUIManager>
         }
         panel.Transform.SetAsLastSibling();
         panel.GameObject.SetActive(true);
+        Log.Debug($"panel shown: {id}");
         return panel;
     }
 

@@ -93,6 +93,8 @@ public static class PanelKit
             var c = UiFactory.CreateImage("Close", box.Transform, SpriteFactory.Circle(128, UiPalette.Red, UiPalette.Ink, 8), Color.White, new Vector2(124));
             c.RectTransform.Place(new Vector2(1, 0), new Vector2(26, -26), new Vector2(124));
             close = c.GameObject.AddComponent<Button>();
+            // The keys land on the popup's content first, not on the way out.
+            close.FocusLast = true;
             var x = Icons.Create("X", c.Transform, Icons.Close, 76);
             x.RaycastTarget = false;
             AddFeel(close, circle: true);

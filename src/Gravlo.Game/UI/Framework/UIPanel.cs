@@ -65,7 +65,17 @@ public class UIPanel : NBMonobehavior
         Gui = GUIManager.Instance;
         RegisterCall(nameof(Close), Close);
         if (Root is null) Root = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        // The keys and the gamepad move between the panel's controls while it is shown and not closing.
+        Keys = GameObject.GetComponent<FocusScope>() ?? GameObject.AddComponent<FocusScope>();
+        Keys.Accepts = () => AcceptsInput;
+        Keys.GameKeys = GameKeys;
     }
+
+    /// <summary>The panel's controls as the keyboard and the gamepad reach them.</summary>
+    public FocusScope? Keys { get; private set; }
+
+    /// <summary>The arrows, Enter and Space steer the game on this panel (a level's play screen) until Tab or the D-pad brings the focus ring up.</summary>
+    protected virtual bool GameKeys => false;
 
     public virtual UI_PANEL GetID() => UI_PANEL.NONE;
 
@@ -156,10 +166,11 @@ public class UIPanel : NBMonobehavior
                 FadeIn(t, d);
                 var box = Popup ?? Root;
                 box.Scale = Vector2.Zero;
+                t = Motion.Slow(t);
                 var seq = Tween.Sequence().SetTarget(box).SetDelay(d)
-                    .Append(box.TweenScale(new Vector2(0.9f, 1.1f), 0.4f * t))
-                    .Append(box.TweenScale(new Vector2(1.1f, 0.9f), 0.2f * t))
-                    .Append(box.TweenScale(new Vector2(0.95f, 1.05f), 0.2f * t))
+                    .Append(box.TweenScale(Motion.Pop(new Vector2(0.9f, 1.1f)), 0.4f * t))
+                    .Append(box.TweenScale(Motion.Pop(new Vector2(1.1f, 0.9f)), 0.2f * t))
+                    .Append(box.TweenScale(Motion.Pop(new Vector2(0.95f, 1.05f)), 0.2f * t))
                     .Append(box.TweenScale(Vector2.One, 0.2f * t));
                 Timed(seq).OnComplete(OnAnimInComplete);
                 return;
@@ -195,6 +206,7 @@ public class UIPanel : NBMonobehavior
 
     public void Close(bool dismiss)
     {
+        if (!_closing) Log.Debug($"panel closed: {GetID()}");
         _closing = true;
         RaiseShield();
         OnDisappear();

@@ -55,11 +55,7 @@ public sealed partial class DefeatScreen : Panel<DefeatScreen>, IPanelId
         }
     }
 
-    public void Retry()
-    {
-        if (GameManager.EnableAds) AdManager.Instance?.ShowInterstitial("Gravlo_ClaimNormal", AdEnums.ShowType.INTERSTITIAL);
-        GameManager.Instance?.Retry();
-    }
+    public void Retry() => LevelRetry.Retry();
 
     public void SkipLevel()
     {

@@ -34,7 +34,11 @@ public static class LevelScreens
             }
             if (PopupUnlockProgress.Show(skin, progress, Once) is null) Once();
         };
-        controller.DefeatRequested += () => DefeatScreen.Show();
+        // A level restarted from the pause menu is lost without its defeat screen: it goes straight to the retry.
+        controller.DefeatRequested += () =>
+        {
+            if (!LevelRetry.Restarting) DefeatScreen.Show();
+        };
         // The count-down and the knock-out banner of the level display show through the play overlay again.
         controller.Revived += () => PlayScreen.Show(controller.currentLevelType);
     }

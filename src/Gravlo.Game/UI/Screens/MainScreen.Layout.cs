@@ -59,6 +59,12 @@ public sealed partial class MainScreen
         prompt.RectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(900, 140));
         prompt.Wrap = false;
         ScreenKit.Breathe(prompt.RectTransform, 1.1f, 0.6f);
+        // By keys or a gamepad the prompt is the lobby's main button: Enter or A presses it.
+        var play = prompt.GameObject.AddComponent<Button>();
+        play.PressAnimation = false;
+        panel.Bind(play, panel.StartGame);
+        (go.GetComponent<FocusScope>() ?? go.AddComponent<FocusScope>()).MainAction = play;
+        InputPrompt.Attach(prompt, "TAP TO PLAY", "PRESS TO PLAY", InputPrompt.Confirm);
         panel.tutDetail = BuildTut(frame);
         // The online gift's box over the whole lobby, flying its coins into the lobby's counter.
         panel.reward = ShopReward.Create(go.Transform, coins.Text, coins.Icon);
@@ -105,6 +111,7 @@ public sealed partial class MainScreen
         hand.KeepProportions = true;
         hand.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-130, 150), new Vector2(130));
         hand.RectTransform.TweenAnchoredPosition(new Vector2(130, 150), 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        InputPrompt.Words(text, "Drag to move, knock them off!", "Arrows to move, knock them off!", "Stick to move, knock them off!", hand.GameObject);
         return holder.GameObject;
     }
 }

@@ -86,7 +86,7 @@ public sealed partial class MainScreen : Panel<MainScreen>, IPanelId
         if (reward is not null && reward.GameObject.ActiveSelf) return;
         var pressed = Input.GetMouseButtonDown(0) && !UiInput.PressTakenThisFrame && !PointerHandler.IsPointerOverUI();
         // Enter that ends typing in the name field (and lets go of the keyboard first) does not also start the level.
-        var key = !UiInput.IsTyping && !_typedLastFrame && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
+        var key = !UiInput.IsTyping && !_typedLastFrame && !UiInput.KeyTakenThisFrame && (Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter));
         if (pressed || key) StartGame();
     }
 

@@ -12,6 +12,9 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed partial class PlayScreen : Panel<PlayScreen>, IPanelId
 {
+    // The arrows and the stick move the player here.
+    protected override bool GameKeys => true;
+
     public const string GrabPackPlacement = "Gravlo_GetGrabPack";
 
     public Label? levelLabel;

@@ -4,7 +4,10 @@ using Gravlo.Engine.UI;
 
 namespace Gravlo.Game;
 
-/// <summary>The settings popup: sound and screen-shake switches (screen shake is this desktop's vibration), saved at once.</summary>
+/// <summary>
+/// The settings popup: the sound, music and screen-shake switches (screen shake is this desktop's vibration), the
+/// music and sound volumes, full screen, the interface size and reduce motion, each saved and applied at once.
+/// </summary>
 public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
 {
     public GameObject? vibrateOff;
@@ -15,17 +18,21 @@ public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
     Image? vibrateIcon;
     public Label? versionText;
 
+    /// <summary>Every row of settings, the two switches above among them.</summary>
+    public SettingsSheet? sheet;
+
     public static UI_PANEL Id => UI_PANEL.PopupSetting;
 
     public static PopupSetting? Show() => Open(static p => p.Init());
 
     // Without a game manager (a gallery, a tool) the switches work on settings of their own that are not saved.
-    static GameData.SettingData? Setting => GameManager.HasInstance ? GameManager.Instance?.Data?.Setting : RunState<GameData.SettingData>.Get();
+    static GameData.SettingData? Setting => PlayerSettings.Current;
 
     public void Init()
     {
         var s = Setting;
         if (s is null) return;
+        sheet?.Refresh();
         ShowState(vibrateOn, vibrateOff, vibrateIcon, s.Haptic, Icons.VibrationOn, Icons.VibrationOff);
         ShowState(soundOn, soundOff, soundIcon, s.Sound, Icons.SoundOn, Icons.SoundOff);
         if (versionText is not null && GameManager.HasInstance && GameManager.Instance is { GameSetting: not null } gm) versionText.Text = "VERSION " + gm.GameVersion;
@@ -33,11 +40,7 @@ public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
 
     // A stored value other than 0 or 1 shows neither state.
     static void ShowState(GameObject? on, GameObject? off, Image? icon, int value, string onIcon, string offIcon)
-    {
-        on?.SetActive(value == 1);
-        off?.SetActive(value == 0);
-        if (icon is not null && value is 0 or 1) icon.Sprite = Icons.Atlas.Get(value == 1 ? onIcon : offIcon);
-    }
+        => SettingsSheet.ShowState(on, off, icon, value, onIcon, offIcon);
 
     public void SwitchSound()
     {
@@ -57,12 +60,7 @@ public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
         Switched();
     }
 
-    static void Switched()
-    {
-        if (GameManager.HasInstance) Database.SaveData();
-        EventGlobalManager.Instance?.OnUpdateSetting.Dispatch();
-        AudioAssistant.Shot(TYPE_SOUND.BUTTON);
-    }
+    static void Switched() => PlayerSettings.Change(static _ => { }, "switch");
 
     public override void Close()
     {

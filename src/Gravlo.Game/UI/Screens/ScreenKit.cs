@@ -115,7 +115,7 @@ public static class ScreenKit
     {
         Tween.KillByTarget(rt);
         rt.Scale = Vector2.One;
-        rt.TweenScale(new Vector2(to), period).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        rt.TweenScale(new Vector2(Motion.Pop(to)), Motion.Slow(period)).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
     /// <summary>Pops an element in with a squash and a stretch, after <paramref name="delay"/> seconds.</summary>
@@ -123,10 +123,11 @@ public static class ScreenKit
     {
         Tween.KillByTarget(rt);
         rt.Scale = Vector2.Zero;
+        time = Motion.Slow(time);
         Tween.Sequence().SetTarget(rt).SetDelay(delay)
-            .Append(rt.TweenScale(new Vector2(0.9f, 1.15f), 0.4f * time))
-            .Append(rt.TweenScale(new Vector2(1.12f, 0.9f), 0.2f * time))
-            .Append(rt.TweenScale(new Vector2(0.96f, 1.04f), 0.2f * time))
+            .Append(rt.TweenScale(Motion.Pop(new Vector2(0.9f, 1.15f)), 0.4f * time))
+            .Append(rt.TweenScale(Motion.Pop(new Vector2(1.12f, 0.9f)), 0.2f * time))
+            .Append(rt.TweenScale(Motion.Pop(new Vector2(0.96f, 1.04f)), 0.2f * time))
             .Append(rt.TweenScale(Vector2.One, 0.2f * time));
     }
 

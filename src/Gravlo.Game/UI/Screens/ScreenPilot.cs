@@ -104,9 +104,84 @@ public sealed class ScreenPilot : IEngineSystem
     /// <summary>Whether the <paramref name="defeat"/>-th loss of an ordinary level (1 for the first) is revived by an ad; the others are retried.</summary>
     public static bool RevivesDefeat(int defeat) => defeat % 2 == 1;
 
+    /// <summary>
+    /// What it presses with: the pointer (as before), or the keyboard or a gamepad, moving the focus ring to each
+    /// button and pressing it as a player without a mouse does. By keys it also starts each level from the lobby's
+    /// play prompt, and pauses each level once a little after its start and resumes it from the pause menu.
+    /// </summary>
+    public InputDevice Device
+    {
+        get => _hand?.Device ?? InputDevice.Pointer;
+        set => _hand = value == InputDevice.Pointer ? null : new KeyHand(_engine, value);
+    }
+
+    KeyHand? _hand;
+    Button? _keyTarget;
+    int _pausedLevelStart = -1, _levelStarts;
+    bool _wasPlaying;
+    double _playingSince;
+
+    /// <summary>Levels paused and resumed by the keys so far.</summary>
+    public int Pauses { get; private set; }
+
+    /// <summary>Seconds into a level before the keys pause it (once a level).</summary>
+    public const float PauseAfter = 1.5f;
+
+    public bool RunsWhileFrozen => _hand is not null;
+
+    // By keys: one stroke a frame toward the pause menu's buttons, the play prompt, or the screens' buttons.
+    bool KeysFrame(GUIManager? gui)
+    {
+        var hand = _hand!;
+        var pause = PauseMenu.For(_engine);
+        if (pause.IsPaused)
+        {
+            if (pause.ResumeButton is { } resume && hand.Step(resume)) Pauses++;
+            return true;
+        }
+        if (_engine.IsFrozen) return true;
+        var playing = Arena.Controller is { isGameStart: true, isLevelPass: false };
+        if (playing && !_wasPlaying)
+        {
+            _levelStarts++;
+            _playingSince = _engine.Time.GameTime;
+        }
+        _wasPlaying = playing;
+        if (playing && _pausedLevelStart != _levelStarts && _engine.Time.GameTime - _playingSince > PauseAfter && PauseMenu.CanPause())
+        {
+            if (hand.Release()) return true;
+            _pausedLevelStart = _levelStarts;
+            hand.Pause();
+            return true;
+        }
+        if (Lobby(gui) is { } main && !HoldsLobby() && main.Keys?.MainAction is Button play && _engine.Time.RealTime - _seenAt >= PressDelay)
+        {
+            hand.Step(play);
+            return true;
+        }
+        return false;
+    }
+
     public void OnInput()
     {
         var input = _engine.Input;
+        var gui0 = GUIManager.Instance;
+        if (_hand is not null)
+        {
+            if (KeysFrame(gui0)) return;
+            // A button chosen earlier is pressed stroke by stroke while it stays on offer.
+            if (_keyTarget is { } t)
+            {
+                if (!t.IsInteractable || !t.IsActiveAndEnabled) _keyTarget = null;
+                else if (!_hand.Step(t)) return;
+                else
+                {
+                    _keyTarget = null;
+                    return;
+                }
+            }
+            else if (_hand.Release()) return;
+        }
         if (_tapFrame >= 0)
         {
             // Down for two frames, then up over the same point: a click.
@@ -128,10 +203,14 @@ public sealed class ScreenPilot : IEngineSystem
             return;
         }
         if (target is null || now - _seenAt < PressDelay) return;
-        _tapAt = target.RectTransform.ScreenRect.Center;
-        _tapFrame = 0;
-        input.SetPointer(_tapAt, true);
-        _tapFrame = 1;
+        if (_hand is not null) _keyTarget = target;
+        else
+        {
+            _tapAt = target.RectTransform.ScreenRect.Center;
+            _tapFrame = 0;
+            input.SetPointer(_tapAt, true);
+            _tapFrame = 1;
+        }
         Presses++;
         if (key is not null) _done.Add(key);
         // The same button pressed again and again while still offered: its offer is refused (no ad to show).
