@@ -127,6 +127,11 @@ public static class GravloCommandLine
         });
         var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
         levelType.AcceptOnlyFromAmong(LevelTypes);
+        var party = new Option<int?>("--party") { Description = "Open the party mode with N seats taken (2 to 4): players sharing the screen, each on a keyboard half or a gamepad.", HelpName = "N" };
+        party.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is { } n && n is < 2 or > 4) r.AddError("--party takes 2, 3 or 4 seats");
+        });
         var noAnalytics = new Option<bool>("--no-analytics") { Description = "Run with the analytics service unavailable (its start-up check fails; nothing is reported)." };
 
         var root = new RootCommand("Gravlo: a casual 3D party brawl. Knock the bots off the floor, grow with every knock-out, be the last one standing.")
@@ -135,6 +140,7 @@ public static class GravloCommandLine
             level, levelType,
         };
         root.Options.Add(autoplay);
+        root.Options.Add(party);
         root.Options.Add(noAnalytics);
         root.Options.Add(autoplayAds);
         root.Options.Add(autoplayKeys);
@@ -163,6 +169,7 @@ public static class GravloCommandLine
             SettingsPath = parse.GetValue(settings),
             LogLevel = ParseLogLevel(parse.GetValue(logLevel)),
             Level = parse.GetValue(level),
+            Party = parse.GetValue(party),
             LevelType = parse.GetValue(levelType),
             Autoplay = parse.GetResult(autoplay) is { Implicit: false } || parse.GetValue(autoplayAds) || parse.GetValue(autoplayKeys) is not null,
             AutoplayDevice = parse.GetValue(autoplayKeys) switch

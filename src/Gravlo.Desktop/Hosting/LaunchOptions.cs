@@ -62,6 +62,9 @@ public sealed record LaunchOptions
     /// <summary>The type of the first level: default, bonus, fall or bomb; null for an ordinary one.</summary>
     public string? LevelType { get; init; }
 
+    /// <summary>The party mode opens at start with this many seats taken; null opens the lobby as usual.</summary>
+    public int? Party { get; init; }
+
     /// <summary>The autopilot plays (and the mouse is left to it).</summary>
     public bool Autoplay { get; init; }
 

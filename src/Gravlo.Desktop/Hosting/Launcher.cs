@@ -42,7 +42,15 @@ public static class Launcher
         // So are the pictures of the screens waiting beneath it.
         if (engine.GetSystem<UI.UiRenderer>() is { } ui) engine.AddSystem(new InterfaceUploadsAhead(ui, static () => Gravlo.Game.UILoading.IsShowingNow));
         if (options is not null)
+        {
             Gravlo.Game.LevelLaunch.Set(engine, options.Level, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
+            // Before the record is loaded: a party session never writes it, from the first frame.
+            if (options.Party is { } seats) {
+                Gravlo.Game.PartySession.Ask(engine, seats, options.Autoplay, Gravlo.Game.LevelLaunch.ParseType(options.LevelType));
+                // Holds the first results on screen, to look at them.
+                Gravlo.Game.PartySession.HoldResults = Environment.GetEnvironmentVariable("GRAVLO_PARTY_HOLD") == "results";
+            }
+        }
         Gravlo.Game.GameBoot.Start(engine);
     }
 
@@ -98,6 +106,7 @@ public static class Launcher
                 pilot.Novice = options.AutoplayNovice;
                 pilot.Device = options.AutoplayDevice;
                 Gravlo.Game.ScreenPilot.Install(engine, options.AutoplayAds).Device = options.AutoplayDevice;
+                Gravlo.Game.PartyPilot.Install(engine);
                 // Nobody sits at an autoplayed window to close an ad: the stand-in closes each one when it may.
                 var ads = engine.TryGetSingleton<Gravlo.Platform.Ads.AdNetworkSettings>(out var set) ? set : Gravlo.Platform.Ads.AdNetworkSettings.Default;
                 engine.SetSingleton(ads with { AutoClose = true });

@@ -109,6 +109,24 @@ public sealed class RaylibInputPoller : IDisposable
         input.SetGamepadStick(pad
             ? new Vector2(Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(slot, GamepadAxis.LeftY))
             : Vector2.Zero);
+        PollSlots(input.Pads);
+    }
+
+    // Every pad on its own, for the players sharing the screen; a pad pulled out shows as gone at once.
+    static void PollSlots(GamepadSlots slots)
+    {
+        for (var p = 0; p < GamepadSlots.Count; p++)
+        {
+            var there = Raylib.IsGamepadAvailable(p);
+            slots.SetConnected(p, there);
+            if (!there) continue;
+            foreach (var (button, raylib) in PadButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(p, raylib)) slots.SetButton(p, button, true);
+                slots.SetButton(p, button, Raylib.IsGamepadButtonDown(p, raylib));
+            }
+            slots.SetStick(p, new Vector2(Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(p, GamepadAxis.LeftY)));
+        }
     }
 
     static int FindPad()

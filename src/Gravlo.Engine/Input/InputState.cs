@@ -26,6 +26,9 @@ public sealed class InputState
     Vector2 _stick;
     float _smoothH, _smoothV;
 
+    /// <summary>Every gamepad read on its own, for players sharing the screen (slot 0 is also the single player's pad).</summary>
+    public GamepadSlots Pads { get; } = new();
+
     /// <summary>Below this the gamepad stick counts as centred.</summary>
     public float DeadZone { get; set; } = 0.2f;
 
@@ -117,6 +120,7 @@ public sealed class InputState
             _now[i] = _raw[i] || _pressedSince[i];
             _pressedSince[i] = false;
         }
+        Pads.BeginFrame();
         Array.Copy(_padNow, _padBefore, PadButtonCount);
         for (var i = 0; i < PadButtonCount; i++)
         {

@@ -243,7 +243,8 @@ public sealed class LevelHazards
             var point = Towards(bot.Transform.Position, cube, 0.5f);
             _level.StartCoroutine(bot.Hit(18f, point, 0.5f, point, true));
         }
-        if (_roster.CheckPlayer(cube, BombRadius) && _level.CurrentPlayer is { } player)
+        // Every player close by: the single player, or each party figure.
+        foreach (var player in PartyArena.PlayersNear(cube, BombRadius, _level.playerLayer))
             player.Hit(18f, Towards(player.Transform.Position, cube, 0.5f), 0.5f);
     }
 

@@ -27,6 +27,13 @@ public sealed class Autopilot : IEngineSystem
 
     Autopilot(Engine.Engine engine) => _engine = engine;
 
+    /// <summary>A pilot that only decides, for one party seat: it is not put in charge of the engine.</summary>
+    internal static Autopilot Brain(Engine.Engine engine) => new(engine);
+
+    /// <summary>The stick (in screen terms) that plays <paramref name="player"/> now, as this pilot would.</summary>
+    internal Vector2 StickFor(GameController gc, Player player, float now)
+        => player.IsDancing || !gc.isGameStart || gc.isLevelPass ? Vector2.Zero : PlayerControls.Clamp(OnScreen(Decide(gc, player, now), player));
+
     /// <summary>Seconds a built level waits before the autopilot taps to start it.</summary>
     public const float StartDelay = 0.8f;
 
@@ -60,6 +67,12 @@ public sealed class Autopilot : IEngineSystem
     public void OnInput()
     {
         var input = _engine.Input;
+        // A party plays itself seat by seat (PartyPilot); the single player's pilot lets go of the axes meanwhile.
+        if (PartySession.Active)
+        {
+            if (Steering != Vector2.Zero) Steer(Vector2.Zero);
+            return;
+        }
         if (_tapFrames > 0)
         {
             _tapFrames--;
@@ -232,7 +245,7 @@ public sealed class Autopilot : IEngineSystem
             LEVEL_TYPE.BONUS => GrabPack(gc, player, at, now),
             // Small platforms never "fall": they are there until they crumble away.
             LEVEL_TYPE.BONUS_FALL => Crumbling(Standing(gc, shownOnly: false), at),
-            LEVEL_TYPE.BONUS_BOMB => Bombs(gc, platforms, at),
+            LEVEL_TYPE.BONUS_BOMB => Bombs(gc, player, platforms, at),
             _ => Ordinary(gc, player, platforms, at),
         };
     }
@@ -263,10 +276,10 @@ public sealed class Autopilot : IEngineSystem
             return Toward(to, to.Length() < 1.2f ? 0.6f : 1f);
         }
         if (gc.isPlatformFalling || Novice) return Vector2.Zero;
-        var bot = NearestBot(gc, at);
+        var bot = NearestTarget(gc, player, at);
         if (bot is null) return Vector2.Zero;
         var centre = Centre(platforms);
-        var target = bot.Transform.Position;
+        var target = bot.Position;
         var outward = Flat(target - centre);
         outward = outward.LengthSquared() > 1e-4f ? Vector2.Normalize(outward) : Vector2.UnitY;
         // Come at the bot from the middle, so the punch throws it outward; run past it a little to land the hit.
@@ -282,11 +295,11 @@ public sealed class Autopilot : IEngineSystem
     {
         if (player.scanner is { IsSmashing: true } || !player.controlAllow) return Vector2.Zero;
         if (now < _releaseUntil) return Vector2.Zero;
-        var bot = NearestBot(gc, at);
+        var bot = NearestTarget(gc, player, at);
         if (bot is null) return Vector2.Zero;
-        var to = Flat(bot.Transform.Position - at);
-        // Let go once the stick has turned the scanner onto a bot: the release fires the smash.
-        if (player.isMoving && player.scanner is { } scanner && scanner.AnyBot())
+        var to = Flat(bot.Position - at);
+        // Let go once the stick has turned the scanner onto a bot (or, in a party, a rival): the release fires the smash.
+        if (player.isMoving && player.scanner is { } scanner && (scanner.AnyBot() || (player.IsPartyFigure && scanner.ScanRivals(player).Count > 0)))
         {
             _releaseUntil = now + 0.15f;
             return Vector2.Zero;
@@ -358,7 +371,7 @@ public sealed class Autopilot : IEngineSystem
         return n;
     }
 
-    Vector2 Bombs(GameController gc, List<Platform> platforms, Vector3 at)
+    Vector2 Bombs(GameController gc, Player player, List<Platform> platforms, Vector3 at)
     {
         _bombList.Clear();
         gc.GameObject.GetComponentsInChildren(_bombList);
@@ -383,7 +396,7 @@ public sealed class Autopilot : IEngineSystem
         {
             // Nothing is coming down close by: knock a bot off the floor meanwhile, so the level ends before the
             // floor runs out, but never step toward a cube a bomb is aimed at.
-            var chase = Ordinary(gc, gc.CurrentPlayer!, platforms, at, stickers: false);
+            var chase = Ordinary(gc, player, platforms, at, stickers: false);
             var step = new Vector3(chase.X, 0f, chase.Y);
             if (chase != Vector2.Zero && Threat(at + step * 1.2f) <= 0f && Threat(at + step * 2.4f) <= 0f
                 && OverFloor(at + step * 0.6f, platforms) && OverFloor(at + step * 1.2f, platforms))
@@ -426,6 +439,26 @@ public sealed class Autopilot : IEngineSystem
         }
         // Platforms whose colliders are not boxes at their scale: ask the physics.
         return Physics.Raycast(point + Vector3.UnitY * 2f, -Vector3.UnitY, 4f, CharacterLayers.PlatformMask);
+    }
+
+    // A party figure goes for the other players first (they are who it must beat), a bot when it is much nearer.
+    static Transform? NearestTarget(GameController gc, Player player, Vector3 at)
+    {
+        var bot = NearestBot(gc, at);
+        if (!player.IsPartyFigure) return bot?.Transform;
+        Transform? best = bot?.Transform;
+        var bestD = bot is null ? float.MaxValue : Flat(bot.Transform.Position - at).Length() * 2.5f;
+        foreach (var rival in gc.GameObject.GetComponentsInChildren<Player>())
+        {
+            if (rival == player || !rival.IsPartyFigure || rival.IsDestroyed || rival.Transform.Position.Y < ArenaSpace.FallTop) continue;
+            var d = Flat(rival.Transform.Position - at).Length();
+            if (d < bestD)
+            {
+                bestD = d;
+                best = rival.Transform;
+            }
+        }
+        return best;
     }
 
     static Bot? NearestBot(GameController gc, Vector3 at)

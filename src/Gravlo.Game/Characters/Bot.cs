@@ -349,7 +349,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
             // The blast takes the bot out of the level before it falls (and may end the level with it), so its
             // knock-out is the player's now, once: reaching the fall volume later finds it out and credits nothing.
             Log.Debug($"bot {GameObject.Name}: out, bombed (a knock-out)");
-            GC?.IncreasePlayerSize();
+            Credit();
             GC?.Roster.RemoveBot(this);
             yield break;
         }
@@ -383,7 +383,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         // ground volume on its own and is nobody's knock-out.
         var credited = _knockedLimp || _hitTime > 0f;
         Log.Debug($"bot {GameObject.Name}: out, fell{(credited ? " after a hit (a knock-out)" : " on its own")}");
-        if (credited) GC?.IncreasePlayerSize();
+        if (credited) Credit();
         GC?.Roster.RemoveBot(this);
         nickName?.Hide();
     }
@@ -415,7 +415,7 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
 
     IEnumerator Death()
     {
-        GC?.IncreasePlayerSize();
+        Credit();
         NBVibrate.Haptic(HapticPattern.MediumImpact);
         ParticleEmitter.Spawn(deathFx, Transform.Position + Vector3.UnitY * 0.2f, 20);
         ParticleEmitter.Spawn(ParticlePreset.Stars, Transform.Position + Vector3.UnitY * 0.3f, 10);
@@ -425,6 +425,17 @@ public sealed class Bot : ScriptBehaviour, ICollisionStayHandler, ICollisionExit
         GC?.Roster.RemoveBot(this);
         yield return new WaitForSeconds(0.5f);
         Destroy(GameObject);
+    }
+
+    /// <summary>The party figure that hit this bot last (null in the single player's game).</summary>
+    public Player? hitBy;
+
+    // The knock-out goes to whoever put the bot out: the party figure that hit it last, else the single player.
+    // In a party a bot nobody hit (a bomb, a fall of its own) is nobody's.
+    void Credit()
+    {
+        if (hitBy is { IsDestroyed: false } p) p.IncreaseSize();
+        else if (!PartySession.Active) GC?.IncreasePlayerSize();
     }
 
     public Transform? GetHeadTrans() => _head?.Transform;

@@ -17,6 +17,17 @@ public static class HitModel
     /// <summary>A punch's strength from the puncher's speed.</summary>
     public static float PunchStrength(Vector3 velocity) => 2.5f * velocity.Length() + 2f;
 
+    /// <summary>
+    /// How fast a party figure running at <paramref name="velocity"/> throws another: faster the harder it runs, and
+    /// by the ratio of their sizes, so a grown figure throws a small one further and is hard to move itself.
+    /// </summary>
+    public static float ShoveSpeed(Vector3 velocity, float shoverSize, float rivalSize)
+    {
+        var flat = new Vector3(velocity.X, 0f, velocity.Z).Length();
+        var ratio = Math.Clamp(shoverSize / MathF.Max(0.1f, rivalSize), 0.5f, 2f);
+        return Math.Clamp(5f + 1.2f * flat, 5f, 12f) * ratio;
+    }
+
     /// <summary>Blows every body of <paramref name="character"/> away from <paramref name="explodePoint"/>.</summary>
     public static void Blast(GameObject character, float strength, Vector3 explodePoint, float upwardModifier)
     {

@@ -75,6 +75,9 @@ public sealed class Name : ScriptBehaviour
         return UiFactory.CreateCanvas("Name Labels", CanvasOrder);
     }
 
+    /// <summary>A name given by the game in place of the usual one (a party seat's).</summary>
+    public string? shownName;
+
     /// <summary>The head the label follows.</summary>
     public Transform? Follow => _follow;
 
@@ -86,7 +89,7 @@ public sealed class Name : ScriptBehaviour
 
     protected override void Start()
     {
-        _follow = isPlayer ? Player.Instance?.GetHeadTrans() : owner?.GetComponent<Bot>()?.GetHeadTrans();
+        _follow = isPlayer ? (owner?.GetComponent<Player>() ?? Player.Instance)?.GetHeadTrans() : owner?.GetComponent<Bot>()?.GetHeadTrans();
         if (text is not null) text.Text = DisplayName();
         _mainCamera = Camera.Main;
         _initScale = _follow is not null ? MathF.Max(1e-4f, _follow.LossyScale.Y) : 1f;
@@ -108,6 +111,7 @@ public sealed class Name : ScriptBehaviour
     /// <summary>The text shown: the user's name for the player, a name by rank for a bot.</summary>
     public string DisplayName()
     {
+        if (shownName is not null) return shownName;
         var user = GameManager.HasInstance ? GameManager.Instance?.Data?.User : null;
         if (isPlayer) return string.IsNullOrWhiteSpace(user?.Name) ? "Player" : user!.Name;
         var rank = (user?.KillCount ?? 0) + (owner?.Transform.GetSiblingIndex() ?? 0);

@@ -42,6 +42,19 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     /// <summary>Knock-outs credited to the player in this level.</summary>
     public int killCount;
 
+    /// <summary>
+    /// A party figure's own steering (in screen terms, from its seat's device); null reads the shared axes. A party
+    /// figure is out through <see cref="knockedOut"/> instead of losing the level, shoves the other party figures,
+    /// and does not take the bots' end as its win.
+    /// </summary>
+    public Func<Vector2>? steer;
+
+    /// <summary>Set on a party figure: told when it falls out or is blown up, in place of the level's loss.</summary>
+    public Action<Player>? knockedOut;
+
+    /// <summary>One of several players sharing the screen.</summary>
+    public bool IsPartyFigure => knockedOut is not null;
+
     float _speed;
     int _rdPose;
     float _currentMultiplier = 1f;
@@ -198,14 +211,15 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     protected override void FixedUpdate()
     {
         // The stick is in screen terms; the view the player sees now (either level view or a blend) lays it on the ground.
-        var ground = PlayerControls.OnGround(PlayerControls.Read(), Camera.Main ?? _mainCamera);
+        var stick = steer is { } own ? PlayerControls.Clamp(own()) : PlayerControls.Read();
+        var ground = PlayerControls.OnGround(stick, Camera.Main ?? _mainCamera);
         Move(ground.X, ground.Y, Time.FixedDeltaTime);
     }
 
     /// <summary>One physics step of steering toward world (<paramref name="h"/>, 0, <paramref name="v"/>), each in [−1, 1].</summary>
     public void Move(float h, float v, float dt)
     {
-        if (_isDancing || (_ragDollController?.IsRagDoll ?? false)) return;
+        if (_isDancing || (_ragDollController?.IsRagDoll ?? false) || Time.GameTime < _staggerUntil) return;
         var grounded = LevelType == LEVEL_TYPE.BONUS_FALL ? IsOnPlatform() : _isOnPlatform;
         var dir = new Vector3(h, 0f, v);
         var zero = dir.LengthSquared() < 1e-10f;
@@ -280,6 +294,8 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
             }
         }
         if (other.CompareTag(GameTags.Bot) && isMoving && _hitAllow && LevelType != LEVEL_TYPE.BONUS_FALL) Punch(collision);
+        else if (IsPartyFigure && isMoving && LevelType != LEVEL_TYPE.BONUS_FALL && other.GetComponentInParent<Player>() is { IsPartyFigure: true } rival && rival != this)
+            Shove(rival);
         if (other.CompareTag(GameTags.Platform) && (Arena.Controller?.isGameStart ?? false))
             if (other.GetComponent<MiniPlatform>() is { disappear: false } mini) mini.Crumble();
     }
@@ -298,6 +314,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         var strength = HitModel.PunchStrength(_rb.Velocity);
         var contact = collision.ContactCount > 0 ? collision.GetContact(0).Point : other.Transform.Position;
         if (!bot.HitAllow) return;
+        if (IsPartyFigure) bot.hitBy = this;
         _punchStart = Time.GameTime;
         _punchRight = !_punchRight;
         StartCoroutine(bot.Hit(strength, Transform.Position, upward, contact, false));
@@ -305,6 +322,68 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
 
     float _punchStart = -10f;
     bool _punchRight;
+
+    // ---- shoving between party figures -------------------------------------------------------------------------
+
+    float _staggerUntil = float.NegativeInfinity;
+    float _shovedAt = float.NegativeInfinity;
+    Player? _shovedBy;
+
+    /// <summary>Seconds a shoved figure has no control.</summary>
+    public const float StaggerSeconds = 0.45f;
+
+    /// <summary>Seconds after a shove in which a fall counts as the shover's knock-out (as with a punched bot).</summary>
+    public const float ShoveCredit = 4f;
+
+    /// <summary>Seconds before a shoved figure can be shoved again.</summary>
+    const float ShoveLock = 0.5f;
+
+    /// <summary>The party figure that shoved this one within <see cref="ShoveCredit"/> seconds, if any.</summary>
+    public Player? KnockedOutBy => Time.GameTime - _shovedAt <= ShoveCredit && _shovedBy is { IsDestroyed: false } p ? p : null;
+
+    /// <summary>Staggering from a shove: the stick does nothing.</summary>
+    public bool IsStaggered => Time.GameTime < _staggerUntil;
+
+    void Shove(Player rival)
+    {
+        if (Time.GameTime - rival._shovedAt < ShoveLock || IsStaggered) return;
+        var away = rival.Transform.Position - Transform.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : Vector3.UnitZ;
+        _punchStart = Time.GameTime;
+        _punchRight = !_punchRight;
+        rival.TakeShove(this, away * HitModel.ShoveSpeed(_rb.Velocity, _currentMultiplier, rival._currentMultiplier));
+        AudioAssistant.ShotRandom(ShoveSounds);
+        HitModel.HitBurst(rival.Transform.Position + Vector3.UnitY * 0.6f);
+    }
+
+    static readonly TYPE_SOUND[] ShoveSounds = [TYPE_SOUND.PUNCH1, TYPE_SOUND.PUNCH2, TYPE_SOUND.PUNCH3];
+
+    /// <summary>Caught by another party figure's grab pack: flung far across the floor (a bot would be flattened).</summary>
+    public void Slammed(Player by)
+    {
+        var away = Transform.Position - by.Transform.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : by.Facing.Forward;
+        TakeShove(by, away * SlamSpeed);
+        HitModel.HitBurst(Transform.Position + Vector3.UnitY * 0.6f);
+    }
+
+    /// <summary>How fast a grab-pack slam throws a party figure.</summary>
+    public const float SlamSpeed = 11f;
+
+    /// <summary>A party figure out of the round (fallen or blown up); a single player is never out this way.</summary>
+    public bool IsOut { get; private set; }
+
+    /// <summary>Thrown by another party figure: flies off along <paramref name="push"/> with no control for a moment.</summary>
+    public void TakeShove(Player by, Vector3 push)
+    {
+        _shovedAt = Time.GameTime;
+        _shovedBy = by;
+        _staggerUntil = Time.GameTime + StaggerSeconds;
+        isMoving = false;
+        _rb.Velocity = new Vector3(push.X, MathF.Max(_rb.Velocity.Y, 0f) + 2.5f, push.Z);
+    }
 
     /// <summary>Seconds a punch swing lasts.</summary>
     const float PunchLength = 0.28f;
@@ -357,7 +436,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         {
             _ragDollController?.SetRagDoll(true);
             NBVibrate.Haptic(HapticPattern.MediumImpact);
-            Arena.Controller?.LevelFail();
+            Out();
         }
         else if (other.CompareTag(GameTags.Fall)) Animator?.SetTrigger(HumanoidParameters.Falling);
     }
@@ -414,7 +493,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         NBVibrate.Haptic(HapticPattern.MediumImpact);
         _ragDollController?.SetRagDoll(true);
         nickName?.Hide();
-        Arena.Controller?.LevelFail();
+        Out();
         HitModel.Blast(GameObject, strength, explodePoint, upwardModifier);
         HitModel.HitBurst(Transform.Position + Vector3.UnitY * 0.6f);
     }
@@ -454,8 +533,22 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
         Animator?.SetInteger(HumanoidParameters.Dancing, backpackPreview ? -1 : EngineRandom.Range(0, HumanoidParameters.DanceCount));
     }
 
+    // Out of the level: the single player loses it; a party figure is out of the round.
+    void Out()
+    {
+        if (knockedOut is { } party)
+        {
+            if (IsOut) return;
+            IsOut = true;
+            party(this);
+        }
+        else Arena.Controller?.LevelFail();
+    }
+
     void OnAllBotsGone()
     {
+        // In a party the bots are only in the way: their end is nobody's win.
+        if (IsPartyFigure) return;
         if (_isOnPlatform || LevelType == LEVEL_TYPE.BONUS_FALL) VictoryDancing(true);
     }
 

@@ -40,16 +40,19 @@ public sealed class Scanner : ScriptBehaviour
         GetGrabPack();
     }
 
+    // The figure carrying this scanner (each party figure has its own), else the current player.
+    Player? Owner => GetComponentInParent<Player>() ?? Player.Instance;
+
     /// <summary>Binds to the current player's grab pack: its finish gives the player control back.</summary>
     public void GetGrabPack()
     {
-        _grabPack = Player.Instance?.GetGrabPack() ?? GetComponentInParent<Player>()?.GetGrabPack();
+        _grabPack = Owner?.GetGrabPack();
         if (_grabPack is null) return;
         _grabPack.OnFinish.RemoveAll();
         _grabPack.OnFinish.AddListener(() =>
         {
             _isSmashing = false;
-            if (Player.Instance is { } p) p.controlAllow = true;
+            if (Owner is { } p) p.controlAllow = true;
         });
     }
 
@@ -57,16 +60,23 @@ public sealed class Scanner : ScriptBehaviour
     public void Smash()
     {
         if (_isSmashing) return;
-        if (Player.Instance is { } p) p.controlAllow = false;
+        if (Owner is { } p) p.controlAllow = false;
         _isSmashing = true;
         if (_grabPack is null) GetGrabPack();
         if (_grabPack is null)
         {
             _isSmashing = false;
-            if (Player.Instance is { } q) q.controlAllow = true;
+            if (Owner is { } q) q.controlAllow = true;
             return;
         }
-        _grabPack.Smash(ScanBot());
+        var bots = ScanBot();
+        // A party figure's smash is its own knock-out, and it slams the other players in the zone as well.
+        if (Owner is { IsPartyFigure: true } owner)
+        {
+            foreach (var b in bots) b.hitBy = owner;
+            foreach (var rival in ScanRivals(owner)) rival.Slammed(owner);
+        }
+        _grabPack.Smash(bots);
     }
 
     /// <summary>The bots inside the zone, in the level's order; a hidden zone holds none.</summary>
@@ -76,6 +86,16 @@ public sealed class Scanner : ScriptBehaviour
         if (!IsVisible || Arena.Controller is not { } gc) return found;
         foreach (var bot in gc.GetBots())
             if (bot is { IsDestroyed: false, IsSmashed: false, IsOut: false } && Contains(bot.Transform.Position)) found.Add(bot);
+        return found;
+    }
+
+    /// <summary>The other party figures still standing inside the zone of <paramref name="owner"/>'s scanner.</summary>
+    public List<Player> ScanRivals(Player owner)
+    {
+        var found = new List<Player>();
+        if (!IsVisible || Arena.Controller is not { } gc) return found;
+        foreach (var p in gc.GameObject.GetComponentsInChildren<Player>())
+            if (p != owner && p is { IsPartyFigure: true, IsDestroyed: false, IsOut: false } && Contains(p.Transform.Position)) found.Add(p);
         return found;
     }
 

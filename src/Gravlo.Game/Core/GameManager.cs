@@ -120,7 +120,8 @@ public sealed class GameManager : Singleton<GameManager>
     protected override void Update()
     {
         // A minimised window is the game in the background: play time and the online-gift clock wait for it.
-        if (Gravlo.Engine.Engine.Require().Application.IsPaused) return;
+        // A party's time is not the owner's play time: the online gift waits for the single player.
+        if (Gravlo.Engine.Engine.Require().Application.IsPaused || PartySession.Active) return;
         var dt = Time.UnscaledDeltaTime;
         playTime += dt;
         levelPlaytime += dt;

@@ -25,6 +25,12 @@ public static class Database
     /// <summary>Writes a record and flushes the store to disk at once.</summary>
     public static void SaveData(GameData data)
     {
+        // A party at the shared screen plays beside the owner's game: it never writes the owner's record.
+        if (PartySession.RecordLocked)
+        {
+            Log.Debug("saved game not written: a party session is on and the record is read-only");
+            return;
+        }
         var text = Serialize(data);
         Prefs.SetString(Key, text);
         var saved = Prefs.Save();

@@ -12,6 +12,7 @@ public sealed class PanelCatalogueTests
         {
             UI_PANEL.PopupSetting, UI_PANEL.PopupRate, UI_PANEL.PopupNoInternet, UI_PANEL.PopupWarning, UI_PANEL.MainScreen, UI_PANEL.PlayScreen,
             UI_PANEL.VictoryScreen, UI_PANEL.DefeatScreen, UI_PANEL.ContinueScreen, UI_PANEL.PopupUnlockProgress, UI_PANEL.PopupRank, UI_PANEL.PopupShop, UI_PANEL.PopupDailyReward, UI_PANEL.PopupRoulette,
+            UI_PANEL.PartyJoinScreen, UI_PANEL.PartyResultsScreen,
         }, ids);
         foreach (var id in ids)
         {

@@ -24,6 +24,8 @@ public static class PanelCatalogue
         PopupShop.BuildTemplate,
         PopupDailyReward.BuildTemplate,
         PopupRoulette.BuildTemplate,
+        PartyJoinScreen.BuildTemplate,
+        PartyResultsScreen.BuildTemplate,
     ];
 
     /// <summary>A fresh catalogue with every template.</summary>

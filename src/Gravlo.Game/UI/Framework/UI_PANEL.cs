@@ -22,6 +22,8 @@ public enum UI_PANEL
     PopupRoulette = 17,
     PopupDailyReward = 18,
     NB_Place_Holder = 19,
+    PartyJoinScreen = 20,
+    PartyResultsScreen = 21,
 }
 
 /// <summary>Names of the panel identifiers, made once so classifying a panel allocates nothing.</summary>

@@ -45,6 +45,7 @@ public sealed partial class MainScreen
         // The menus: meta-game on the left, the online gift on the right.
         panel.shopButton = ScreenKit.RoundButton(panel, frame, "Shop", Icons.ShopBag, "SHOP", UiPalette.Orange, new Vector2(0f, 0.5f), new Vector2(110, -330), panel.OpenShop);
         panel.rouletteButton = ScreenKit.RoundButton(panel, frame, "Roulette", Icons.Roulette, "SPIN", UiPalette.Purple, new Vector2(0f, 0.5f), new Vector2(110, -110), panel.OpenRoulette);
+        panel.partyButton = ScreenKit.RoundButton(panel, frame, "Party", Icons.Trophy, "PARTY", UiPalette.Red, new Vector2(1f, 0.5f), new Vector2(-110, -60), panel.OpenParty);
         panel.dailyButton = ScreenKit.RoundButton(panel, frame, "Daily", Icons.Calendar, "DAILY", UiPalette.Green, new Vector2(0f, 0.5f), new Vector2(110, 110), panel.OpenDailyReward);
         RouletteButton.AttachTo(panel.rouletteButton);
         DailyRewardButton.AttachTo(panel.dailyButton);

@@ -23,18 +23,25 @@ public sealed partial class MainScreen : Panel<MainScreen>, IPanelId
     public ProgressBar? progressBar;
     public ShopReward? reward;
     GiftButton? onlineGift;
-    public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton;
+    public Button? settingButton, shopButton, rouletteButton, dailyButton, giftButton, partyButton;
 
     /// <summary>The lobby's middle column (title, progress, name, menus, prompt), faded out while the shop is open.</summary>
     public CanvasGroup? column;
 
     public static UI_PANEL Id => UI_PANEL.MainScreen;
 
-    public static MainScreen? Show(LEVEL_TYPE levelType) => Open(p =>
+    public static MainScreen? Show(LEVEL_TYPE levelType)
     {
-        if (GameManager.EnableAds) AdManager.Instance?.ShowBanner(1);
-        p.Init(levelType);
-    });
+        // A running party keeps the level controller and the screens to itself until it is left.
+        if (PartyDirector.Instance is not null) return null;
+        return Open(p =>
+        {
+            p.Init(levelType);
+            // A party asked for on the command line opens over the first lobby.
+            if (PartySession.Active) PartyDirector.Open();
+            else if (GameManager.EnableAds) AdManager.Instance?.ShowBanner(1);
+        });
+    }
 
     static int Level => Math.Max(1, Wallet.Current?.Level ?? 1);
 
@@ -150,6 +157,14 @@ public sealed partial class MainScreen : Panel<MainScreen>, IPanelId
     public void OpenDailyReward() => PopupDailyReward.Show();
 
     public void OpenShop() => PopupShop.Show();
+
+    /// <summary>The party mode: players sharing the screen, beside the owner's own game.</summary>
+    public void OpenParty()
+    {
+        if (GameController.Instance is not { isGameStart: false }) return;
+        if (nameInput is { IsFocused: true }) nameInput.Blur();
+        PartyDirector.Open();
+    }
 
     /// <summary>The online gift: nothing until it is ready; then a box of coins, paid once.</summary>
     public void OpenGift()

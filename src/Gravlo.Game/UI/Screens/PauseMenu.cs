@@ -46,7 +46,18 @@ public sealed partial class PauseMenu : IEngineSystem
     {
         if (GameController.Instance is not { isGameStart: true, isLevelPass: false }) return false;
         if (!GUIManager.HasInstance || GUIManager.Instance is not { } gui) return false;
-        return gui.GetCurrentScreen() is PlayScreen { AcceptsInput: true } && gui.showingPopups.Count == 0 && !UiInput.IsTyping;
+        // A party round has no play screen; the whole party pauses together.
+        var playing = PartyDirector.Instance is { } party ? party.CanPause : gui.GetCurrentScreen() is PlayScreen { AcceptsInput: true };
+        return playing && gui.showingPopups.Count == 0 && !UiInput.IsTyping;
+    }
+
+    // Start on any party seat's own pad pauses (and resumes) as the first pad's does.
+    static bool PartyStart(InputState input)
+    {
+        if (PartyDirector.Instance is null) return false;
+        for (var p = 0; p < GamepadSlots.Count; p++)
+            if (input.Pads.GetButtonDown(p, GamepadButton.Start)) return true;
+        return false;
     }
 
     public void OnInput()
@@ -62,7 +73,7 @@ public sealed partial class PauseMenu : IEngineSystem
                 ShowPage(Page.Main);
                 return;
             }
-            if (back || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start)) Resume("key");
+            if (back || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start) || PartyStart(input)) Resume("key");
             return;
         }
         // Under a full-screen ad the game is frozen already; it comes back to where it was.
@@ -72,7 +83,7 @@ public sealed partial class PauseMenu : IEngineSystem
             Pause("the window lost focus");
             return;
         }
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start)) Pause("key");
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start) || PartyStart(input)) Pause("key");
     }
 
     public void OnAfterUpdate()
@@ -80,7 +91,9 @@ public sealed partial class PauseMenu : IEngineSystem
         if (IsPaused) Animate();
         if (!_restartPending || _engine.IsFrozen) return;
         _restartPending = false;
-        LevelRetry.Restart();
+        // A party plays its round again; the single player's level goes the retry's way.
+        if (PartyDirector.Instance is { } party) party.RestartRound();
+        else LevelRetry.Restart();
     }
 
     /// <summary>Freezes the level and shows the menu.</summary>

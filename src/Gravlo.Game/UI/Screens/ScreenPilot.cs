@@ -189,6 +189,8 @@ public sealed class ScreenPilot : IEngineSystem
             _tapFrame = _tapFrame >= 2 ? -1 : _tapFrame + 1;
             return;
         }
+        // The party's screens answer the seats' own devices; the party pilot plays them.
+        if (PartySession.Active) return;
         var gui = GUIManager.Instance;
         TrackLobby(gui);
         TrackPanel(gui);
