@@ -65,7 +65,7 @@ internal static unsafe class LevelDrawBench
             Console.WriteLine($"level-draw: renderer {renderer}, {(msaa ? "4x multisampled window" : "single-sampled window")}{(DesktopWindow.SingleSampledWorld ? ", the 3D view single-sampled through a picture" : "")}");
             // --assembled draws the level put together from the game's pieces instead of the game's own level.
             // --probe lists every frame whose draw phase allocated, and why.
-            return Measure(runs, frames, args.Contains("--assembled"), args.Contains("--probe"), RealLevel.BotsOption(args));
+            return Measure(runs, frames, args.Contains("--assembled"), args.Contains("--probe"), RealLevel.BotsOption(args), RealLevel.TypeOption(args));
         }
         finally
         {
@@ -93,9 +93,9 @@ internal static unsafe class LevelDrawBench
         }
     }
 
-    static int Measure(int runs, int frames, bool assembled, bool probe, int? bots)
+    static int Measure(int runs, int frames, bool assembled, bool probe, int? bots, string levelType)
     {
-        using var level = assembled ? null : new RealLevel(window: true, bots: bots);
+        using var level = assembled ? null : new RealLevel(window: true, bots: bots, type: levelType);
         using var own = assembled ? new Engine.Engine(new EngineOptions { Seed = 1, DataDirectory = Path.Combine(Path.GetTempPath(), "gravlo-leveldraw") }) : null;
         var engine = level?.Engine ?? own!;
         var world = WorldRenderer.AddTo(engine);
@@ -117,7 +117,7 @@ internal static unsafe class LevelDrawBench
                 Console.WriteLine("  BROKEN: the level never started");
                 return 1;
             }
-            what = $"level {RealLevel.Level} (DEFAULT, {bots ?? 12} bots, autopilot, seed {RealLevel.DefaultSeed}, replayable)";
+            what = $"level {RealLevel.Level} ({levelType.ToUpperInvariant()}, {bots ?? 12} bots, autopilot, seed {RealLevel.DefaultSeed}, replayable)";
         }
         else
         {

@@ -24,9 +24,13 @@ internal static class LookShots
 
     public static int Run(string[] args)
     {
+        // shots compare OLD NEW: the pixels that differ between two builds' pictures.
+        if (args.Length >= 3 && args[0] == "compare") return Compare(args[1], args[2]);
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return BenchSupport.RerunUnderXvfb("shots", args);
         // --meshes lists the triangles of each shot by mesh.
         _listMeshes = args.Contains("--meshes");
+        // --parts also writes NAME-parts.png: the same frame with every part drawn by itself, for `shots compare`.
+        _partByPart = args.Contains("--parts");
         var dir = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "gravlo-shots");
         Directory.CreateDirectory(dir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -54,7 +58,63 @@ internal static class LookShots
         return 0;
     }
 
-    static bool _listMeshes;
+    static bool _listMeshes, _partByPart;
+
+    /// <summary>
+    /// For each picture in both folders: how many pixels differ at all, how many by more than 8 in a channel, and
+    /// the largest difference; writes NAME-diff.png into the second folder with the differing pixels in magenta.
+    /// </summary>
+    static unsafe int Compare(string oldDir, string newDir)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // One folder: each NAME-parts.png against its NAME.png.
+        var sameFolder = Path.GetFullPath(oldDir) == Path.GetFullPath(newDir);
+        foreach (var path in Directory.GetFiles(oldDir, "*.png").Order())
+        {
+            var name = Path.GetFileName(path);
+            if (name.EndsWith("-diff.png", StringComparison.Ordinal)) continue;
+            if (sameFolder && !name.EndsWith("-parts.png", StringComparison.Ordinal)) continue;
+            var other = sameFolder ? Path.Combine(newDir, name.Replace("-parts.png", ".png", StringComparison.Ordinal)) : Path.Combine(newDir, name);
+            if (!File.Exists(other)) continue;
+            var a = Raylib.LoadImage(path);
+            var b = Raylib.LoadImage(other);
+            try
+            {
+                if (a.Width != b.Width || a.Height != b.Height)
+                {
+                    Console.WriteLine($"{name}: sizes differ ({a.Width}x{a.Height} and {b.Width}x{b.Height})");
+                    continue;
+                }
+                Raylib.ImageFormat(ref a, PixelFormat.UncompressedR8G8B8A8);
+                Raylib.ImageFormat(ref b, PixelFormat.UncompressedR8G8B8A8);
+                var pa = (byte*)a.Data;
+                var pb = (byte*)b.Data;
+                long any = 0, visible = 0;
+                var largest = 0;
+                var shown = new List<string>();
+                var n = a.Width * a.Height;
+                for (var i = 0; i < n; i++)
+                {
+                    var d = 0;
+                    for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]));
+                    if (d == 0) continue;
+                    any++;
+                    if (d > 8) visible++;
+                    largest = Math.Max(largest, d);
+                    if (d > 8 && shown.Count < 12) shown.Add($"({i % a.Width},{i / a.Width})");
+                    pb[i * 4] = 255; pb[i * 4 + 1] = 0; pb[i * 4 + 2] = 255;
+                }
+                Console.WriteLine($"{name}: {any} of {n} pixels differ ({100.0 * any / n:0.000} %), {visible} by more than 8 of 255, the most by {largest}{(shown.Count > 0 ? "; at " + string.Join(' ', shown) : "")}");
+                Raylib.ExportImage(b, Path.Combine(newDir, Path.GetFileNameWithoutExtension(name) + "-diff.png"));
+            }
+            finally
+            {
+                Raylib.UnloadImage(a);
+                Raylib.UnloadImage(b);
+            }
+        }
+        return 0;
+    }
 
     static void Shoot(string dir, string name, Action<Engine.Engine> build, int frames)
     {
@@ -73,8 +133,25 @@ internal static class LookShots
             if (i == frames - 1) ScreenCapture.Save(path);
             Raylib.EndDrawing();
         }
+        if (_partByPart)
+        {
+            // The same frame again, time standing still, with every part drawn by itself as before figures were joined.
+            world.GroupParts = false;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopWindow.ClearColor);
+            engine.Frame(0f);
+            ScreenCapture.Save(Path.Combine(dir, name + "-parts.png"));
+            Raylib.EndDrawing();
+            Console.WriteLine($"{name}: part by part, {world.LastDrawCalls} draw calls -> {Path.Combine(dir, name + "-parts.png")}");
+            world.GroupParts = true;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopWindow.ClearColor);
+            engine.Frame(0f);
+            ScreenCapture.Save(path);
+            Raylib.EndDrawing();
+        }
         var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
-        Console.WriteLine($"{name}: {Triangles(frame)} triangles in {frame.Opaque.Count + frame.Transparent.Count} draws -> {path}");
+        Console.WriteLine($"{name}: {Triangles(frame)} triangles in {frame.Opaque.Count + frame.Transparent.Count} meshes, {world.LastDrawCalls} draw calls -> {path}");
         if (_listMeshes)
             foreach (var g in frame.Opaque.Concat(frame.Transparent).GroupBy(d => d.Mesh.Name).OrderByDescending(g => g.Sum(d => d.Mesh.TriangleCount)).Take(25))
                 Console.WriteLine($"    {g.Key,-28} {g.Count(),4} draws {g.Sum(d => d.Mesh.TriangleCount),7} triangles");
@@ -100,7 +177,7 @@ internal static class LookShots
         }
         times.Sort();
         var frame = RenderWorld.For(engine).BuildFrame(new Vector2(Width, Height));
-        Console.WriteLine($"assembled level ({(msaa ? "4x multisampled" : "single-sampled")} window): median frame {times[times.Count / 2]:0.00} ms, {Triangles(frame)} triangles in {frame.Opaque.Count + frame.Transparent.Count} draws");
+        Console.WriteLine($"assembled level ({(msaa ? "4x multisampled" : "single-sampled")} window): median frame {times[times.Count / 2]:0.00} ms, {Triangles(frame)} triangles in {frame.Opaque.Count + frame.Transparent.Count} meshes, {world.LastDrawCalls} draw calls");
     }
 
     /// <summary>Triangles in the meshes a frame draws.</summary>

@@ -31,12 +31,20 @@ internal sealed class RealLevel : IDisposable
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var n) ? Math.Clamp(n, 4, 48) : null;
     }
 
-    public RealLevel(bool window, int seed = DefaultSeed, int? bots = null)
+    /// <summary>The level type a bench asks for with <c>--type TYPE</c> (default, bonus, fall or bomb); default unless given.</summary>
+    public static string TypeOption(string[] args)
+    {
+        var i = Array.IndexOf(args, "--type");
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : "default";
+    }
+
+    public RealLevel(bool window, int seed = DefaultSeed, int? bots = null, string type = "default")
     {
         _bots = bots;
+        Type = type;
         var options = new LaunchOptions
         {
-            DataDirectory = _dir, Seed = seed, Level = Level, LevelType = "default", Autoplay = true, Headless = !window,
+            DataDirectory = _dir, Seed = seed, Level = Level, LevelType = type, Autoplay = true, Headless = !window,
             LogLevel = LogLevel.Warning, Replayable = true,
         };
         Engine = EngineSetup.Create(options, PlatformSettings.Empty);
@@ -51,6 +59,9 @@ internal sealed class RealLevel : IDisposable
     }
 
     public Engine.Engine Engine { get; }
+
+    /// <summary>The level's type as the command line names it.</summary>
+    public string Type { get; }
 
     /// <summary>The level's controller once the gameplay scene is up.</summary>
     public GameController? Controller => GameController.Instance;

@@ -60,7 +60,7 @@ internal sealed unsafe class GpuMeshCache : IDisposable
         }
         var tris = source.Triangles;
         for (var i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
-        Raylib.UploadMesh(ref gpu, false);
+        MeshUpload.Upload(ref gpu);
         return gpu;
     }
 

@@ -96,16 +96,93 @@ internal sealed class LitShader : IDisposable
     /// </summary>
     public static readonly string SolidFragmentSource = FragmentSource.Replace("    if (albedo.a < 0.004) discard;\n", "", StringComparison.Ordinal);
 
+    /// <summary>The most parts the skinned variant draws in one call.</summary>
+    public const int MaxParts = 32;
+
+    /// <summary>
+    /// The vertex stage of the skinned variant: a model's parts joined into one mesh, each vertex numbered by its part
+    /// and by which of the part's shapes it belongs to, full or coarser (the second texture coordinate), each part placed by its own matrix and handing its own colour and finish on
+    /// to the fragment stage. The normal goes through the matrix's cofactors, which point the way its inverse
+    /// transpose does (the sign of the determinant keeps a mirrored part's normals outward).
+    /// </summary>
+    public static readonly string SkinnedVertexSource = $$"""
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec2 vertexTexCoord2;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 partMatrix[{{MaxParts}}];
+        uniform vec4 partColor[{{MaxParts}}];
+        uniform vec4 partEmission[{{MaxParts}}];
+        uniform vec4 partOverlay[{{MaxParts}}];
+        uniform vec4 partSurface[{{MaxParts}}];
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        flat out vec4 baseColor;
+        flat out vec3 emission;
+        flat out vec4 overlay;
+        flat out vec4 surface;
+        void main()
+        {
+            int part = int(vertexTexCoord2.x + 0.5);
+            mat4 m = partMatrix[part];
+            vec4 world = m * vec4(vertexPosition, 1.0);
+            vec3 a = m[0].xyz;
+            vec3 b = m[1].xyz;
+            vec3 c = m[2].xyz;
+            vec3 bc = cross(b, c);
+            mat3 cofactors = mat3(bc, cross(c, a), cross(a, b));
+            fragPosition = world.xyz;
+            fragNormal = normalize(cofactors * vertexNormal) * sign(dot(a, bc));
+            // Each part's coarser shapes ride along; all but the one chosen this frame fall beyond the far plane.
+            bool chosen = abs(vertexTexCoord2.y - partSurface[part].z) < 0.5;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            baseColor = partColor[part];
+            emission = partEmission[part].xyz;
+            overlay = partOverlay[part];
+            // Lit and rim; untextured and one-sided (the part's z is its chosen shape, not a texture).
+            surface = vec4(partSurface[part].xy, 0.0, 0.0);
+            gl_Position = chosen ? mvp * world : vec4(0.0, 0.0, 2.0, 1.0);
+        }
+        """;
+
+    /// <summary>The fragment stage of the skinned variant: the solid one, its part's colour and finish coming from the vertex stage.</summary>
+    public static readonly string SkinnedFragmentSource = SolidFragmentSource
+        .Replace("uniform vec4 baseColor;", "flat in vec4 baseColor;", StringComparison.Ordinal)
+        .Replace("uniform vec3 emission;", "flat in vec3 emission;", StringComparison.Ordinal)
+        .Replace("uniform vec4 overlay;", "flat in vec4 overlay;", StringComparison.Ordinal)
+        .Replace("uniform vec4 surface; ", "flat in vec4 surface; ", StringComparison.Ordinal);
+
     public Shader Shader { get; }
+
+    /// <summary>Whether this is the skinned variant, which takes its parts through <see cref="SetParts"/>.</summary>
+    public bool Skinned { get; }
 
     readonly int _baseColor, _emission, _overlay, _surface, _uvRect;
     readonly int _sunDirection, _sunColor, _skyLight, _groundLight, _rimColor, _fogColor, _fogRange, _cameraPosition;
+    readonly int _partMatrix, _partColor, _partEmission, _partOverlay, _partSurface;
 
-    /// <summary>Compiles the shader; <paramref name="solid"/> gives the variant for opaque surfaces.</summary>
-    public LitShader(bool solid = false)
+    /// <summary>
+    /// Compiles the shader; <paramref name="solid"/> gives the variant for opaque surfaces, <paramref name="skinned"/>
+    /// the solid variant for a model's parts joined into one mesh.
+    /// </summary>
+    public LitShader(bool solid = false, bool skinned = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VertexSource, solid ? SolidFragmentSource : FragmentSource);
+        Skinned = skinned;
+        Shader = skinned
+            ? Raylib.LoadShaderFromMemory(SkinnedVertexSource, SkinnedFragmentSource)
+            : Raylib.LoadShaderFromMemory(VertexSource, solid ? SolidFragmentSource : FragmentSource);
         if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile; see the log above");
+        _partMatrix = Loc("partMatrix");
+        _partColor = Loc("partColor");
+        _partEmission = Loc("partEmission");
+        _partOverlay = Loc("partOverlay");
+        _partSurface = Loc("partSurface");
         _baseColor = Loc("baseColor");
         _emission = Loc("emission");
         _overlay = Loc("overlay");
@@ -142,6 +219,22 @@ internal sealed class LitShader : IDisposable
         Set4(_overlay, overlay);
         Set4(_surface, surface);
         Set4(_uvRect, uvRect);
+    }
+
+    /// <summary>The skinned variant's parts: matrices (column-vector, as Raylib takes them), colours and finishes.</summary>
+    public unsafe void SetParts(ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> emissions, ReadOnlySpan<Vector4> overlays, ReadOnlySpan<Vector4> surfaces)
+    {
+        Rlgl.EnableShader(Shader.Id);
+        fixed (Matrix4x4* m = matrices) Rlgl.SetUniformMatrices(_partMatrix, m, matrices.Length);
+        SetArray(_partColor, colors);
+        SetArray(_partEmission, emissions);
+        SetArray(_partOverlay, overlays);
+        SetArray(_partSurface, surfaces);
+    }
+
+    static unsafe void SetArray(int loc, ReadOnlySpan<Vector4> values)
+    {
+        fixed (Vector4* v = values) Rlgl.SetUniform(loc, v, (int)ShaderUniformDataType.Vec4, values.Length);
     }
 
     void Set3(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);

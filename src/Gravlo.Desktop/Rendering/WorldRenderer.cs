@@ -23,9 +23,10 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     readonly Engine.Engine _engine;
     readonly GpuMeshCache _meshes = new();
     readonly GpuTextureCache _textures = new();
+    readonly GroupedParts _grouped = new();
     readonly EngineTexture _atlas = ParticleAtlas.Create();
-    LitShader? _shader, _solidShader;
-    Material _material, _solidMaterial;
+    LitShader? _shader, _solidShader, _skinnedShader;
+    Material _material, _solidMaterial, _skinnedMaterial;
     RlTexture _white;
     RenderTexture2D _target;
     bool _hasTarget;
@@ -54,14 +55,23 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// <summary>Meshes and textures of the covered view still waiting for their upload after the last frame.</summary>
     public int PendingUploads { get; private set; }
 
-    /// <summary>Mesh uploads so far; each mesh counts once unless its data changes.</summary>
-    public int MeshUploads => _meshes.Uploads;
+    /// <summary>Mesh uploads so far, joined figures included; each mesh counts once unless its data changes.</summary>
+    public int MeshUploads => _meshes.Uploads + _grouped.Uploads;
 
     /// <summary>Texture uploads so far (each texture once unless it is repainted).</summary>
     public int TextureUploads => _textures.Uploads;
 
     /// <summary>Distinct meshes on the graphics card.</summary>
     public int MeshesOnGpu => _meshes.Count;
+
+    /// <summary>
+    /// Whether a figure's solid parts are drawn in one call (joined and skinned on its bones) rather than one call a
+    /// part; on unless a comparison turns it off.
+    /// </summary>
+    public bool GroupParts { get; set; } = Environment.GetEnvironmentVariable("GRAVLO_DRAW_PART_BY_PART") != "1";
+
+    /// <summary>Joined figure meshes made so far.</summary>
+    public int GroupedUploads => _grouped.Uploads;
 
     /// <summary>Draw calls the last frame made for meshes and sprites.</summary>
     public int LastDrawCalls { get; private set; }
@@ -87,6 +97,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _solidShader = new LitShader(solid: true);
         _solidMaterial = Raylib.LoadMaterialDefault();
         _solidMaterial.Shader = _solidShader.Shader;
+        _skinnedShader = new LitShader(solid: true, skinned: true);
+        _skinnedMaterial = Raylib.LoadMaterialDefault();
+        _skinnedMaterial.Shader = _skinnedShader.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _ready = true;
     }
@@ -145,6 +158,19 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _textures.Get(_atlas);
         PendingUploads = UploadWithin(frame.Opaque, started) + UploadWithin(frame.Transparent, started);
+        // The figures' joined meshes too, once their parts' own meshes are up.
+        if (PendingUploads == 0 && GroupParts && _grouped.Gather(frame.Opaque))
+        {
+            for (var g = 0; g < _grouped.GroupCount; g++)
+            {
+                if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > CoveredUploadBudget || DesktopWindow.FrameIsFull)
+                {
+                    PendingUploads += _grouped.GroupCount - g;
+                    break;
+                }
+                _grouped.Prepare(frame.Opaque, _grouped.GroupAt(g));
+            }
+        }
     }
 
     int UploadWithin(List<DrawItem> items, long started)
@@ -202,11 +228,34 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _solidShader!.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
             new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
 
-        // Solid things come nearest first, with the shader that lets depth be tested before shading.
+        // Solid things come nearest first, with the shader that lets depth be tested before shading; a figure's
+        // parts all go in one call where its nearest part comes.
         var calls = 0;
         long triangles = 0;
-        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Opaque))
+        var grouped = GroupParts && _grouped.Gather(frame.Opaque);
+        if (grouped)
+            _skinnedShader!.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
+                new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
+        var opaque = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Opaque);
+        var nextGroup = 0;
+        for (var i = 0; i < opaque.Length; i++)
         {
+            ref readonly var item = ref opaque[i];
+            if (grouped && GroupedParts.Joins(in item))
+            {
+                if (nextGroup < _grouped.GroupCount && _grouped.FirstItemOf(nextGroup) == i)
+                {
+                    calls += _grouped.Draw(frame.Opaque, _grouped.GroupAt(nextGroup++), _skinnedShader!, _skinnedMaterial, ref triangles);
+                    // Parts whose joined mesh is left for a later frame are drawn by themselves meanwhile.
+                    foreach (var k in _grouped.Unjoined)
+                    {
+                        DrawItem(in opaque[k], _solidShader, ref _solidMaterial);
+                        calls++;
+                        triangles += opaque[k].Mesh.TriangleCount;
+                    }
+                }
+                continue;
+            }
             DrawItem(in item, _solidShader, ref _solidMaterial);
             calls++;
             triangles += item.Mesh.TriangleCount;
@@ -350,5 +399,8 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _shader = null;
         _solidShader?.Dispose();
         _solidShader = null;
+        _skinnedShader?.Dispose();
+        _skinnedShader = null;
+        _grouped.Dispose();
     }
 }

@@ -107,6 +107,8 @@ public sealed partial class HumanoidRig : ScriptBehaviour
     {
         if (_bones is not null) return;
         var root = GameObject.Transform;
+        // The figure's solid parts, costume, backpack and crown included, may be drawn in one go.
+        root.GroupsDraws = true;
         // A rebuilt rig (say after a copy that lost its references) reuses what is already there.
         var skeleton = root.Find("Skeleton") ?? new GameObject("Skeleton", root).Transform;
         var bones = new Transform[HumanoidLayout.BoneCount];
@@ -134,6 +136,7 @@ public sealed partial class HumanoidRig : ScriptBehaviour
 
     protected internal override void OnCloned(Func<EngineObject?, EngineObject?> map)
     {
+        GameObject.Transform.GroupsDraws = true;
         _skeleton = _skeleton is null ? null : (Transform?)map(_skeleton);
         _bones = _bones?.Select(t => (Transform)map(t)!).ToArray();
         _attachPoints = _attachPoints?.Select(t => (Transform)map(t)!).ToArray();

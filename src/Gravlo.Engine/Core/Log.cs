@@ -27,6 +27,25 @@ public static class Log
 
     static readonly List<string> _recent = new();
 
+    // Lines written in one flow of work (a test and the tasks it starts), whatever other threads write meanwhile.
+    static readonly AsyncLocal<LogCapture?> _capture = new();
+
+    /// <summary>
+    /// Collects, until disposed, every line written from the calling flow and the tasks it starts (no time stamps).
+    /// Unlike <see cref="Recent"/>, lines written by work running side by side never push them out.
+    /// </summary>
+    public static LogCapture Capture()
+    {
+        var capture = new LogCapture(_capture.Value);
+        _capture.Value = capture;
+        return capture;
+    }
+
+    internal static void EndCapture(LogCapture capture)
+    {
+        if (ReferenceEquals(_capture.Value, capture)) _capture.Value = capture.Outer;
+    }
+
     /// <summary>How many earlier runs' logs are kept beside the current one (gravlo.log.1 the latest).</summary>
     public const int KeptLogs = 4;
 
@@ -113,6 +132,7 @@ public static class Log
         var frame = MinimumLevel == LogLevel.Debug && Engine.Current is { } engine ? $" f{engine.Time.FrameCount}" : "";
         var stamped = $"{stamp}{frame} {line}";
         Engine.CurrentSink?.Add(level, line);
+        for (var c = _capture.Value; c is not null; c = c.Outer) c.Add(line);
         lock (Gate)
         {
             if (toTerminal) Console.Error.WriteLine(stamped);
@@ -122,4 +142,26 @@ public static class Log
             catch (IOException) { _file = null; }
         }
     }
+}
+
+/// <summary>The lines one flow of work wrote while it was open (see <see cref="Log.Capture"/>).</summary>
+public sealed class LogCapture : IDisposable
+{
+    readonly List<string> _lines = new();
+    internal LogCapture? Outer { get; }
+
+    internal LogCapture(LogCapture? outer) => Outer = outer;
+
+    internal void Add(string line)
+    {
+        lock (_lines) _lines.Add(line);
+    }
+
+    /// <summary>A copy of the lines so far.</summary>
+    public IReadOnlyList<string> Lines
+    {
+        get { lock (_lines) return _lines.ToArray(); }
+    }
+
+    public void Dispose() => Log.EndCapture(this);
 }

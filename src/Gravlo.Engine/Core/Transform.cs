@@ -24,6 +24,23 @@ public sealed class Transform : Component
         set => SetParent(value, true);
     }
 
+    /// <summary>
+    /// Marks the top of a model whose solid parts the window may draw together, in one go (a figure: its body,
+    /// costume, backpack and crown). Each part keeps its own transform and material.
+    /// </summary>
+    public bool GroupsDraws { get; set; }
+
+    /// <summary>The nearest transform up the chain (this one included) that <see cref="GroupsDraws"/>, or null.</summary>
+    public Transform? DrawGroup
+    {
+        get
+        {
+            for (var t = this; t is not null; t = t._parent)
+                if (t.GroupsDraws) return t;
+            return null;
+        }
+    }
+
     /// <summary>The top of this hierarchy.</summary>
     public Transform Root
     {

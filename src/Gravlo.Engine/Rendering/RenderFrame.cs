@@ -7,6 +7,9 @@ public struct DrawItem
 {
     public Mesh Mesh;
 
+    /// <summary>The renderer's own mesh: <see cref="Mesh"/> is it or one of its coarser versions (the same as <see cref="Mesh"/> for a sprite).</summary>
+    public Mesh Source;
+
     /// <summary>Object to world (row-vector convention).</summary>
     public Matrix4x4 World;
 
@@ -28,6 +31,12 @@ public struct DrawItem
 
     /// <summary>Distance from the camera, for sorting.</summary>
     public float Depth;
+
+    /// <summary>The model this part belongs to when its parts may be drawn together (see <see cref="Transform.GroupsDraws"/>); null otherwise.</summary>
+    public Transform? Group;
+
+    /// <summary>The part's place among the renderers, steady from frame to frame while none come or go: the order a group's parts keep.</summary>
+    public int GroupOrder;
 }
 
 /// <summary>A soft round shadow lying on a horizontal surface.</summary>

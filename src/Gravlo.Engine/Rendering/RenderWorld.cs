@@ -203,6 +203,7 @@ public sealed class RenderWorld : IEngineSystem
             {
                 // Far away, a mesh with a coarser version draws that instead.
                 Mesh = mesh.Coarse is null ? mesh : mesh.ForScreenRadius(radius * pixelsPerUnit / MathF.Max(depth, 0.05f)),
+                Source = mesh,
                 World = world,
                 Color = m.Color * r.Tint,
                 Emission = m.Emission,
@@ -212,6 +213,8 @@ public sealed class RenderWorld : IEngineSystem
                 Rim = m.Rim,
                 Lit = !m.Unlit,
                 Depth = depth,
+                Group = r.Transform.DrawGroup,
+                GroupOrder = i,
             };
             if (m.Transparent || item.Color.A < 0.999f) f.Transparent.Add(item);
             else f.Opaque.Add(item);
@@ -246,6 +249,7 @@ public sealed class RenderWorld : IEngineSystem
             f.Transparent.Add(new DrawItem
             {
                 Mesh = quad,
+                Source = quad,
                 World = world,
                 Color = s.Color,
                 Emission = Color.Black,

@@ -106,8 +106,10 @@ public sealed class CountDownSpot : NBMonobehavior
         {
             var c = new Vector2(window.X * i / steps, window.Y * j / steps);
             var half = MathF.Min(MathF.Min(c.X, window.X - c.X), MathF.Min(c.Y, window.Y - c.Y));
-            foreach (var r in avoid)
+            // By index: a foreach over the interface would box an enumerator for each of the 841 squares, every frame.
+            for (var k = 0; k < avoid.Count; k++)
             {
+                var r = avoid[k];
                 var clear = MathF.Max(MathF.Abs(c.X - r.Center.X) - r.Width * 0.5f, MathF.Abs(c.Y - r.Center.Y) - r.Height * 0.5f);
                 half = MathF.Min(half, clear);
             }

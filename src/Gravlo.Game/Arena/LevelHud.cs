@@ -175,6 +175,8 @@ public sealed class LevelHud : NBMonobehavior
         hand.RaycastTarget = false;
         hand.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(-160, 200), new Vector2(150));
         hand.RectTransform.TweenAnchoredPosition(new Vector2(160, 200), 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+        // Said for the device in hand: the arrows or the stick move a player without a mouse.
+        InputPrompt.Words(label, "Drag to move", "Arrows to move", "Stick to move", hand.GameObject);
         var tut = holder.GameObject.AddComponent<Tut>();
         holder.GameObject.SetActive(false);
         return tut;

@@ -146,3 +146,45 @@ public class RenderWorldTests
         Assert.All(RenderWorld.Current.BuildFrame(Portrait).Opaque, d => Assert.Equal(0f, d.Overlay.A));
     }
 }
+
+/// <summary>A figure's parts are marked as one group, so the window may draw them in one go; nothing else is.</summary>
+public class DrawGroupTests
+{
+    [Theory]
+    [InlineData("built")]
+    [InlineData("copied")]
+    [InlineData("with a crown")]
+    public void A_figures_parts_share_its_root_as_their_group_in_a_steady_order(string how)
+    {
+        using var host = new HeadlessHost();
+        var cam = new GameObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
+        cam.Transform.Position = new Vector3(0, 1, 4);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        var original = Gravlo.Engine.Animation.HumanoidRig.Build(new GameObject("Figure"));
+        var rig = original;
+        if (how == "copied")
+        {
+            rig = EngineObject.Instantiate(original.GameObject).GetComponent<Gravlo.Engine.Animation.HumanoidRig>()!;
+            original.GameObject.SetActive(false);
+        }
+        if (how == "with a crown")
+            rig.Attach(Gravlo.Engine.Animation.HumanAttachPoint.Crown, MeshRenderer.Create("Crown", PrimitiveType.Cylinder, Material.Solid(Color.Yellow)).GameObject);
+        var loose = MeshRenderer.Create("Cube", PrimitiveType.Cube, Material.Solid(Color.Red));
+        loose.Transform.Position = new Vector3(0.6f, 0, 0);
+        host.Step();
+
+        var items = RenderWorld.Current.BuildFrame(new Vector2(540, 960)).Opaque;
+        var parts = items.Where(d => d.Group is not null).ToList();
+        Assert.NotEmpty(parts);
+        Assert.All(parts, d => Assert.Same(rig.Transform, d.Group));
+        Assert.Equal(parts.Count, parts.Select(d => d.GroupOrder).Distinct().Count());
+        Assert.Single(items, d => d.Group is null);
+        if (how == "with a crown") Assert.Contains(parts, d => d.Mesh == PrimitiveMesh.Get(PrimitiveType.Cylinder) || d.Source == PrimitiveMesh.Get(PrimitiveType.Cylinder));
+
+        // The same parts come in the same order next frame, however the depth sort shuffles them.
+        cam.Transform.Position = new Vector3(2, 1, -4);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        var again = RenderWorld.Current.BuildFrame(new Vector2(540, 960)).Opaque.Where(d => d.Group is not null).OrderBy(d => d.GroupOrder).Select(d => d.Source.Id).ToList();
+        Assert.Equal(parts.OrderBy(d => d.GroupOrder).Select(d => d.Source.Id), again);
+    }
+}

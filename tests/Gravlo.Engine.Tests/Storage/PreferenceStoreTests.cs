@@ -9,11 +9,6 @@ public sealed class PreferenceStoreTests : IDisposable
     readonly DateTimeOffset _now = new(2024, 5, 6, 7, 8, 9, TimeSpan.Zero);
     string PrefsPath => Path.Combine(_dir, "prefs.json");
 
-    // An engine of the test's own (its data in a folder of its own), so the lines the store logs land in that
-    // engine's sink, apart from every other test's writing beside it (the process-wide recent lines drop old ones
-    // under load).
-    Engine OwnLog() => new(new EngineOptions { DataDirectory = Path.Combine(_dir, "engine") });
-
     public PreferenceStoreTests() => Directory.CreateDirectory(_dir);
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
@@ -86,7 +81,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("null")]
     public void An_unreadable_file_is_moved_aside_with_a_warning_and_the_store_starts_empty(string content)
     {
-        using var engine = OwnLog();
+        using var log = Log.Capture();
         File.WriteAllText(PrefsPath, content);
         var store = Open();
 
@@ -95,7 +90,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(PrefsPath));
         Assert.False(store.HasKey("coins"));
-        Assert.Contains(engine.LogLines.Lines, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
 
         store.SetInt("coins", 3);
         store.Save();
@@ -135,7 +130,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("{" + Coins + ", " + Name + ", \"half\": {\"t\": \"s\", \"v\": \"wh", "Bo")]
     public void File_level_damage_keeps_every_entry_that_can_be_read_and_the_file_is_copied_aside(string content, string name)
     {
-        using var engine = OwnLog();
+        using var log = Log.Capture();
         File.WriteAllText(PrefsPath, content);
         var store = Open();
 
@@ -144,13 +139,13 @@ public sealed class PreferenceStoreTests : IDisposable
         var aside = PrefsPath + ".corrupt-20240506-070809";
         Assert.Equal(aside, store.MovedAsidePath);
         Assert.Equal(content, File.ReadAllText(aside));
-        Assert.Contains(engine.LogLines.Lines, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("[warn]", StringComparison.Ordinal) && l.Contains(aside, StringComparison.Ordinal));
     }
 
     [Fact]
     public void Bytes_that_are_not_utf8_make_a_damaged_file_kept_aside_byte_for_byte()
     {
-        using var engine = OwnLog();
+        using var log = Log.Capture();
         var bytes = "{\"name\": {\"t\": \"s\", \"v\": \"B?o\"}, \"coins\": {\"t\": \"i\", \"v\": 7}}"u8.ToArray();
         bytes[Array.IndexOf(bytes, (byte)'?')] = 0xFF;
         File.WriteAllBytes(PrefsPath, bytes);
@@ -159,7 +154,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, store.GetInt("coins"));
         Assert.Equal("B\uFFFDo", store.GetString("name"));
         Assert.Equal(bytes, File.ReadAllBytes(store.MovedAsidePath!));
-        Assert.Contains(engine.LogLines.Lines, l => l.Contains("not UTF-8", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.Contains("not UTF-8", StringComparison.Ordinal));
     }
 
     [Fact]
@@ -217,12 +212,12 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData("folder", "a folder")]
     public async Task Something_other_than_a_file_where_the_preferences_belong_is_reported_never_waited_on_nor_replaced(string kind, string what)
     {
-        using var engine = OwnLog();
+        using var log = Log.Capture();
         MakeSpecial(kind, PrefsPath);
 
         // Reading a pipe would block until a writer came; opening must return at once.
         var store = await Task.Run(Open).WaitAsync(TimeSpan.FromSeconds(20));
-        Assert.Contains(engine.LogLines.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains(what, StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("[error]", StringComparison.Ordinal) && l.Contains(what, StringComparison.Ordinal));
         store.SetInt("coins", 3);
         Assert.False(store.Save());
         Assert.Equal(what, FileKind.NotRegular(PrefsPath));

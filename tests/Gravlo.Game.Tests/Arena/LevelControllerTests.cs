@@ -388,4 +388,15 @@ public sealed class CountDownSpotTests
         Assert.Equal(floor.Center, spot.Centre);
         Assert.Equal(150f, spot.Side);
     }
+
+    [Fact]
+    public void Choosing_a_spot_every_frame_allocates_nothing()
+    {
+        var avoid = new List<UiRect> { new(30, 390, 420, 360), new(155, 40, 190, 350), new(0, 0, 540, 77) };
+        var floor = avoid[0];
+        CountDownSpot.Choose(new Vector2(540, 960), avoid, floor, 300f);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) CountDownSpot.Choose(new Vector2(540, 960), avoid, floor, 300f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

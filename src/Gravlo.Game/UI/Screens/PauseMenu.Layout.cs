@@ -92,10 +92,10 @@ public sealed partial class PauseMenu
         frame.GameObject.AddComponent<PortraitFrame>();
 
         // The buttons.
-        _mainBox = Box(frame.Transform, "Pause", new Vector2(820, 900), "PAUSED", UiPalette.Purple);
-        _resume = Big(_mainBox.Transform, "RESUME", UiPalette.Green, 250, Icons.Arrow, () => Resume());
-        _settings = Big(_mainBox.Transform, "SETTINGS", UiPalette.Blue, 460, Icons.Gear, () => ShowPage(Page.Settings));
-        _restart = Big(_mainBox.Transform, "RESTART", UiPalette.Orange, 670, null, Restart);
+        _mainBox = Box(frame.Transform, "Pause", new Vector2(820, 800), "PAUSED", UiPalette.Purple);
+        _resume = Big(_mainBox.Transform, "RESUME", UiPalette.Green, 190, Icons.Arrow, () => Resume());
+        _settings = Big(_mainBox.Transform, "SETTINGS", UiPalette.Blue, 390, Icons.Gear, () => ShowPage(Page.Settings));
+        _restart = Big(_mainBox.Transform, "RESTART", UiPalette.Orange, 590, null, Restart);
         if (ScreenKit.LabelOf(_resume) is { } resumeText)
             _resumePrompt = PromptBeside(_resume, resumeText, "RESUME", InputPrompt.Pause);
 

@@ -1,0 +1,315 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gravlo.Engine;
+using Gravlo.Engine.Rendering;
+using Raylib_cs;
+using EngineMesh = Gravlo.Engine.Rendering.Mesh;
+using Transform = Gravlo.Engine.Transform;
+
+namespace Gravlo.Desktop.Rendering;
+
+/// <summary>
+/// Draws a figure's solid parts (body, costume, backpack, crown) in one call instead of one a part: the parts' meshes
+/// are joined into one mesh on the graphics card, each vertex carrying the number of its part, and each frame the
+/// parts' matrices, colours and finishes go to the skinned lit shader as arrays (<see cref="LitShader.Skinned"/>), so
+/// every part still moves with its bone and keeps its own material. A joined mesh is made once for each set of part
+/// meshes, with every part's coarser shapes beside its full one (each frame picks one per part, as the part would
+/// be drawn alone), so a figure walking away uploads nothing new; it is dropped when unused for a while.
+/// </summary>
+internal sealed unsafe class GroupedParts : IDisposable
+{
+    /// <summary>The most parts one call draws; a bigger group takes more calls.</summary>
+    public const int MaxParts = LitShader.MaxParts;
+
+    /// <summary>A joined mesh not drawn for this many frames is freed.</summary>
+    public const int UnusedFrames = 600;
+
+    /// <summary>
+    /// The most joined meshes a drawn frame makes: a crowd that appears at once (a level's bots) is joined over a few
+    /// frames, the rest drawn part by part meanwhile, so no frame stalls on making them all.
+    /// </summary>
+    public const int MadePerFrame = 3;
+
+    sealed class Joined
+    {
+        public required int[] Key;
+        public Raylib_cs.Mesh Gpu;
+        public long LastUsed;
+    }
+
+    readonly Dictionary<ulong, List<Joined>> _joined = new();
+    readonly Dictionary<Transform, List<int>> _groups = new();
+    readonly Stack<List<int>> _spareLists = new();
+    readonly List<Transform> _groupOrder = new();
+    readonly List<int> _firstIndex = new();
+    readonly int[] _key = new int[MaxParts * 2];
+    readonly Matrix4x4[] _matrices = new Matrix4x4[MaxParts];
+    readonly Vector4[] _colors = new Vector4[MaxParts];
+    readonly Vector4[] _emissions = new Vector4[MaxParts];
+    readonly Vector4[] _overlays = new Vector4[MaxParts];
+    readonly Vector4[] _surfaces = new Vector4[MaxParts];
+    readonly List<int> _unjoined = new();
+    long _frame;
+    int _madeThisFrame;
+
+    /// <summary>Joined meshes on the graphics card now.</summary>
+    public int Count
+    {
+        get
+        {
+            var n = 0;
+            foreach (var list in _joined.Values) n += list.Count;
+            return n;
+        }
+    }
+
+    /// <summary>Joined meshes made so far (each set of parts once while it stays in use).</summary>
+    public int Uploads { get; private set; }
+
+    /// <summary>Whether a solid item may join its group's call: it has a group and no texture of its own.</summary>
+    public static bool Joins(in DrawItem item) => item.Group is not null && item.Texture is null && !item.DoubleSided;
+
+    /// <summary>
+    /// Sorts this frame's solid items into their groups, keeping each group's parts in their steady order. Returns
+    /// false when no item joins a group.
+    /// </summary>
+    public bool Gather(List<DrawItem> items)
+    {
+        _frame++;
+        _madeThisFrame = 0;
+        foreach (var g in _groupOrder)
+        {
+            var list = _groups[g];
+            list.Clear();
+            _spareLists.Push(list);
+        }
+        _groups.Clear();
+        _groupOrder.Clear();
+        _firstIndex.Clear();
+        var span = CollectionsMarshal.AsSpan(items);
+        for (var i = 0; i < span.Length; i++)
+        {
+            ref readonly var item = ref span[i];
+            if (!Joins(in item)) continue;
+            if (!_groups.TryGetValue(item.Group!, out var members))
+            {
+                members = _spareLists.Count > 0 ? _spareLists.Pop() : new List<int>(48);
+                _groups[item.Group!] = members;
+                _groupOrder.Add(item.Group!);
+                _firstIndex.Add(i);
+            }
+            // Insertion by the steady order: the parts of a group are few.
+            var at = members.Count;
+            while (at > 0 && span[members[at - 1]].GroupOrder > item.GroupOrder) at--;
+            members.Insert(at, i);
+        }
+        if (_frame % 60 == 0) DropUnused();
+        return _groupOrder.Count > 0;
+    }
+
+    /// <summary>The groups gathered this frame, in the order of their first (nearest) item.</summary>
+    public int GroupCount => _groupOrder.Count;
+
+    /// <summary>The <paramref name="n"/>th group gathered this frame.</summary>
+    public Transform GroupAt(int n) => _groupOrder[n];
+
+    /// <summary>The index among the frame's items of the <paramref name="n"/>th group's first item.</summary>
+    public int FirstItemOf(int n) => _firstIndex[n];
+
+    /// <summary>
+    /// Draws the group's parts in as few calls as <see cref="MaxParts"/> allows; returns the calls made and adds the
+    /// triangles drawn to <paramref name="triangles"/>.
+    /// </summary>
+    public int Draw(List<DrawItem> items, Transform group, LitShader shader, Raylib_cs.Material material, ref long triangles)
+    {
+        _unjoined.Clear();
+        return Walk(items, group, shader, material, ref triangles);
+    }
+
+    /// <summary>
+    /// The items of the last <see cref="Draw"/> whose joined mesh waits for a later frame (see <see cref="MadePerFrame"/>):
+    /// the caller draws them one by one.
+    /// </summary>
+    public List<int> Unjoined => _unjoined;
+
+    /// <summary>
+    /// Makes the joined meshes the group needs this frame without drawing them (for a covered view putting its meshes
+    /// on the card ahead); returns how many were new.
+    /// </summary>
+    public int Prepare(List<DrawItem> items, Transform group)
+    {
+        var before = Uploads;
+        long triangles = 0;
+        Walk(items, group, null, default, ref triangles);
+        return Uploads - before;
+    }
+
+    int Walk(List<DrawItem> items, Transform group, LitShader? shader, Raylib_cs.Material material, ref long triangles)
+    {
+        var members = _groups[group];
+        var span = CollectionsMarshal.AsSpan(items);
+        var calls = 0;
+        for (var start = 0; start < members.Count;)
+        {
+            // A call takes parts while they fit both the shader's arrays and 16-bit indices (every shape of a part rides along).
+            var count = 0;
+            var vertices = 0;
+            while (start + count < members.Count && count < MaxParts)
+            {
+                var v = VerticesOf(span[members[start + count]].Source);
+                if (count > 0 && vertices + v > ushort.MaxValue) break;
+                vertices += v;
+                count++;
+            }
+            for (var k = 0; k < count; k++)
+            {
+                ref readonly var item = ref span[members[start + k]];
+                _key[k * 2] = item.Source.Id;
+                // The version, and how many coarser shapes ride along (a mesh given a coarse version later joins anew).
+                _key[k * 2 + 1] = item.Source.Version * 8 + ShapeCount(item.Source);
+                _matrices[k] = Matrix4x4.Transpose(item.World);
+                _colors[k] = item.Color.ToVector4();
+                _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, 0f);
+                _overlays[k] = item.Overlay.ToVector4();
+                _surfaces[k] = new Vector4(item.Lit ? 1f : 0f, item.Rim, ShapeOf(item.Source, item.Mesh), 0f);
+                triangles += item.Mesh.TriangleCount;
+            }
+            var joined = Get(span, members, start, count, canMake: shader is null || _madeThisFrame < MadePerFrame);
+            if (joined is null)
+            {
+                for (var k = 0; k < count; k++) _unjoined.Add(members[start + k]);
+            }
+            else if (shader is not null)
+            {
+                shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
+                Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
+                calls++;
+            }
+            start += count;
+        }
+        return calls;
+    }
+
+    /// <summary>Which of the source's shapes <paramref name="drawn"/> is: 0 the source itself, 1 its coarse version, and so on.</summary>
+    static int ShapeOf(EngineMesh source, EngineMesh drawn)
+    {
+        var n = 0;
+        for (var m = source; m is not null; m = m.Coarse, n++)
+            if (m == drawn) return n;
+        return 0;
+    }
+
+    static int ShapeCount(EngineMesh source)
+    {
+        var n = 0;
+        for (var m = source; m is not null; m = m.Coarse) n++;
+        return n;
+    }
+
+    static int VerticesOf(EngineMesh source)
+    {
+        var n = 0;
+        for (var m = source; m is not null; m = m.Coarse) n += m.VertexCount;
+        return n;
+    }
+
+    Joined? Get(Span<DrawItem> span, List<int> members, int start, int count, bool canMake)
+    {
+        var key = _key.AsSpan(0, count * 2);
+        var hash = 14695981039346656037UL;
+        foreach (var k in key) hash = (hash ^ (uint)k) * 1099511628211UL;
+        if (!_joined.TryGetValue(hash, out var bucket)) _joined[hash] = bucket = new List<Joined>(1);
+        foreach (var j in bucket)
+        {
+            if (!j.Key.AsSpan().SequenceEqual(key)) continue;
+            j.LastUsed = _frame;
+            return j;
+        }
+        if (!canMake) return null;
+        _madeThisFrame++;
+        var meshes = new EngineMesh[count];
+        for (var k = 0; k < count; k++) meshes[k] = span[members[start + k]].Source;
+        var made = new Joined { Key = key.ToArray(), Gpu = Upload(meshes), LastUsed = _frame };
+        bucket.Add(made);
+        Uploads++;
+        return made;
+    }
+
+    /// <summary>
+    /// The parts' meshes joined, each with its coarser versions, each vertex in its own part's space and numbered by
+    /// its part and its shape.
+    /// </summary>
+    internal static Raylib_cs.Mesh Upload(IReadOnlyList<EngineMesh> parts)
+    {
+        var vc = 0;
+        var tc = 0;
+        foreach (var p in parts)
+        for (var m = p; m is not null; m = m.Coarse)
+        {
+            vc += m.VertexCount;
+            tc += m.TriangleCount;
+        }
+        var gpu = new Raylib_cs.Mesh(vc, tc);
+        gpu.AllocVertices();
+        gpu.AllocNormals();
+        gpu.AllocTexCoords();
+        gpu.AllocTexCoords2();
+        gpu.AllocColors();
+        gpu.AllocIndices();
+        var pos = gpu.VerticesAs<float>();
+        var nor = gpu.NormalsAs<float>();
+        var uv = gpu.TexCoordsAs<float>();
+        var part = gpu.TexCoords2As<float>();
+        var col = gpu.ColorsAs<byte>();
+        var idx = gpu.IndicesAs<ushort>();
+        int v = 0, t = 0;
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var shape = 0;
+            for (var source = parts[p]; source is not null; source = source.Coarse, shape++)
+                Append(source, p, shape, pos, nor, uv, part, col, idx, ref v, ref t);
+        }
+        MeshUpload.Upload(ref gpu);
+        return gpu;
+    }
+
+    static void Append(EngineMesh source, int p, int shape, Span<float> pos, Span<float> nor, Span<float> uv, Span<float> part, Span<byte> col, Span<ushort> idx, ref int v, ref int t)
+    {
+        var colors = source.Colors;
+        var first = v;
+        for (var i = 0; i < source.VertexCount; i++, v++)
+        {
+            var q = source.Vertices[i];
+            var n = source.Normals[i];
+            var tx = source.Uvs[i];
+            pos[v * 3] = q.X; pos[v * 3 + 1] = q.Y; pos[v * 3 + 2] = q.Z;
+            nor[v * 3] = n.X; nor[v * 3 + 1] = n.Y; nor[v * 3 + 2] = n.Z;
+            uv[v * 2] = tx.X; uv[v * 2 + 1] = tx.Y;
+            part[v * 2] = p; part[v * 2 + 1] = shape;
+            var (r, g, b, a) = colors is null ? ((byte)255, (byte)255, (byte)255, (byte)255) : colors[i].ToBytes();
+            col[v * 4] = r; col[v * 4 + 1] = g; col[v * 4 + 2] = b; col[v * 4 + 3] = a;
+        }
+        var tris = source.Triangles;
+        for (var i = 0; i < tris.Length; i++) idx[t++] = (ushort)(tris[i] + first);
+    }
+
+    void DropUnused()
+    {
+        foreach (var bucket in _joined.Values)
+        {
+            for (var i = bucket.Count - 1; i >= 0; i--)
+            {
+                if (_frame - bucket[i].LastUsed <= UnusedFrames) continue;
+                Raylib.UnloadMesh(bucket[i].Gpu);
+                bucket.RemoveAt(i);
+            }
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var bucket in _joined.Values)
+        foreach (var j in bucket) Raylib.UnloadMesh(j.Gpu);
+        _joined.Clear();
+    }
+}
