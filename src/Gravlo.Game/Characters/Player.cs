@@ -370,7 +370,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     }
 
     /// <summary>How fast a grab-pack slam throws a party figure.</summary>
-    public const float SlamSpeed = 11f;
+    public const float SlamSpeed = 12f;
 
     /// <summary>A party figure out of the round (fallen or blown up); a single player is never out this way.</summary>
     public bool IsOut { get; private set; }

@@ -50,8 +50,8 @@ public sealed class GameManager : Singleton<GameManager>
         MainScreenRequested?.Invoke(type);
     }
 
-    /// <summary>True when the game manager exists and its saved record is loaded.</summary>
-    public static bool EnableAds => HasInstance && Instance is { Data: not null };
+    /// <summary>True when the game manager exists and its saved record is loaded, and no party is on (a party shows no ads).</summary>
+    public static bool EnableAds => HasInstance && Instance is { Data: not null } && !PartySession.Active;
 
     /// <summary>False only when the platform reports the internet as unreachable.</summary>
     public static bool NetworkAvailable => Application.InternetReachability != NetworkReachability.NotReachable;

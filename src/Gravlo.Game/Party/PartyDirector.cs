@@ -23,6 +23,11 @@ public sealed class PartyDirector : NBMonobehavior
     /// <summary>Seconds the results show before the next round (a press goes on sooner).</summary>
     public const float ResultsFor = 4f;
 
+    /// <summary>Feet this far below the floor's top for <see cref="HangSeconds"/> are off the floor for good.</summary>
+    public const float HangDepth = -0.8f;
+
+    public const float HangSeconds = 1.5f;
+
     /// <summary>A round that runs this long ends with nobody winning.</summary>
     public const float RoundLimit = 120f;
 
@@ -348,9 +353,15 @@ public sealed class PartyDirector : NBMonobehavior
     void Judge()
     {
         if (Referee is null) return;
-        // A figure that dropped below the floor without touching the ground volume is out all the same.
+        // Dropped into the fall volume below the floor, as a bot is out when it does; and every floor's top is level,
+        // so feet well below it for a while cannot climb back, even clinging to a cube's side.
         foreach (var s in Match.Joined)
-            if (s.Figure is { IsDestroyed: false } f && f.Transform.Position.Y < ArenaSpace.GroundTop) FigureOut(f);
+        {
+            if (s.Figure is not { IsDestroyed: false } f) continue;
+            var y = f.Transform.Position.Y;
+            s.Hanging = y < HangDepth ? s.Hanging + Time.DeltaTime : 0f;
+            if (y < ArenaSpace.FallTop || s.Hanging > HangSeconds) FigureOut(f);
+        }
         if (RoundSeconds > RoundLimit) Referee.TimeUp();
         if (!Referee.EndFrame() && !Referee.Over) return;
         EndOfRound();

@@ -39,7 +39,7 @@ public sealed partial class PartyResultsScreen : Panel<PartyResultsScreen>, IPan
             row.Place.Text = winner is null && i == 0 ? "–" : Places[i];
             row.Name.Text = seat.Name;
             var ko = seat.KnockOuts;
-            row.Stats.Text = $"{ko.ToString(CultureInfo.InvariantCulture)} KO · {seat.Wins.ToString(CultureInfo.InvariantCulture)} WINS";
+            row.Stats.Text = $"{ko.ToString(CultureInfo.InvariantCulture)} KO · {seat.Wins.ToString(CultureInfo.InvariantCulture)} {(seat.Wins == 1 ? "WIN" : "WINS")}";
             ScreenKit.PopIn(row.Face.RectTransform, 0.1f + i * 0.12f);
         }
     }

@@ -54,9 +54,13 @@ public sealed class PartySeat
     /// <summary>Keeps the round's knock-outs once the figure is gone.</summary>
     public void KeepKnockOuts() => _knockOutsKept = Figure is { IsDestroyed: false } f ? f.killCount : _knockOutsKept;
 
+    /// <summary>Seconds the figure has hung below the floor's top.</summary>
+    public float Hanging { get; set; }
+
     /// <summary>Forgets the last round's figure and knock-outs.</summary>
     public void ClearRound()
     {
+        Hanging = 0f;
         Figure = null;
         _knockOutsKept = 0;
     }

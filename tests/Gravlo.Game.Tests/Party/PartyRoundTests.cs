@@ -146,6 +146,21 @@ public sealed class PartyRoundTests
     }
 
     [Fact]
+    public void A_player_caught_below_the_floors_top_is_out_once_it_has_hung_there_a_while()
+    {
+        using var g = new PartyGame(2);
+        g.StartRound(LEVEL_TYPE.BONUS);
+        var f = g.D.Match.Seats[1].Figure!;
+        f.Body.IsKinematic = true;
+        f.Body.Teleport(new Vector3(30f, PartyDirector.HangDepth - 0.4f, 30f), f.Transform.Rotation);
+        g.G.Host.RunSeconds(PartyDirector.HangSeconds - 0.5f);
+        Assert.Equal(2, g.D.Referee!.StillIn.Count);
+        g.G.Host.RunSeconds(1f);
+        Assert.Equal(PartyDirector.Phase.RoundOver, g.D.State);
+        Assert.Equal(0, g.D.Referee!.Winner);
+    }
+
+    [Fact]
     public void A_restarted_round_brings_everyone_back_and_scores_nothing()
     {
         using var g = new PartyGame(3, beforeBoot: h => Connect(h.Host.Input, 0));
@@ -162,6 +177,29 @@ public sealed class PartyRoundTests
         Assert.Equal(LEVEL_TYPE.BONUS_BOMB, g.C.currentLevelType);
         Assert.All(g.D.Match.Joined, s => Assert.True(s.Figure is { IsDestroyed: false, IsOut: false }));
         Assert.NotSame(out1, g.D.Match.Seats[1].Figure);
+    }
+
+    [Fact]
+    public void A_party_shows_no_ad_at_all_not_in_a_long_round_nor_on_coming_back_to_the_window()
+    {
+        using var g = new PartyGame(2);
+        var network = Gravlo.Platform.Ads.StandInAdNetwork.Current!;
+        var shown = new List<string>();
+        network.AppOpen.Displayed += (_, _) => shown.Add("app-open");
+        network.Interstitial.Displayed += (_, _) => shown.Add("interstitial");
+        network.Banner.Displayed += (_, _) => shown.Add("banner");
+        var asked = 0;
+        g.C.InterstitialRequested += _ => asked++;
+        g.StartRound(LEVEL_TYPE.BONUS);
+        g.G.Host.RunSeconds(GameController.InterInSessionSeconds + 5f);
+        Assert.Equal(PartyDirector.Phase.Playing, g.D.State);
+        g.G.Engine.NotifyPause(true);
+        g.G.Host.RunFrames(2);
+        g.G.Engine.NotifyPause(false);
+        g.G.Host.RunSeconds(2f);
+        Assert.Equal(0, asked);
+        Assert.Empty(shown);
+        Assert.Null(network.Overlay);
     }
 
     [Theory]
