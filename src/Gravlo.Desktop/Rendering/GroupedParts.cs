@@ -12,9 +12,9 @@ namespace Gravlo.Desktop.Rendering;
 /// Draws a figure's solid parts (body, costume, backpack, crown) in one call instead of one a part: the parts' meshes
 /// are joined into one mesh on the graphics card, each vertex carrying the number of its part, and each frame the
 /// parts' matrices, colours and finishes go to the skinned lit shader as arrays (<see cref="LitShader.Skinned"/>), so
-/// every part still moves with its bone and keeps its own material. A joined mesh is made once for each set of part
-/// meshes, with every part's coarser shapes beside its full one (each frame picks one per part, as the part would
-/// be drawn alone), so a figure walking away uploads nothing new; it is dropped when unused for a while.
+/// every part still moves with its bone and keeps its own material. A joined mesh is made once for each set of shapes
+/// the parts take (each the full or a coarser one, as it would be drawn alone, so a crowd far away shades no more
+/// vertices than part by part), a few a frame at most, and dropped when unused for a while.
 /// </summary>
 internal sealed unsafe class GroupedParts : IDisposable
 {
@@ -151,12 +151,12 @@ internal sealed unsafe class GroupedParts : IDisposable
         var calls = 0;
         for (var start = 0; start < members.Count;)
         {
-            // A call takes parts while they fit both the shader's arrays and 16-bit indices (every shape of a part rides along).
+            // A call takes parts while they fit both the shader's arrays and 16-bit indices.
             var count = 0;
             var vertices = 0;
             while (start + count < members.Count && count < MaxParts)
             {
-                var v = VerticesOf(span[members[start + count]].Source);
+                var v = span[members[start + count]].Mesh.VertexCount;
                 if (count > 0 && vertices + v > ushort.MaxValue) break;
                 vertices += v;
                 count++;
@@ -164,14 +164,14 @@ internal sealed unsafe class GroupedParts : IDisposable
             for (var k = 0; k < count; k++)
             {
                 ref readonly var item = ref span[members[start + k]];
-                _key[k * 2] = item.Source.Id;
-                // The version, and how many coarser shapes ride along (a mesh given a coarse version later joins anew).
-                _key[k * 2 + 1] = item.Source.Version * 8 + ShapeCount(item.Source);
+                // The shape each part takes this frame, full or coarser, as it would be drawn by itself.
+                _key[k * 2] = item.Mesh.Id;
+                _key[k * 2 + 1] = item.Mesh.Version;
                 _matrices[k] = Matrix4x4.Transpose(item.World);
                 _colors[k] = item.Color.ToVector4();
                 _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, 0f);
                 _overlays[k] = item.Overlay.ToVector4();
-                _surfaces[k] = new Vector4(item.Lit ? 1f : 0f, item.Rim, ShapeOf(item.Source, item.Mesh), 0f);
+                _surfaces[k] = new Vector4(item.Lit ? 1f : 0f, item.Rim, 0f, 0f);
                 triangles += item.Mesh.TriangleCount;
             }
             var joined = Get(span, members, start, count, canMake: shader is null || _madeThisFrame < MadePerFrame);
@@ -190,29 +190,6 @@ internal sealed unsafe class GroupedParts : IDisposable
         return calls;
     }
 
-    /// <summary>Which of the source's shapes <paramref name="drawn"/> is: 0 the source itself, 1 its coarse version, and so on.</summary>
-    static int ShapeOf(EngineMesh source, EngineMesh drawn)
-    {
-        var n = 0;
-        for (var m = source; m is not null; m = m.Coarse, n++)
-            if (m == drawn) return n;
-        return 0;
-    }
-
-    static int ShapeCount(EngineMesh source)
-    {
-        var n = 0;
-        for (var m = source; m is not null; m = m.Coarse) n++;
-        return n;
-    }
-
-    static int VerticesOf(EngineMesh source)
-    {
-        var n = 0;
-        for (var m = source; m is not null; m = m.Coarse) n += m.VertexCount;
-        return n;
-    }
-
     Joined? Get(Span<DrawItem> span, List<int> members, int start, int count, bool canMake)
     {
         var key = _key.AsSpan(0, count * 2);
@@ -228,7 +205,7 @@ internal sealed unsafe class GroupedParts : IDisposable
         if (!canMake) return null;
         _madeThisFrame++;
         var meshes = new EngineMesh[count];
-        for (var k = 0; k < count; k++) meshes[k] = span[members[start + k]].Source;
+        for (var k = 0; k < count; k++) meshes[k] = span[members[start + k]].Mesh;
         var made = new Joined { Key = key.ToArray(), Gpu = Upload(meshes), LastUsed = _frame };
         bucket.Add(made);
         Uploads++;
@@ -236,15 +213,13 @@ internal sealed unsafe class GroupedParts : IDisposable
     }
 
     /// <summary>
-    /// The parts' meshes joined, each with its coarser versions, each vertex in its own part's space and numbered by
-    /// its part and its shape.
+    /// The parts' meshes joined, each vertex in its own part's space and numbered by its part.
     /// </summary>
     internal static Raylib_cs.Mesh Upload(IReadOnlyList<EngineMesh> parts)
     {
         var vc = 0;
         var tc = 0;
-        foreach (var p in parts)
-        for (var m = p; m is not null; m = m.Coarse)
+        foreach (var m in parts)
         {
             vc += m.VertexCount;
             tc += m.TriangleCount;
@@ -265,15 +240,13 @@ internal sealed unsafe class GroupedParts : IDisposable
         int v = 0, t = 0;
         for (var p = 0; p < parts.Count; p++)
         {
-            var shape = 0;
-            for (var source = parts[p]; source is not null; source = source.Coarse, shape++)
-                Append(source, p, shape, pos, nor, uv, part, col, idx, ref v, ref t);
+            Append(parts[p], p, pos, nor, uv, part, col, idx, ref v, ref t);
         }
         MeshUpload.Upload(ref gpu);
         return gpu;
     }
 
-    static void Append(EngineMesh source, int p, int shape, Span<float> pos, Span<float> nor, Span<float> uv, Span<float> part, Span<byte> col, Span<ushort> idx, ref int v, ref int t)
+    static void Append(EngineMesh source, int p, Span<float> pos, Span<float> nor, Span<float> uv, Span<float> part, Span<byte> col, Span<ushort> idx, ref int v, ref int t)
     {
         var colors = source.Colors;
         var first = v;
@@ -285,7 +258,7 @@ internal sealed unsafe class GroupedParts : IDisposable
             pos[v * 3] = q.X; pos[v * 3 + 1] = q.Y; pos[v * 3 + 2] = q.Z;
             nor[v * 3] = n.X; nor[v * 3 + 1] = n.Y; nor[v * 3 + 2] = n.Z;
             uv[v * 2] = tx.X; uv[v * 2 + 1] = tx.Y;
-            part[v * 2] = p; part[v * 2 + 1] = shape;
+            part[v * 2] = p; part[v * 2 + 1] = 0f;
             var (r, g, b, a) = colors is null ? ((byte)255, (byte)255, (byte)255, (byte)255) : colors[i].ToBytes();
             col[v * 4] = r; col[v * 4 + 1] = g; col[v * 4 + 2] = b; col[v * 4 + 3] = a;
         }

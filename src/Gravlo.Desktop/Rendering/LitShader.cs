@@ -101,7 +101,7 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>
     /// The vertex stage of the skinned variant: a model's parts joined into one mesh, each vertex numbered by its part
-    /// and by which of the part's shapes it belongs to, full or coarser (the second texture coordinate), each part placed by its own matrix and handing its own colour and finish on
+    /// (in the second texture coordinate), each part placed by its own matrix and handing its own colour and finish on
     /// to the fragment stage. The normal goes through the matrix's cofactors, which point the way its inverse
     /// transpose does (the sign of the determinant keeps a mirrored part's normals outward).
     /// </summary>
@@ -138,16 +138,14 @@ internal sealed class LitShader : IDisposable
             mat3 cofactors = mat3(bc, cross(c, a), cross(a, b));
             fragPosition = world.xyz;
             fragNormal = normalize(cofactors * vertexNormal) * sign(dot(a, bc));
-            // Each part's coarser shapes ride along; all but the one chosen this frame fall beyond the far plane.
-            bool chosen = abs(vertexTexCoord2.y - partSurface[part].z) < 0.5;
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             baseColor = partColor[part];
             emission = partEmission[part].xyz;
             overlay = partOverlay[part];
-            // Lit and rim; untextured and one-sided (the part's z is its chosen shape, not a texture).
+            // Lit and rim; untextured and one-sided.
             surface = vec4(partSurface[part].xy, 0.0, 0.0);
-            gl_Position = chosen ? mvp * world : vec4(0.0, 0.0, 2.0, 1.0);
+            gl_Position = mvp * world;
         }
         """;
 

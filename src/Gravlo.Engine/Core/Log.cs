@@ -18,7 +18,7 @@ public static class Log
     /// <summary>Lines below this level are dropped.</summary>
     public static LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
-    /// <summary>A copy of the lines written lately, without their time stamps (kept short; tests and the on-screen notice read it).</summary>
+    /// <summary>A copy of the lines written lately (the last few thousand), without their time stamps; tests read it.</summary>
     /// <remarks>A copy, because other threads (tests running side by side, loaders) may be writing meanwhile.</remarks>
     public static IReadOnlyList<string> Recent
     {
@@ -26,6 +26,10 @@ public static class Log
     }
 
     static readonly List<string> _recent = new();
+
+    // Deep enough that tests running side by side rarely push out a line another test is about to look for; a test
+    // that must never miss its own lines uses Capture.
+    const int RecentKept = 4000;
 
     // Lines written in one flow of work (a test and the tasks it starts), whatever other threads write meanwhile.
     static readonly AsyncLocal<LogCapture?> _capture = new();
@@ -139,7 +143,7 @@ public static class Log
         {
             if (toTerminal) Console.Error.WriteLine(stamped);
             _recent.Add(line);
-            if (_recent.Count > 200) _recent.RemoveRange(0, 100);
+            if (_recent.Count > RecentKept) _recent.RemoveRange(0, RecentKept / 2);
             try { _file?.WriteLine(stamped); }
             catch (IOException) { _file = null; }
         }

@@ -13,26 +13,22 @@ namespace Gravlo.Engine;
 /// The physics system: one Jitter world per engine, stepped once per fixed step. Before the step it pushes moved
 /// transforms, forces and kinematic targets into the bodies; after it, it writes dynamic poses back to the
 /// transforms and delivers contact and trigger callbacks on the main thread. It is created on first use of a
-/// physics component or query; find it with <see cref="For"/> or <see cref="Engine.GetSystem{T}"/>.
+/// physics component or query; find it with <see cref="For"/> or <see cref="Engine.GetSystem{T}"/>. The colliders'
+/// shapes (<see cref="ColliderAttachments"/>), the joints' constraints (<see cref="JointConstraints"/>), the trigger
+/// overlaps (<see cref="TriggerScan"/>) and the contacts (<see cref="ContactTracker"/>) are each kept by a part of
+/// their own; this class holds the bodies, runs the step and routes the components' notices to those parts.
 /// </summary>
 public sealed class PhysicsWorld : IEngineSystem
 {
     readonly Engine _engine;
     readonly List<Rigidbody> _bodies = new();
-    readonly List<Collider> _colliders = new();
-    readonly List<Collider> _triggers = new();
-    readonly List<Joint> _joints = new();
-    readonly Dictionary<ulong, Collider> _byShape = new();
-    readonly List<IDynamicTreeProxy> _proxies = new();
     readonly PairFilter _pairFilter;
-    // Made once: a collider switched on again (a ragdoll bone) subscribes without making a new delegate.
-    readonly Action<GameObject> _onLayerChanged;
     readonly ContactTracker _tracker;
+    readonly TriggerScan _triggers;
+    readonly ColliderAttachments _colliders;
+    readonly JointConstraints _joints;
     bool _bodiesUnsorted;
     int _kinematicBodies;
-    bool _jointsDirty;
-    readonly List<Collider> _attachedSinceStep = new();
-    int _nextColliderId = 1;
     bool _disposed;
 
     /// <summary>Which layers collide with which: bit b of entry a is set when layer a collides with layer b.</summary>
@@ -49,7 +45,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _pairFilter = new PairFilter(LayerMasks);
         World.BroadPhaseFilter = _pairFilter;
         _tracker = new ContactTracker(this);
-        _onLayerChanged = OnLayerChanged;
+        _triggers = new TriggerScan(World, _pairFilter, _tracker, LayerMasks);
+        _colliders = new ColliderAttachments(this, World, _tracker, _triggers);
+        _joints = new JointConstraints(this, World);
     }
 
     /// <summary>The physics system of an engine, created on first use.</summary>
@@ -170,7 +168,7 @@ public sealed class PhysicsWorld : IEngineSystem
         StepCount++;
         WriteBack();
         _tracker.Collect(StepCount);
-        CollectTriggers();
+        _triggers.Collect(_kinematicBodies);
         _tracker.Dispatch();
     }
 
@@ -182,7 +180,7 @@ public sealed class PhysicsWorld : IEngineSystem
             _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
             _bodiesUnsorted = false;
         }
-        RefreshShapes();
+        _colliders.RefreshShapes();
         var kinematic = 0;
         var bodies = _bodies;
         for (var i = 0; i < bodies.Count; i++)
@@ -192,57 +190,16 @@ public sealed class PhysicsWorld : IEngineSystem
             if (rb.IsKinematic) kinematic++;
         }
         _kinematicBodies = kinematic;
-        if (_jointsDirty) BuildJoints();
-        _attachedSinceStep.Clear();
-    }
-
-    /// <summary>Puts the colliders attached since the last step where their objects are, leaving the rest for the step.</summary>
-    void BringInNewScenery()
-    {
-        foreach (var c in _attachedSinceStep)
-            if (c.Shape is not null && c.World == this) RefreshShape(c);
-        _attachedSinceStep.Clear();
+        if (_joints.Dirty) _joints.BuildJoints();
+        _colliders.ClearNewScenery();
     }
 
     /// <summary>Queries see pending shape changes and moved statics.</summary>
     internal void SyncBeforeQuery()
     {
         if (_disposed) return;
-        RefreshShapes();
+        _colliders.RefreshShapes();
     }
-
-    void RefreshShapes()
-    {
-        // Static colliders follow their transforms; any collider rebuilds when its scale or offset changed.
-        var colliders = _colliders;
-        for (var i = 0; i < colliders.Count; i++) RefreshShape(colliders[i]);
-    }
-
-    void RefreshShape(Collider c)
-    {
-        var t = c.Transform;
-        if (t.Version == c.SeenVersion && !c.ShapeDirty) return;
-        _tracker.Settle();
-        c.SeenVersion = t.Version;
-        if (c.StaticBody is { } sb)
-        {
-            var pos = t.Position;
-            var rot = t.Rotation;
-            if ((Vector3)sb.Position != pos || (Quaternion)sb.Orientation != rot)
-            {
-                WakeConnections(sb);
-                sb.Position = pos;
-                sb.Orientation = rot;
-            }
-        }
-        Placement(c, out var scale, out var offset, out var rotation);
-        var dirty = c.ShapeDirty;
-        c.ShapeDirty = false;
-        if (dirty || !Near(scale, c.BuiltScale) || !Near(offset, c.BuiltOffset) || MathEx.Angle(rotation, c.BuiltRotation) > 0.01f)
-            ReplaceShape(c, scale, offset, rotation);
-    }
-
-    static bool Near(Vector3 a, Vector3 b) => Vector3.DistanceSquared(a, b) < 1e-10f;
 
     void WriteBack()
     {
@@ -266,40 +223,6 @@ public sealed class PhysicsWorld : IEngineSystem
     /// <summary>Called before anything moves a body or drops contacts while this step's callbacks may still read them.</summary>
     internal void BeforeContactsChange() => _tracker.Settle();
 
-    // ---- triggers --------------------------------------------------------------------------------------------
-
-    void CollectTriggers()
-    {
-        var overlaps = _pairFilter.Overlaps;
-        for (var i = 0; i < overlaps.Count; i++) _tracker.AddTriggerOverlap(overlaps[i].A, overlaps[i].B);
-        overlaps.Clear();
-        // Jitter runs no narrow phase between two non-dynamic bodies, so kinematic bodies in trigger volumes
-        // (animated bones in a kill zone) and kinematic triggers over scenery are found here.
-        for (var i = 0; i < _triggers.Count; i++)
-        {
-            var trigger = _triggers[i];
-            var shape = trigger.Shape!;
-            var body = shape.RigidBody;
-            if (body.MotionType == MotionType.Dynamic) continue;
-            // A static zone can only miss kinematic bodies; with none about there is nothing to look for.
-            if (body.MotionType == MotionType.Static && _kinematicBodies == 0) continue;
-            _proxies.Clear();
-            World.DynamicTree.Query(_proxies, shape.WorldBoundingBox);
-            foreach (var proxy in _proxies)
-            {
-                if (proxy is not IColliderShape { Owner: var other } || other == trigger) continue;
-                var otherShape = (RigidBodyShape)proxy;
-                var otherBody = otherShape.RigidBody;
-                if (otherBody == body || otherBody.MotionType == MotionType.Dynamic) continue;
-                if (body.MotionType == MotionType.Static && otherBody.MotionType == MotionType.Static) continue;
-                if ((LayerMasks[trigger.CachedLayer] & (1u << other.CachedLayer)) == 0) continue;
-                JQuaternion oa = body.Orientation, ob = otherBody.Orientation;
-                JVector pa = body.Position, pb = otherBody.Position;
-                if (NarrowPhase.Overlap(shape, otherShape, oa, ob, pa, pb)) _tracker.AddTriggerOverlap(trigger, other);
-            }
-        }
-    }
-
     // ---- registration ----------------------------------------------------------------------------------------
 
     internal void Register(Rigidbody rb)
@@ -321,13 +244,13 @@ public sealed class PhysicsWorld : IEngineSystem
         // Colliders below that now belong to this body (they were static or part of a body further up).
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
         {
-            if (c.World is null || FindBody(c) != rb) continue;
-            Detach(c);
-            Attach(c);
+            if (c.World is null || ColliderAttachments.FindBody(c) != rb) continue;
+            _colliders.Detach(c);
+            _colliders.Attach(c);
         }
         rb.UpdateMass();
         rb.UpdateMaterial();
-        _jointsDirty = true;
+        _joints.MarkDirty();
         foreach (var j in rb.GameObject.GetComponents<Joint>()) j.Dirty = true;
     }
 
@@ -336,190 +259,39 @@ public sealed class PhysicsWorld : IEngineSystem
         if (rb.Body is not { } b) return;
         _tracker.Settle();
         var colliders = rb.Colliders.ToArray();
-        foreach (var c in colliders) Detach(c);
-        foreach (var j in rb.Joints.ToArray()) DropConstraints(j, bodyGone: true);
-        WakeConnections(b);
+        foreach (var c in colliders) _colliders.Detach(c);
+        foreach (var j in rb.Joints.ToArray()) _joints.DropConstraints(j, bodyGone: true);
+        ColliderAttachments.WakeConnections(b);
         rb.CaptureVelocity();
         World.Remove(b);
         rb.OnBodyRemoved();
         _bodies.Remove(rb);
         // Its colliders fall back to a body further up, or become static.
         foreach (var c in colliders)
-            if (c.World == this && c.WantsWorld) Attach(c);
+            if (c.World == this && c.WantsWorld) _colliders.Attach(c);
     }
 
     internal void Register(Collider c)
     {
         if (c.World is not null || _disposed) return;
-        c.World = this;
-        c.Id = _nextColliderId++;
-        c.CachedLayer = c.GameObject.Layer;
-        c.IsTriggerCached = c.IsTrigger;
-        c.GameObject.LayerChanged += _onLayerChanged;
-        _colliders.Add(c);
-        if (c.IsTrigger) _triggers.Add(c);
-        Attach(c);
+        _colliders.Register(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
-        Detach(c);
-        if (c.Owner is { } go) go.LayerChanged -= _onLayerChanged;
-        _colliders.Remove(c);
-        _triggers.Remove(c);
-        c.ShapeDirty = false;
-        c.World = null;
+        _colliders.Unregister(c);
     }
 
-    static Rigidbody? FindBody(Collider c)
-    {
-        for (var t = c.Transform; t is not null; t = t.Parent)
-        {
-            var rb = t.GameObject.GetComponent<Rigidbody>();
-            if (rb is not null && rb.Body is not null) return rb;
-        }
-        return null;
-    }
-
-    void Attach(Collider c)
-    {
-        _attachedSinceStep.Add(c);
-        _tracker.Settle();
-        var rb = FindBody(c);
-        c.Attached = rb;
-        c.SeenVersion = c.Transform.Version;
-        Placement(c, out var scale, out var offset, out var rotation);
-        // A collider coming back (a ragdoll bone switched on again) takes its old shape, refitted, when it can.
-        var spare = c.SpareShape;
-        c.SpareShape = null;
-        var shape = spare is not null && c.Reshape(spare, scale, offset, rotation) ? spare : c.BuildShape(scale, offset, rotation);
-        c.Shape = shape;
-        if (rb is not null)
-        {
-            rb.Colliders.Add(c);
-            rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.UpdateMass();
-            rb.UpdateMaterial();
-        }
-        else
-        {
-            var sb = World.CreateRigidBody();
-            sb.Position = c.Transform.Position;
-            sb.Orientation = c.Transform.Rotation;
-            sb.MotionType = MotionType.Static;
-            sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
-            sb.Friction = c.Friction;
-            sb.Restitution = c.Bounciness;
-            c.StaticBody = sb;
-        }
-        _byShape[shape.ShapeId] = c;
-    }
-
-    void Detach(Collider c)
-    {
-        if (c.Shape is not { } shape) return;
-        _tracker.Settle();
-        _byShape.Remove(shape.ShapeId);
-        if (c.StaticBody is { } sb)
-        {
-            WakeConnections(sb);
-            World.Remove(sb);
-            c.StaticBody = null;
-        }
-        else if (c.Attached is { Body: { } b } rb)
-        {
-            WakeConnections(b);
-            b.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-            rb.Colliders.Remove(c);
-            rb.UpdateMass();
-            rb.UpdateMaterial();
-        }
-        c.SpareShape = shape;
-        c.Shape = null;
-        c.Attached = null;
-        // A new id means pairs with the old shape end, and a returning collider enters afresh.
-        c.Id = _nextColliderId++;
-    }
-
-    void ReplaceShape(Collider c, Vector3 scale, Vector3 offset, Quaternion rotation)
-    {
-        if (c.Shape is not { } old) return;
-        _tracker.Settle();
-        var body = old.RigidBody;
-        // Most changes (a character growing, a squash) only resize the shape: done in place, the body keeps its
-        // contacts and nothing new is made.
-        if (c.Reshape(old, scale, offset, rotation))
-        {
-            // The tree only refreshes the boxes of moving bodies by itself; scenery's box is put right here.
-            World.DynamicTree.Update(old);
-            c.Attached?.UpdateMass();
-            if (body.MotionType == MotionType.Static) WakeConnections(body);
-            else body.SetActivationState(true);
-            return;
-        }
-        var shape = c.BuildShape(scale, offset, rotation);
-        _byShape.Remove(old.ShapeId);
-        body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
-        body.AddShape(shape, MassInertiaUpdateMode.Preserve);
-        c.Shape = shape;
-        _byShape[shape.ShapeId] = c;
-        c.Attached?.UpdateMass();
-        body.SetActivationState(true);
-    }
-
-    /// <summary>Where a collider's shape sits in its body's frame, and at what scale.</summary>
-    static void Placement(Collider c, out Vector3 scale, out Vector3 offset, out Quaternion rotation)
-    {
-        var t = c.Transform;
-        scale = Collider.Abs(t.LossyScale);
-        var rb = c.Attached;
-        if (rb is null || rb.GameObject == c.GameObject)
-        {
-            offset = c.Center * t.LossyScale;
-            rotation = Quaternion.Identity;
-            return;
-        }
-        var bt = rb.Transform;
-        var inv = Quaternion.Inverse(bt.Rotation);
-        offset = Vector3.Transform(t.TransformPoint(c.Center) - bt.Position, inv);
-        rotation = Quaternion.Normalize(inv * t.Rotation);
-    }
-
-    internal Collider? ColliderOf(ulong shapeId) => _byShape.TryGetValue(shapeId, out var c) ? c : null;
-
-    static void WakeConnections(JRigidBody b)
-    {
-        foreach (var other in b.Connections)
-            if (other.MotionType != MotionType.Static) other.SetActivationState(true);
-    }
+    internal Collider? ColliderOf(ulong shapeId) => _colliders.ColliderOf(shapeId);
 
     // ---- change notices from components ----------------------------------------------------------------------
 
-    internal void OnShapeChanged(Collider c)
-    {
-        if (c.Shape is not null) c.ShapeDirty = true;
-    }
+    internal void OnShapeChanged(Collider c) => ColliderAttachments.OnShapeChanged(c);
 
-    internal void OnMaterialChanged(Collider c)
-    {
-        if (c.StaticBody is { } sb)
-        {
-            sb.Friction = c.Friction;
-            sb.Restitution = c.Bounciness;
-        }
-        c.Attached?.UpdateMaterial();
-    }
+    internal void OnMaterialChanged(Collider c) => ColliderAttachments.OnMaterialChanged(c);
 
-    internal void OnTriggerFlagChanged(Collider c)
-    {
-        _tracker.Settle();
-        if (c.IsTrigger) { if (!_triggers.Contains(c)) _triggers.Add(c); }
-        else _triggers.Remove(c);
-        c.Body?.ClearContactCache();
-        c.Body?.SetActivationState(true);
-        c.Attached?.UpdateMaterial();
-    }
+    internal void OnTriggerFlagChanged(Collider c) => _triggers.OnFlagChanged(c);
 
     /// <summary>An object moved under another parent: its colliders may now belong to another body, or to none.</summary>
     internal void OnParentChanged(GameObject go)
@@ -532,29 +304,7 @@ public sealed class PhysicsWorld : IEngineSystem
             for (var p = rb.Transform.Parent; p is not null; p = p.Parent) depth++;
             if (depth != rb.Depth) { rb.Depth = depth; _bodiesUnsorted = true; }
         }
-        foreach (var c in go.GetComponentsInChildren<Collider>(includeInactive: true))
-        {
-            if (c.World != this || FindBody(c) == c.Attached) continue;
-            Detach(c);
-            Attach(c);
-        }
-    }
-
-    void OnLayerChanged(GameObject go)
-    {
-        _tracker.Settle();
-        foreach (var c in go.GetComponents<Collider>())
-        {
-            if (c.World != this) continue;
-            c.CachedLayer = go.Layer;
-            // A contact made under the old layer would otherwise keep holding the body.
-            if (c.Body is { } b)
-            {
-                b.ClearContactCache();
-                b.SetActivationState(true);
-                WakeConnections(b);
-            }
-        }
+        _colliders.OnParentChanged(go);
     }
 
     internal void OnLayerMatrixChanged()
@@ -572,79 +322,16 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void Register(Joint j)
     {
         if (j.World is not null || _disposed) return;
-        j.World = this;
-        j.Dirty = true;
-        _joints.Add(j);
-        _jointsDirty = true;
+        _joints.Register(j);
     }
 
     internal void Unregister(Joint j)
     {
         if (j.World != this) return;
-        DropConstraints(j, bodyGone: false);
-        _joints.Remove(j);
-        j.World = null;
+        _joints.Unregister(j);
     }
 
-    internal void OnJointChanged(Joint j)
-    {
-        j.Dirty = true;
-        _jointsDirty = true;
-    }
-
-    void BuildJoints()
-    {
-        _jointsDirty = false;
-        foreach (var j in _joints)
-        {
-            if (!j.Dirty) continue;
-            var rb = j.GetComponent<Rigidbody>();
-            var connected = j.ConnectedBody;
-            if (rb?.Body is null || (connected is not null && connected.Body is null))
-            {
-                _jointsDirty = true; // try again once both bodies are in
-                continue;
-            }
-            var child = rb.Body;
-            var parent = connected?.Body ?? World.NullBody;
-            var anchor = j.Transform.TransformPoint(j.Anchor);
-            var axis = Vector3.Normalize(j.Transform.TransformDirection(j.Axis));
-            // Between the same two bodies the constraints are set to the new rest pose in place; otherwise built anew.
-            if (j.IsBuilt && j.BuiltBody == rb && j.BuiltConnected == connected && j.Refit(anchor, axis))
-            {
-                child.ClearContactCache();
-                if (parent.MotionType != MotionType.Static) parent.ClearContactCache();
-                child.SetActivationState(true);
-                j.Dirty = false;
-                continue;
-            }
-            DropConstraints(j, bodyGone: false);
-            j.Build(World, parent, child, anchor, axis);
-            j.BuiltBody = rb;
-            j.BuiltConnected = connected;
-            rb.Joints.Add(j);
-            connected?.Joints.Add(j);
-            // A contact from before the joint existed would keep pushing the two apart.
-            child.ClearContactCache();
-            if (parent.MotionType != MotionType.Static) parent.ClearContactCache();
-            j.Dirty = false;
-        }
-    }
-
-    void DropConstraints(Joint j, bool bodyGone)
-    {
-        foreach (var c in j.Parts)
-            if (!bodyGone && c.IsValid) World.Remove(c);
-        j.Parts.Clear();
-        j.BuiltBody?.Joints.Remove(j);
-        j.BuiltConnected?.Joints.Remove(j);
-        j.BuiltBody = j.BuiltConnected = null;
-        if (bodyGone)
-        {
-            j.Dirty = true;
-            _jointsDirty = true;
-        }
-    }
+    internal void OnJointChanged(Joint j) => _joints.OnJointChanged(j);
 
     // ---- ground below (blob shadows) -------------------------------------------------------------------------
 
@@ -663,7 +350,7 @@ public sealed class PhysicsWorld : IEngineSystem
         // Shadows may trail the scenery by a frame: colliders moved or reshaped since the last step are left for the
         // step to push (so drawing never rebuilds physics shapes), but scenery new since then is brought in, so a
         // scene's first frame already has its shadows.
-        if (w._attachedSinceStep.Count > 0) w.BringInNewScenery();
+        if (w._colliders.HasNewScenery) w._colliders.BringInNewScenery();
         if (Physics.RaycastAsOfLastStep(point + new Vector3(0f, 0.05f, 0f), -Vector3.UnitY, out var hit, GroundProbeDistance)) height = hit.Point.Y;
         return true;
     }
@@ -687,18 +374,11 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (_disposed) return;
         // Drop every reference into the world first: touching a body of a disposed world crashes the process.
-        foreach (var j in _joints.ToArray()) { j.Parts.Clear(); j.World = null; }
-        foreach (var c in _colliders.ToArray())
-        {
-            if (c.Owner is { } go) go.LayerChanged -= _onLayerChanged;
-            c.Shape = null; c.SpareShape = null; c.StaticBody = null; c.Attached = null; c.World = null;
-        }
+        _joints.Forget();
+        _colliders.Forget();
         foreach (var rb in _bodies.ToArray()) { rb.Body = null; rb.World = null; rb.Colliders.Clear(); rb.Joints.Clear(); }
-        _joints.Clear();
-        _colliders.Clear();
         _triggers.Clear();
         _bodies.Clear();
-        _byShape.Clear();
         _tracker.Clear();
         _disposed = true;
         World.Dispose();

@@ -15,16 +15,16 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
     public static AdManager? Instance => Services.Get<AdManager>();
 
     /// <summary>The mediation controller; the one on the same object when not set.</summary>
-    public MaxMediationController? MaxMediation;
+    public MaxMediationController? MaxMediation { get; private set; }
 
     public Action? onLoaded;
     public Action<string>? onFailedToLoad;
-    public Action? onOpening;
-    public Action? onClosed;
-    public Action? onAdClicked;
+    Action? onOpening;
+    public Action? onClosed { get; private set; }
+    Action? onAdClicked;
 
     /// <summary>The pending reward listener; called at most once, then cleared (also when its ad ends without paying).</summary>
-    public Action<int>? onGetReward;
+    public Action<int>? onGetReward { get; private set; }
 
     /// <summary>True from the moment a full-screen ad is asked to show until it has ended, however it ended.</summary>
     public bool isWatchingFullscreenAds;
@@ -44,7 +44,7 @@ public sealed class AdManager : ScriptBehaviour, IAdsManager
     public bool InterAdsPaused { get; private set; }
 
     /// <summary>Set after a rewarded video paid.</summary>
-    public bool rewardAdsShowedRecently;
+    public bool rewardAdsShowedRecently { get; private set; }
 
     public const string NoInternetWarning = "No Internet!";
     public const string NoVideoWarning = "No Video reward! Please try again later!";

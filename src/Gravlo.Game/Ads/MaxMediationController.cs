@@ -14,14 +14,14 @@ public sealed class MaxMediationController : ScriptBehaviour
     /// <summary>The ad manager; the one on the same object when not set.</summary>
     public AdManager? adsManager;
 
-    public string InterstitialAdUnitId = "";
-    public string RewardedAdUnitId = "";
+    public string InterstitialAdUnitId { get; private set; } = "";
+    public string RewardedAdUnitId { get; private set; } = "";
     string BannerAdUnitId = "";
 
     bool isBannerShowing;
 
     /// <summary>Consecutive load failures per format.</summary>
-    public int interstitialRetryAttempt;
+    public int interstitialRetryAttempt { get; private set; }
     int rewardedRetryAttempt;
 
     /// <summary>The formats in use. The rewarded interstitial and the medium rectangle are not served.</summary>

@@ -51,19 +51,25 @@ public sealed class BotRoster
     internal void Step(float groundHeight)
     {
         if (!_level.isGameStart || _level.isLevelPass) return;
+        var raised = _raised;
         for (var i = _bots.Count - 1; i >= 0; i--)
         {
             var bot = _bots[i];
             if (!EngineObject.Alive(bot)) { _bots.RemoveAt(i); continue; }
             if (bot.Transform.Position.Y < groundHeight) bot.Fall();
         }
-        // A bot's fall above may have raised the win already; the step raises it for the empty list all the same.
-        if (_bots.Count == 0 && PlayerCanCelebrate) OnKillAllBot.Dispatch();
+        // A bot's fall above may have raised the win already: once a step is enough.
+        if (_bots.Count == 0 && _raised == raised) RaiseWinIfOver();
     }
+
+    // Wins raised so far, so a step can tell whether a fall inside it raised one.
+    int _raised;
 
     void RaiseWinIfOver()
     {
-        if (_level.isGameStart && !_level.isLevelPass && PlayerCanCelebrate) OnKillAllBot.Dispatch();
+        if (!_level.isGameStart || _level.isLevelPass || !PlayerCanCelebrate) return;
+        _raised++;
+        OnKillAllBot.Dispatch();
     }
 
     // A player already dropping into the void below the floor is out, even before it reaches the ground: it does not

@@ -14,7 +14,7 @@ namespace Gravlo.Game;
 public sealed class CountDownSpot : NBMonobehavior
 {
     /// <summary>The digit's full size, in canvas units.</summary>
-    public float FullSize = 520f;
+    float FullSize = 520f;
 
     /// <summary>The digit's picture, faded when it has to sit over the floor.</summary>
     public Image? picture;

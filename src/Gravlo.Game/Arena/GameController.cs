@@ -22,7 +22,7 @@ public sealed class GameController : NBMonobehavior, ILevelController
     // ---- set in the scene ------------------------------------------------------------------------------------
 
     /// <summary>The neutral plate of the board and of a cube's top while no sticker is shown: a warm cream.</summary>
-    public Material blankMat = new(Content.Maps.ArenaLook.Blank, "blank plate");
+    public Material blankMat { get; private set; } = new(Content.Maps.ArenaLook.Blank, "blank plate");
 
     /// <summary>Map templates, indexed by <see cref="MAP_TYPE"/>.</summary>
     public List<Template> mapTemplates = new();
@@ -41,8 +41,8 @@ public sealed class GameController : NBMonobehavior, ILevelController
     public EnemyRemain? enemyRemain;
 
     /// <summary>Physics layers searched for the player and for bots (all layers unless set; the components decide).</summary>
-    public int playerLayer = Physics.AllLayers;
-    public int botLayer = Physics.AllLayers;
+    public int playerLayer { get; private set; } = Physics.AllLayers;
+    public int botLayer { get; private set; } = Physics.AllLayers;
 
     /// <summary>The play camera that follows the player while the level runs.</summary>
     public VirtualCamera? vCam;
@@ -71,7 +71,7 @@ public sealed class GameController : NBMonobehavior, ILevelController
     public bool isLevelPass;
 
     /// <summary>The level is running.</summary>
-    public bool isGameStart;
+    public bool isGameStart { get; private set; }
 
     /// <summary>The framing of each camera (the cameras frame by distance themselves).</summary>
     public VirtualCamera? vCamFT => vCam;

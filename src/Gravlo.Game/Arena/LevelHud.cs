@@ -12,7 +12,7 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed class LevelHud : NBMonobehavior
 {
-    public CountDownTimer countDown = null!;
+    public CountDownTimer countDown { get; private set; } = null!;
     KillNotif killNotif = null!;
     public EnemyRemain enemyRemain = null!;
     public Tut tut = null!;

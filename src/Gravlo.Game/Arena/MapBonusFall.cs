@@ -9,5 +9,5 @@ public sealed class MapBonusFall : Map
     public Transform? playerSpawnTrans;
 
     /// <summary>One start point per bot; their number is the number of bots.</summary>
-    public List<Transform> botSpawnTransList = new();
+    public List<Transform> botSpawnTransList { get; private set; } = new();
 }

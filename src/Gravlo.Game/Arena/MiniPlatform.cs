@@ -16,7 +16,7 @@ public sealed class MiniPlatform : Platform
     public Highlight? highlightEffect;
 
     /// <summary>Crumbling has started; bots keep away from such platforms.</summary>
-    public bool disappear;
+    public bool disappear { get; private set; }
 
     // A small platform neither returns nor drops, so it keeps no rigid body or start pose.
     public override void OnCreated() => disappear = false;

@@ -26,7 +26,7 @@ public class Platform : NBMonobehavior
     public SpriteRenderer? stickerRend;
 
     /// <summary>The platform stands in place (true) or has been dropped (false).</summary>
-    public bool isShow;
+    public bool isShow { get; private set; }
 
     /// <summary>The platform drops at the end of the current sticker cycle.</summary>
     public bool willFall;

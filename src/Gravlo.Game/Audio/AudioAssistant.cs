@@ -37,11 +37,11 @@ public sealed class AudioAssistant : NBMonobehavior
     public static IReadOnlyList<TYPE_SOUND> mixBuffer => S.mixBuffer;
 
     public AudioSource? music;
-    public AudioSource? sfx;
-    public SoundConfig? soundCfg;
+    public AudioSource? sfx { get; private set; }
+    public SoundConfig? soundCfg { get; private set; }
 
     /// <summary>The last track asked for.</summary>
-    public string? currentTrack;
+    public string? currentTrack { get; private set; }
 
     Coroutine? _fade;
     Coroutine? _window;

@@ -7,7 +7,7 @@ public sealed class AutoDestroy : NBMonobehavior
 {
     float timeOut = 0.5f;
     public TYPE_DESTROY typeDestroy;
-    public POOL Pool;
+    public POOL Pool { get; private set; }
 
     /// <summary>Game time of the last enable or spawn.</summary>
     float timeStart;

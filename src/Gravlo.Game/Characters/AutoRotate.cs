@@ -11,7 +11,7 @@ public sealed class AutoRotate : NBMonobehavior
     public RotateAxis Axis = RotateAxis.Z;
 
     /// <summary>The angle turned so far.</summary>
-    public float newValue;
+    public float newValue { get; private set; }
 
     protected override void Update()
     {

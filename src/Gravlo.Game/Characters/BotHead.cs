@@ -10,7 +10,7 @@ public sealed class BotHead : ScriptBehaviour, ICollisionEnterHandler, ICollisio
     public const float RestReach = 0.45f;
 
     /// <summary>True while the head is on a platform (the limp bot may get up).</summary>
-    public bool isOnPlatform;
+    public bool isOnPlatform { get; private set; }
 
     Bot? _bot;
     bool _touching;

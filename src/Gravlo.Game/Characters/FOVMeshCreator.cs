@@ -21,7 +21,7 @@ public sealed class FOVMeshCreator : ScriptBehaviour
     public Vector3[] normals = [];
     public int[] triangles = [];
     public Vector2[] uvs = [];
-    public Mesh? myMesh;
+    public Mesh? myMesh { get; private set; }
     public Material? mat;
 
     MeshRenderer? _renderer;

@@ -12,7 +12,7 @@ namespace Gravlo.Game;
 public sealed class FloatingJoystick : ScriptBehaviour
 {
     /// <summary>How far the knob travels from the ring's centre, in canvas units.</summary>
-    public float Range = 150f;
+    public float Range { get; private set; } = 150f;
 
     Image? _ring;
     Image? _knob;

@@ -20,7 +20,7 @@ public sealed class GrabPack : ScriptBehaviour
     public Relay OnFinish { get; } = new();
 
     /// <summary>The two arm roots the smash swings.</summary>
-    public List<Transform> arms = new();
+    public List<Transform> arms { get; private set; } = new();
 
     /// <summary>Smashes started so far.</summary>
     public int SmashCount { get; private set; }

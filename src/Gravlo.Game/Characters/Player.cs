@@ -34,7 +34,7 @@ public sealed class Player : ScriptBehaviour, ICollisionStayHandler, ICollisionE
     public Name? nickName;
 
     /// <summary>True while the joystick is pushed and control is allowed.</summary>
-    public bool isMoving;
+    public bool isMoving { get; private set; }
 
     /// <summary>Steering allowed; the scanner withholds it while a grab-pack smash runs.</summary>
     public bool controlAllow = true;

@@ -9,7 +9,7 @@ public sealed class PlayerPreview : ScriptBehaviour
     /// <summary>The preview figure of the scene, if there is one.</summary>
     public static PlayerPreview? Instance => Services.Get<PlayerPreview>();
 
-    public SkinManager? skinManager;
+    public SkinManager? skinManager { get; private set; }
     public Animator? animator;
 
     protected override void Awake() => Services.Register(this);

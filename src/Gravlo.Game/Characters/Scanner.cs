@@ -13,7 +13,7 @@ public sealed class Scanner : ScriptBehaviour
     public GameObject? graphic;
 
     public float Radius = 3f;
-    public float HalfAngle = 35f;
+    public float HalfAngle { get; private set; } = 35f;
 
     GrabPack? _grabPack;
     bool _isSmashing;

@@ -42,7 +42,7 @@ public sealed class SkinManager : ScriptBehaviour
 
     public List<SkinGroup> skinGroups = new();
 
-    public SkinGroup? currentSkinGroup;
+    public SkinGroup? currentSkinGroup { get; private set; }
 
     /// <summary>Raised after every <see cref="SetSkin"/>.</summary>
     public Relay OnSkinChange { get; } = new();

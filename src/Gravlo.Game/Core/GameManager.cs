@@ -13,9 +13,9 @@ public sealed class GameManager : Singleton<GameManager>
     public GameData Data = null!;
 
     /// <summary>Build and service settings.</summary>
-    public NBGameSetting GameSetting = null!;
+    public NBGameSetting GameSetting { get; private set; } = null!;
 
-    public bool GameInited;
+    public bool GameInited { get; private set; }
     public bool claimGift;
     public bool closeShopAds = true;
     public bool claimDailyReward;
@@ -24,16 +24,16 @@ public sealed class GameManager : Singleton<GameManager>
     public bool closeRouletteAds = true;
 
     /// <summary>Seconds since start-up, unscaled.</summary>
-    public float playTime;
+    public float playTime { get; private set; }
 
     /// <summary>Seconds since the last level change, unscaled.</summary>
     public float levelPlaytime;
 
     /// <summary>Seconds of play that earn one time gift.</summary>
-    public float rewardTime = 600;
+    public float rewardTime { get; private set; } = 600;
 
     /// <summary>Delay of the come-back notification, in seconds.</summary>
-    public int secondToRemindComeback;
+    public int secondToRemindComeback { get; private set; }
 
     // ---- what the level loop tells those who watch it ----------------------------------------------------------
 

@@ -20,11 +20,11 @@ public sealed partial class PopupDailyReward : Panel<PopupDailyReward>, IPanelId
     public const string ClosePlacement = "Gravlo_CloseDailyReward";
 
     public GameObject? timer;
-    public GameObject? rewardTitle;
-    public Label? timerText;
+    public GameObject? rewardTitle { get; private set; }
+    public Label? timerText { get; private set; }
     public Label? money;
     public readonly List<DailyRewardItem> items = new();
-    public Button? skipButton;
+    public Button? skipButton { get; private set; }
     public Button? claimButton;
     public Button? closeButton;
     public PrizeReveal? reveal;

@@ -24,7 +24,7 @@ public sealed partial class PopupRank : Panel<PopupRank>, IPanelId
     public Label? killText;
     public ScrollRect? scrollRectTop, scrollRectBottom;
     public RectTransform? topContent, bottomContent;
-    public RankListItem? playerRank;
+    public RankListItem? playerRank { get; private set; }
     public GameObject? okButton, getKillButton, getX3KillButton;
     public Label? getKillLabel, getX3KillLabel;
     ProgressRank? progressRank;

@@ -24,11 +24,11 @@ public sealed partial class PopupRoulette : Panel<PopupRoulette>, IPanelId
     public RectTransform? spin;
     public RectTransform? progressReward1, progressReward2, progressReward3;
     GameObject? clockIcon;
-    public Button? spinButton;
-    public Button? spinButtonAds;
+    public Button? spinButton { get; private set; }
+    public Button? spinButtonAds { get; private set; }
     public Button? closeButton;
     public Label? money;
-    public Label? spinText;
+    public Label? spinText { get; private set; }
     public Label? progressText;
     public Image? progressBar;
     public RectTransform? pointer;

@@ -29,8 +29,8 @@ public sealed partial class PopupShop : Panel<PopupShop>, IPanelId
     Label? unlockPrice;
     Label? addMoneyText;
     public readonly List<Tab> tabs = new();
-    public Button? unlockButton;
-    public Button? unlockAdsButton;
+    public Button? unlockButton { get; private set; }
+    public Button? unlockAdsButton { get; private set; }
     GameObject? unlockAdsText;
     GameObject? addMoney;
     public readonly List<Graphic> grayScaleEffects = new();

@@ -16,7 +16,7 @@ public sealed class PrizeReveal : ScriptBehaviour
     public Image? icon;
     public Label? amount;
     public Label? caption;
-    public Button? collect;
+    public Button? collect { get; private set; }
     public RectTransform? card;
 
     Action? _onCollect;

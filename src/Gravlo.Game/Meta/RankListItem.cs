@@ -16,7 +16,7 @@ public sealed class RankListItem : NBMonobehavior
     /// <summary>The row's own rectangle.</summary>
     public RectTransform RectTransform => GameObject.GetComponent<RectTransform>()!;
 
-    public Label? rankText;
+    public Label? rankText { get; private set; }
     Label? nameText;
     public Label? killText;
     Label? metaRankText;
@@ -26,7 +26,7 @@ public sealed class RankListItem : NBMonobehavior
     RankCurve killToRankCurve = RankCurve.KillToRank;
 
     public int rank;
-    public int kill;
+    public int kill { get; private set; }
     public bool isPlayer;
 
     /// <summary>Scale between kills and curve time.</summary>

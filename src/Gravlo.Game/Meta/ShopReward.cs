@@ -21,7 +21,7 @@ public sealed class ShopReward : NBMonobehavior
     public GameObject? coin;
     public Image? item;
     Image? itemIcon;
-    public Label? amountText;
+    public Label? amountText { get; private set; }
     public readonly List<Sprite?> itemContainerSprites = new();
     public MoneyClaimFx? moneyClaimFx;
     public RectTransform? card;

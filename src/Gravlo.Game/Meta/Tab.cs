@@ -19,7 +19,7 @@ public sealed class Tab : NBMonobehavior
     /// <summary>Raised when a random unlock has stopped on its item.</summary>
     public Relay OnRandomComplete { get; } = new();
 
-    public ShopButton? unlockItem;
+    public ShopButton? unlockItem { get; private set; }
     public bool unlockAllow = true;
     bool _isShow;
 

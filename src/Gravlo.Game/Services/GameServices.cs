@@ -14,13 +14,13 @@ namespace Gravlo.Game;
 public sealed class GameServices : Singleton<GameServices>
 {
     /// <summary>The analytics service's default app, once its dependencies are resolved.</summary>
-    public AnalyticsApp? analyticsApp;
+    AnalyticsApp? analyticsApp;
 
     /// <summary>Set when the analytics set-up has run.</summary>
-    public bool analyticsInited;
+    bool analyticsInited;
 
     /// <summary>The last messaging token received.</summary>
-    public string messageToken = "";
+    public string messageToken { get; private set; } = "";
 
     /// <summary>True when analytics is set up and its app is present; the analytics gate asks it before every event.</summary>
     public bool AnalyticsReady => analyticsInited && analyticsApp is not null;

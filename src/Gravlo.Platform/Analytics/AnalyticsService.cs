@@ -53,6 +53,9 @@ public sealed class AnalyticsService
     /// <summary>The session time-out last set.</summary>
     public TimeSpan SessionTimeout { get; private set; } = TimeSpan.FromMinutes(30);
 
+    /// <summary>False when analytics is switched off for the run: then nothing at all goes into its file.</summary>
+    public bool SwitchedOn => _options.Available;
+
     /// <summary>Events and properties dropped because the service is unavailable.</summary>
     public int Dropped => _dropped;
 

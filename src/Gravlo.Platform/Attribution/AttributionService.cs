@@ -75,9 +75,13 @@ public sealed class AttributionService
         return _installId = id;
     }
 
-    /// <summary>A custom event with its values, written to the analytics file marked as the attribution service's.</summary>
+    /// <summary>
+    /// A custom event with its values, written to the analytics file marked as the attribution service's; with
+    /// analytics switched off for the run, that file takes nothing, so the event is dropped.
+    /// </summary>
     public void SendEvent(string name, IReadOnlyDictionary<string, string>? values)
     {
+        if (!AnalyticsService.Current.SwitchedOn) return;
         var parameters = values?.Select(kv => KeyValuePair.Create(kv.Key, kv.Value ?? "")).ToList() ?? new List<KeyValuePair<string, string>>();
         AnalyticsService.Current.Log.WriteEvent(name ?? "", parameters, attribution: true);
     }

@@ -242,6 +242,26 @@ public sealed class LevelControllerTests
     }
 
     [Fact]
+    public void The_last_bot_falling_out_during_the_step_raises_the_win_once()
+    {
+        using var a = new ArenaGame(1);
+        a.Start();
+        var bots = a.C.GetBots();
+        foreach (var bot in bots.Skip(1).ToList()) a.C.RemoveBot(bot);
+        var raises = 0;
+        a.C.OnKillAllBot.RemoveAll();
+        a.C.OnKillAllBot.AddListener(() =>
+        {
+            raises++;
+            a.C.LevelPass(0);
+        });
+        bots[0].GetComponent<Rigidbody>()!.Teleport(new Vector3(0f, ArenaSpace.GroundTop - 30f, 0f), Quaternion.Identity);
+        Assert.True(a.Host.RunUntil(() => a.C.isLevelPass, 10));
+        a.Host.RunFrames(5);
+        Assert.Equal(1, raises);
+    }
+
+    [Fact]
     public void Bot_spawning_ends_on_a_map_too_small_for_everyone()
     {
         using var a = new ArenaGame(1);

@@ -58,6 +58,7 @@ public sealed class AnalyticsFileTests : IDisposable
         var whole = "{\"t\":\"2026-12-23T09:59:59.000+01:00\",\"event\":\"Gravlo_LevelPass\",\"params\":{\"level\":\"3\"}}\n";
         // What a process killed in the middle of its second line leaves behind.
         File.WriteAllText(FilePath, whole + torn, new UTF8Encoding(false));
+        using var captured = Log.Capture();
         var log = new AnalyticsLog(_dir, () => At);
         log.WriteEvent("Gravlo_Retry", [KeyValuePair.Create("level", "4")]);
         AssertWhole(FilePath);
@@ -67,7 +68,7 @@ public sealed class AnalyticsFileTests : IDisposable
         Assert.Contains("Gravlo_Retry", lines[1], StringComparison.Ordinal);
         var aside = Directory.GetFiles(_dir, AnalyticsLog.FileName + ".torn-*").Single();
         Assert.Equal(torn, File.ReadAllText(aside));
-        Assert.Contains(Log.Recent, l => l.StartsWith("[warn] analytics", StringComparison.Ordinal) && l.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
+        Assert.Contains(captured.Lines, l => l.StartsWith("[warn] analytics", StringComparison.Ordinal) && l.Contains(Path.GetFileName(aside), StringComparison.Ordinal));
     }
 
     [Fact]
@@ -126,14 +127,14 @@ public sealed class AnalyticsFileTests : IDisposable
                 using (var fs = new FileStream(FilePath, FileMode.CreateNew)) fs.SetLength(2L * 1024 * 1024 * 1024 + 5);
                 break;
         }
-        var mark = Log.Recent.Count;
+        using var captured = Log.Capture();
         var log = new AnalyticsLog(_dir, () => At);
         for (var i = 0; i < 3; i++) log.WriteEvent("Gravlo_Retry", [KeyValuePair.Create("level", "4")]);
 
         Assert.Equal(3, File.ReadAllLines(FilePath).Length);
         AssertWhole(FilePath);
         Assert.Single(Directory.GetFileSystemEntries(_dir, AnalyticsLog.FileName + ".aside-*"));
-        var said = Log.Recent.Skip(mark).Where(l => l.Contains("analytics", StringComparison.Ordinal)).ToList();
+        var said = captured.Lines.Where(l => l.Contains("analytics", StringComparison.Ordinal)).ToList();
         Assert.Single(said);
         Assert.StartsWith("[warn]", said[0], StringComparison.Ordinal);
     }
@@ -144,12 +145,12 @@ public sealed class AnalyticsFileTests : IDisposable
         // The data folder's place is taken by a file: every write fails the same way.
         var blocked = Path.Combine(_dir, "blocked");
         File.WriteAllText(blocked, "");
-        var mark = Log.Recent.Count;
+        using var captured = Log.Capture();
         var log = new AnalyticsLog(blocked, () => At);
         for (var i = 0; i < 40; i++) log.WriteEvent("Gravlo_Retry", [KeyValuePair.Create("level", "4")]);
 
         Assert.True(log.LastWriteFailed);
-        Assert.Single(Log.Recent.Skip(mark), l => l.StartsWith("[error] analytics", StringComparison.Ordinal));
+        Assert.Single(captured.Lines, l => l.StartsWith("[error] analytics", StringComparison.Ordinal));
     }
 
     [Theory]

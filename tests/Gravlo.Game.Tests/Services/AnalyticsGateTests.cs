@@ -1,6 +1,7 @@
 using System.Globalization;
 using Gravlo.Engine;
 using Gravlo.Platform.Analytics;
+using Gravlo.Platform.Attribution;
 
 namespace Gravlo.Game.Tests;
 
@@ -48,6 +49,8 @@ public sealed class AnalyticsGateTests
         AnalyticsService.Current.LogEvent("direct", [KeyValuePair.Create("k", "v")]);
         AnalyticsService.Current.SetUserProperty("current_level", "3");
         AnalyticManager.LogEvent(AnalyticEvent.ClaimX3);
+        // The attribution service keeps its events in the same file.
+        AttributionService.Current.SendEvent("event_interstitial_ad_impression", new Dictionary<string, string> { ["event_interstitial_ad_impression"] = "Inter_Retry" });
         g.Host.RunFrames(3);
         Assert.Empty(File.Exists(g.FilePath()) ? File.ReadAllLines(g.FilePath()) : []);
     }

@@ -20,19 +20,19 @@ public sealed class GUIManager : Singleton<GUIManager>
 {
     public GameObject Root = null!;
     public Camera? MainCamera;
-    public Canvas LayerUI = null!;
-    public Canvas LayerScreen = null!;
-    public Canvas LayerPopup = null!;
-    public Canvas LayerNotify = null!;
-    public Canvas LayerLoading = null!;
-    public PanelInstance? Templates;
+    Canvas LayerUI = null!;
+    public Canvas LayerScreen { get; private set; } = null!;
+    public Canvas LayerPopup { get; private set; } = null!;
+    Canvas LayerNotify = null!;
+    Canvas LayerLoading = null!;
+    public PanelInstance? Templates { get; private set; }
 
     public readonly Dictionary<UI_PANEL, UIPanel> initiedPanels = new();
     public readonly List<UIPanel> showingPopups = new();
     public readonly List<UIPanel> showingNotifications = new();
     public readonly Queue<Action?> QueuePopup = new();
-    public Stack<UIPanel> ScreenStack = new();
-    public UILoading? LoadingUI;
+    public Stack<UIPanel> ScreenStack { get; private set; } = new();
+    public UILoading? LoadingUI { get; private set; }
 
     bool _listening;
     bool _typedLastFrame;

@@ -18,17 +18,17 @@ public sealed class InputPrompt : NBMonobehavior
     public static readonly Keys Pause = new("ESC", "START", Color.FromHex("#5B6B8C"));
 
     public Label? label;
-    public string pointerText = "";
-    public string keyText = "";
+    string pointerText = "";
+    string keyText = "";
     public Keys keys;
     public GameObject? keyCap, padButton;
     public Label? keyCapText, padButtonText;
 
     /// <summary>The words with a gamepad, when they differ from the key words.</summary>
-    public string? padText;
+    string? padText;
 
     /// <summary>What shows only to a mouse player (a pointing hand).</summary>
-    public GameObject? pointerOnly;
+    GameObject? pointerOnly;
 
     InputDevice? _shown;
 

@@ -6,8 +6,8 @@ namespace Gravlo.Game;
 /// <summary>A text wrapper that drives a plain label, a rich (colour-tagged) label, or both.</summary>
 public sealed class UILabel : ScriptBehaviour
 {
-    public Label? plainText;
-    public Label? richText;
+    public Label? plainText { get; private set; }
+    public Label? richText { get; private set; }
     string myValue = "";
     Color myColor = Color.White;
 

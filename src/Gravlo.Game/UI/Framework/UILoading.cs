@@ -42,7 +42,7 @@ public sealed class UILoading : ScriptBehaviour, ILoadingPanel
     UISprite? LoadingBG;
     UILabel? HintLb;
     UILabel? LoadingLb;
-    public UIProgressBar? ProgressBar;
+    public UIProgressBar? ProgressBar { get; private set; }
 
     static readonly string[] DotFrames = [".", "..", "..."];
 

@@ -20,7 +20,7 @@ public sealed class UIProgressBar : ScriptBehaviour
     public Image? BG;
     public Image? Thumb;
     public float value;
-    public bool Sliced;
+    public bool Sliced { get; private set; }
 
     Coroutine? _wrap;
 

@@ -6,7 +6,7 @@ namespace Gravlo.Game;
 /// <summary>Plays a list of tweeners together and reports when the longest of them is done.</summary>
 public sealed class UITweenPlayer : ScriptBehaviour
 {
-    public bool AutoPlay;
+    public bool AutoPlay { get; private set; }
     public List<UITweener?>? ListTween = new();
 
     public Relay OnForwardFinish { get; private set; } = new();

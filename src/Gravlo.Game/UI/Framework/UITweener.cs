@@ -26,7 +26,7 @@ public sealed class UITweener : ScriptBehaviour
         public float ValueTo;
     }
 
-    public bool AutoPlay;
+    public bool AutoPlay { get; private set; }
     public bool HideInFinish;
     public CanvasGroup? Root;
     public List<AnimUISetup?>? Anims = new();

@@ -14,11 +14,11 @@ public sealed partial class DefeatScreen : Panel<DefeatScreen>, IPanelId
     /// <summary>Seconds before the retry button shows.</summary>
     public const float RetryDelay = 3f;
 
-    public Button? retryButton;
-    public Button? skipLevelButton;
+    public Button? retryButton { get; private set; }
+    public Button? skipLevelButton { get; private set; }
     public Label? levelLb;
     public Label? myGoldLb;
-    public Label? reviveText;
+    public Label? reviveText { get; private set; }
     public RectTransform? skull;
     public int currentGold;
     public float timer = RetryDelay;

@@ -17,9 +17,9 @@ public sealed partial class MainScreen : Panel<MainScreen>, IPanelId
     public Label? levelLabel;
     Image? levelBadge;
     public Label? money;
-    public InputField? nameInput;
+    public InputField? nameInput { get; private set; }
     public GameObject? gift;
-    public GameObject? tutDetail;
+    public GameObject? tutDetail { get; private set; }
     public ProgressBar? progressBar;
     public ShopReward? reward;
     GiftButton? onlineGift;

@@ -22,7 +22,7 @@ public sealed record CoinCounter(RectTransform Root, Label Text, RectTransform I
 /// </summary>
 public sealed class MoneyClaimFx : NBMonobehavior
 {
-    public Label? moneyText;
+    public Label? moneyText { get; private set; }
     Label? rewardText;
 
     /// <summary>The counter's coin: where the coins go, bumped on each arrival.</summary>

@@ -19,8 +19,8 @@ public sealed partial class PlayScreen : Panel<PlayScreen>, IPanelId
 
     public Label? levelLabel;
     public Label? money;
-    public GameObject? getGrabPackButton;
-    public Label? bonusLevelText;
+    public GameObject? getGrabPackButton { get; private set; }
+    public Label? bonusLevelText { get; private set; }
 
     /// <summary>The remaining-enemies counter of the level display (the controller's).</summary>
     public EnemyRemain? enemyRemain;
@@ -51,7 +51,7 @@ public sealed partial class PlayScreen : Panel<PlayScreen>, IPanelId
     };
 
     /// <summary>The line under the bonus-level hint.</summary>
-    public Label? bonusRuleText;
+    public Label? bonusRuleText { get; private set; }
 
     public void Init(LEVEL_TYPE levelType)
     {

@@ -15,8 +15,8 @@ namespace Gravlo.Game;
 public sealed partial class PopupRate : Panel<PopupRate>, IPanelId
 {
     public readonly List<RectTransform> stars = new();
-    public Button? rateButton;
-    public Button? laterButton;
+    public Button? rateButton { get; private set; }
+    public Button? laterButton { get; private set; }
 
     Coroutine? _stars;
 

@@ -10,13 +10,13 @@ namespace Gravlo.Game;
 /// </summary>
 public sealed partial class PopupSetting : Panel<PopupSetting>, IPanelId
 {
-    public GameObject? vibrateOff;
-    public GameObject? vibrateOn;
-    public GameObject? soundOff;
-    public GameObject? soundOn;
+    public GameObject? vibrateOff { get; private set; }
+    public GameObject? vibrateOn { get; private set; }
+    public GameObject? soundOff { get; private set; }
+    public GameObject? soundOn { get; private set; }
     Image? soundIcon;
     Image? vibrateIcon;
-    public Label? versionText;
+    public Label? versionText { get; private set; }
 
     /// <summary>Every row of settings, the two switches above among them.</summary>
     public SettingsSheet? sheet;

@@ -21,8 +21,8 @@ public sealed partial class PopupUnlockProgress : Panel<PopupUnlockProgress>, IP
     public Image? overlay;
     public Label? progressText;
     public GameObject? okButton;
-    public GameObject? getButton;
-    public GameObject? refuseButton;
+    public GameObject? getButton { get; private set; }
+    public GameObject? refuseButton { get; private set; }
     RectTransform? unlockFX;
     Label? skinName;
     public Image? bar;

@@ -7,7 +7,7 @@ namespace Gravlo.Game;
 /// <summary>A notice that shows a message for a while ("No Internet!", "No Video reward! Please try again later!").</summary>
 public sealed partial class PopupWarning : Panel<PopupWarning>, IPanelId
 {
-    public Label? MessageText;
+    public Label? MessageText { get; private set; }
 
     public static UI_PANEL Id => UI_PANEL.PopupWarning;
 

@@ -20,8 +20,8 @@ public sealed class PreviewStage : ScriptBehaviour
     public Image? picture;
     public Image? silhouette;
     public int pixels = 320;
-    public float framesPerSecond = 30f;
-    public float turnSpeed = 40f;
+    public float framesPerSecond { get; private set; } = 30f;
+    public float turnSpeed { get; private set; } = 40f;
 
     Texture2D? _texture;
     Sprite? _sprite;

@@ -14,10 +14,10 @@ public sealed partial class ReviveScreen : Panel<ReviveScreen>, IPanelId
 {
     public const float Countdown = 5f;
 
-    public Button? ReviveBtn;
-    public Button? RetryBtn;
-    public Button? SkipBtn;
-    public Image? timeRemainBar;
+    public Button? ReviveBtn { get; private set; }
+    public Button? RetryBtn { get; private set; }
+    public Button? SkipBtn { get; private set; }
+    public Image? timeRemainBar { get; private set; }
     public float remain = Countdown;
 
     // Set by the first skip of a showing: a second press (or a late reward) skips nothing more.

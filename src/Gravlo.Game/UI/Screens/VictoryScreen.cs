@@ -18,8 +18,8 @@ public sealed partial class VictoryScreen : Panel<VictoryScreen>, IPanelId
     /// <summary>Seconds before the plain claim button shows.</summary>
     public const float ClaimDelay = 3f;
 
-    public Button? claimBtn;
-    public Button? claimAdsBtn;
+    public Button? claimBtn { get; private set; }
+    public Button? claimAdsBtn { get; private set; }
     Label? rewardLb;
     public Label? myGoldLb;
     public Label? levelLb;
@@ -27,10 +27,10 @@ public sealed partial class VictoryScreen : Panel<VictoryScreen>, IPanelId
     Label? tripleLb;
     public RectTransform? rewardIcon;
     public RectTransform? moneyIcon;
-    public RectTransform? trophy;
+    public RectTransform? trophy { get; private set; }
     public RectTransform? rays;
     public MoneyClaimFx? moneyClaimFx;
-    public int rewardGold;
+    public int rewardGold { get; private set; }
     public int currentGold;
     public float timer = ClaimDelay;
     public bool gotReward;
