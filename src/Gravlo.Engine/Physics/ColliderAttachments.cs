@@ -24,6 +24,9 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, World world, Conta
     /// <summary>Colliders in the world.</summary>
     internal int Count => _colliders.Count;
 
+    /// <summary>Every collider, in the order they came into the world.</summary>
+    internal IReadOnlyList<Collider> All => _colliders;
+
     /// <summary>Colliders attached since the last step began.</summary>
     internal bool HasNewScenery => _attachedSinceStep.Count > 0;
 

@@ -125,7 +125,7 @@ public sealed class PhysicsWorld : IEngineSystem
 
     internal IReadOnlyList<Rigidbody> Rigidbodies => _bodies;
 
-    internal IReadOnlyList<Collider> Colliders => _colliders;
+    internal IReadOnlyList<Collider> Colliders => _colliders.All;
 
     internal bool IsDisposed => _disposed;
 
