@@ -15,12 +15,7 @@ public sealed partial class PopupDailyReward
         MetaRewards.TuckCloseButton(parts);
         var body = parts.Body.Transform;
 
-        var purse = UiFactory.CreatePanel("Money", body, UiPalette.Well with { Radius = 40 }, new Vector2(360, 84));
-        purse.RectTransform.Place(new Vector2(0.5f, 0f), new Vector2(0, 16), new Vector2(360, 84));
-        var purseCoin = Icons.Create("Coin", purse.Transform, Icons.Coin, 96);
-        purseCoin.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(96));
-        panel.money = UiFactory.CreateLabel("Amount", purse.Transform, "0", 56, new Vector2(240, 80));
-        panel.money.RectTransform.Place(new Vector2(0.5f), new Vector2(30, 0), new Vector2(240, 80));
+        panel.money = PurseCounter.Create(body);
 
         const float cw = 270, ch = 320, gap = 24;
         for (var day = 1; day <= 7; day++)

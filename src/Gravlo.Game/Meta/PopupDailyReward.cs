@@ -61,25 +61,12 @@ public sealed partial class PopupDailyReward : Panel<PopupDailyReward>, IPanelId
         else items[^1].InitCoin(SeventhDayCoins);
     }
 
-    int _shownMoney;
+    readonly PurseCounter _purse = new();
 
     /// <summary>Shows the balance at once (<paramref name="countUp"/> false) or leaves the old figure for the coin flight to count up.</summary>
-    void UpdateMoney(bool countUp = false)
-    {
-        if (Gm?.Data is not { } d) return;
-        if (!countUp) _shownMoney = d.User.Money;
-        if (money is not null) money.Text = Utils.ToFormatString(_shownMoney);
-    }
+    void UpdateMoney(bool countUp = false) => _purse.Show(money, countUp);
 
-    /// <summary>The purse counts from the shown figure up to the balance as the collected coins land.</summary>
-    void CountUp(float landed)
-    {
-        if (Gm?.Data is not { } d || money is null) return;
-        var from = _shownMoney;
-        var shown = landed >= 1f ? d.User.Money : (int)(from + (d.User.Money - (long)from) * landed);
-        money.Text = Utils.ToFormatString(shown);
-        if (landed >= 1f) _shownMoney = d.User.Money;
-    }
+    void CountUp(float landed) => _purse.CountUp(money, landed);
 
     void StartCountdown()
     {
