@@ -5,12 +5,8 @@ using Gravlo.Engine.UI;
 namespace Gravlo.Game;
 
 /// <summary>The lobby's calendar button: a red dot bobs on it while a daily reward waits.</summary>
-public sealed class DailyRewardButton : ScriptBehaviour
+public sealed class DailyRewardButton : RewardWaitButton
 {
-    public GameObject? notif;
-
-    float _bob;
-
     /// <summary>Adds the dot and its check to a lobby button.</summary>
     public static DailyRewardButton AttachTo(Button button)
     {
@@ -20,26 +16,11 @@ public sealed class DailyRewardButton : ScriptBehaviour
         return b;
     }
 
-    protected override void OnEnable()
-    {
-        if (GameManager.HasInstance && GameManager.Instance is { } gm) notif?.SetActive(gm.claimDailyReward);
-        Check();
-    }
+    protected override long Remaining() => MetaRewards.DailyRemaining();
 
-    protected override void Update()
-    {
-        Check();
-        _bob = NotificationDot.Bob(notif, _bob);
-    }
+    protected override bool Waiting(GameManager gm) => gm.claimDailyReward;
 
-    /// <summary>The dot follows the wait; the game-wide flag follows with it.</summary>
-    public void Check()
-    {
-        if (!GameManager.HasInstance || GameManager.Instance is not { Data: not null } gm) return;
-        var ready = MetaRewards.DailyRemaining() < 1;
-        gm.claimDailyReward = ready;
-        notif?.SetActive(ready);
-    }
+    protected override void SetWaiting(GameManager gm, bool ready) => gm.claimDailyReward = ready;
 }
 
 /// <summary>The red "!" dot of the lobby's buttons.</summary>

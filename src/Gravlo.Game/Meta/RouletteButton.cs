@@ -5,12 +5,10 @@ using Gravlo.Engine.UI;
 namespace Gravlo.Game;
 
 /// <summary>The lobby's wheel button: the time to the next free spin beneath it, a red dot while one waits.</summary>
-public partial class RouletteButton : ScriptBehaviour
+public partial class RouletteButton : RewardWaitButton
 {
-    public GameObject? notif;
     public Label? timeText;
 
-    float _bob;
     GameObject? _pill;
 
     /// <summary>Adds the dot and the countdown to a lobby button.</summary>
@@ -34,25 +32,15 @@ public partial class RouletteButton : ScriptBehaviour
         return b;
     }
 
-    protected override void OnEnable()
-    {
-        if (GameManager.HasInstance && GameManager.Instance is { } gm) notif?.SetActive(gm.freeSpin);
-        Check();
-    }
+    protected override long Remaining() => MetaRewards.FreeSpinRemaining();
 
-    protected override void Update()
-    {
-        Check();
-        _bob = NotificationDot.Bob(notif, _bob);
-    }
+    protected override bool Waiting(GameManager gm) => gm.freeSpin;
 
-    public void Check()
+    protected override void SetWaiting(GameManager gm, bool ready) => gm.freeSpin = ready;
+
+    /// <summary>The time to the next free spin beneath the button; the pill hides while a spin waits.</summary>
+    protected override void ShowRemaining(long remaining, bool ready)
     {
-        if (!GameManager.HasInstance || GameManager.Instance is not { Data: not null } gm) return;
-        var remaining = MetaRewards.FreeSpinRemaining();
-        var ready = remaining < 1;
-        gm.freeSpin = ready;
-        notif?.SetActive(ready);
         if (timeText is not null) timeText.Text = ready ? "" : SecondToTime(remaining);
         _pill?.SetActive(!ready);
     }
