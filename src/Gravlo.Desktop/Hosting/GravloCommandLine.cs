@@ -18,14 +18,10 @@ public static class GravloCommandLine
     /// </summary>
     public static RootCommand Create(GalleryRegistry galleries, Func<LaunchOptions, int> run)
     {
-        var dataDir = new Option<string?>("--data-dir")
-        {
-            Description = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
+        var dataDir = PathOption("--data-dir", PathKind.Folder,
+            OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
                 ? $"Folder for saved data, the log and screenshots (default: {EngineOptions.DefaultDataDirectory()})."
-                : "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).",
-            HelpName = "PATH",
-        };
-        dataDir.Validators.Add(r => RequirePath(r, "--data-dir", PathKind.Folder));
+                : "Folder for saved data, the log and screenshots (default: $XDG_DATA_HOME/Gravlo, else ~/.local/share/Gravlo).");
         var seed = new Option<int?>("--seed")
         {
             Description = "Seed for the game's random numbers, to replay a run exactly.",
@@ -33,20 +29,11 @@ public static class GravloCommandLine
             CustomParser = r => Whole(r, "--seed", int.MinValue, int.MaxValue),
         };
         var offline = new Option<bool>("--offline") { Description = "Treat the network as unreachable." };
-        var frames = new Option<int?>("--frames") { Description = "Quit after N frames.", HelpName = "N", CustomParser = r => Whole(r, "--frames", 1, int.MaxValue) };
-        frames.Validators.Add(r => RequirePositive(r, "--frames"));
-        var screenshot = new Option<string?>("--screenshot")
-        {
-            Description = "Write a PNG of the last frame to PATH when the game quits (or after --frames N).",
-            HelpName = "PATH",
-        };
-        screenshot.Validators.Add(r => RequirePath(r, "--screenshot", PathKind.File));
-        var audioCapture = new Option<string?>("--audio-capture")
-        {
-            Description = "Record the game's mixed sound to a WAV file at PATH (with or without a sound card, headless too); the log's last lines give its peak, full-scale samples and loudness.",
-            HelpName = "PATH",
-        };
-        audioCapture.Validators.Add(r => RequirePath(r, "--audio-capture", PathKind.File));
+        var frames = CountOption("--frames", "Quit after N frames.", int.MaxValue);
+        var screenshot = PathOption("--screenshot", PathKind.File,
+            "Write a PNG of the last frame to PATH when the game quits (or after --frames N).");
+        var audioCapture = PathOption("--audio-capture", PathKind.File,
+            "Record the game's mixed sound to a WAV file at PATH (with or without a sound card, headless too); the log's last lines give its peak, full-scale samples and loudness.");
         var headless = new Option<bool>("--headless") { Description = "Run the same game loop without a window." };
         var gallery = new Option<string?>("--gallery")
         {
@@ -68,28 +55,11 @@ public static class GravloCommandLine
         {
             if (GivenInt(r) is { } v and (< 0 or > 1000)) r.AddError($"--fps must be between 0 and 1000, not {v}");
         });
-        var width = new Option<int>("--width")
-        {
-            Description = "Window width in pixels (at least 360).",
-            HelpName = "PX",
-            DefaultValueFactory = _ => LaunchOptions.DefaultWidth,
-            CustomParser = r => Whole(r, "--width", MinWindow, MaxWindow) ?? LaunchOptions.DefaultWidth,
-        };
-        width.Validators.Add(r => RequireWindowSize(r, "--width", LaunchOptions.MinWidth));
-        var height = new Option<int>("--height")
-        {
-            Description = "Window height in pixels (at least 480).",
-            HelpName = "PX",
-            DefaultValueFactory = _ => LaunchOptions.DefaultHeight,
-            CustomParser = r => Whole(r, "--height", MinWindow, MaxWindow) ?? LaunchOptions.DefaultHeight,
-        };
-        height.Validators.Add(r => RequireWindowSize(r, "--height", LaunchOptions.MinHeight));
+        var width = WindowSizeOption("--width", "Window width in pixels (at least 360).", LaunchOptions.DefaultWidth, LaunchOptions.MinWidth);
+        var height = WindowSizeOption("--height", "Window height in pixels (at least 480).", LaunchOptions.DefaultHeight, LaunchOptions.MinHeight);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in full screen (F11 toggles it)." };
-        var settings = new Option<string?>("--settings")
-        {
-            Description = "JSON settings file for the ads, analytics and store stand-ins (default: settings.json in the data folder).",
-            HelpName = "PATH",
-        };
+        var settings = PathOption("--settings", PathKind.File,
+            "JSON settings file for the ads, analytics and store stand-ins (default: settings.json in the data folder).");
         var autoplay = new Option<string?>("--autoplay")
         {
             Description = "Let the autopilot play: it starts each level and steers the player, with a window or --headless. "
@@ -106,7 +76,6 @@ public static class GravloCommandLine
         };
         autoplayKeys.AcceptOnlyFromAmong("keyboard", "gamepad");
         var autoplayAds = new Option<bool>("--autoplay-ads") { Description = "With --autoplay: take the rewarded offers on the screens (triple coins, revive, skip) instead of the plain buttons." };
-        settings.Validators.Add(r => RequirePath(r, "--settings", PathKind.File));
         var logLevel = new Option<string>("--log-level")
         {
             Description = "Least serious log lines to keep: debug, info, warning or error.",
@@ -114,31 +83,17 @@ public static class GravloCommandLine
             DefaultValueFactory = _ => "info",
         };
         logLevel.AcceptOnlyFromAmong(LogLevels);
-        var level = new Option<int?>("--level")
-        {
-            Description = "Play level N (the saved progress moves there, as if reached).",
-            HelpName = "N",
-            CustomParser = r => Whole(r, "--level", 1, MaxLevel),
-        };
-        level.Validators.Add(r => RequirePositive(r, "--level"));
+        var level = CountOption("--level", "Play level N (the saved progress moves there, as if reached).", MaxLevel);
         level.Validators.Add(r =>
         {
             if (GivenInt(r) is { } v and > MaxLevel) r.AddError($"--level must be at most {MaxLevel}, not {v}");
         });
         var levelType = new Option<string?>("--type") { Description = "The type of that level: default, bonus, fall or bomb.", HelpName = "TYPE" };
         levelType.AcceptOnlyFromAmong(LevelTypes);
-        var record = new Option<string?>("--record")
-        {
-            Description = "Record the run to a replay file at PATH (its seed, settings, starting record, and every frame's time step and input).",
-            HelpName = "PATH",
-        };
-        record.Validators.Add(r => RequirePath(r, "--record", PathKind.File));
-        var replay = new Option<string?>("--replay")
-        {
-            Description = "Play a replay file instead of the devices, in a window or with --headless (--fps 0 as fast as possible), and say at the end whether it did what the recording did.",
-            HelpName = "PATH",
-        };
-        replay.Validators.Add(r => RequirePath(r, "--replay", PathKind.File));
+        var record = PathOption("--record", PathKind.File,
+            "Record the run to a replay file at PATH (its seed, settings, starting record, and every frame's time step and input).");
+        var replay = PathOption("--replay", PathKind.File,
+            "Play a replay file instead of the devices, in a window or with --headless (--fps 0 as fast as possible), and say at the end whether it did what the recording did.");
         var party = new Option<int?>("--party") { Description = "Open the party mode with N seats taken (2 to 4): players sharing the screen, each on a keyboard half or a gamepad.", HelpName = "N" };
         party.Validators.Add(r =>
         {
@@ -259,6 +214,34 @@ public static class GravloCommandLine
     }
 
     enum PathKind { File, Folder }
+
+    static Option<string?> PathOption(string flag, PathKind kind, string description)
+    {
+        var option = new Option<string?>(flag) { Description = description, HelpName = "PATH" };
+        option.Validators.Add(r => RequirePath(r, flag, kind));
+        return option;
+    }
+
+    // A count from 1 up to max: a word or a zero gets its own line.
+    static Option<int?> CountOption(string flag, string description, int max)
+    {
+        var option = new Option<int?>(flag) { Description = description, HelpName = "N", CustomParser = r => Whole(r, flag, 1, max) };
+        option.Validators.Add(r => RequirePositive(r, flag));
+        return option;
+    }
+
+    static Option<int> WindowSizeOption(string flag, string description, int fallback, int least)
+    {
+        var option = new Option<int>(flag)
+        {
+            Description = description,
+            HelpName = "PX",
+            DefaultValueFactory = _ => fallback,
+            CustomParser = r => Whole(r, flag, MinWindow, MaxWindow) ?? fallback,
+        };
+        option.Validators.Add(r => RequireWindowSize(r, flag, least));
+        return option;
+    }
 
     // Every path is checked here, where a mistake can still be one clear line, rather than deep in the run.
     static void RequirePath(OptionResult r, string flag, PathKind kind)
