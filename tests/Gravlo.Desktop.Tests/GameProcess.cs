@@ -31,21 +31,35 @@ public static class GameProcess
         psi.ArgumentList.Add(GameAssembly);
         foreach (var a in args) psi.ArgumentList.Add(a);
 
-        var output = new StringBuilder();
+        // A hung game must not hang the test run.
+        var (code, output) = RunToEnd(psi, limit, sofar => $"the game did not quit within {limit.TotalSeconds:0} s; output:\n{sofar}");
+        return new Result(code, output);
+    }
+
+    /// <summary>
+    /// Runs a process to its end and returns its exit code and what it printed: both streams as the lines came, or,
+    /// with <paramref name="stdoutFirst"/>, all of standard output before standard error. One that outlives
+    /// <paramref name="limit"/> is killed with its children and fails the test with <paramref name="hung"/>'s message
+    /// about the output so far.
+    /// </summary>
+    public static (int ExitCode, string Output) RunToEnd(ProcessStartInfo psi, TimeSpan limit, Func<string, string> hung, bool stdoutFirst = false)
+    {
+        var stdout = new StringBuilder();
+        var stderr = stdoutFirst ? new StringBuilder() : stdout;
+        string Printed() { lock (stdout) lock (stderr) return stdoutFirst ? stdout.ToString() + stderr : stdout.ToString(); }
         using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
         p.Start();
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
         if (!p.WaitForExit(limit))
         {
-            // A hung game must not hang the test run.
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            Assert.Fail($"the game did not quit within {limit.TotalSeconds:0} s; output:\n{output}");
+            Assert.Fail(hung(Printed()));
         }
         p.WaitForExit();
-        lock (output) return new Result(p.ExitCode, output.ToString());
+        return (p.ExitCode, Printed());
     }
 }

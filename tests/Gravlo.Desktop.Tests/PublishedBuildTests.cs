@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Formats.Tar;
 using System.IO.Compression;
-using System.Text;
 using Gravlo.Desktop.Hosting;
 using Gravlo.Engine;
 
@@ -59,23 +58,10 @@ public sealed class LinuxArchive : IDisposable
     /// <summary>Runs a process to its end and returns what it printed, standard output first.</summary>
     public static string Run(ProcessStartInfo psi, TimeSpan limit, out int exitCode)
     {
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(limit))
-        {
-            p.Kill(entireProcessTree: true);
-            p.WaitForExit();
-            Assert.Fail($"{psi.FileName} {string.Join(' ', psi.ArgumentList)} did not end within {limit.TotalSeconds:0} s:\n{stdout}{stderr}");
-        }
-        p.WaitForExit();
-        exitCode = p.ExitCode;
-        lock (stdout) lock (stderr) return stdout.ToString() + stderr;
+        var (code, output) = GameProcess.RunToEnd(psi, limit,
+            sofar => $"{psi.FileName} {string.Join(' ', psi.ArgumentList)} did not end within {limit.TotalSeconds:0} s:\n{sofar}", stdoutFirst: true);
+        exitCode = code;
+        return output;
     }
 
     public void Dispose()
