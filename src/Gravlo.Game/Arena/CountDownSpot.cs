@@ -98,31 +98,9 @@ public sealed class CountDownSpot : NBMonobehavior
     /// </summary>
     public static Spot Choose(Vector2 window, IReadOnlyList<UiRect> avoid, UiRect floor, float full)
     {
-        const int steps = 28;
-        var best = new Spot(Vector2.Zero, 0f, false);
-        var bestScore = float.MinValue;
-        for (var i = 0; i <= steps; i++)
-        for (var j = 0; j <= steps; j++)
-        {
-            var c = new Vector2(window.X * i / steps, window.Y * j / steps);
-            var half = MathF.Min(MathF.Min(c.X, window.X - c.X), MathF.Min(c.Y, window.Y - c.Y));
-            // By index: a foreach over the interface would box an enumerator for each of the 841 squares, every frame.
-            for (var k = 0; k < avoid.Count; k++)
-            {
-                var r = avoid[k];
-                var clear = MathF.Max(MathF.Abs(c.X - r.Center.X) - r.Width * 0.5f, MathF.Abs(c.Y - r.Center.Y) - r.Height * 0.5f);
-                half = MathF.Min(half, clear);
-            }
-            var side = MathF.Min(half * 2f * 0.92f, full);
-            if (side <= 0f) continue;
-            // The biggest wins; among squares about as big, the one nearest the floor, where the eye already is.
-            var score = side - Vector2.Distance(c, floor.Center) * 0.05f;
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = new Spot(c, side, false);
-            }
-        }
+        // The biggest wins; among squares about as big, the one nearest the floor, where the eye already is.
+        var (centre, scale) = ClearPlace.Find(window, avoid, floor.Center, new Vector2(full), steps: 28, margin: 0.92f, pull: 0.05f / full);
+        var best = new Spot(centre, scale * full, false);
         if (best.Side >= MathF.Min(window.X, window.Y) * SmallestShare) return best;
         return new Spot(floor.Center, full * 0.5f, true);
     }

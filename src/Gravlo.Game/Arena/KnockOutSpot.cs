@@ -61,31 +61,9 @@ public sealed class KnockOutSpot : NBMonobehavior
     /// </summary>
     public static Place Choose(Vector2 window, IReadOnlyList<UiRect> avoid, UiRect floor, Vector2 size)
     {
-        const int steps = 32;
-        var best = new Place(Vector2.Zero, 0f, false);
-        var bestScore = float.MinValue;
         var reach = MathF.Max(1f, window.Length());
-        for (var i = 0; i <= steps; i++)
-        for (var j = 0; j <= steps; j++)
-        {
-            var c = new Vector2(window.X * i / steps, window.Y * j / steps);
-            var scale = MathF.Min(2f * MathF.Min(c.X, window.X - c.X) / size.X, 2f * MathF.Min(c.Y, window.Y - c.Y) / size.Y);
-            foreach (var r in avoid)
-            {
-                // The banner at scale s clears r when it is past it on either axis.
-                var sx = (2f * MathF.Abs(c.X - r.Center.X) - r.Width) / size.X;
-                var sy = (2f * MathF.Abs(c.Y - r.Center.Y) - r.Height) / size.Y;
-                scale = MathF.Min(scale, MathF.Max(sx, sy));
-            }
-            scale = MathF.Min(scale * 0.94f, 1f);
-            if (scale <= 0f) continue;
-            var score = scale - Vector2.Distance(c, floor.Center) / reach * 0.25f;
-            if (score > bestScore)
-            {
-                bestScore = score;
-                best = new Place(c, scale, false);
-            }
-        }
+        var (centre, scale) = ClearPlace.Find(window, avoid, floor.Center, size, steps: 32, margin: 0.94f, pull: 0.25f / reach);
+        var best = new Place(centre, scale, false);
         if (best.Scale >= SmallestScale) return best;
         var top = MathF.Min(window.Y * 0.5f, size.Y * SmallestScale * 0.5f + window.Y * 0.02f);
         return new Place(new Vector2(window.X * 0.5f, top), SmallestScale, true);
