@@ -12,12 +12,13 @@ public sealed class ContentTests
         var c = GameContent.Load();
         Assert.True(c.Levels.Count >= 10);
         Assert.Equal(4, c.Levels.Select(l => l.MapType).Distinct().Count());
-        Assert.Equal(3, c.Levels[0].BotAmount);
+        Assert.Equal((3, 6), (c.Levels[0].FirstPassBotAmount, c.Levels[0].BotAmount));
         Assert.Equal(12, c.Levels[^1].BotAmount);
         // The first five levels ease a newcomer in: a bot more at a time, the bots' pace and the first count-down
         // never harder than the level before, and from level 5 on the full game.
         var steps = c.Levels.Take(5).Zip(c.Levels.Skip(1).Take(4)).ToList();
-        Assert.All(steps, p => Assert.InRange(p.Second.BotAmount - p.First.BotAmount, 0, 1));
+        Assert.All(steps, p => Assert.InRange(p.Second.FirstPassBotAmount - p.First.FirstPassBotAmount, 0, 1));
+        Assert.All(c.Levels, l => Assert.True(l.FirstPassBotAmount <= l.BotAmount));
         Assert.All(steps, p => Assert.True(p.Second.BotPace >= p.First.BotPace && p.Second.FirstCountDown <= p.First.FirstCountDown));
         Assert.True(c.Levels[0].FirstCountDown > CountDownDigits.First && c.Levels[0].BotPace < 1f);
         Assert.All(c.Levels.Skip(4), l => Assert.Equal((CountDownDigits.First, 1f), (l.FirstCountDown, l.BotPace)));
@@ -31,6 +32,7 @@ public sealed class ContentTests
     public static TheoryData<string, Action<GameContentSet>> BrokenEntries => new()
     {
         { "level 3: BotAmount 0", c => c.Levels[2].BotAmount = 0 },
+        { "level 2: FirstPassBotAmount 31 must be between 0 and 30", c => c.Levels[1].FirstPassBotAmount = 31 },
         { "level 1: FirstCountDown 6 must be between 1 and 5", c => c.Levels[0].FirstCountDown = 6 },
         { "level 2: BotPace 0 must be between 0.3 and 1.5", c => c.Levels[1].BotPace = 0f },
         { "level 2: has no theme", c => c.Levels[1].Theme = null! },

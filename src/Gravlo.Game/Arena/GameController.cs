@@ -225,6 +225,22 @@ public sealed class GameController : NBMonobehavior, ILevelController
     /// <summary>The bots' running speed as a share of the usual in this level.</summary>
     public float BotPace { get; private set; } = 1f;
 
+    int _botAmount;
+
+    /// <summary>
+    /// How level <paramref name="level"/> of <paramref name="type"/> plays its entry of a loop of
+    /// <paramref name="loopLength"/> levels: the newcomer's gentler tuning holds on the first time through the loop
+    /// and in ordinary levels only (a bonus level only takes its theme).
+    /// </summary>
+    public static (int Bots, int FirstCountDown, float BotPace) TuningFor(LevelConfig? config, int level, int loopLength, LEVEL_TYPE type)
+    {
+        if (config is null) return (0, CountDownDigits.First, 1f);
+        var eased = type == LEVEL_TYPE.DEFAULT && level >= 1 && level <= loopLength;
+        if (!eased) return (config.BotAmount, CountDownDigits.First, 1f);
+        var bots = config.FirstPassBotAmount > 0 ? config.FirstPassBotAmount : config.BotAmount;
+        return (bots, config.FirstCountDown, config.BotPace);
+    }
+
     LevelConfig? BeginSetup(int level, LEVEL_TYPE type)
     {
         _level = level;
@@ -235,10 +251,10 @@ public sealed class GameController : NBMonobehavior, ILevelController
         _builder.ClearCharacters();
         isPlatformFalling = false;
         var config = ConfigFor(Cfg?.Levels, level);
-        // The first levels' gentler tuning belongs to the ordinary levels; a bonus level only takes its theme.
-        var ordinary = type == LEVEL_TYPE.DEFAULT;
-        FirstCountDown = ordinary && config is not null ? config.FirstCountDown : CountDownDigits.First;
-        BotPace = ordinary && config is not null ? config.BotPace : 1f;
+        var tuning = TuningFor(config, level, Cfg?.Levels.Count ?? 0, type);
+        FirstCountDown = tuning.FirstCountDown;
+        BotPace = tuning.BotPace;
+        _botAmount = tuning.Bots;
 
         _builder.ResetViews();
         countDownTimer?.Hide();
@@ -255,7 +271,7 @@ public sealed class GameController : NBMonobehavior, ILevelController
     {
         var type = bomb ? LEVEL_TYPE.BONUS_BOMB : bonus ? LEVEL_TYPE.BONUS : LEVEL_TYPE.DEFAULT;
         var config = BeginSetup(level, type);
-        _builder.BuildArena(config, bonus, bonus ? 15 : config?.BotAmount ?? 0);
+        _builder.BuildArena(config, bonus, bonus ? 15 : _botAmount);
         enemyRemain?.Build(0);
     }
 

@@ -56,6 +56,7 @@ public static class ContentValidator
                 if (l is null) { Fail($"{who}: missing"); continue; }
                 if (!Enum.IsDefined(l.MapType) || l.MapType == MAP_TYPE.BONUS) Fail($"{who}: MapType {l.MapType} is not an ordinary map");
                 if (l.BotAmount is < 1 or > 30) Fail($"{who}: BotAmount {l.BotAmount} must be between 1 and 30");
+                if (l.FirstPassBotAmount is < 0 or > 30) Fail($"{who}: FirstPassBotAmount {l.FirstPassBotAmount} must be between 0 and 30");
                 if (l.FirstCountDown is < CountDownDigits.Last or > CountDownDigits.Highest)
                     Fail($"{who}: FirstCountDown {l.FirstCountDown} must be between {CountDownDigits.Last} and {CountDownDigits.Highest}");
                 if (l.BotPace is not (>= 0.3f and <= 1.5f)) Fail($"{who}: BotPace {l.BotPace} must be between 0.3 and 1.5");

@@ -106,10 +106,12 @@ public static class GameContent
 
     static List<LevelConfig> Levels(List<ThemeConfig> themes)
     {
-        // Four maps in turn, the themes changing every four levels, bots rising from 3 to 12. The first levels teach
-        // the sticker rule: few, calm bots and a long first count-down on level 1, easing into the full game by level 5.
+        // Four maps in turn, the themes changing every four levels, bots rising from 6 to 12. The first levels teach
+        // the sticker rule the first time through: few, calm bots and a long first count-down on level 1, easing into
+        // the full game by level 5. When the loop comes round again those entries play with the full crowd.
         MAP_TYPE[] maps = { MAP_TYPE.SQUARE_3X3, MAP_TYPE.SQUARE_4X4, MAP_TYPE.HEXAGON_3X3, MAP_TYPE.HEXAGON_4X4 };
-        int[] bots = { 3, 4, 5, 6, 7, 8, 9, 9, 10, 11, 12, 12 };
+        int[] bots = { 6, 6, 7, 7, 8, 8, 9, 9, 10, 11, 12, 12 };
+        int[] firstPassBots = { 3, 4, 5, 6, 7 };
         int[] firstCountDown = { 5, 4, 4, 3 };
         float[] pace = { 0.6f, 0.75f, 0.85f, 0.95f };
         var list = new List<LevelConfig>();
@@ -118,6 +120,7 @@ public static class GameContent
             {
                 MapType = maps[i % maps.Length],
                 BotAmount = bots[i],
+                FirstPassBotAmount = i < firstPassBots.Length ? firstPassBots[i] : 0,
                 Theme = themes[i / 4 % themes.Count],
                 FirstCountDown = i < firstCountDown.Length ? firstCountDown[i] : 3,
                 BotPace = i < pace.Length ? pace[i] : 1f,

@@ -72,6 +72,27 @@ public sealed class LevelRulesTests
         Assert.Same(levels[entry], GameController.ConfigFor(levels, level));
     }
 
+    // The loop comes round to the newcomer's entries again (level 13 of 12 plays entry 0): by then the player gets the
+    // full crowd at full pace and the usual count-down, not the first level's three calm bots.
+    [Theory]
+    [InlineData(1, LEVEL_TYPE.DEFAULT, 3, 5, 0.6f)]
+    [InlineData(2, LEVEL_TYPE.DEFAULT, 6, 3, 1f)]
+    [InlineData(3, LEVEL_TYPE.DEFAULT, 7, 3, 1f)]
+    [InlineData(13, LEVEL_TYPE.DEFAULT, 6, 3, 1f)]
+    [InlineData(25, LEVEL_TYPE.DEFAULT, 6, 3, 1f)]
+    [InlineData(1, LEVEL_TYPE.BONUS, 6, 3, 1f)]
+    public void The_newcomer_tuning_holds_only_the_first_time_through_the_loop(int level, LEVEL_TYPE type, int bots, int countDown, float pace)
+    {
+        var levels = new List<LevelConfig>
+        {
+            new() { BotAmount = 6, FirstPassBotAmount = 3, FirstCountDown = 5, BotPace = 0.6f },
+            new() { BotAmount = 6 },
+            new() { BotAmount = 7, FirstPassBotAmount = 0 },
+        };
+        levels.AddRange(Enumerable.Range(0, 9).Select(_ => new LevelConfig { BotAmount = 8 }));
+        Assert.Equal((bots, countDown, pace), GameController.TuningFor(GameController.ConfigFor(levels, level), level, levels.Count, type));
+    }
+
     [Fact]
     public void No_configured_levels_give_no_configuration() => Assert.Null(GameController.ConfigFor(new List<LevelConfig>(), 3));
 
