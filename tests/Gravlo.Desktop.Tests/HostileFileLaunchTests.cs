@@ -96,23 +96,28 @@ public sealed class HostileFileLaunchTests : IDisposable
     {
         Directory.CreateDirectory(Path.Combine(_dir, Engine.Storage.DataFolderLock.FileName));
         var before = Directory.GetFileSystemEntries(_dir).Order().ToList();
+        var (code, errors) = RunWithTerminal(new LaunchOptions { Headless = true, Frames = 5, DataDirectory = _dir }, GalleryRegistry.Default);
+
+        Assert.Equal(Launcher.ExitNoLock, code);
+        var line = Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("cannot be locked", line, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order().ToList());
+    }
+
+    /// <summary>Runs the game with the terminal's error stream caught; returns the exit code and what it printed there.</summary>
+    static (int Code, string Errors) RunWithTerminal(LaunchOptions options, GalleryRegistry galleries)
+    {
         var errors = new StringWriter();
         var was = Console.Error;
         Console.SetError(errors);
-        int code;
         try
         {
-            code = Launcher.Run(new LaunchOptions { Headless = true, Frames = 5, DataDirectory = _dir }, GalleryRegistry.Default);
+            return (Launcher.Run(options, galleries), errors.ToString());
         }
         finally
         {
             Console.SetError(was);
         }
-
-        Assert.Equal(Launcher.ExitNoLock, code);
-        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Contains("cannot be locked", line, StringComparison.Ordinal);
-        Assert.Equal(before, Directory.GetFileSystemEntries(_dir).Order().ToList());
     }
 
     sealed class StuckGallery : IGallery
@@ -125,22 +130,11 @@ public sealed class HostileFileLaunchTests : IDisposable
     public void A_run_the_game_gives_up_on_ends_with_one_line_and_a_non_zero_code()
     {
         var galleries = new GalleryRegistry(new Dictionary<string, Func<IGallery>> { ["stuck"] = () => new StuckGallery() });
-        var errors = new StringWriter();
-        var was = Console.Error;
-        Console.SetError(errors);
-        int code;
-        try
-        {
-            code = Launcher.Run(new LaunchOptions { Headless = true, Frames = 600, DataDirectory = _dir, Gallery = "stuck" }, galleries);
-        }
-        finally
-        {
-            Console.SetError(was);
-        }
+        var (code, errors) = RunWithTerminal(new LaunchOptions { Headless = true, Frames = 600, DataDirectory = _dir, Gallery = "stuck" }, galleries);
 
         Assert.Equal(Launcher.ExitCrashed, code);
-        Assert.Single(errors.ToString().Split('\n'), l => l.StartsWith("gravlo: ", StringComparison.Ordinal));
-        Assert.Contains("gravlo: the gameplay scene could not be loaded", errors.ToString(), StringComparison.Ordinal);
+        Assert.Single(errors.Split('\n'), l => l.StartsWith("gravlo: ", StringComparison.Ordinal));
+        Assert.Contains("gravlo: the gameplay scene could not be loaded", errors, StringComparison.Ordinal);
         Assert.EndsWith("run ended: start-up failed, exit code 1", File.ReadAllLines(Path.Combine(_dir, "gravlo.log"))[^1], StringComparison.Ordinal);
     }
 
