@@ -40,19 +40,9 @@ public sealed class PlatformSettings
     bool Expect(string key, JsonElement value, bool ok, string expected)
     {
         if (!ok && _reported.Add(key))
-            Gravlo.Engine.Log.Warning($"settings file '{Source}': '{key}' should be {expected}, not {Describe(value.ValueKind)}; ignored");
+            Gravlo.Engine.Log.Warning($"settings file '{Source}': '{key}' should be {expected}, not {Gravlo.Engine.Storage.JsonMembers.Describe(value.ValueKind)}; ignored");
         return ok;
     }
-
-    static string Describe(JsonValueKind kind) => kind switch
-    {
-        JsonValueKind.String => "a text",
-        JsonValueKind.Number => "a number",
-        JsonValueKind.True or JsonValueKind.False => "true or false",
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "a list",
-        _ => "null",
-    };
 
     /// <summary>
     /// Reads the settings file. A file the player named must exist; the default one may be missing (no settings).
