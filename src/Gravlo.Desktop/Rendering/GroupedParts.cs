@@ -21,8 +21,13 @@ internal sealed unsafe class GroupedParts : IDisposable
     /// <summary>The most parts one call draws; a bigger group takes more calls.</summary>
     public const int MaxParts = LitShader.MaxParts;
 
-    /// <summary>A joined mesh not drawn for this many frames is freed.</summary>
-    public const int UnusedFrames = 600;
+    /// <summary>
+    /// A joined mesh not drawn for this many frames (two seconds at 60 a second) is freed. While the view swoops in at
+    /// a level's start every figure passes through many sets of shapes, each joined once and seldom drawn again; kept
+    /// ten seconds, level 12 held some 200 of them (20 MB, in the process's own memory on a software renderer), kept two,
+    /// it holds about 70 and joins 5 again.
+    /// </summary>
+    public const int UnusedFrames = 120;
 
     /// <summary>
     /// The most joined meshes a drawn frame makes: a crowd that appears at once (a level's bots) is joined over a few
@@ -275,6 +280,7 @@ internal sealed unsafe class GroupedParts : IDisposable
                 if (_frame - bucket[i].LastUsed <= UnusedFrames) continue;
                 Raylib.UnloadMesh(bucket[i].Gpu);
                 bucket.RemoveAt(i);
+                Hosting.HeapTrim.Freed();
             }
         }
     }
