@@ -117,6 +117,13 @@ public sealed class PhysicsWorld : IEngineSystem
         set => World.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// A dynamic body that falls below this height is put to sleep at the end of the step, with the rest of its island
+    /// (a ragdoll's other bones): it has left the scene, and a crowd knocked into the void would otherwise be
+    /// simulated falling for the rest of the level. Negative infinity never does.
+    /// </summary>
+    public float VoidDepth { get; set; } = float.NegativeInfinity;
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
@@ -206,10 +213,12 @@ public sealed class PhysicsWorld : IEngineSystem
         // Bodies are sorted parents first, so by the time a body is reached every write that could bump its
         // version (its own, or an ancestor's) has happened, and its versions can be recorded at once.
         var bodies = _bodies;
+        var depth = VoidDepth;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             rb.PostStep();
+            if (rb.WasActive && !rb.IsKinematic && rb.Body!.Position.Y < depth) FallenOut(rb);
             rb.SyncedVersion = rb.Transform.Version;
             var colliders = rb.Colliders;
             for (var j = 0; j < colliders.Count; j++)
@@ -218,6 +227,16 @@ public sealed class PhysicsWorld : IEngineSystem
                 c.SeenVersion = c.Transform.Version;
             }
         }
+    }
+
+    /// <summary>
+    /// A body fell past <see cref="VoidDepth"/>: it and everything jointed to or touching it sleep from now on, where
+    /// they are. Its pose is written back once more (it is still marked active from this step), then never again.
+    /// </summary>
+    void FallenOut(Rigidbody rb)
+    {
+        var b = rb.Body!;
+        if (b.IsActive) World.ForceSleepIsland(b.Island);
     }
 
     /// <summary>Called before anything moves a body or drops contacts while this step's callbacks may still read them.</summary>
