@@ -342,7 +342,11 @@ public sealed class Rigidbody : Component
         b.AngularVelocity = s < 1e-6f ? JVector.Zero : new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
     }
 
-    /// <summary>After the step: the pose goes back to the transform.</summary>
+    /// <summary>
+    /// After the step: the pose goes back to the transform, unless the transform already holds what this very pose
+    /// gave it last time (nothing moved it or a parent since, and the body stayed put): writing it again would give the
+    /// same numbers, but would mark the whole figure below as moved.
+    /// </summary>
     internal void PostStep()
     {
         var b = Body!;
@@ -350,11 +354,24 @@ public sealed class Rigidbody : Component
         if (WriteBack && (active || WasActive || _isKinematic))
         {
             var t = Transform;
-            if (t.Parent is null) t.SetLocalPositionAndRotation(b.Position, b.Orientation);
-            else t.SetPositionAndRotation(b.Position, b.Orientation);
+            var position = b.Position;
+            var orientation = b.Orientation;
+            if (t.Version != _writtenVersion || position != _writtenPosition || orientation != _writtenOrientation)
+            {
+                if (t.Parent is null) t.SetLocalPositionAndRotation(position, orientation);
+                else t.SetPositionAndRotation(position, orientation);
+                _writtenPosition = position;
+                _writtenOrientation = orientation;
+                _writtenVersion = t.Version;
+            }
         }
         WasActive = active;
     }
+
+    // The pose last written back and the transform's version right after it.
+    JVector _writtenPosition;
+    JQuaternion _writtenOrientation;
+    int _writtenVersion = -1;
 
     void ClearPending()
     {
@@ -417,6 +434,7 @@ public sealed class Rigidbody : Component
         Body = null;
         World = null;
         WasActive = false;
+        _writtenVersion = -1;
     }
 
     static Vector3 InverseInertiaWorld(RigidBody b, Vector3 v)
@@ -459,6 +477,7 @@ public sealed class Rigidbody : Component
         Colliders = new List<Collider>();
         Joints = new List<Joint>();
         WasActive = false;
+        _writtenVersion = -1;
         ClearPending();
     }
 }

@@ -50,6 +50,26 @@ public class VoidDepthTests
         else Assert.True(moved > 1f, $"moved {moved} m in 20 steps");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_body_put_back_from_the_void_wakes_and_falls_again(bool teleported)
+    {
+        using var s = new PhysicsScene();
+        s.World.VoidDepth = -20f;
+        var crate = s.Box("Crate", new Vector3(0, 0, 0)).GetComponent<Rigidbody>()!;
+        Assert.True(s.RunUntil(() => crate.IsSleeping, 200));
+
+        var back = new Vector3(3f, 5f, 0f);
+        if (teleported) crate.Teleport(back, Quaternion.Identity);
+        else crate.Transform.Position = back;
+        s.Run(10);
+
+        Assert.False(crate.IsSleeping);
+        Assert.InRange(crate.Transform.Position.Y, 4f, 4.95f);
+        Assert.Equal(3f, crate.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void Bodies_above_the_void_depth_and_kinematic_bodies_below_it_are_left_alone()
     {
