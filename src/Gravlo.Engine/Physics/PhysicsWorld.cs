@@ -22,6 +22,10 @@ public sealed class PhysicsWorld : IEngineSystem
 {
     readonly Engine _engine;
     readonly List<Rigidbody> _bodies = new();
+    // The bodies a step looks at: all but those parked in the void (see Park), in the same order.
+    readonly List<Rigidbody> _stepping = new();
+    readonly List<Rigidbody> _parked = new();
+    bool _steppingStale;
     readonly PairFilter _pairFilter;
     readonly ContactTracker _tracker;
     readonly TriggerScan _triggers;
@@ -186,10 +190,19 @@ public sealed class PhysicsWorld : IEngineSystem
             // Parents before children, so writing a parent's pose never moves a child already written.
             _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
             _bodiesUnsorted = false;
+            _steppingStale = true;
+        }
+        CheckParked();
+        if (_steppingStale)
+        {
+            _stepping.Clear();
+            foreach (var rb in _bodies)
+                if (!rb.Parked) _stepping.Add(rb);
+            _steppingStale = false;
         }
         _colliders.RefreshShapes();
         var kinematic = 0;
-        var bodies = _bodies;
+        var bodies = _stepping;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -212,11 +225,12 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         // Bodies are sorted parents first, so by the time a body is reached every write that could bump its
         // version (its own, or an ancestor's) has happened, and its versions can be recorded at once.
-        var bodies = _bodies;
+        var bodies = _stepping;
         var depth = VoidDepth;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            var wasActive = rb.WasActive;
             rb.PostStep();
             if (rb.WasActive && !rb.IsKinematic && rb.Body!.Position.Y < depth) FallenOut(rb);
             rb.SyncedVersion = rb.Transform.Version;
@@ -226,6 +240,37 @@ public sealed class PhysicsWorld : IEngineSystem
                 var c = colliders[j];
                 c.SeenVersion = c.Transform.Version;
             }
+            // Asleep in the void, its last pose written: the steps stop looking at it.
+            if (wasActive && !rb.WasActive && !rb.IsKinematic && rb.Body!.Position.Y < depth) Park(rb);
+        }
+    }
+
+    /// <summary>
+    /// A body asleep below <see cref="VoidDepth"/> leaves the steps' rounds, so a crowd lying in the void costs
+    /// nothing a step. It stays in the world, asleep, and comes back the step anything might move it: woken, made
+    /// kinematic, pushed, or its transform (or a parent's) moved.
+    /// </summary>
+    void Park(Rigidbody rb)
+    {
+        rb.Parked = true;
+        _parked.Add(rb);
+        _steppingStale = true;
+    }
+
+    internal void Unpark(Rigidbody rb)
+    {
+        if (!rb.Parked) return;
+        rb.Parked = false;
+        _parked.Remove(rb);
+        _steppingStale = true;
+    }
+
+    void CheckParked()
+    {
+        for (var i = _parked.Count - 1; i >= 0; i--)
+        {
+            var rb = _parked[i];
+            if (rb.Body!.IsActive || rb.IsKinematic || rb.HasPending || rb.Transform.Version != rb.SyncedVersion) Unpark(rb);
         }
     }
 
@@ -260,6 +305,7 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.SyncedVersion = t.Version;
         _bodies.Add(rb);
         _bodiesUnsorted = true;
+        rb.Parked = false;
         // Colliders below that now belong to this body (they were static or part of a body further up).
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
         {
@@ -285,6 +331,8 @@ public sealed class PhysicsWorld : IEngineSystem
         World.Remove(b);
         rb.OnBodyRemoved();
         _bodies.Remove(rb);
+        Unpark(rb);
+        _steppingStale = true;
         // Its colliders fall back to a body further up, or become static.
         foreach (var c in colliders)
             if (c.World == this && c.WantsWorld) _colliders.Attach(c);
@@ -329,6 +377,7 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void OnLayerMatrixChanged()
     {
         _tracker.Settle();
+        foreach (var rb in _parked.ToArray()) Unpark(rb);
         foreach (var rb in _bodies)
         {
             rb.Body!.ClearContactCache();
@@ -398,6 +447,8 @@ public sealed class PhysicsWorld : IEngineSystem
         foreach (var rb in _bodies.ToArray()) { rb.Body = null; rb.World = null; rb.Colliders.Clear(); rb.Joints.Clear(); }
         _triggers.Clear();
         _bodies.Clear();
+        _stepping.Clear();
+        _parked.Clear();
         _tracker.Clear();
         _disposed = true;
         World.Dispose();

@@ -31,6 +31,7 @@ public sealed class Rigidbody : Component
     internal int SyncedVersion;
     internal int Depth;
     internal bool WasActive;
+    internal bool Parked;
     internal bool WriteBack;
     internal Vector3 PreStepVelocity;
     internal ContactListeners Listeners;
@@ -163,7 +164,12 @@ public sealed class Rigidbody : Component
     public bool IsInWorld => Body is not null;
 
     /// <summary>Wakes the body at the next step.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is null) return;
+        World!.Unpark(this);
+        Body.SetActivationState(true);
+    }
 
     // ---- forces ----------------------------------------------------------------------------------------------
 
@@ -257,6 +263,7 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(position, rotation);
         if (Body is not { } b) return;
         World!.BeforeContactsChange();
+        World.Unpark(this);
         b.Position = position;
         b.Orientation = rotation;
         if (stop)
@@ -373,6 +380,10 @@ public sealed class Rigidbody : Component
     JQuaternion _writtenOrientation;
     int _writtenVersion = -1;
 
+    /// <summary>A force, turn or move waits for the next step.</summary>
+    internal bool HasPending => _hasMovePosition || _hasMoveRotation || _force != Vector3.Zero || _acceleration != Vector3.Zero
+        || _torque != Vector3.Zero || _angularAcceleration != Vector3.Zero;
+
     void ClearPending()
     {
         _force = _acceleration = _torque = _angularAcceleration = Vector3.Zero;
@@ -477,6 +488,7 @@ public sealed class Rigidbody : Component
         Colliders = new List<Collider>();
         Joints = new List<Joint>();
         WasActive = false;
+        Parked = false;
         _writtenVersion = -1;
         ClearPending();
     }
