@@ -44,6 +44,7 @@ internal sealed unsafe class GroupedParts : IDisposable
     readonly List<int> _firstIndex = new();
     readonly int[] _key = new int[MaxParts * 2];
     readonly Matrix4x4[] _matrices = new Matrix4x4[MaxParts];
+    readonly Matrix4x4[] _normals = new Matrix4x4[MaxParts];
     readonly Vector4[] _colors = new Vector4[MaxParts];
     readonly Vector4[] _emissions = new Vector4[MaxParts];
     readonly Vector4[] _overlays = new Vector4[MaxParts];
@@ -168,6 +169,7 @@ internal sealed unsafe class GroupedParts : IDisposable
                 _key[k * 2] = item.Mesh.Id;
                 _key[k * 2 + 1] = item.Mesh.Version;
                 _matrices[k] = Matrix4x4.Transpose(item.World);
+                _normals[k] = LitShader.NormalMatrix(in _matrices[k]);
                 _colors[k] = item.Color.ToVector4();
                 _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, 0f);
                 _overlays[k] = item.Overlay.ToVector4();
@@ -181,7 +183,7 @@ internal sealed unsafe class GroupedParts : IDisposable
             }
             else if (shader is not null)
             {
-                shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
+                shader.SetParts(_matrices.AsSpan(0, count), _normals.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
                 Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
                 calls++;
             }

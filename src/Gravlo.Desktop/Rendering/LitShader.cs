@@ -101,9 +101,9 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>
     /// The vertex stage of the skinned variant: a model's parts joined into one mesh, each vertex numbered by its part
-    /// (in the second texture coordinate), each part placed by its own matrix and handing its own colour and finish on
-    /// to the fragment stage. The normal goes through the matrix's cofactors, which point the way its inverse
-    /// transpose does (the sign of the determinant keeps a mirrored part's normals outward).
+    /// (in the second texture coordinate), each part placed by its own matrix and turning its normals by its own
+    /// normal matrix (worked out once a part on the CPU, <see cref="NormalMatrix"/>), handing its own colour and finish
+    /// on to the fragment stage.
     /// </summary>
     public static readonly string SkinnedVertexSource = $$"""
         #version 330
@@ -114,6 +114,7 @@ internal sealed class LitShader : IDisposable
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 partMatrix[{{MaxParts}}];
+        uniform mat4 partNormal[{{MaxParts}}];
         uniform vec4 partColor[{{MaxParts}}];
         uniform vec4 partEmission[{{MaxParts}}];
         uniform vec4 partOverlay[{{MaxParts}}];
@@ -129,15 +130,9 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             int part = int(vertexTexCoord2.x + 0.5);
-            mat4 m = partMatrix[part];
-            vec4 world = m * vec4(vertexPosition, 1.0);
-            vec3 a = m[0].xyz;
-            vec3 b = m[1].xyz;
-            vec3 c = m[2].xyz;
-            vec3 bc = cross(b, c);
-            mat3 cofactors = mat3(bc, cross(c, a), cross(a, b));
+            vec4 world = partMatrix[part] * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragNormal = normalize(cofactors * vertexNormal) * sign(dot(a, bc));
+            fragNormal = normalize(mat3(partNormal[part]) * vertexNormal);
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             baseColor = partColor[part];
@@ -149,12 +144,122 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>The fragment stage of the skinned variant: the solid one, its part's colour and finish coming from the vertex stage.</summary>
-    public static readonly string SkinnedFragmentSource = SolidFragmentSource
-        .Replace("uniform vec4 baseColor;", "flat in vec4 baseColor;", StringComparison.Ordinal)
-        .Replace("uniform vec3 emission;", "flat in vec3 emission;", StringComparison.Ordinal)
-        .Replace("uniform vec4 overlay;", "flat in vec4 overlay;", StringComparison.Ordinal)
-        .Replace("uniform vec4 surface; ", "flat in vec4 surface; ", StringComparison.Ordinal);
+    /// <summary>How a variant of the game's fragment stage reads its surface's texture.</summary>
+    public enum Texturing
+    {
+        /// <summary>Never: an untextured surface samples nothing at all.</summary>
+        None,
+        /// <summary>Always: every surface drawn with the variant is textured.</summary>
+        Always,
+        /// <summary>As each surface says (its <c>surface.z</c>).</summary>
+        BySurface,
+    }
+
+    /// <summary>
+    /// The game's fragment stage, the lit look of <see cref="FragmentSource"/> worked out more cheaply for a software
+    /// renderer, which shades every pixel on the CPU and runs both sides of a branch: each variant reads a texture
+    /// only where its surfaces have one and cuts out see-through texels only where they can be, and the shine's and
+    /// the rim's powers are plain products instead of exponentials.
+    /// </summary>
+    public static string GameFragmentSource(bool cutOut, Texturing texturing, bool perPart)
+    {
+        var defines = $"#version 330\n#define CUT_OUT {(cutOut ? 1 : 0)}\n#define TEXTURING {(int)texturing}\n#define PER_PART {(perPart ? 1 : 0)}\n";
+        return defines + GameFragmentBody;
+    }
+
+    const string GameFragmentBody = """
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        #if PER_PART
+        flat in vec4 baseColor;
+        flat in vec3 emission;
+        flat in vec4 overlay;
+        flat in vec4 surface;
+        #else
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform vec4 overlay;
+        uniform vec4 surface;      // x: lit, y: rim strength, z: textured, w: double sided
+        #endif
+        uniform vec3 sunDirection;
+        uniform vec3 sunColor;
+        uniform vec3 skyLight;
+        uniform vec3 groundLight;
+        uniform vec4 rimColor;     // rgb, a: scene rim strength
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;     // start, end (end <= start: no fog)
+        uniform vec3 cameraPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = baseColor * fragColor;
+        #if TEXTURING == 1
+            albedo *= texture(texture0, fragTexCoord);
+        #elif TEXTURING == 2
+            if (surface.z > 0.5) albedo *= texture(texture0, fragTexCoord);
+        #endif
+        #if CUT_OUT
+            if (albedo.a < 0.004) discard;
+        #endif
+            vec3 n = normalize(fragNormal);
+            vec3 toEye = cameraPosition - fragPosition;
+            float dist = length(toEye);
+            vec3 v = toEye / max(dist, 1e-5);
+            // A two-sided surface seen from its back is lit as its back: judged from the eye, not from the
+            // triangle's winding on screen, which the view (and an upside-down offscreen picture) may turn.
+            if (surface.w > 0.5 && dot(n, v) < 0.0) n = -n;
+            vec3 color = albedo.rgb;
+            if (surface.x > 0.5)
+            {
+                vec3 l = -sunDirection;
+                // Wrapped diffuse keeps the shadow side readable; the smoothstep gives a soft painted terminator.
+                float ndl = dot(n, l);
+                float diffuse = smoothstep(-0.25, 0.85, ndl);
+                vec3 ambient = mix(groundLight, skyLight, n.y * 0.5 + 0.5);
+                vec3 h = normalize(l + v);
+                // The shine's 40th power and the rim's cube as products.
+                float s1 = max(dot(n, h), 0.0);
+                float s2 = s1 * s1;
+                float s8 = s2 * s2;
+                s8 *= s8;
+                float s32 = s8 * s8;
+                s32 *= s32;
+                float shine = s32 * s8 * 0.22 * step(0.0, ndl);
+                float edge = 1.0 - max(dot(n, v), 0.0);
+                float rim = edge * edge * edge * surface.y * rimColor.a;
+                color = albedo.rgb * (ambient + sunColor * diffuse) + sunColor * shine + rimColor.rgb * rim * (0.45 + 0.55 * diffuse);
+            }
+            color = mix(color, overlay.rgb, overlay.a);
+            if (fogRange.y > fogRange.x)
+            {
+                float fog = clamp((dist - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+                color = mix(color, fogColor, fog * fog * (3.0 - 2.0 * fog));
+            }
+            color += emission;
+            finalColor = vec4(color, albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// The normal matrix of a part's matrix (column-vector, as the shader takes it): its cofactors, which point the
+    /// way its inverse transpose does, turned by the sign of its determinant so a mirrored part's normals stay outward.
+    /// </summary>
+    public static Matrix4x4 NormalMatrix(in Matrix4x4 m)
+    {
+        // The shader's columns m[0..2] are this matrix's first three columns.
+        var a = new Vector3(m.M11, m.M21, m.M31);
+        var b = new Vector3(m.M12, m.M22, m.M32);
+        var c = new Vector3(m.M13, m.M23, m.M33);
+        var bc = Vector3.Cross(b, c);
+        var sign = MathF.Sign(Vector3.Dot(a, bc));
+        var x = bc * sign;
+        var y = Vector3.Cross(c, a) * sign;
+        var z = Vector3.Cross(a, b) * sign;
+        return new Matrix4x4(x.X, y.X, z.X, 0, x.Y, y.Y, z.Y, 0, x.Z, y.Z, z.Z, 0, 0, 0, 0, 1);
+    }
 
     public Shader Shader { get; }
 
@@ -163,20 +268,23 @@ internal sealed class LitShader : IDisposable
 
     readonly int _baseColor, _emission, _overlay, _surface, _uvRect;
     readonly int _sunDirection, _sunColor, _skyLight, _groundLight, _rimColor, _fogColor, _fogRange, _cameraPosition;
-    readonly int _partMatrix, _partColor, _partEmission, _partOverlay, _partSurface;
+    readonly int _partMatrix, _partNormal, _partColor, _partEmission, _partOverlay, _partSurface;
 
     /// <summary>
-    /// Compiles the shader; <paramref name="solid"/> gives the variant for opaque surfaces, <paramref name="skinned"/>
-    /// the solid variant for a model's parts joined into one mesh.
+    /// Compiles the plain shader (<see cref="FragmentSource"/>, or with <paramref name="solid"/> its variant for opaque
+    /// surfaces), the one general shader the game drew everything with before its variants.
     /// </summary>
-    public LitShader(bool solid = false, bool skinned = false)
+    public LitShader(bool solid = false) : this(VertexSource, solid ? SolidFragmentSource : FragmentSource, skinned: false)
+    {
+    }
+
+    LitShader(string vertex, string fragment, bool skinned)
     {
         Skinned = skinned;
-        Shader = skinned
-            ? Raylib.LoadShaderFromMemory(SkinnedVertexSource, SkinnedFragmentSource)
-            : Raylib.LoadShaderFromMemory(VertexSource, solid ? SolidFragmentSource : FragmentSource);
+        Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile; see the log above");
         _partMatrix = Loc("partMatrix");
+        _partNormal = Loc("partNormal");
         _partColor = Loc("partColor");
         _partEmission = Loc("partEmission");
         _partOverlay = Loc("partOverlay");
@@ -195,6 +303,29 @@ internal sealed class LitShader : IDisposable
         _fogRange = Loc("fogRange");
         _cameraPosition = Loc("cameraPosition");
     }
+
+    /// <summary>The game's variants of the shader, each for the surfaces it suits.</summary>
+    public enum Variant
+    {
+        /// <summary>See-through surfaces, textured or not, with the cut-out of see-through texels.</summary>
+        SeeThrough,
+        /// <summary>Solid textured surfaces: no cut-out, so depth is tested before shading.</summary>
+        SolidTextured,
+        /// <summary>Solid untextured surfaces: no cut-out and no texture read.</summary>
+        Solid,
+        /// <summary>A model's solid untextured parts joined into one mesh (<see cref="SetParts"/>).</summary>
+        Skinned,
+    }
+
+    /// <summary>Compiles one of the game's variants.</summary>
+    public static LitShader For(Variant variant) => variant switch
+    {
+        Variant.SeeThrough => new LitShader(VertexSource, GameFragmentSource(cutOut: true, Texturing.BySurface, perPart: false), skinned: false),
+        Variant.SolidTextured => new LitShader(VertexSource, GameFragmentSource(cutOut: false, Texturing.Always, perPart: false), skinned: false),
+        Variant.Solid => new LitShader(VertexSource, GameFragmentSource(cutOut: false, Texturing.None, perPart: false), skinned: false),
+        Variant.Skinned => new LitShader(SkinnedVertexSource, GameFragmentSource(cutOut: false, Texturing.None, perPart: true), skinned: true),
+        _ => throw new ArgumentOutOfRangeException(nameof(variant), variant, null),
+    };
 
     int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
@@ -219,11 +350,15 @@ internal sealed class LitShader : IDisposable
         Set4(_uvRect, uvRect);
     }
 
-    /// <summary>The skinned variant's parts: matrices (column-vector, as Raylib takes them), colours and finishes.</summary>
-    public unsafe void SetParts(ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> emissions, ReadOnlySpan<Vector4> overlays, ReadOnlySpan<Vector4> surfaces)
+    /// <summary>
+    /// The skinned variant's parts: matrices (column-vector, as Raylib takes them), their <see cref="NormalMatrix"/>es,
+    /// colours and finishes.
+    /// </summary>
+    public unsafe void SetParts(ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Matrix4x4> normals, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> emissions, ReadOnlySpan<Vector4> overlays, ReadOnlySpan<Vector4> surfaces)
     {
         Rlgl.EnableShader(Shader.Id);
         fixed (Matrix4x4* m = matrices) Rlgl.SetUniformMatrices(_partMatrix, m, matrices.Length);
+        fixed (Matrix4x4* m = normals) Rlgl.SetUniformMatrices(_partNormal, m, normals.Length);
         SetArray(_partColor, colors);
         SetArray(_partEmission, emissions);
         SetArray(_partOverlay, overlays);
