@@ -208,9 +208,12 @@ internal sealed class LitShader : IDisposable
             vec3 toEye = cameraPosition - fragPosition;
             float dist = length(toEye);
             vec3 v = toEye / max(dist, 1e-5);
+        #if !PER_PART
             // A two-sided surface seen from its back is lit as its back: judged from the eye, not from the
-            // triangle's winding on screen, which the view (and an upside-down offscreen picture) may turn.
+            // triangle's winding on screen, which the view (and an upside-down offscreen picture) may turn. A joined
+            // model's parts are all one-sided.
             if (surface.w > 0.5 && dot(n, v) < 0.0) n = -n;
+        #endif
             vec3 color = albedo.rgb;
             if (surface.x > 0.5)
             {
