@@ -101,9 +101,12 @@ internal sealed class LitShader : IDisposable
 
     /// <summary>
     /// The vertex stage of the skinned variant: a model's parts joined into one mesh, each vertex numbered by its part
-    /// (in the second texture coordinate), each part placed by its own matrix and turning its normals by its own
-    /// normal matrix (worked out once a part on the CPU, <see cref="NormalMatrix"/>), handing its own colour and finish
-    /// on to the fragment stage.
+    /// (in the second texture coordinate), each part placed by its own matrix and handing its own colour and finish
+    /// on to the fragment stage. A software renderer fetches a per-vertex indexed uniform one lane at a time, so a part
+    /// takes as few as it can: its matrix as three rows (an affine matrix's fourth is always 0, 0, 0, 1), its colour,
+    /// its glow with lit and rim packed in the glow's fourth value (<see cref="LitAndRim"/>), and its highlight. The
+    /// normal goes through the rows' cofactors, which point the way the inverse transpose does (the sign of the
+    /// determinant keeps a mirrored part's normals outward).
     /// </summary>
     public static readonly string SkinnedVertexSource = $$"""
         #version 330
@@ -113,15 +116,12 @@ internal sealed class LitShader : IDisposable
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        uniform mat4 partMatrix[{{MaxParts}}];
-        uniform mat4 partNormal[{{MaxParts}}];
+        uniform vec4 partRows[{{MaxParts * 3}}];
         uniform vec4 partColor[{{MaxParts}}];
         uniform vec4 partEmission[{{MaxParts}}];
         uniform vec4 partOverlay[{{MaxParts}}];
-        uniform vec4 partSurface[{{MaxParts}}];
         out vec3 fragPosition;
         out vec3 fragNormal;
-        out vec2 fragTexCoord;
         out vec4 fragColor;
         flat out vec4 baseColor;
         flat out vec3 emission;
@@ -130,19 +130,32 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             int part = int(vertexTexCoord2.x + 0.5);
-            vec4 world = partMatrix[part] * vec4(vertexPosition, 1.0);
-            fragPosition = world.xyz;
-            fragNormal = normalize(mat3(partNormal[part]) * vertexNormal);
-            fragTexCoord = vertexTexCoord;
+            vec4 r0 = partRows[part * 3];
+            vec4 r1 = partRows[part * 3 + 1];
+            vec4 r2 = partRows[part * 3 + 2];
+            vec4 p = vec4(vertexPosition, 1.0);
+            vec3 world = vec3(dot(r0, p), dot(r1, p), dot(r2, p));
+            vec3 c0 = cross(r1.xyz, r2.xyz);
+            vec3 c1 = cross(r2.xyz, r0.xyz);
+            vec3 c2 = cross(r0.xyz, r1.xyz);
+            fragPosition = world;
+            fragNormal = normalize(vec3(dot(c0, vertexNormal), dot(c1, vertexNormal), dot(c2, vertexNormal))) * sign(dot(r0.xyz, c0));
             fragColor = vertexColor;
             baseColor = partColor[part];
-            emission = partEmission[part].xyz;
+            vec4 glow = partEmission[part];
+            emission = glow.xyz;
             overlay = partOverlay[part];
             // Lit and rim; untextured and one-sided.
-            surface = vec4(partSurface[part].xy, 0.0, 0.0);
-            gl_Position = mvp * world;
+            surface = vec4(step(0.5, glow.w), glow.w - 1.0, 0.0, 0.0);
+            gl_Position = mvp * vec4(world, 1.0);
         }
         """;
+
+    /// <summary>
+    /// A part's lit flag and rim strength as the skinned variant takes them, in one value: 0 for an unlit part (its
+    /// rim is never drawn), one more than the rim (never below none) for a lit one.
+    /// </summary>
+    public static float LitAndRim(bool lit, float rim) => lit ? 1f + MathF.Max(rim, 0f) : 0f;
 
     /// <summary>How a variant of the game's fragment stage reads its surface's texture.</summary>
     public enum Texturing
@@ -246,24 +259,6 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    /// <summary>
-    /// The normal matrix of a part's matrix (column-vector, as the shader takes it): its cofactors, which point the
-    /// way its inverse transpose does, turned by the sign of its determinant so a mirrored part's normals stay outward.
-    /// </summary>
-    public static Matrix4x4 NormalMatrix(in Matrix4x4 m)
-    {
-        // The shader's columns m[0..2] are this matrix's first three columns.
-        var a = new Vector3(m.M11, m.M21, m.M31);
-        var b = new Vector3(m.M12, m.M22, m.M32);
-        var c = new Vector3(m.M13, m.M23, m.M33);
-        var bc = Vector3.Cross(b, c);
-        var sign = MathF.Sign(Vector3.Dot(a, bc));
-        var x = bc * sign;
-        var y = Vector3.Cross(c, a) * sign;
-        var z = Vector3.Cross(a, b) * sign;
-        return new Matrix4x4(x.X, y.X, z.X, 0, x.Y, y.Y, z.Y, 0, x.Z, y.Z, z.Z, 0, 0, 0, 0, 1);
-    }
-
     public Shader Shader { get; }
 
     /// <summary>Whether this is the skinned variant, which takes its parts through <see cref="SetParts"/>.</summary>
@@ -271,7 +266,7 @@ internal sealed class LitShader : IDisposable
 
     readonly int _baseColor, _emission, _overlay, _surface, _uvRect;
     readonly int _sunDirection, _sunColor, _skyLight, _groundLight, _rimColor, _fogColor, _fogRange, _cameraPosition;
-    readonly int _partMatrix, _partNormal, _partColor, _partEmission, _partOverlay, _partSurface;
+    readonly int _partRows, _partColor, _partEmission, _partOverlay;
 
     /// <summary>
     /// Compiles the plain shader (<see cref="FragmentSource"/>, or with <paramref name="solid"/> its variant for opaque
@@ -286,12 +281,10 @@ internal sealed class LitShader : IDisposable
         Skinned = skinned;
         Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (Shader.Id == 0 || !Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lit shader did not compile; see the log above");
-        _partMatrix = Loc("partMatrix");
-        _partNormal = Loc("partNormal");
+        _partRows = Loc("partRows");
         _partColor = Loc("partColor");
         _partEmission = Loc("partEmission");
         _partOverlay = Loc("partOverlay");
-        _partSurface = Loc("partSurface");
         _baseColor = Loc("baseColor");
         _emission = Loc("emission");
         _overlay = Loc("overlay");
@@ -354,18 +347,16 @@ internal sealed class LitShader : IDisposable
     }
 
     /// <summary>
-    /// The skinned variant's parts: matrices (column-vector, as Raylib takes them), their <see cref="NormalMatrix"/>es,
-    /// colours and finishes.
+    /// The skinned variant's parts: three rows of each part's matrix (column-vector, as Raylib takes them, one after
+    /// another), colours, glows with <see cref="LitAndRim"/> in their fourth value, and highlights.
     /// </summary>
-    public unsafe void SetParts(ReadOnlySpan<Matrix4x4> matrices, ReadOnlySpan<Matrix4x4> normals, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> emissions, ReadOnlySpan<Vector4> overlays, ReadOnlySpan<Vector4> surfaces)
+    public void SetParts(ReadOnlySpan<Vector4> rows, ReadOnlySpan<Vector4> colors, ReadOnlySpan<Vector4> emissions, ReadOnlySpan<Vector4> overlays)
     {
         Rlgl.EnableShader(Shader.Id);
-        fixed (Matrix4x4* m = matrices) Rlgl.SetUniformMatrices(_partMatrix, m, matrices.Length);
-        fixed (Matrix4x4* m = normals) Rlgl.SetUniformMatrices(_partNormal, m, normals.Length);
+        SetArray(_partRows, rows);
         SetArray(_partColor, colors);
         SetArray(_partEmission, emissions);
         SetArray(_partOverlay, overlays);
-        SetArray(_partSurface, surfaces);
     }
 
     static unsafe void SetArray(int loc, ReadOnlySpan<Vector4> values)
