@@ -12,7 +12,7 @@ namespace Gravlo.Desktop.Tests.Rendering;
 
 /// <summary>
 /// A figure's solid parts drawn in one call give the picture that drawing them one by one gives, whatever happens
-/// to the parts after the joined mesh was made: recoloured, lit up, washed by a highlight, posed, mirrored, or more
+/// to the parts after the joined mesh was made: recoloured, lit up, unlit, washed by a highlight, posed, mirrored, or more
 /// of them than one call takes.
 /// </summary>
 [Collection(InProcessWindow.Name)]
@@ -28,6 +28,7 @@ public sealed class GroupedPartsWindowTests : IDisposable
         { "as dressed", 1 },
         { "shirt recoloured", 1 },
         { "skin glowing", 1 },
+        { "skin unlit, no rim on the shirt", 1 },
         { "highlight flash", 1 },
         { "arm raised", 1 },
         { "mirrored part", 1 },
@@ -44,6 +45,10 @@ public sealed class GroupedPartsWindowTests : IDisposable
                 break;
             case "skin glowing":
                 rig.GetMaterial(HumanColorSlot.Skin).Emission = new Color(0.3f, 0.25f, 0f);
+                break;
+            case "skin unlit, no rim on the shirt":
+                rig.GetMaterial(HumanColorSlot.Skin).Unlit = true;
+                rig.GetMaterial(HumanColorSlot.Body).Rim = 0f;
                 break;
             case "highlight flash":
                 var h = rig.GameObject.AddComponent<Highlight>();
