@@ -1,0 +1,155 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gravlo.Engine.Rendering;
+using Raylib_cs;
+using EngineColor = Gravlo.Engine.Color;
+
+namespace Gravlo.Desktop.Rendering;
+
+/// <summary>
+/// The picture (colour and depth) of the 3D view's solid things that belong to no figure, kept while none of them
+/// and the view itself change: the lobby's floor, trees, board and sky stand still while the player's figure idles
+/// in front of them. A frame that finds them as they were in the kept picture copies it and draws only the figures,
+/// shadows, see-through things and particles over it, testing depth against the copy, so the picture comes out as
+/// drawing everything would give. The picture is made once the still things have been the same two frames running,
+/// so a view that moves every frame (a level's following camera) costs one comparison and nothing else.
+/// </summary>
+internal sealed class StillLayer : IDisposable
+{
+    /// <summary>How a frame draws its 3D view.</summary>
+    public enum Use
+    {
+        /// <summary>Everything, the usual way: the still things changed since the last frame.</summary>
+        Off,
+
+        /// <summary>The still things into the kept picture first (they have settled), then as <see cref="Reuse"/>.</summary>
+        Redraw,
+
+        /// <summary>The kept picture copied, then only what moves drawn over it.</summary>
+        Reuse,
+    }
+
+    // GL's framebuffer targets and buffer bits (rlgl hands them straight to GL).
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    const int ColorBit = 0x4000, DepthBit = 0x100;
+
+    List<StillPart> _last = [], _current = [];
+    readonly List<StillPart> _kept = [];
+    ViewKey _lastKey, _keptKey;
+    bool _hasKept;
+    RenderTexture2D _picture;
+    bool _hasPicture;
+
+    /// <summary>Frames that copied the kept picture, and pictures made, since the start.</summary>
+    public long Reused { get; private set; }
+
+    public long Made { get; private set; }
+
+    /// <summary>Whether a part is one of the still things: a solid part of no figure.</summary>
+    public static bool IsStill(in DrawItem item) => item.Group is null;
+
+    /// <summary>
+    /// Decides how this frame draws its 3D view at <paramref name="width"/>×<paramref name="height"/> pixels, and
+    /// remembers what it saw for the next frame's decision.
+    /// </summary>
+    public Use Decide(RenderFrame frame, int width, int height)
+    {
+        _current.Clear();
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(frame.Opaque))
+            if (IsStill(in item)) _current.Add(StillPart.Of(in item));
+        var key = ViewKey.Of(frame, width, height);
+        var settled = key == _lastKey && Same(_current, _last);
+        (_last, _current) = (_current, _last);
+        _lastKey = key;
+        if (_hasKept && _hasPicture && key == _keptKey && Same(_last, _kept))
+        {
+            Reused++;
+            return Use.Reuse;
+        }
+        _hasKept = false;
+        if (!settled) return Use.Off;
+        _kept.Clear();
+        _kept.AddRange(_last);
+        _keptKey = key;
+        _hasKept = true;
+        Made++;
+        return Use.Redraw;
+    }
+
+    /// <summary>Forgets the kept picture: the next frames decide afresh (a lost window, new shaders).</summary>
+    public void Forget() => _hasKept = false;
+
+    /// <summary>Begins drawing into the kept picture, made or remade at <paramref name="width"/>×<paramref name="height"/>.</summary>
+    public void BeginPicture(int width, int height, EngineColor clear)
+    {
+        if (_hasPicture && (_picture.Texture.Width != width || _picture.Texture.Height != height))
+        {
+            Raylib.UnloadRenderTexture(_picture);
+            _hasPicture = false;
+        }
+        if (!_hasPicture)
+        {
+            _picture = Raylib.LoadRenderTexture(width, height);
+            _hasPicture = true;
+        }
+        Raylib.BeginTextureMode(_picture);
+        var (r, g, b, a) = clear.ToBytes();
+        Raylib.ClearBackground(new Raylib_cs.Color(r, g, b, a));
+    }
+
+    /// <summary>
+    /// Copies the kept picture's colour and depth into <paramref name="target"/>, which must be the render texture
+    /// being drawn into and of the picture's size (both made alike, so their depth buffers match for the copy).
+    /// </summary>
+    public void CopyInto(RenderTexture2D target)
+    {
+        int w = _picture.Texture.Width, h = _picture.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
+        Rlgl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | DepthBit);
+        Rlgl.BindFramebuffer(Framebuffer, target.Id);
+    }
+
+    public void Dispose()
+    {
+        if (_hasPicture && Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(_picture);
+        _hasPicture = false;
+        _hasKept = false;
+    }
+
+    static bool Same(List<StillPart> a, List<StillPart> b)
+    {
+        if (a.Count != b.Count) return false;
+        var x = CollectionsMarshal.AsSpan(a);
+        var y = CollectionsMarshal.AsSpan(b);
+        for (var i = 0; i < x.Length; i++)
+            if (!x[i].Equals(y[i])) return false;
+        return true;
+    }
+
+    /// <summary>What a still part's pixels depend on: its mesh and texture as uploaded, its place and its finish.</summary>
+    readonly record struct StillPart(
+        int MeshId, int MeshVersion, int TextureId, int TextureVersion, Matrix4x4 World, EngineColor Color, EngineColor Emission,
+        EngineColor Overlay, Vector4 UvRect, float Rim, bool Lit, bool DoubleSided)
+    {
+        public static StillPart Of(in DrawItem d) => new(
+            d.Mesh.Id, d.Mesh.Version, d.Texture?.Id ?? 0, d.Texture?.Version ?? 0, d.World, d.Color, d.Emission,
+            d.Overlay, d.UvRect, d.Rim, d.Lit, d.DoubleSided);
+    }
+
+    /// <summary>What the whole picture depends on besides its parts: the view, the light, the sky and the size.</summary>
+    readonly record struct ViewKey(
+        Matrix4x4 View, Matrix4x4 Projection, Vector3 Eye, EngineColor SkyTop, EngineColor SkyBottom, int Width, int Height,
+        Vector3 SunDirection, EngineColor SunColor, float SunIntensity, EngineColor SkyLight, EngineColor GroundLight, float Ambient,
+        EngineColor RimColor, float RimStrength, bool Fog, EngineColor FogColor, float FogStart, float FogEnd)
+    {
+        public static ViewKey Of(RenderFrame f, int width, int height)
+        {
+            var s = f.Settings;
+            return new(f.View, f.Projection, f.CameraPosition, f.SkyTop, f.SkyBottom, width, height,
+                s.SunDirection, s.SunColor, s.SunIntensity, s.SkyLight, s.GroundLight, s.AmbientIntensity,
+                s.RimColor, s.RimStrength, s.FogEnabled, s.FogColor, s.FogStart, s.FogEnd);
+        }
+    }
+}
