@@ -16,7 +16,7 @@ namespace Gravlo.Desktop.Tests.UI;
 /// up to rounding, since the new way exists only to draw the same picture with fewer batches.
 /// </summary>
 [Collection(InProcessWindow.Name)]
-public sealed class OutlinedTextWindowTests : IDisposable
+public sealed partial class OutlinedTextWindowTests : IDisposable
 {
     const int Width = 480, Height = 240;
     readonly HeadlessHost _host;
@@ -51,11 +51,12 @@ public sealed class OutlinedTextWindowTests : IDisposable
     /// <summary>Draws the laid-out interface into a picture one way; also returns what the renderer asked of the card.</summary>
     (byte[] Pixels, UiDrawStats Stats) Shoot(bool newWay) => Shoot(newWay, newWay);
 
-    (byte[] Pixels, UiDrawStats Stats) Shoot(bool onePass, bool grouped)
+    (byte[] Pixels, UiDrawStats Stats) Shoot(bool onePass, bool grouped, bool cached = false)
     {
         _host.Step();
         _renderer.SinglePassText = onePass;
         _renderer.GroupBatches = grouped;
+        _renderer.CacheLabels = cached;
         var target = Raylib.LoadRenderTexture(Width, Height);
         try
         {
