@@ -148,8 +148,8 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         set => _labels.Enabled = value;
     }
 
-    /// <summary>Labels with a baked texture now, and their pixels.</summary>
-    public (int Labels, long Pixels) CachedLabels => (_labels.Count, _labels.Pixels);
+    /// <summary>Baked label textures now, and their pixels.</summary>
+    public (int Textures, long Pixels) CachedLabels => (_labels.Count, _labels.Pixels);
 
     /// <summary>Draws a list (the bench calls this straight).</summary>
     public void Draw(UiDrawList list) => Draw(list, labelsReady: false);
@@ -202,7 +202,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
                     if (_labels.IsBaked(i, out _))
                     {
                         SetTextMode(false, ref stats);
-                        _labels.Draw(i, in item);
+                        _labels.Draw(i);
                         stats.CachedLabels++;
                     }
                     else if (_plan.OnePass[i])

@@ -69,8 +69,6 @@ public sealed partial class OutlinedTextWindowTests
         { "outline width", l => l.OutlineWidth = 1.5f },
         { "shadow", l => l.ShadowOffset = new Vector2(3, 6) },
         { "fade", l => l.Alpha = 0.6f },
-        { "scale", l => l.RectTransform.Scale = new Vector2(1.07f) },
-        { "sub-pixel move", l => l.RectTransform.AnchoredPosition += new Vector2(0.5f, 0.25f) },
         { "tag colour", l => l.Text = "Gravlo <color=#30E080>42</color> WAY!" },
     };
 
@@ -94,23 +92,53 @@ public sealed partial class OutlinedTextWindowTests
         AssertSamePicture(expected, still, background, what + ", baked again");
     }
 
+    [Theory]
+    // per frame: moved by (x, y) canvas units, scaled by
+    [InlineData(0.3f, 0.17f, 1f)]      // a name tag over a running figure
+    [InlineData(-0.61f, 0.9f, 1f)]
+    [InlineData(0f, 0f, 1.013f)]       // a caption pulsing bigger
+    [InlineData(0.23f, 0f, 0.991f)]    // and smaller while drifting
+    public void A_moving_or_scaling_label_stays_within_a_fraction_of_a_pixel_of_its_place_and_comes_to_rest_exactly(float dx, float dy, float scale)
+    {
+        var background = Background();
+        var label = StillLabel(48, 4, 4, 0);
+        Cached();
+        Assert.Equal(1, Cached().Stats.CachedLabels);
+        for (var f = 0; f < 5; f++)
+        {
+            label.RectTransform.AnchoredPosition += new Vector2(dx, dy);
+            label.RectTransform.Scale *= scale;
+            var (expected, _) = Reference();
+            var (now, stats) = Cached();
+            Assert.Equal(1, stats.CachedLabels);
+            // An eighth of a pixel off, or half a percent of scale, moves an edge by under half a pixel; a texture from
+            // the wrong place or size moves every edge by a pixel or more.
+            var (max, differing, inked) = Compare(expected, now, background, near: 100);
+            Assert.True(inked > 800 && differing < inked / 40, $"frame {f}: {differing} of {inked} drawn pixels differ by more than 100 (up to {max})");
+        }
+        var (rest, _) = Reference();
+        var (resting, restStats) = Cached();
+        Assert.Equal((1, 1), (restStats.CachedLabels, restStats.BakedLabels));
+        AssertSamePicture(rest, resting, background, "at rest");
+    }
+
     [Fact]
     public void The_cache_holds_at_most_its_bound_of_labels_draws_the_rest_straight_and_lets_go_of_hidden_ones()
     {
         var labels = new List<Label>();
-        for (var i = 0; i < UiLabelCache.MaxLabels + 24; i++)
+        for (var i = 0; i < UiLabelCache.MaxTextures + 24; i++)
         {
-            var label = UiFactory.CreateLabel($"Tag{i}", _canvas.Transform, $"{i}", 12, new Vector2(30, 16));
+            var label = UiFactory.CreateLabel($"Tag{i}", _canvas.Transform, $"{i}", 12, new Vector2(24, 15));
             label.OutlineWidth = 1;
-            label.RectTransform.AnchoredPosition = new Vector2(-225 + i % 16 * 30, -110 + i / 16 * 18);
+            label.RectTransform.AnchoredPosition = new Vector2(-228 + i % 20 * 24, -110 + i / 20 * 15);
             labels.Add(label);
         }
         var background = Background();
         var (expected, _) = Reference();
         Cached();
         var (now, stats) = Cached();
-        Assert.Equal(UiLabelCache.MaxLabels, stats.CachedLabels);
-        Assert.Equal(UiLabelCache.MaxLabels, _renderer.CachedLabels.Labels);
+        Assert.Equal(UiLabelCache.MaxTextures, stats.CachedLabels);
+        Assert.Equal(UiLabelCache.MaxTextures, _renderer.CachedLabels.Textures);
         AssertSamePicture(expected, now, background, "past the bound");
 
         foreach (var label in labels) label.GameObject.SetActive(false);

@@ -88,7 +88,7 @@ public sealed partial class OutlinedTextWindowTests : IDisposable
         }
     }
 
-    static (int Max, int Differing, int Inked) Compare(byte[] a, byte[] b, byte[] background)
+    static (int Max, int Differing, int Inked) Compare(byte[] a, byte[] b, byte[] background, int near = 4)
     {
         int max = 0, differing = 0, inked = 0;
         for (var i = 0; i < a.Length; i += 4)
@@ -96,7 +96,7 @@ public sealed partial class OutlinedTextWindowTests : IDisposable
             var d = 0;
             for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a[i + c] - b[i + c]));
             // A step or two is the copies' eight-bit rounding between blends, not a different picture.
-            if (d > 4) differing++;
+            if (d > near) differing++;
             max = Math.Max(max, d);
             if (a[i] != background[i] || a[i + 1] != background[i + 1] || a[i + 2] != background[i + 2]) inked++;
         }
