@@ -18,7 +18,7 @@ namespace Gravlo.Desktop.UI;
 /// the longest unused go first, and a label not drawn for a while lets go of its own.
 /// </summary>
 /// <remarks>
-/// The texture holds premultiplied colour: the bake blends each layer's colour by its alpha and adds alpha as
+/// A texture is first drawn on the frame after its bake. The texture holds premultiplied colour: the bake blends each layer's colour by its alpha and adds alpha as
 /// coverage, and the quad blends as premultiplied, which composes the layers exactly as drawing them straight onto
 /// the frame does (up to eight-bit rounding).
 /// </remarks>
@@ -44,6 +44,9 @@ internal sealed class UiLabelCache : IDisposable
 
     /// <summary>Scale steps an octave for a scaling label: about half a percent each.</summary>
     const float ScaleSteps = 128f;
+
+    /// <summary>Bakes a frame at most; the rest of the labels are drawn straight and wait their turn.</summary>
+    public const int MaxBakesAFrame = 8;
 
     /// <summary>Misses in a row after which a moving label is drawn straight (trying again now and then).</summary>
     const int MissLimit = 12;
@@ -86,6 +89,7 @@ internal sealed class UiLabelCache : IDisposable
         if (!Enabled || fonts is null) return;
         _frame++;
         var restore = default(RenderTexture2D?);
+        var baked = 0;
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var item = ref items[i];
@@ -140,6 +144,7 @@ internal sealed class UiLabelCache : IDisposable
             else continue; // its look changed: straight this frame
             if (use is null)
             {
+                if (baked >= MaxBakesAFrame) continue;
                 var bakeFont = fonts.Pick(layout.FontSize * bakeAt.PixelScale);
                 var bounds = UiTextPainter.LabelBounds(in bakeAt, label, fonts.MetricsOf(bakeFont), bakeFont.BaseSize);
                 var x0 = (int)MathF.Floor(bounds.X) - 1;
@@ -153,9 +158,14 @@ internal sealed class UiLabelCache : IDisposable
                 Bake(use, in bakeAt, label, painter, x0, y0, w, h);
                 use.Look = look;
                 use.BakedAt = whole;
+                use.ReadyFrame = _frame + 1;
+                baked++;
                 BakedLastFrame++;
             }
             use.LastFrame = _frame;
+            // A texture is drawn from the frame after its bake: a software renderer finishes drawing it meanwhile, where
+            // reading it at once would make it finish everything drawn so far (the 3D view) first.
+            if (use.ReadyFrame > _frame) continue;
             _ofItem[i] = use;
             _moved[i] = whole - use.BakedAt;
         }
@@ -290,7 +300,7 @@ internal sealed class UiLabelCache : IDisposable
     {
         public Look Look;
         public bool Baked, HasTarget;
-        public long LastFrame;
+        public long LastFrame, ReadyFrame;
         public RenderTexture2D Target;
         public int X, Y, Width, Height;
         public Vector2 BakedAt;

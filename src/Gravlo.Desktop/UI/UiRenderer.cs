@@ -46,7 +46,28 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         var r = new UiRenderer(UiSystem.For(engine), fontPath);
         if (engine.TryGetSingleton<PlatformSettings>(out var chosen) && chosen.GetBool("ui_outline_one_pass") is { } onePass) r.SinglePassText = onePass;
         engine.AddSystem(r);
+        engine.AddSystem(new LabelBaking(r));
         return r;
+    }
+
+    /// <summary>
+    /// Bakes the frame's labels first thing in the draw phase, before the 3D view: switching render targets makes a
+    /// software renderer finish what was drawn so far, which is nothing yet here.
+    /// </summary>
+    sealed class LabelBaking(UiRenderer renderer) : IEngineSystem
+    {
+        public int Order => DrawOrder.Backdrop - 50;
+
+        public void OnDraw() => renderer.BakeAhead();
+    }
+
+    bool _labelsBaked;
+
+    void BakeAhead()
+    {
+        if (!CanDraw() || _compare is not null) return;
+        PrepareLabels(_ui.DrawList);
+        _labelsBaked = true;
     }
 
     public int Order => DrawOrder.Interface;
@@ -86,8 +107,10 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         if (!CanDraw()) return;
         var compare = _compare?.IsDue() == true;
-        // Baking a label switches the render target, which resets the matrix: so before the shake.
-        if (!compare) PrepareLabels(_ui.DrawList);
+        // Baking a label switches the render target, which resets the matrix: so before the shake (and mostly
+        // before the 3D view, see LabelBaking).
+        if (!compare && !_labelsBaked) PrepareLabels(_ui.DrawList);
+        _labelsBaked = false;
         // A haptic nudge shakes the interface a few pixels along with the camera.
         var nudge = Engine.Engine.Current?.GetSystem<Gravlo.Engine.Haptics.HapticsSystem>()?.ScreenOffset ?? Vector2.Zero;
         var shaken = nudge != Vector2.Zero;

@@ -16,6 +16,14 @@ public sealed partial class OutlinedTextWindowTests
 
     (byte[] Pixels, UiDrawStats Stats) Cached() => Shoot(onePass: false, grouped: true, cached: true);
 
+    /// <summary>A label seen once, baked on the next frame and drawn from its texture on the one after.</summary>
+    (byte[] Pixels, UiDrawStats Stats) Settled()
+    {
+        Cached();
+        Assert.Equal(1, Cached().Stats.BakedLabels);
+        return Cached();
+    }
+
     void AssertSamePicture(byte[] expected, byte[] actual, byte[] background, string what)
     {
         var (max, differing, inked) = Compare(expected, actual, background);
@@ -48,8 +56,7 @@ public sealed partial class OutlinedTextWindowTests
         label.Alpha = alpha;
         var (expected, _) = Reference();
 
-        Cached(); // first seen: drawn straight
-        var (now, stats) = Cached();
+        var (now, stats) = Settled();
         Assert.Equal(1, stats.CachedLabels);
         AssertSamePicture(expected, now, background, "baked");
 
@@ -78,8 +85,7 @@ public sealed partial class OutlinedTextWindowTests
     {
         var background = Background();
         var label = StillLabel(48, 4, 4, 0);
-        Cached();
-        Assert.Equal(1, Cached().Stats.CachedLabels);
+        Assert.Equal(1, Settled().Stats.CachedLabels);
 
         change(label);
         var (expected, _) = Reference();
@@ -87,38 +93,44 @@ public sealed partial class OutlinedTextWindowTests
         Assert.Equal(0, changedStats.CachedLabels);
         AssertSamePicture(expected, changed, background, what);
 
+        Assert.Equal(1, Cached().Stats.BakedLabels);
         var (still, stillStats) = Cached();
-        Assert.Equal((1, 1), (stillStats.CachedLabels, stillStats.BakedLabels));
+        Assert.Equal((1, 0), (stillStats.CachedLabels, stillStats.BakedLabels));
         AssertSamePicture(expected, still, background, what + ", baked again");
     }
 
     [Theory]
-    // per frame: moved by (x, y) canvas units, scaled by
+    // back and forth every frame: moved by (x, y) canvas units and scaled by
     [InlineData(0.3f, 0.17f, 1f)]      // a name tag over a running figure
     [InlineData(-0.61f, 0.9f, 1f)]
-    [InlineData(0f, 0f, 1.013f)]       // a caption pulsing bigger
-    [InlineData(0.23f, 0f, 0.991f)]    // and smaller while drifting
+    [InlineData(0f, 0f, 1.013f)]       // a caption pulsing
+    [InlineData(0.23f, 0f, 0.991f)]    // and drifting
     public void A_moving_or_scaling_label_stays_within_a_fraction_of_a_pixel_of_its_place_and_comes_to_rest_exactly(float dx, float dy, float scale)
     {
         var background = Background();
         var label = StillLabel(48, 4, 4, 0);
-        Cached();
-        Assert.Equal(1, Cached().Stats.CachedLabels);
-        for (var f = 0; f < 5; f++)
+        Assert.Equal(1, Settled().Stats.CachedLabels);
+        for (var f = 0; f < 6; f++)
         {
-            label.RectTransform.AnchoredPosition += new Vector2(dx, dy);
-            label.RectTransform.Scale *= scale;
+            var there = f % 2 == 0;
+            label.RectTransform.AnchoredPosition += there ? new Vector2(dx, dy) : new Vector2(-dx, -dy);
+            label.RectTransform.Scale = there ? new Vector2(scale) : Vector2.One;
             var (expected, _) = Reference();
             var (now, stats) = Cached();
-            Assert.Equal(1, stats.CachedLabels);
+            // Each of the two places is baked once, then drawn from its texture.
+            if (f >= 2) Assert.Equal((1, 0), (stats.CachedLabels, stats.BakedLabels));
             // An eighth of a pixel off, or half a percent of scale, moves an edge by under half a pixel; a texture from
             // the wrong place or size moves every edge by a pixel or more.
             var (max, differing, inked) = Compare(expected, now, background, near: 100);
             Assert.True(inked > 800 && differing < inked / 40, $"frame {f}: {differing} of {inked} drawn pixels differ by more than 100 (up to {max})");
         }
+        label.RectTransform.AnchoredPosition += new Vector2(dx, dy);
+        label.RectTransform.Scale = new Vector2(scale);
         var (rest, _) = Reference();
+        Cached();
+        Assert.Equal(1, Cached().Stats.BakedLabels);
         var (resting, restStats) = Cached();
-        Assert.Equal((1, 1), (restStats.CachedLabels, restStats.BakedLabels));
+        Assert.Equal((1, 0), (restStats.CachedLabels, restStats.BakedLabels));
         AssertSamePicture(rest, resting, background, "at rest");
     }
 
@@ -135,7 +147,7 @@ public sealed partial class OutlinedTextWindowTests
         }
         var background = Background();
         var (expected, _) = Reference();
-        Cached();
+        for (var f = 0; f < 2 + (UiLabelCache.MaxTextures + 24) / UiLabelCache.MaxBakesAFrame; f++) Cached();
         var (now, stats) = Cached();
         Assert.Equal(UiLabelCache.MaxTextures, stats.CachedLabels);
         Assert.Equal(UiLabelCache.MaxTextures, _renderer.CachedLabels.Textures);
