@@ -31,7 +31,7 @@ internal sealed class UiLabelCache : IDisposable
     public const int MaxVariants = 24;
 
     /// <summary>Pixels of baked textures kept at most (four bytes each).</summary>
-    public const long MaxPixels = 4L << 20;
+    public const long MaxPixels = 2L << 20;
 
     /// <summary>Frames a label may go undrawn before its textures are let go.</summary>
     public const int IdleFrames = 180;
@@ -197,6 +197,21 @@ internal sealed class UiLabelCache : IDisposable
         Raylib.EndBlendMode();
     }
 
+    /// <summary>A colour-only render target: text needs no depth buffer, which would double the memory.</summary>
+    static unsafe RenderTexture2D LoadTarget(int w, int h)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        target.Texture = new Texture2D { Id = Rlgl.LoadTexture(null, w, h, PixelFormat.UncompressedR8G8B8A8, 1), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, target.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        return target;
+    }
+
+    static void Unload(RenderTexture2D target)
+    {
+        Rlgl.UnloadTexture(target.Texture.Id);
+        Rlgl.UnloadFramebuffer(target.Id);
+    }
+
     static RenderTexture2D CurrentTarget()
     {
         Rlgl.DrawRenderBatchActive();
@@ -212,9 +227,9 @@ internal sealed class UiLabelCache : IDisposable
         int tw = Rounded(w), th = Rounded(h);
         if (!v.HasTarget || v.Target.Texture.Width != tw || v.Target.Texture.Height != th)
         {
-            if (v.HasTarget) Raylib.UnloadRenderTexture(v.Target);
+            if (v.HasTarget) Unload(v.Target);
             else _textures++;
-            v.Target = Raylib.LoadRenderTexture(tw, th);
+            v.Target = LoadTarget(tw, th);
             v.HasTarget = true;
         }
         (v.X, v.Y, v.Width, v.Height) = (x0, y0, w, h);
@@ -253,7 +268,7 @@ internal sealed class UiLabelCache : IDisposable
         if (!v.HasTarget) return;
         _pixels -= v.TargetPixels;
         _textures--;
-        if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(v.Target);
+        if (Raylib.IsWindowReady()) Unload(v.Target);
         v.Target = default;
         v.HasTarget = false;
     }
