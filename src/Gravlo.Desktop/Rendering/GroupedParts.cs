@@ -43,11 +43,10 @@ internal sealed unsafe class GroupedParts : IDisposable
     readonly List<Transform> _groupOrder = new();
     readonly List<int> _firstIndex = new();
     readonly int[] _key = new int[MaxParts * 2];
-    readonly Matrix4x4[] _matrices = new Matrix4x4[MaxParts];
+    readonly Vector4[] _rows = new Vector4[MaxParts * 3];
     readonly Vector4[] _colors = new Vector4[MaxParts];
     readonly Vector4[] _emissions = new Vector4[MaxParts];
     readonly Vector4[] _overlays = new Vector4[MaxParts];
-    readonly Vector4[] _surfaces = new Vector4[MaxParts];
     readonly List<int> _unjoined = new();
     long _frame;
     int _madeThisFrame;
@@ -167,11 +166,14 @@ internal sealed unsafe class GroupedParts : IDisposable
                 // The shape each part takes this frame, full or coarser, as it would be drawn by itself.
                 _key[k * 2] = item.Mesh.Id;
                 _key[k * 2 + 1] = item.Mesh.Version;
-                _matrices[k] = Matrix4x4.Transpose(item.World);
+                // The world matrix takes row vectors: its columns are the rows the shader multiplies by.
+                ref readonly var w = ref item.World;
+                _rows[k * 3] = new Vector4(w.M11, w.M21, w.M31, w.M41);
+                _rows[k * 3 + 1] = new Vector4(w.M12, w.M22, w.M32, w.M42);
+                _rows[k * 3 + 2] = new Vector4(w.M13, w.M23, w.M33, w.M43);
                 _colors[k] = item.Color.ToVector4();
-                _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, 0f);
+                _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, LitShader.LitAndRim(item.Lit, item.Rim));
                 _overlays[k] = item.Overlay.ToVector4();
-                _surfaces[k] = new Vector4(item.Lit ? 1f : 0f, item.Rim, 0f, 0f);
                 triangles += item.Mesh.TriangleCount;
             }
             var joined = Get(span, members, start, count, canMake: shader is null || _madeThisFrame < MadePerFrame);
@@ -181,7 +183,7 @@ internal sealed unsafe class GroupedParts : IDisposable
             }
             else if (shader is not null)
             {
-                shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
+                shader.SetParts(_rows.AsSpan(0, count * 3), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count));
                 Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
                 calls++;
             }

@@ -40,6 +40,17 @@ public static class Physics
         set => W.Multithreaded = value;
     }
 
+    /// <summary>
+    /// The bottom of the scene: a dynamic body that falls below this height has dropped out of sight for good and is
+    /// put to sleep where it is (with everything jointed to it), so what falls into a void stops costing physics
+    /// steps. Negative infinity (the default) never does.
+    /// </summary>
+    public static float VoidDepth
+    {
+        get => W.VoidDepth;
+        set => W.VoidDepth = value;
+    }
+
     // ---- layers ----------------------------------------------------------------------------------------------
 
     /// <summary>Makes two layers pass through each other (or collide again).</summary>

@@ -22,6 +22,10 @@ public sealed class PhysicsWorld : IEngineSystem
 {
     readonly Engine _engine;
     readonly List<Rigidbody> _bodies = new();
+    // The bodies a step looks at: all but those parked in the void (see Park), in the same order.
+    readonly List<Rigidbody> _stepping = new();
+    readonly List<Rigidbody> _parked = new();
+    bool _steppingStale;
     readonly PairFilter _pairFilter;
     readonly ContactTracker _tracker;
     readonly TriggerScan _triggers;
@@ -117,6 +121,13 @@ public sealed class PhysicsWorld : IEngineSystem
         set => World.SubstepCount = Math.Max(1, value);
     }
 
+    /// <summary>
+    /// A dynamic body that falls below this height is put to sleep at the end of the step, with the rest of its island
+    /// (a ragdoll's other bones): it has left the scene, and a crowd knocked into the void would otherwise be
+    /// simulated falling for the rest of the level. Negative infinity never does.
+    /// </summary>
+    public float VoidDepth { get; set; } = float.NegativeInfinity;
+
     /// <summary>Physics steps run so far.</summary>
     public int StepCount { get; private set; }
 
@@ -179,10 +190,19 @@ public sealed class PhysicsWorld : IEngineSystem
             // Parents before children, so writing a parent's pose never moves a child already written.
             _bodies.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
             _bodiesUnsorted = false;
+            _steppingStale = true;
+        }
+        CheckParked();
+        if (_steppingStale)
+        {
+            _stepping.Clear();
+            foreach (var rb in _bodies)
+                if (!rb.Parked) _stepping.Add(rb);
+            _steppingStale = false;
         }
         _colliders.RefreshShapes();
         var kinematic = 0;
-        var bodies = _bodies;
+        var bodies = _stepping;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
@@ -205,11 +225,14 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         // Bodies are sorted parents first, so by the time a body is reached every write that could bump its
         // version (its own, or an ancestor's) has happened, and its versions can be recorded at once.
-        var bodies = _bodies;
+        var bodies = _stepping;
+        var depth = VoidDepth;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            var wasActive = rb.WasActive;
             rb.PostStep();
+            if (rb.WasActive && !rb.IsKinematic && rb.Body!.Position.Y < depth) FallenOut(rb);
             rb.SyncedVersion = rb.Transform.Version;
             var colliders = rb.Colliders;
             for (var j = 0; j < colliders.Count; j++)
@@ -217,7 +240,48 @@ public sealed class PhysicsWorld : IEngineSystem
                 var c = colliders[j];
                 c.SeenVersion = c.Transform.Version;
             }
+            // Asleep in the void, its last pose written: the steps stop looking at it.
+            if (wasActive && !rb.WasActive && !rb.IsKinematic && rb.Body!.Position.Y < depth) Park(rb);
         }
+    }
+
+    /// <summary>
+    /// A body asleep below <see cref="VoidDepth"/> leaves the steps' rounds, so a crowd lying in the void costs
+    /// nothing a step. It stays in the world, asleep, and comes back the step anything might move it: woken, made
+    /// kinematic, pushed, or its transform (or a parent's) moved.
+    /// </summary>
+    void Park(Rigidbody rb)
+    {
+        rb.Parked = true;
+        _parked.Add(rb);
+        _steppingStale = true;
+    }
+
+    internal void Unpark(Rigidbody rb)
+    {
+        if (!rb.Parked) return;
+        rb.Parked = false;
+        _parked.Remove(rb);
+        _steppingStale = true;
+    }
+
+    void CheckParked()
+    {
+        for (var i = _parked.Count - 1; i >= 0; i--)
+        {
+            var rb = _parked[i];
+            if (rb.Body!.IsActive || rb.IsKinematic || rb.HasPending || rb.Transform.Version != rb.SyncedVersion) Unpark(rb);
+        }
+    }
+
+    /// <summary>
+    /// A body fell past <see cref="VoidDepth"/>: it and everything jointed to or touching it sleep from now on, where
+    /// they are. Its pose is written back once more (it is still marked active from this step), then never again.
+    /// </summary>
+    void FallenOut(Rigidbody rb)
+    {
+        var b = rb.Body!;
+        if (b.IsActive) World.ForceSleepIsland(b.Island);
     }
 
     /// <summary>Called before anything moves a body or drops contacts while this step's callbacks may still read them.</summary>
@@ -241,6 +305,7 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.SyncedVersion = t.Version;
         _bodies.Add(rb);
         _bodiesUnsorted = true;
+        rb.Parked = false;
         // Colliders below that now belong to this body (they were static or part of a body further up).
         foreach (var c in rb.GameObject.GetComponentsInChildren<Collider>())
         {
@@ -266,6 +331,8 @@ public sealed class PhysicsWorld : IEngineSystem
         World.Remove(b);
         rb.OnBodyRemoved();
         _bodies.Remove(rb);
+        Unpark(rb);
+        _steppingStale = true;
         // Its colliders fall back to a body further up, or become static.
         foreach (var c in colliders)
             if (c.World == this && c.WantsWorld) _colliders.Attach(c);
@@ -310,6 +377,7 @@ public sealed class PhysicsWorld : IEngineSystem
     internal void OnLayerMatrixChanged()
     {
         _tracker.Settle();
+        foreach (var rb in _parked.ToArray()) Unpark(rb);
         foreach (var rb in _bodies)
         {
             rb.Body!.ClearContactCache();
@@ -379,6 +447,8 @@ public sealed class PhysicsWorld : IEngineSystem
         foreach (var rb in _bodies.ToArray()) { rb.Body = null; rb.World = null; rb.Colliders.Clear(); rb.Joints.Clear(); }
         _triggers.Clear();
         _bodies.Clear();
+        _stepping.Clear();
+        _parked.Clear();
         _tracker.Clear();
         _disposed = true;
         World.Dispose();

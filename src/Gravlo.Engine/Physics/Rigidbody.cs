@@ -31,6 +31,7 @@ public sealed class Rigidbody : Component
     internal int SyncedVersion;
     internal int Depth;
     internal bool WasActive;
+    internal bool Parked;
     internal bool WriteBack;
     internal Vector3 PreStepVelocity;
     internal ContactListeners Listeners;
@@ -163,7 +164,12 @@ public sealed class Rigidbody : Component
     public bool IsInWorld => Body is not null;
 
     /// <summary>Wakes the body at the next step.</summary>
-    public void WakeUp() => Body?.SetActivationState(true);
+    public void WakeUp()
+    {
+        if (Body is null) return;
+        World!.Unpark(this);
+        Body.SetActivationState(true);
+    }
 
     // ---- forces ----------------------------------------------------------------------------------------------
 
@@ -257,6 +263,7 @@ public sealed class Rigidbody : Component
         Transform.SetPositionAndRotation(position, rotation);
         if (Body is not { } b) return;
         World!.BeforeContactsChange();
+        World.Unpark(this);
         b.Position = position;
         b.Orientation = rotation;
         if (stop)
@@ -342,7 +349,11 @@ public sealed class Rigidbody : Component
         b.AngularVelocity = s < 1e-6f ? JVector.Zero : new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
     }
 
-    /// <summary>After the step: the pose goes back to the transform.</summary>
+    /// <summary>
+    /// After the step: the pose goes back to the transform, unless the transform already holds what this very pose
+    /// gave it last time (nothing moved it or a parent since, and the body stayed put): writing it again would give the
+    /// same numbers, but would mark the whole figure below as moved.
+    /// </summary>
     internal void PostStep()
     {
         var b = Body!;
@@ -350,11 +361,28 @@ public sealed class Rigidbody : Component
         if (WriteBack && (active || WasActive || _isKinematic))
         {
             var t = Transform;
-            if (t.Parent is null) t.SetLocalPositionAndRotation(b.Position, b.Orientation);
-            else t.SetPositionAndRotation(b.Position, b.Orientation);
+            var position = b.Position;
+            var orientation = b.Orientation;
+            if (t.Version != _writtenVersion || position != _writtenPosition || orientation != _writtenOrientation)
+            {
+                if (t.Parent is null) t.SetLocalPositionAndRotation(position, orientation);
+                else t.SetPositionAndRotation(position, orientation);
+                _writtenPosition = position;
+                _writtenOrientation = orientation;
+                _writtenVersion = t.Version;
+            }
         }
         WasActive = active;
     }
+
+    // The pose last written back and the transform's version right after it.
+    JVector _writtenPosition;
+    JQuaternion _writtenOrientation;
+    int _writtenVersion = -1;
+
+    /// <summary>A force, turn or move waits for the next step.</summary>
+    internal bool HasPending => _hasMovePosition || _hasMoveRotation || _force != Vector3.Zero || _acceleration != Vector3.Zero
+        || _torque != Vector3.Zero || _angularAcceleration != Vector3.Zero;
 
     void ClearPending()
     {
@@ -417,6 +445,7 @@ public sealed class Rigidbody : Component
         Body = null;
         World = null;
         WasActive = false;
+        _writtenVersion = -1;
     }
 
     static Vector3 InverseInertiaWorld(RigidBody b, Vector3 v)
@@ -459,6 +488,8 @@ public sealed class Rigidbody : Component
         Colliders = new List<Collider>();
         Joints = new List<Joint>();
         WasActive = false;
+        Parked = false;
+        _writtenVersion = -1;
         ClearPending();
     }
 }

@@ -18,6 +18,13 @@ public static class ArenaSpace
     /// <summary>The fall volume reaches this far down, well below the ground, so nothing slips past both.</summary>
     public const float FallBottom = -30f;
 
+    /// <summary>
+    /// Nothing this far below the cubes is ever seen: every view of the arena looks from above the cubes' tops, and
+    /// nothing farther from the camera than the fog's end is drawn. Physics stops what falls past it (the level's void
+    /// depth), so the knocked-out crowd is not simulated falling for the rest of the level.
+    /// </summary>
+    public const float OutOfSight = -LevelScene.FogEnd;
+
     /// <summary>Half the width of both volumes, wider than the biggest map.</summary>
     public const float HalfWidth = 40f;
 }

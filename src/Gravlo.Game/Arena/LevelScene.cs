@@ -59,11 +59,14 @@ public static class LevelScene
         return (controller, hud);
     }
 
+    /// <summary>How far from the camera the fog is whole; nothing farther is drawn.</summary>
+    public const float FogEnd = 70f;
+
     static void Lighting(Scene scene)
     {
         var settings = RenderSettings.For(scene);
         settings.FogStart = 24f;
-        settings.FogEnd = 70f;
+        settings.FogEnd = FogEnd;
         settings.SunDirection = new Vector3(0.45f, -1f, 0.35f);
         settings.SunIntensity = 0.9f;
         settings.AmbientIntensity = 0.55f;
@@ -113,5 +116,6 @@ public static class LevelScene
         var groundBox = ground.AddComponent<BoxCollider>();
         groundBox.Size = new Vector3(w, groundHeight, w);
         groundBox.IsTrigger = true;
+        Physics.VoidDepth = ArenaSpace.OutOfSight;
     }
 }

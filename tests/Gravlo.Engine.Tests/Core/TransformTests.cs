@@ -57,6 +57,29 @@ public sealed class TransformTests : EngineTestBase
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void Setting_both_world_values_at_once_is_setting_each_and_moves_what_hangs_below(bool underParent)
+    {
+        var parent = underParent ? TurnedParent().Transform : null;
+        var one = new GameObject("one", parent);
+        var each = new GameObject("each", parent);
+        var below = GameObject.Create("below", one.Transform, new Vector3(0, 1, 0));
+        var before = below.Transform.Version;
+        var to = Quaternion.Normalize(new Quaternion(0.2f, 0.7f, -0.1f, 0.6f));
+        one.Transform.SetPositionAndRotation(new Vector3(3, 4, 5), to);
+        each.Transform.Rotation = to;
+        each.Transform.Position = new Vector3(3, 4, 5);
+
+        // The very same numbers as the two setters, which physics and replays rely on.
+        Assert.Equal(each.Transform.LocalPosition, one.Transform.LocalPosition);
+        Assert.Equal(each.Transform.LocalRotation, one.Transform.LocalRotation);
+        Near(new Vector3(3, 4, 5), one.Transform.Position);
+        Assert.NotEqual(before, below.Transform.Version);
+        Near(one.Transform.TransformPoint(new Vector3(0, 1, 0)), below.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Reparenting_keeps_the_world_pose_or_the_local_values(bool worldPositionStays)
     {
         var go = GameObject.Create("go", null, new Vector3(1, 2, 3));

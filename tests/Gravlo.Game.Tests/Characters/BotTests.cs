@@ -85,6 +85,30 @@ public sealed class BotTests
         Assert.Equal(1, s.Player.killCount);
     }
 
+    [Fact]
+    public void A_bot_knocked_into_the_void_falls_on_out_of_sight_and_is_stopped_there()
+    {
+        using var s = new CharacterStage();
+        var bot = s.KeepBots(1)[0];
+        Punch(s, bot);
+        var bones = bot.GetComponentsInChildren<Rigidbody>().Where(r => !r.IsKinematic).ToList();
+        var hips = bot.GetComponentInChildren<Engine.Animation.HumanoidRig>()!.GetBody(Engine.Animation.HumanBone.Hips)!;
+        // Limp under the cubes, over the void.
+        foreach (var rb in bones) rb.Teleport(rb.Position - new Vector3(0f, 20f, 0f), rb.Rotation, stop: false);
+
+        Assert.True(s.G.Host.RunUntil(() => hips.Position.Y < ArenaSpace.OutOfSight + 10f, 60 * 5));
+        Assert.True(bot.IsOut);
+        Assert.DoesNotContain(bones, b => b.IsSleeping);
+        Assert.True(hips.Velocity.Y < -10f, $"falling at {hips.Velocity.Y} m/s");
+
+        Assert.True(s.G.Host.RunUntil(() => hips.IsSleeping, 60));
+        Assert.All(bones, b => Assert.True(b.IsSleeping));
+        var at = hips.Position;
+        s.Seconds(1f);
+        Assert.Equal(at, hips.Position);
+        Assert.InRange(at.Y, ArenaSpace.OutOfSight - 2f, ArenaSpace.OutOfSight);
+    }
+
     [Theory]
     [InlineData(3.9f, 1)]
     [InlineData(4.1f, 0)]
