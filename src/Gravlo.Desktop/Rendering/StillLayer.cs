@@ -14,7 +14,7 @@ namespace Gravlo.Desktop.Rendering;
 /// drawing everything would give. The picture is made once the still things have been the same two frames running,
 /// so a view that moves every frame (a level's following camera) costs one comparison and nothing else.
 /// </summary>
-internal sealed class StillLayer : IDisposable
+internal sealed partial class StillLayer : IDisposable
 {
     /// <summary>How a frame draws its 3D view.</summary>
     public enum Use
@@ -107,9 +107,13 @@ internal sealed class StillLayer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.BindFramebuffer(ReadFramebuffer, _picture.Id);
         Rlgl.BindFramebuffer(DrawFramebuffer, target.Id);
-        Rlgl.BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | DepthBit);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit | DepthBit);
         Rlgl.BindFramebuffer(Framebuffer, target.Id);
     }
+
+    // The window library's own copy between framebuffers (its C# binding lacks the rectangle and buffer arguments).
+    [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 
     public void Dispose()
     {

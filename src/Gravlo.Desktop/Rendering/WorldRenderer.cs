@@ -155,19 +155,53 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         }
         PendingUploads = 0;
         var scale = world.Quality.ScaleFactor;
-        // A software renderer draws the scene single-sampled into the picture, however the window was opened.
-        if (scale < 1f || SingleSampled())
+        int tw = Math.Max(1, (int)(w * scale)), th = Math.Max(1, (int)(h * scale));
+        var still = !_plainShaders && KeepsStillPicture() ? _still.Decide(frame, tw, th) : StillLayer.Use.Off;
+        if (still != StillLayer.Use.Off)
         {
-            int tw = Math.Max(1, (int)(w * scale)), th = Math.Max(1, (int)(h * scale));
+            EnsureTarget(tw, th);
+            long triangles = 0;
+            var calls = 0;
+            if (still == StillLayer.Use.Redraw)
+            {
+                _still.BeginPicture(tw, th, frame.SkyBottom);
+                DrawScene(frame, tw, th, SceneLayer.Still);
+                Raylib.EndTextureMode();
+                (calls, triangles) = (LastDrawCalls, LastTriangles);
+            }
+            Raylib.BeginTextureMode(_target);
+            _still.CopyInto(_target);
+            DrawScene(frame, tw, th, SceneLayer.Moving);
+            Raylib.EndTextureMode();
+            LastDrawCalls += calls;
+            LastTriangles += triangles;
+            ShowTarget(tw, th, w, h);
+        }
+        // A software renderer draws the scene single-sampled into the picture, however the window was opened.
+        else if (scale < 1f || SingleSampled())
+        {
             EnsureTarget(tw, th);
             Raylib.BeginTextureMode(_target);
             Raylib.ClearBackground(ToRl(frame.SkyBottom));
             DrawScene(frame, tw, th);
             Raylib.EndTextureMode();
-            // Render textures are stored upside down; a negative source height flips them back.
-            Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+            ShowTarget(tw, th, w, h);
         }
         else DrawScene(frame, w, h);
+    }
+
+    /// <summary>
+    /// Puts the 3D picture drawn into the render texture on the window. It is copied, not blended: see-through things
+    /// drawn into it left less than full alpha where they lie, which blending would darken by whatever the window held.
+    /// </summary>
+    void ShowTarget(int tw, int th, int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        // Render textures are stored upside down; a negative source height flips them back.
+        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     void UploadCovered()
@@ -232,7 +266,33 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     // rlgl's cull-face modes.
     const int CullFront = 0, CullBack = 1;
 
-    void DrawScene(RenderFrame frame, int width, int height)
+    /// <summary>Which of the 3D view's things a pass draws (see <see cref="StillLayer"/>).</summary>
+    enum SceneLayer
+    {
+        /// <summary>Everything.</summary>
+        All,
+
+        /// <summary>The solid things of no figure, and the sky behind them.</summary>
+        Still,
+
+        /// <summary>The rest: figures, shadows, see-through things and particles.</summary>
+        Moving,
+    }
+
+    /// <summary>
+    /// Whether the 3D view keeps a picture of what stands still (see <see cref="StillLayer"/>): on a software renderer,
+    /// where every pixel is shaded by the processor, unless GRAVLO_DRAW_WHOLE_VIEW=1 or the view is drawn the plain way.
+    /// </summary>
+    public Func<bool> KeepsStillPicture { get; set; } = static () => DrawsWholeView is false && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
+
+    static readonly bool DrawsWholeView = Environment.GetEnvironmentVariable("GRAVLO_DRAW_WHOLE_VIEW") == "1";
+
+    /// <summary>Frames whose 3D view copied the kept picture of what stands still, and pictures made.</summary>
+    public (long Reused, long Made) StillPictures => (_still.Reused, _still.Made);
+
+    readonly StillLayer _still = new();
+
+    void DrawScene(RenderFrame frame, int width, int height, SceneLayer layer = SceneLayer.All)
     {
         var shader = _shader!;
         var plain = _plainShaders;
@@ -263,7 +323,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         // parts all go in one call where its nearest part comes.
         var calls = 0;
         long triangles = 0;
-        var grouped = GroupParts && _grouped.Gather(frame.Opaque);
+        var grouped = layer != SceneLayer.Still && GroupParts && _grouped.Gather(frame.Opaque);
         if (grouped)
             _skinnedShader!.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
                 new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
@@ -272,6 +332,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         for (var i = 0; i < opaque.Length; i++)
         {
             ref readonly var item = ref opaque[i];
+            if (layer != SceneLayer.All && StillLayer.IsStill(in item) != (layer == SceneLayer.Still)) continue;
             if (grouped && GroupedParts.Joins(in item))
             {
                 if (nextGroup < _grouped.GroupCount && _grouped.FirstItemOf(nextGroup) == i)
@@ -293,7 +354,15 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         }
 
         Rlgl.DisableDepthMask();
-        if (!plain) DrawSkyBehind(frame);
+        if (!plain && layer != SceneLayer.Moving) DrawSkyBehind(frame);
+        if (layer == SceneLayer.Still)
+        {
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            LastDrawCalls = calls;
+            LastTriangles = triangles;
+            return;
+        }
         DrawShadows(frame);
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Transparent))
         {
@@ -462,6 +531,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _textures.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
+        _still.Dispose();
         DisposeShaders();
         _skinnedShader?.Dispose();
         _skinnedShader = null;
