@@ -111,6 +111,20 @@ internal sealed partial class StillLayer : IDisposable
         Rlgl.BindFramebuffer(Framebuffer, target.Id);
     }
 
+    /// <summary>
+    /// Copies <paramref name="source"/>'s colour onto the window's own picture, pixel for pixel: cheaper than drawing
+    /// it as a texture, which shades every pixel. The window must be single-sampled and of the source's size.
+    /// </summary>
+    public static void CopyToWindow(RenderTexture2D source)
+    {
+        int w = source.Texture.Width, h = source.Texture.Height;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, source.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
     // The window library's own copy between framebuffers (its C# binding lacks the rectangle and buffer arguments).
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);

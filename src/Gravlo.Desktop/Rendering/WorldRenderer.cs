@@ -175,7 +175,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             Raylib.EndTextureMode();
             LastDrawCalls += calls;
             LastTriangles += triangles;
-            ShowTarget(tw, th, w, h);
+            // A single-sampled window of the picture's size takes it as a plain copy.
+            if (tw == w && th == h && !SingleSampled()) StillLayer.CopyToWindow(_target);
+            else ShowTarget(tw, th, w, h);
         }
         // A software renderer draws the scene single-sampled into the picture, however the window was opened.
         else if (scale < 1f || SingleSampled())
