@@ -13,7 +13,8 @@ namespace Gravlo.Bench;
 /// stepping the very same world (the same bodies, shapes, contacts and joints) with no engine around it and without the
 /// engine's layer pair filter, the two taking turns going first. <c>--bots N</c> sets the crowd (4 to 48 bots).
 /// Timed only once the code is warm: the same level is first played through the same passes untimed for
-/// <c>--warm-up S</c> seconds (4 unless given), then built again from its seed and measured.
+/// <c>--warm-up S</c> seconds (4 unless given, and on while a pass still compiles many methods), then built again from
+/// its seed and measured.
 /// </summary>
 internal static class LevelPhysicsBench
 {
@@ -36,6 +37,9 @@ internal static class LevelPhysicsBench
     /// </summary>
     const int WarmUpSeconds = 4;
 
+    /// <summary>Methods compiled during one pass's timed steps below which the code counts as settled.</summary>
+    const int SettledCompiles = 100;
+
     public static int Run(string[] args)
     {
         var frames = BenchSupport.ReadOption(args, "--frames", 600);
@@ -44,14 +48,18 @@ internal static class LevelPhysicsBench
         var inv = CultureInfo.InvariantCulture;
         // Warm-up: the very same level and passes, untimed, until the code has settled; then the level is built again
         // from its seed and measured. Both sides (the engine and plain Jitter2) run in both passes alike.
+        // Passes go on past the set time while one still compiles many methods during its steps (up to a limit).
         var warm = Stopwatch.StartNew();
+        var warmUp = BenchSupport.ReadOption(args, "--warm-up", WarmUpSeconds);
         var passes = 0;
+        long compiled;
         do
         {
-            if (Measure(bots, frames, blocks, report: false) is null) return 1;
+            if (Measure(bots, frames, blocks, report: false) is not { } pass) return 1;
+            compiled = pass.Compiled;
             passes++;
         }
-        while (warm.Elapsed.TotalSeconds < BenchSupport.ReadOption(args, "--warm-up", (int)WarmUpSeconds));
+        while (warm.Elapsed.TotalSeconds < warmUp || (compiled > SettledCompiles && warm.Elapsed.TotalSeconds < 6 * warmUp));
         var ok = Measure(bots, frames, blocks, report: true);
         if (ok is null) return 1;
         Console.WriteLine(string.Create(inv, $"  measured warm, after {passes} untimed pass(es) over the same level ({warm.Elapsed.TotalSeconds:0.0} s): {ok.Value.Compiled} methods compiled while the steps were timed"));

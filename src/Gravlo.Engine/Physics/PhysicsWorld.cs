@@ -258,8 +258,13 @@ public sealed class PhysicsWorld : IEngineSystem
         {
             // Moved by this write-back (a body above it written): that is no move for the body to follow. A body the
             // write-back visits records its transform's version itself; one asleep below is given it here.
-            if (w.Body is { Parked: false } rb && rb.Visit != _visit && rb.World == this) rb.SyncedVersion = rb.Transform.Version;
-            return;
+            if (w.Body is not { } rb || rb.World != this) return;
+            // A parked body below a written one is put back by the next step, to follow its new place.
+            if (!rb.Parked)
+            {
+                if (rb.Visit != _visit) rb.SyncedVersion = rb.Transform.Version;
+                return;
+            }
         }
         w.Listed = true;
         _moved.Add(w);
@@ -351,13 +356,20 @@ public sealed class PhysicsWorld : IEngineSystem
         _steppingStale = true;
     }
 
+    /// <summary>
+    /// Puts back what something woke (Jitter, or a push), set (made kinematic, a force, a move to make) or moved since the
+    /// last step: the awake bodies, the bodies set and the bodies moved are each on a list, so parked bodies are not
+    /// asked one by one.
+    /// </summary>
     void CheckParked()
     {
-        for (var i = _parked.Count - 1; i >= 0; i--)
-        {
-            var rb = _parked[i];
-            if (rb.Body!.IsActive || rb.IsKinematic || rb.HasPending || rb.Transform.Version != rb.SyncedVersion) Unpark(rb);
-        }
+        if (_parked.Count == 0) return;
+        foreach (var b in World.RigidBodies.Active)
+            if (b.Tag is Rigidbody { Parked: true } rb) Unpark(rb);
+        foreach (var rb in _touched)
+            if (rb.Parked) Unpark(rb);
+        foreach (var w in _moved)
+            if (w.Body is { Parked: true } rb && rb.Transform.Version != rb.SyncedVersion) Unpark(rb);
     }
 
     /// <summary>
