@@ -73,7 +73,7 @@ internal static unsafe class LevelDrawBench
         }
     }
 
-    static (int, int)? ReadSize(string[] args)
+    internal static (int, int)? ReadSize(string[] args)
     {
         var i = Array.IndexOf(args, "--size");
         if (i < 0 || i + 1 >= args.Length) return null;

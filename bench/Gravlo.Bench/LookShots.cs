@@ -20,7 +20,7 @@ namespace Gravlo.Bench;
 /// </summary>
 internal static class LookShots
 {
-    const int Width = 540, Height = 960;
+    static int Width = 540, Height = 960;
 
     public static int Run(string[] args)
     {
@@ -31,6 +31,11 @@ internal static class LookShots
         _listMeshes = args.Contains("--meshes");
         // --parts also writes NAME-parts.png: the same frame with every part drawn by itself, for `shots compare`.
         _partByPart = args.Contains("--parts");
+        // --plain also writes NAME-plain.png: the same frame drawn entirely the old way (part by part, the one general
+        // shader, the sky painted first), for `shots compare`.
+        _plain = args.Contains("--plain");
+        // --size WxH shoots at another window size than 540x960.
+        if (LevelDrawBench.ReadSize(args) is var (w, h)) (Width, Height) = (w, h);
         var dir = args.Length > 0 && !args[0].StartsWith("--", StringComparison.Ordinal) ? args[0] : Path.Combine(Path.GetTempPath(), "gravlo-shots");
         Directory.CreateDirectory(dir);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -58,7 +63,7 @@ internal static class LookShots
         return 0;
     }
 
-    static bool _listMeshes, _partByPart;
+    static bool _listMeshes, _partByPart, _plain;
 
     /// <summary>
     /// For each picture in both folders: how many pixels differ at all, how many by more than 8 in a channel, and
@@ -67,14 +72,15 @@ internal static class LookShots
     static unsafe int Compare(string oldDir, string newDir)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // One folder: each NAME-parts.png against its NAME.png.
+        // One folder: each NAME-parts.png and NAME-plain.png against its NAME.png.
         var sameFolder = Path.GetFullPath(oldDir) == Path.GetFullPath(newDir);
         foreach (var path in Directory.GetFiles(oldDir, "*.png").Order())
         {
             var name = Path.GetFileName(path);
             if (name.EndsWith("-diff.png", StringComparison.Ordinal)) continue;
-            if (sameFolder && !name.EndsWith("-parts.png", StringComparison.Ordinal)) continue;
-            var other = sameFolder ? Path.Combine(newDir, name.Replace("-parts.png", ".png", StringComparison.Ordinal)) : Path.Combine(newDir, name);
+            var variant = name.EndsWith("-parts.png", StringComparison.Ordinal) ? "-parts.png" : name.EndsWith("-plain.png", StringComparison.Ordinal) ? "-plain.png" : null;
+            if (sameFolder && variant is null) continue;
+            var other = sameFolder ? Path.Combine(newDir, name.Replace(variant!, ".png", StringComparison.Ordinal)) : Path.Combine(newDir, name);
             if (!File.Exists(other)) continue;
             var a = Raylib.LoadImage(path);
             var b = Raylib.LoadImage(other);
@@ -144,6 +150,24 @@ internal static class LookShots
             Raylib.EndDrawing();
             Console.WriteLine($"{name}: part by part, {world.LastDrawCalls} draw calls -> {Path.Combine(dir, name + "-parts.png")}");
             world.GroupParts = true;
+        }
+        if (_plain)
+        {
+            // The same frame again, time standing still, drawn as the game drew it before figures were joined and
+            // before its cheaper shaders and sky.
+            world.GroupParts = false;
+            world.PlainDrawing = true;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopWindow.ClearColor);
+            engine.Frame(0f);
+            ScreenCapture.Save(Path.Combine(dir, name + "-plain.png"));
+            Raylib.EndDrawing();
+            Console.WriteLine($"{name}: the plain way, {world.LastDrawCalls} draw calls -> {Path.Combine(dir, name + "-plain.png")}");
+            world.GroupParts = true;
+            world.PlainDrawing = false;
+        }
+        if (_partByPart || _plain)
+        {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(DesktopWindow.ClearColor);
             engine.Frame(0f);

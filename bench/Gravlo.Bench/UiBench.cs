@@ -17,7 +17,7 @@ namespace Gravlo.Bench;
 /// first laid out and hit-tested headless with the pointer moving, then drawn at 540x960 in a window beside a plain
 /// Raylib program drawing the same rectangles and texts from fixed arrays, grouped by texture (the headline ratio) and
 /// in the interface's own order. The
-/// interface is also measured the old way (outlines as offset copies, strictly in list order) for before and after. The
+/// interface is also measured the old way (every label glyph by glyph, outlines as offset copies, strictly in list order) for before and after. The
 /// window is measured without multisampling and with the game's 4x (see <see cref="BenchWindow"/>).
 /// </summary>
 internal static unsafe class UiBench
@@ -206,6 +206,7 @@ internal static unsafe class UiBench
         var was = renderer.SinglePassText;
         renderer.SinglePassText = false;
         renderer.GroupBatches = false;
+        renderer.CacheLabels = false;
         try
         {
             Frame(engine, frame);
@@ -214,6 +215,7 @@ internal static unsafe class UiBench
         {
             renderer.SinglePassText = was;
             renderer.GroupBatches = true;
+            renderer.CacheLabels = true;
         }
     }
 

@@ -276,6 +276,7 @@ public sealed class DesktopHost
             var mustDraw = drawEveryFrame || screenshotKey || replayKey || closing || _options.Frames is { } limit && frame + 1 >= limit
                 || replaying && session!.AtEnd;
             usage.Frame(clock.Elapsed, still.Skipped);
+            HeapTrim.Frame(clock.Elapsed);
             if (still.CanSkip(minimised, stillKey, mustDraw, now.TotalSeconds))
             {
                 DesktopWindow.Undrawn = true;

@@ -21,8 +21,25 @@ internal sealed unsafe class GroupedParts : IDisposable
     /// <summary>The most parts one call draws; a bigger group takes more calls.</summary>
     public const int MaxParts = LitShader.MaxParts;
 
-    /// <summary>A joined mesh not drawn for this many frames is freed.</summary>
-    public const int UnusedFrames = 600;
+    /// <summary>
+    /// A joined mesh not drawn for this many frames (two seconds at 60 a second) is freed. While the view swoops in at
+    /// a level's start every figure passes through many sets of shapes, each joined once and seldom drawn again; kept
+    /// ten seconds, level 12 held some 200 of them (20 MB, in the process's own memory on a software renderer), kept two,
+    /// it holds about 70 and joins 5 again.
+    /// </summary>
+    public const int UnusedFrames = 120;
+
+    /// <summary>
+    /// Joined meshes held past this many bytes (as uploaded: 44 a vertex, 2 an index) let go of the least recently
+    /// drawn sooner than <see cref="UnusedFrames"/>: the view's swoop at a level's start joins a few hundred sets of
+    /// shapes within two seconds, most of them drawn for a frame or two. A level's crowd drawn every frame needs
+    /// 2 to 7 MB; past the budget nothing drawn within <see cref="IdleFrames"/> is dropped, so a bigger crowd only
+    /// keeps more.
+    /// </summary>
+    public const long KeptBytes = 8L << 20;
+
+    /// <summary>A joined mesh drawn within this many frames is kept whatever the budget says.</summary>
+    public const int IdleFrames = 30;
 
     /// <summary>
     /// The most joined meshes a drawn frame makes: a crowd that appears at once (a level's bots) is joined over a few
@@ -35,6 +52,7 @@ internal sealed unsafe class GroupedParts : IDisposable
         public required int[] Key;
         public Raylib_cs.Mesh Gpu;
         public long LastUsed;
+        public long Bytes;
     }
 
     readonly Dictionary<ulong, List<Joined>> _joined = new();
@@ -43,14 +61,15 @@ internal sealed unsafe class GroupedParts : IDisposable
     readonly List<Transform> _groupOrder = new();
     readonly List<int> _firstIndex = new();
     readonly int[] _key = new int[MaxParts * 2];
-    readonly Matrix4x4[] _matrices = new Matrix4x4[MaxParts];
+    readonly Vector4[] _rows = new Vector4[MaxParts * 3];
     readonly Vector4[] _colors = new Vector4[MaxParts];
     readonly Vector4[] _emissions = new Vector4[MaxParts];
     readonly Vector4[] _overlays = new Vector4[MaxParts];
-    readonly Vector4[] _surfaces = new Vector4[MaxParts];
     readonly List<int> _unjoined = new();
     long _frame;
     int _madeThisFrame;
+    long _bytes;
+    readonly List<(long LastUsed, long Bytes)> _ages = new();
 
     /// <summary>Joined meshes on the graphics card now.</summary>
     public int Count
@@ -167,11 +186,14 @@ internal sealed unsafe class GroupedParts : IDisposable
                 // The shape each part takes this frame, full or coarser, as it would be drawn by itself.
                 _key[k * 2] = item.Mesh.Id;
                 _key[k * 2 + 1] = item.Mesh.Version;
-                _matrices[k] = Matrix4x4.Transpose(item.World);
+                // The world matrix takes row vectors: its columns are the rows the shader multiplies by.
+                ref readonly var w = ref item.World;
+                _rows[k * 3] = new Vector4(w.M11, w.M21, w.M31, w.M41);
+                _rows[k * 3 + 1] = new Vector4(w.M12, w.M22, w.M32, w.M42);
+                _rows[k * 3 + 2] = new Vector4(w.M13, w.M23, w.M33, w.M43);
                 _colors[k] = item.Color.ToVector4();
-                _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, 0f);
+                _emissions[k] = new Vector4(item.Emission.R, item.Emission.G, item.Emission.B, LitShader.LitAndRim(item.Lit, item.Rim));
                 _overlays[k] = item.Overlay.ToVector4();
-                _surfaces[k] = new Vector4(item.Lit ? 1f : 0f, item.Rim, 0f, 0f);
                 triangles += item.Mesh.TriangleCount;
             }
             var joined = Get(span, members, start, count, canMake: shader is null || _madeThisFrame < MadePerFrame);
@@ -181,7 +203,7 @@ internal sealed unsafe class GroupedParts : IDisposable
             }
             else if (shader is not null)
             {
-                shader.SetParts(_matrices.AsSpan(0, count), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count), _surfaces.AsSpan(0, count));
+                shader.SetParts(_rows.AsSpan(0, count * 3), _colors.AsSpan(0, count), _emissions.AsSpan(0, count), _overlays.AsSpan(0, count));
                 Raylib.DrawMesh(joined.Gpu, material, Matrix4x4.Identity);
                 calls++;
             }
@@ -206,9 +228,11 @@ internal sealed unsafe class GroupedParts : IDisposable
         _madeThisFrame++;
         var meshes = new EngineMesh[count];
         for (var k = 0; k < count; k++) meshes[k] = span[members[start + k]].Mesh;
-        var made = new Joined { Key = key.ToArray(), Gpu = Upload(meshes), LastUsed = _frame };
+        var made = new Joined { Key = key.ToArray(), Gpu = Upload(meshes), LastUsed = _frame, Bytes = BytesOf(meshes) };
         bucket.Add(made);
         Uploads++;
+        _bytes += made.Bytes;
+        if (_bytes > KeptBytes) DropIdle();
         return made;
     }
 
@@ -266,17 +290,60 @@ internal sealed unsafe class GroupedParts : IDisposable
         for (var i = 0; i < tris.Length; i++) idx[t++] = (ushort)(tris[i] + first);
     }
 
-    void DropUnused()
+    static long BytesOf(EngineMesh[] parts)
+    {
+        long bytes = 0;
+        foreach (var m in parts) bytes += m.VertexCount * 44L + m.TriangleCount * 6L;
+        return bytes;
+    }
+
+    void DropUnused() => Drop(_frame - UnusedFrames);
+
+    // Frees every joined mesh last drawn before frame `before`.
+    void Drop(long before)
     {
         foreach (var bucket in _joined.Values)
         {
             for (var i = bucket.Count - 1; i >= 0; i--)
             {
-                if (_frame - bucket[i].LastUsed <= UnusedFrames) continue;
+                if (bucket[i].LastUsed >= before) continue;
+                _bytes -= bucket[i].Bytes;
                 Raylib.UnloadMesh(bucket[i].Gpu);
                 bucket.RemoveAt(i);
+                Hosting.HeapTrim.Freed();
             }
         }
+    }
+
+    // Over the budget: the least recently drawn go first, down to the budget, none drawn within IdleFrames.
+    void DropIdle()
+    {
+        _ages.Clear();
+        foreach (var bucket in _joined.Values)
+        foreach (var j in bucket) _ages.Add((j.LastUsed, j.Bytes));
+        var before = OverBudgetCut(_ages, _frame, _bytes, KeptBytes, IdleFrames);
+        if (before > long.MinValue) Drop(before);
+    }
+
+    /// <summary>
+    /// The frame before which joined meshes are let go of to bring <paramref name="total"/> bytes down to
+    /// <paramref name="budget"/>, the least recently drawn first and none drawn within <paramref name="idleFrames"/>
+    /// of <paramref name="frame"/>; <see cref="long.MinValue"/> when nothing goes. Meshes drawn in the same frame go
+    /// together.
+    /// </summary>
+    internal static long OverBudgetCut(List<(long LastUsed, long Bytes)> meshes, long frame, long total, long budget, int idleFrames)
+    {
+        if (total <= budget) return long.MinValue;
+        meshes.Sort(static (a, b) => a.LastUsed.CompareTo(b.LastUsed));
+        var cut = long.MinValue;
+        for (var i = 0; i < meshes.Count && total > budget;)
+        {
+            var last = meshes[i].LastUsed;
+            if (frame - last <= idleFrames) break;
+            for (; i < meshes.Count && meshes[i].LastUsed == last; i++) total -= meshes[i].Bytes;
+            cut = last + 1;
+        }
+        return cut;
     }
 
     public void Dispose()
@@ -284,5 +351,6 @@ internal sealed unsafe class GroupedParts : IDisposable
         foreach (var bucket in _joined.Values)
         foreach (var j in bucket) Raylib.UnloadMesh(j.Gpu);
         _joined.Clear();
+        _bytes = 0;
     }
 }

@@ -19,6 +19,7 @@ internal static unsafe class MeshUpload
         Free(ref mesh.Tangents);
         Free(ref mesh.Colors);
         // The indices stay: Raylib draws a mesh by its index buffer only while the mesh still points at its indices.
+        Hosting.HeapTrim.Freed();
     }
 
     static void Free<T>(ref T* p) where T : unmanaged

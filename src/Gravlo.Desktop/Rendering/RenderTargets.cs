@@ -45,7 +45,9 @@ internal static class RenderTargets
     public static void Release(EngineTexture target)
     {
         if (!Live.Remove(target.Id, out var rt)) return;
-        if (Raylib.IsWindowReady()) Raylib.UnloadRenderTexture(rt);
+        if (!Raylib.IsWindowReady()) return;
+        Raylib.UnloadRenderTexture(rt);
+        Hosting.HeapTrim.Freed();
     }
 
     public static void ReleaseAll()

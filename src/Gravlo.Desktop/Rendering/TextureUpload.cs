@@ -24,7 +24,9 @@ internal static unsafe class TextureUpload
         if (filter == Gravlo.Engine.Rendering.FilterMode.Point) Raylib.SetTextureFilter(gpu, TextureFilter.Point);
         else
         {
+            // Making the mipmaps moves the picture to new storage with room for them, freeing the first copy.
             Raylib.GenTextureMipmaps(ref gpu);
+            Hosting.HeapTrim.Freed();
             Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
         }
         Raylib.SetTextureWrap(gpu, TextureWrap.Clamp);

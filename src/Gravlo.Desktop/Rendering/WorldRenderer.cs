@@ -25,8 +25,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     readonly GpuTextureCache _textures = new();
     readonly GroupedParts _grouped = new();
     readonly EngineTexture _atlas = ParticleAtlas.Create();
-    LitShader? _shader, _solidShader, _skinnedShader;
-    Material _material, _solidMaterial, _skinnedMaterial;
+    LitShader? _shader, _solidShader, _texturedShader, _skinnedShader;
+    bool _plainShaders;
+    Material _material, _solidMaterial, _texturedMaterial, _skinnedMaterial;
     RlTexture _white;
     RenderTexture2D _target;
     bool _hasTarget;
@@ -70,6 +71,14 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// </summary>
     public bool GroupParts { get; set; } = Environment.GetEnvironmentVariable("GRAVLO_DRAW_PART_BY_PART") != "1";
 
+    /// <summary>
+    /// Whether the scene is drawn the plain way, as it was before the cheaper one: the one general lit shader (its
+    /// solid variant for solid surfaces) and the sky's gradient painted over the whole picture first. Off unless a
+    /// comparison turns it on; the cheaper way gives the same picture with shader variants that read a texture only
+    /// where there is one and with the sky painted last, only on the pixels nothing else covers.
+    /// </summary>
+    public bool PlainDrawing { get; set; } = Environment.GetEnvironmentVariable("GRAVLO_DRAW_PLAIN") == "1";
+
     /// <summary>Joined figure meshes made so far.</summary>
     public int GroupedUploads => _grouped.Uploads;
 
@@ -90,18 +99,36 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
 
     void EnsureReady()
     {
-        if (_ready) return;
-        _shader = new LitShader();
-        _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader.Shader;
-        _solidShader = new LitShader(solid: true);
-        _solidMaterial = Raylib.LoadMaterialDefault();
-        _solidMaterial.Shader = _solidShader.Shader;
-        _skinnedShader = new LitShader(solid: true, skinned: true);
-        _skinnedMaterial = Raylib.LoadMaterialDefault();
-        _skinnedMaterial.Shader = _skinnedShader.Shader;
+        if (_ready && _plainShaders == PlainDrawing) return;
+        if (_ready) DisposeShaders();
+        _plainShaders = PlainDrawing;
+        _shader = _plainShaders ? new LitShader() : LitShader.For(LitShader.Variant.SeeThrough);
+        _material = MaterialFor(_shader);
+        _solidShader = _plainShaders ? new LitShader(solid: true) : LitShader.For(LitShader.Variant.Solid);
+        _solidMaterial = MaterialFor(_solidShader);
+        _texturedShader = _plainShaders ? _solidShader : LitShader.For(LitShader.Variant.SolidTextured);
+        _texturedMaterial = MaterialFor(_texturedShader);
+        _skinnedShader ??= LitShader.For(LitShader.Variant.Skinned);
+        _skinnedMaterial = MaterialFor(_skinnedShader);
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _ready = true;
+    }
+
+    static Material MaterialFor(LitShader shader)
+    {
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        return material;
+    }
+
+    void DisposeShaders()
+    {
+        _shader?.Dispose();
+        _shader = null;
+        if (_texturedShader != _solidShader) _texturedShader?.Dispose();
+        _texturedShader = null;
+        _solidShader?.Dispose();
+        _solidShader = null;
     }
 
     void IEngineSystem.OnDraw()
@@ -208,7 +235,8 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     void DrawScene(RenderFrame frame, int width, int height)
     {
         var shader = _shader!;
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(frame.SkyTop), ToRl(frame.SkyBottom));
+        var plain = _plainShaders;
+        if (plain) Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(frame.SkyTop), ToRl(frame.SkyBottom));
 
         var cam = frame.Camera!;
         var camera = new Camera3D(frame.CameraPosition, frame.CameraPosition + frame.CameraForward, frame.CameraUp, cam.FieldOfView, CameraProjection.Perspective);
@@ -227,6 +255,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
         _solidShader!.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
             new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
+        if (_texturedShader != _solidShader)
+            _texturedShader!.SetScene(s.SunDirection, sun, Rgb(s.SkyLight) * s.AmbientIntensity, Rgb(s.GroundLight) * s.AmbientIntensity,
+                new Vector4(Rgb(s.RimColor), s.RimStrength), Rgb(s.FogColor), fogRange, frame.CameraPosition);
 
         // Solid things come nearest first, with the shader that lets depth be tested before shading; a figure's
         // parts all go in one call where its nearest part comes.
@@ -249,19 +280,20 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
                     // Parts whose joined mesh is left for a later frame are drawn by themselves meanwhile.
                     foreach (var k in _grouped.Unjoined)
                     {
-                        DrawItem(in opaque[k], _solidShader, ref _solidMaterial);
+                        DrawSolid(in opaque[k]);
                         calls++;
                         triangles += opaque[k].Mesh.TriangleCount;
                     }
                 }
                 continue;
             }
-            DrawItem(in item, _solidShader, ref _solidMaterial);
+            DrawSolid(in item);
             calls++;
             triangles += item.Mesh.TriangleCount;
         }
 
         Rlgl.DisableDepthMask();
+        if (!plain) DrawSkyBehind(frame);
         DrawShadows(frame);
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(frame.Transparent))
         {
@@ -278,6 +310,41 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         Raylib.EndMode3D();
         LastDrawCalls = calls;
         LastTriangles = triangles;
+    }
+
+    // A solid surface with the variant for it: a texture is read only where there is one.
+    void DrawSolid(in DrawItem item)
+    {
+        if (item.Texture is null) DrawItem(in item, _solidShader!, ref _solidMaterial);
+        else DrawItem(in item, _texturedShader!, ref _texturedMaterial);
+    }
+
+    /// <summary>
+    /// The sky's gradient from the top of the picture to its bottom, painted after the solid things on the far plane,
+    /// so only the pixels nothing covers are shaded: the same quad, corners and colours as a gradient painted over the
+    /// whole picture first, the depth test keeping it behind everything (the depth mask is off).
+    /// </summary>
+    void DrawSkyBehind(RenderFrame frame)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableBackfaceCulling();
+        var (tr, tg, tb, ta) = frame.SkyTop.ToBytes();
+        var (br, bg, bb, ba) = frame.SkyBottom.ToBytes();
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        // The corners in the order a 2D rectangle takes them: top left, bottom left, bottom right, top right.
+        Rlgl.Color4ub(tr, tg, tb, ta); Rlgl.Vertex3f(-1f, 1f, 1f);
+        Rlgl.Color4ub(br, bg, bb, ba); Rlgl.Vertex3f(-1f, -1f, 1f);
+        Rlgl.Color4ub(br, bg, bb, ba); Rlgl.Vertex3f(1f, -1f, 1f);
+        Rlgl.Color4ub(tr, tg, tb, ta); Rlgl.Vertex3f(1f, 1f, 1f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(frame.Projection));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(frame.View));
     }
 
     void DrawItem(in DrawItem item, LitShader shader, ref Material material)
@@ -395,10 +462,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         _textures.Dispose();
         if (_hasTarget) Raylib.UnloadRenderTexture(_target);
         _hasTarget = false;
-        _shader?.Dispose();
-        _shader = null;
-        _solidShader?.Dispose();
-        _solidShader = null;
+        DisposeShaders();
         _skinnedShader?.Dispose();
         _skinnedShader = null;
         _grouped.Dispose();

@@ -38,15 +38,15 @@ internal sealed class UiDrawComparison
         Rlgl.DrawRenderBatchActive();
         var under = Raylib.LoadImageFromScreen();
         var back = Raylib.LoadTextureFromImage(under);
-        (bool SinglePass, bool Group) was = (_renderer.SinglePassText, _renderer.GroupBatches);
-        (_renderer.SinglePassText, _renderer.GroupBatches) = (false, false);
+        (bool SinglePass, bool Group, bool Cache) was = (_renderer.SinglePassText, _renderer.GroupBatches, _renderer.CacheLabels);
+        (_renderer.SinglePassText, _renderer.GroupBatches, _renderer.CacheLabels) = (false, false, false);
         _renderer.Draw(list);
         Rlgl.DrawRenderBatchActive();
         var old = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(old, _path + "-old.png");
         Raylib.UnloadImage(old);
         var before = _renderer.LastStats;
-        (_renderer.SinglePassText, _renderer.GroupBatches) = (true, true);
+        (_renderer.SinglePassText, _renderer.GroupBatches, _renderer.CacheLabels) = (was.SinglePass, true, true);
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
         Raylib.DrawTexture(back, 0, 0, Raylib_cs.Color.White);
@@ -58,7 +58,7 @@ internal sealed class UiDrawComparison
         Raylib.UnloadImage(now);
         Raylib.UnloadTexture(back);
         Raylib.UnloadImage(under);
-        Log.Info($"interface drawn both ways to {_path}-old.png / -new.png: {before.Items} draws, {before.Batches} batches before, {_renderer.LastStats.Batches} after ({_renderer.LastStats.Changes} texture/shader/clip changes, {_renderer.LastStats.UniformChanges} text looks)");
-        (_renderer.SinglePassText, _renderer.GroupBatches) = was;
+        Log.Info($"interface drawn both ways to {_path}-old.png / -new.png: {before.Items} draws, {before.Batches} batches before, {_renderer.LastStats.Batches} after ({_renderer.LastStats.Changes} texture/shader/clip changes, {_renderer.LastStats.UniformChanges} text looks, {_renderer.LastStats.CachedLabels} labels from their baked texture)");
+        (_renderer.SinglePassText, _renderer.GroupBatches, _renderer.CacheLabels) = was;
     }
 }

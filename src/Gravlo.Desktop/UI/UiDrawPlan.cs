@@ -36,9 +36,10 @@ internal sealed class UiDrawPlan(UiTextureCache textures)
 
     /// <summary>
     /// For each draw: the batch it belongs to (texture, text shader and its settings, clip), the window rectangle it
-    /// can touch, and for labels the font and whether the one-pass outline can draw it; then the grouped order.
+    /// can touch, and for labels the font and whether the one-pass outline can draw it (a label the cache drew
+    /// already goes by its own texture); then the grouped order.
     /// </summary>
-    public void Prepare(ReadOnlySpan<UiDrawItem> items, UiFontSet? fonts, OutlineTextShader? outline, bool singlePass, bool group)
+    public void Prepare(ReadOnlySpan<UiDrawItem> items, UiFontSet? fonts, OutlineTextShader? outline, bool singlePass, bool group, UiLabelCache? baked = null)
     {
         var n = items.Length;
         if (_keys.Length < n)
@@ -70,7 +71,9 @@ internal sealed class UiDrawPlan(UiTextureCache textures)
                     _fontOf[i] = font;
                     texture = font.Texture.Id;
                     bounds = UiTextPainter.LabelBounds(in item, label, fonts.MetricsOf(font), font.BaseSize);
-                    if (outline is not null && singlePass && UiTextPainter.TryParams(in item, label, font, out _params[i]))
+                    // A label drawn from its own texture batches by that texture, as an image does.
+                    if (baked is not null && baked.IsBaked(i, out var bakedTexture)) texture = bakedTexture;
+                    else if (outline is not null && singlePass && UiTextPainter.TryParams(in item, label, font, out _params[i]))
                     {
                         _onePass[i] = true;
                         shader = 1;

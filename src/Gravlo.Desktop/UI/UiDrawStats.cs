@@ -15,6 +15,12 @@ public struct UiDrawStats
     /// <summary>Labels whose look needed new shader settings inside a run of text (a look is part of the batch key, so these are among the changes).</summary>
     public int UniformChanges;
 
+    /// <summary>Labels drawn as one quad from the texture they were baked into.</summary>
+    public int CachedLabels;
+
+    /// <summary>Labels baked into their texture this frame (new, or changed and now still again).</summary>
+    public int BakedLabels;
+
     /// <summary>Batches the card was asked to draw, at most: one, and one more at each change.</summary>
     public readonly int Batches => Items == 0 ? 0 : 1 + Changes;
 }

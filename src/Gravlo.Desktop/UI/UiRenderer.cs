@@ -21,6 +21,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     readonly UiTextureCache _textures = new();
     readonly UiImagePainter _images;
     readonly UiTextPainter _text = new();
+    readonly UiLabelCache _labels = new();
     readonly UiDrawPlan _plan;
     readonly UiDrawComparison? _compare;
     UiFontSet? _fonts;
@@ -45,7 +46,28 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         var r = new UiRenderer(UiSystem.For(engine), fontPath);
         if (engine.TryGetSingleton<PlatformSettings>(out var chosen) && chosen.GetBool("ui_outline_one_pass") is { } onePass) r.SinglePassText = onePass;
         engine.AddSystem(r);
+        engine.AddSystem(new LabelBaking(r));
         return r;
+    }
+
+    /// <summary>
+    /// Bakes the frame's labels first thing in the draw phase, before the 3D view: switching render targets makes a
+    /// software renderer finish what was drawn so far, which is nothing yet here.
+    /// </summary>
+    sealed class LabelBaking(UiRenderer renderer) : IEngineSystem
+    {
+        public int Order => DrawOrder.Backdrop - 50;
+
+        public void OnDraw() => renderer.BakeAhead();
+    }
+
+    bool _labelsBaked;
+
+    void BakeAhead()
+    {
+        if (!CanDraw() || _compare is not null) return;
+        PrepareLabels(_ui.DrawList);
+        _labelsBaked = true;
     }
 
     public int Order => DrawOrder.Interface;
@@ -84,7 +106,11 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     public void OnDraw()
     {
         if (!CanDraw()) return;
-        EnsureFonts();
+        var compare = _compare?.IsDue() == true;
+        // Baking a label switches the render target, which resets the matrix: so before the shake (and mostly
+        // before the 3D view, see LabelBaking).
+        if (!compare && !_labelsBaked) PrepareLabels(_ui.DrawList);
+        _labelsBaked = false;
         // A haptic nudge shakes the interface a few pixels along with the camera.
         var nudge = Engine.Engine.Current?.GetSystem<Gravlo.Engine.Haptics.HapticsSystem>()?.ScreenOffset ?? Vector2.Zero;
         var shaken = nudge != Vector2.Zero;
@@ -94,8 +120,8 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
             Rlgl.PushMatrix();
             Rlgl.Translatef(nudge.X, nudge.Y, 0f);
         }
-        if (_compare?.IsDue() == true) _compare.DrawBothWays(_ui.DrawList);
-        else Draw(_ui.DrawList);
+        if (compare) _compare!.DrawBothWays(_ui.DrawList);
+        else Draw(_ui.DrawList, labelsReady: true);
         if (shaken)
         {
             Rlgl.DrawRenderBatchActive();
@@ -135,14 +161,36 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     public UiDrawStats LastStats { get; private set; }
 
 
+    /// <summary>
+    /// Still labels from textures of their own, each baked once (off: every label glyph by glyph every frame, the
+    /// same picture; for comparing).
+    /// </summary>
+    public bool CacheLabels
+    {
+        get => _labels.Enabled;
+        set => _labels.Enabled = value;
+    }
+
+    /// <summary>Baked label textures now, and their pixels.</summary>
+    public (int Textures, long Pixels) CachedLabels => (_labels.Count, _labels.Pixels);
+
     /// <summary>Draws a list (the bench calls this straight).</summary>
-    public void Draw(UiDrawList list)
+    public void Draw(UiDrawList list) => Draw(list, labelsReady: false);
+
+    void PrepareLabels(UiDrawList list)
+    {
+        EnsureFonts();
+        _labels.Prepare(list.Items, _fonts, _text);
+    }
+
+    void Draw(UiDrawList list, bool labelsReady)
     {
         var items = list.Items;
         var clips = list.Clips;
         var clip = -1;
+        if (!labelsReady) PrepareLabels(list);
         PrepareOutline();
-        _plan.Prepare(items, _fonts, _outline, SinglePassText, GroupBatches);
+        _plan.Prepare(items, _fonts, _outline, SinglePassText, GroupBatches, _labels);
         var order = GroupBatches ? _plan.Order : default;
         var keys = _plan.Keys;
         var stats = new UiDrawStats();
@@ -174,7 +222,13 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
                     _images.DrawImage(in item, img);
                     break;
                 case Label label:
-                    if (_plan.OnePass[i])
+                    if (_labels.IsBaked(i, out _))
+                    {
+                        SetTextMode(false, ref stats);
+                        _labels.Draw(i);
+                        stats.CachedLabels++;
+                    }
+                    else if (_plan.OnePass[i])
                     {
                         // Entering the shader draws what was queued anyway, so new settings then cost nothing more.
                         var entered = SetTextMode(true, ref stats);
@@ -193,6 +247,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
         if (clip >= 0) Raylib.EndScissorMode();
         Rlgl.EnableBackfaceCulling();
         stats.Items = items.Length;
+        stats.BakedLabels = _labels.BakedLastFrame;
         LastStats = stats;
     }
 
@@ -224,6 +279,7 @@ public sealed class UiRenderer : IEngineSystem, IDisposable
     {
         if (!Raylib.IsWindowReady()) return;
         _textures.Dispose();
+        _labels.Dispose();
         _outline?.Dispose();
         _outline = null;
         _outlineTried = false;

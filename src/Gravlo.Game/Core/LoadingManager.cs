@@ -103,8 +103,11 @@ public sealed class LoadingManager : Singleton<LoadingManager>
                     if (_waitTime < 999f && !frozen) _waitTime += dt;
                     return;
                 }
-                // The old scene's objects are gone; reclaim them now rather than in the middle of play.
-                GC.Collect();
+                // The old scene's objects are gone; reclaim them now rather than in the middle of play. Compacted, large
+                // objects too, and handed back to the system: the art painted ahead leaves its scratch canvases behind
+                // (about 12 MB of holes among the large objects), and a heap that seldom collects again would keep
+                // them resident for the whole run.
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
                 EventGlobalManager.Instance?.OnFinishLoadScene.Dispatch();
                 if (SceneLoadedSpecialAction.TryGetValue(_type, out var callback) && callback is not null) callback();
                 _clock = 0;

@@ -12,7 +12,7 @@ namespace Gravlo.Desktop.Tests.Rendering;
 
 /// <summary>
 /// A figure's solid parts drawn in one call give the picture that drawing them one by one gives, whatever happens
-/// to the parts after the joined mesh was made: recoloured, lit up, washed by a highlight, posed, mirrored, or more
+/// to the parts after the joined mesh was made: recoloured, lit up, unlit, washed by a highlight, posed, mirrored, or more
 /// of them than one call takes.
 /// </summary>
 [Collection(InProcessWindow.Name)]
@@ -28,9 +28,11 @@ public sealed class GroupedPartsWindowTests : IDisposable
         { "as dressed", 1 },
         { "shirt recoloured", 1 },
         { "skin glowing", 1 },
+        { "skin unlit, no rim on the shirt", 1 },
         { "highlight flash", 1 },
         { "arm raised", 1 },
         { "mirrored part", 1 },
+        { "vertex-coloured part", 1 },
         { "more parts than a call", 2 },
         { "walked away", 1 },
     };
@@ -44,6 +46,10 @@ public sealed class GroupedPartsWindowTests : IDisposable
                 break;
             case "skin glowing":
                 rig.GetMaterial(HumanColorSlot.Skin).Emission = new Color(0.3f, 0.25f, 0f);
+                break;
+            case "skin unlit, no rim on the shirt":
+                rig.GetMaterial(HumanColorSlot.Skin).Unlit = true;
+                rig.GetMaterial(HumanColorSlot.Body).Rim = 0f;
                 break;
             case "highlight flash":
                 var h = rig.GameObject.AddComponent<Highlight>();
@@ -59,6 +65,15 @@ public sealed class GroupedPartsWindowTests : IDisposable
                 m.Transform.LocalPosition = new Vector3(0.2f, 0.05f, 0.12f);
                 m.Transform.LocalScale = new Vector3(-0.12f, 0.2f, 0.1f);
                 m.Transform.LocalRotation = MathEx.FromEuler(20, 35, 0);
+                break;
+            case "vertex-coloured part":
+                // A badge whose vertices carry their own colours: the joined mesh keeps them.
+                var cube = PrimitiveMesh.Cube;
+                var colours = cube.Vertices.Select(v => v.Y > 0 ? new Color(1f, 0.2f, 0.2f) : new Color(0.2f, 0.3f, 1f)).ToArray();
+                var badge = MeshRenderer.Create("Badge", PrimitiveType.Cube, new Material(Color.White), rig.GetBone(HumanBone.Chest));
+                badge.Mesh = new Mesh(cube.Vertices, cube.Triangles, cube.Normals, cube.Uvs, colours, "badge");
+                badge.Transform.LocalPosition = new Vector3(0.05f, 0.06f, 0.14f);
+                badge.Transform.LocalScale = new Vector3(0.16f);
                 break;
             case "walked away":
                 // Far enough that parts take their coarser shapes, which the joined mesh was made with too.

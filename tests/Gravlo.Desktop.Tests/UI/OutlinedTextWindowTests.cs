@@ -16,7 +16,7 @@ namespace Gravlo.Desktop.Tests.UI;
 /// up to rounding, since the new way exists only to draw the same picture with fewer batches.
 /// </summary>
 [Collection(InProcessWindow.Name)]
-public sealed class OutlinedTextWindowTests : IDisposable
+public sealed partial class OutlinedTextWindowTests : IDisposable
 {
     const int Width = 480, Height = 240;
     readonly HeadlessHost _host;
@@ -51,11 +51,12 @@ public sealed class OutlinedTextWindowTests : IDisposable
     /// <summary>Draws the laid-out interface into a picture one way; also returns what the renderer asked of the card.</summary>
     (byte[] Pixels, UiDrawStats Stats) Shoot(bool newWay) => Shoot(newWay, newWay);
 
-    (byte[] Pixels, UiDrawStats Stats) Shoot(bool onePass, bool grouped)
+    (byte[] Pixels, UiDrawStats Stats) Shoot(bool onePass, bool grouped, bool cached = false)
     {
         _host.Step();
         _renderer.SinglePassText = onePass;
         _renderer.GroupBatches = grouped;
+        _renderer.CacheLabels = cached;
         var target = Raylib.LoadRenderTexture(Width, Height);
         try
         {
@@ -87,7 +88,7 @@ public sealed class OutlinedTextWindowTests : IDisposable
         }
     }
 
-    static (int Max, int Differing, int Inked) Compare(byte[] a, byte[] b, byte[] background)
+    static (int Max, int Differing, int Inked) Compare(byte[] a, byte[] b, byte[] background, int near = 4)
     {
         int max = 0, differing = 0, inked = 0;
         for (var i = 0; i < a.Length; i += 4)
@@ -95,7 +96,7 @@ public sealed class OutlinedTextWindowTests : IDisposable
             var d = 0;
             for (var c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(a[i + c] - b[i + c]));
             // A step or two is the copies' eight-bit rounding between blends, not a different picture.
-            if (d > 4) differing++;
+            if (d > near) differing++;
             max = Math.Max(max, d);
             if (a[i] != background[i] || a[i + 1] != background[i + 1] || a[i + 2] != background[i + 2]) inked++;
         }
