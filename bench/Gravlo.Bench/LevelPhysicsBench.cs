@@ -12,6 +12,9 @@ namespace Gravlo.Bench;
 /// for a scene this size) and on Jitter's workers; and, with the game paused, the engine's step beside plain Jitter2
 /// stepping the very same world (the same bodies, shapes, contacts and joints) with no engine around it and without the
 /// engine's layer pair filter, the two taking turns going first. <c>--bots N</c> sets the crowd (4 to 48 bots).
+/// Timed only once the code is warm: the same level is first played through the same passes untimed for
+/// <c>--warm-up S</c> seconds (4 unless given, and on while a pass still compiles many methods), then built again from
+/// its seed and measured.
 /// </summary>
 internal static class LevelPhysicsBench
 {
@@ -27,11 +30,46 @@ internal static class LevelPhysicsBench
         public void OnFixedStep(float dt) => Ticks = Stopwatch.GetTimestamp();
     }
 
+    /// <summary>
+    /// Wall time spent playing the same level untimed before the timed pass: the runtime compiles hot code first
+    /// unoptimised and replaces it with optimised code after some 30 calls and a short quiet spell, so steps timed in a
+    /// level's first seconds measure the compiler, not the step a player gets minutes into play.
+    /// </summary>
+    const int WarmUpSeconds = 4;
+
+    /// <summary>Methods compiled during one pass's timed steps below which the code counts as settled.</summary>
+    const int SettledCompiles = 100;
+
     public static int Run(string[] args)
     {
         var frames = BenchSupport.ReadOption(args, "--frames", 600);
         var blocks = BenchSupport.ReadOption(args, "--runs", 15);
         var bots = RealLevel.BotsOption(args);
+        var inv = CultureInfo.InvariantCulture;
+        // Warm-up: the very same level and passes, untimed, until the code has settled; then the level is built again
+        // from its seed and measured. Both sides (the engine and plain Jitter2) run in both passes alike.
+        // Passes go on past the set time while one still compiles many methods during its steps (up to a limit).
+        var warm = Stopwatch.StartNew();
+        var warmUp = BenchSupport.ReadOption(args, "--warm-up", WarmUpSeconds);
+        var passes = 0;
+        long compiled;
+        do
+        {
+            if (Measure(bots, frames, blocks, report: false) is not { } pass) return 1;
+            compiled = pass.Compiled;
+            passes++;
+        }
+        while (warm.Elapsed.TotalSeconds < warmUp || (compiled > SettledCompiles && warm.Elapsed.TotalSeconds < 6 * warmUp));
+        var ok = Measure(bots, frames, blocks, report: true);
+        if (ok is null) return 1;
+        Console.WriteLine(string.Create(inv, $"  measured warm, after {passes} untimed pass(es) over the same level ({warm.Elapsed.TotalSeconds:0.0} s): {ok.Value.Compiled} methods compiled while the steps were timed"));
+        Console.WriteLine(ok.Value.Met ? "  goal met" : "  goal missed");
+        return BenchSupport.Measured(ok.Value.Figures);
+    }
+
+    /// <summary>One pass over a freshly built level: in play, then paused beside plain Jitter2. Null when the level never started.</summary>
+    static (bool Met, double[] Figures, long Compiled)? Measure(int? bots, int frames, int blocks, bool report)
+    {
         using var level = new RealLevel(window: false, bots: bots);
         var engine = level.Engine;
         var before = new StepProbe(-1001);
@@ -41,7 +79,7 @@ internal static class LevelPhysicsBench
         if (!level.RunUntilStarted(draw: false))
         {
             Console.WriteLine("level-physics: BROKEN, the level never started");
-            return 1;
+            return null;
         }
         // Into the fight: bots running, the first knock-outs.
         for (var i = 0; i < 240; i++) level.Frame(false);
@@ -49,7 +87,11 @@ internal static class LevelPhysicsBench
         foreach (var c in EngineObject.FindObjectsOfType<Collider>())
             if (c.GameObject.GetComponent<LevelScene.Listener>() is null) c.GameObject.AddComponent<LevelScene.Listener>();
         var inv = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(inv, $"level-physics: level {RealLevel.Level}, {level.Controller?.GetBots().Count} bots left, {physics.BodyCount} bodies, {physics.ActiveBodyCount} awake, {EngineObject.FindObjectsOfType<Collider>().Count} colliders; {Environment.ProcessorCount} logical CPUs"));
+        var console = report ? Console.Out : TextWriter.Null;
+        console.WriteLine(string.Create(inv, $"level-physics: level {RealLevel.Level}, {level.Controller?.GetBots().Count} bots left, {physics.BodyCount} bodies, {physics.ActiveBodyCount} awake, {EngineObject.FindObjectsOfType<Collider>().Count} colliders; {Environment.ProcessorCount} logical CPUs"));
+
+        // Methods the runtime compiles (or compiles again, optimised) from here on: few once the code is warm.
+        var compiled0 = System.Runtime.JitInfo.GetCompiledMethodCount();
 
         // ---- in play ----
         var inPlay = new Dictionary<bool, (double Ms, double Calls, double Bytes)>();
@@ -79,8 +121,8 @@ internal static class LevelPhysicsBench
         physics.ThreadedStepMinBodies = PhysicsWorld.DefaultThreadedStepMinBodies;
         physics.Multithreaded = levelSetting;
         foreach (var (threaded, (ms, calls, bytes)) in inPlay)
-            Console.WriteLine(string.Create(inv, $"  in play, {(threaded ? "on Jitter's workers " : "on the calling thread")}: median {ms:0.000} ms a step, {calls:0} callbacks a step, {bytes:0} bytes a frame allocated (game and physics)"));
-        Console.WriteLine($"  the level steps {(physics.WouldStepThreaded ? "on the workers" : "on the calling thread")} (the level asks for {(levelSetting ? "worker threads" : "the calling thread")}; small scenes go single-threaded below {PhysicsWorld.DefaultThreadedStepMinBodies} awake bodies anyway)");
+            console.WriteLine(string.Create(inv, $"  in play, {(threaded ? "on Jitter's workers " : "on the calling thread")}: median {ms:0.000} ms a step, {calls:0} callbacks a step, {bytes:0} bytes a frame allocated (game and physics)"));
+        console.WriteLine($"  the level steps {(physics.WouldStepThreaded ? "on the workers" : "on the calling thread")} (the level asks for {(levelSetting ? "worker threads" : "the calling thread")}; small scenes go single-threaded below {PhysicsWorld.DefaultThreadedStepMinBodies} awake bodies anyway)");
 
         // ---- paused: the engine's step beside plain Jitter2 on the same world ----
         var ok = true;
@@ -113,7 +155,7 @@ internal static class LevelPhysicsBench
             var a = BenchSupport.Median(ours);
             var p = BenchSupport.Median(plain);
             var calls = (double)(LevelScene.Listener.Calls - calls0) / Math.Max(1, physics.StepCount - steps0);
-            Console.WriteLine(string.Create(inv, $"  paused, {(threaded ? "on Jitter's workers " : "on the calling thread")}: engine {a:0.000} ms a step ({calls:0} callbacks), plain Jitter2 on the same world {p:0.000} ms, ratio {a / p:0.00} (goal < {GoalMs:0.0} ms, within {GoalRatio:0.0}x)"));
+            console.WriteLine(string.Create(inv, $"  paused, {(threaded ? "on Jitter's workers " : "on the calling thread")}: engine {a:0.000} ms a step ({calls:0} callbacks), plain Jitter2 on the same world {p:0.000} ms, ratio {a / p:0.00} (goal < {GoalMs:0.0} ms, within {GoalRatio:0.0}x)"));
             // The default (the calling thread, for a level this size) is held to the goals; the other line is for comparison.
             if (!threaded) ok &= a < GoalMs && a / p <= GoalRatio;
         }
@@ -122,8 +164,7 @@ internal static class LevelPhysicsBench
         // In play: at most 0.5 ms a step with the level's 12 bots, 1 ms with a crowd of 48.
         var playGoal = (bots ?? 12) > 24 ? GoalMs : GoalPlayMs;
         ok &= inPlay[false].Ms < playGoal;
-        Console.WriteLine(string.Create(inv, $"  in play goal under {playGoal:0.0} ms a step on the calling thread"));
-        Console.WriteLine(ok ? "  goal met" : "  goal missed");
-        return BenchSupport.Measured(inPlay[false].Ms, inPlay[true].Ms);
+        console.WriteLine(string.Create(inv, $"  in play goal under {playGoal:0.0} ms a step on the calling thread"));
+        return (ok, [inPlay[false].Ms, inPlay[true].Ms], System.Runtime.JitInfo.GetCompiledMethodCount() - compiled0);
     }
 }

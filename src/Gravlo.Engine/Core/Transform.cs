@@ -65,6 +65,9 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever this transform or one of its parents moves; renderers and physics compare it.</summary>
     public int Version { get; private set; }
 
+    // The physics components on this object, told when it or a parent moves; null on most transforms.
+    internal PhysicsWatch? PhysicsWatch;
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -304,6 +307,7 @@ public sealed class Transform : Component
     void MarkDirty()
     {
         Version++;
+        PhysicsWatch?.OnMoved();
         if (_dirty && _children.Count == 0) return;
         _dirty = true;
         foreach (var c in _children) c.MarkDirty();

@@ -30,6 +30,12 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, World world, Conta
     /// <summary>Colliders attached since the last step began.</summary>
     internal bool HasNewScenery => _attachedSinceStep.Count > 0;
 
+    /// <summary>
+    /// Whether a collider may have moved, been reshaped or come in since shapes were last refitted: its transform (or a
+    /// parent) moved, other than by the step writing its own body back. While false there is nothing to refit.
+    /// </summary>
+    internal bool AnyMoved = true;
+
     internal void Register(Collider c)
     {
         c.World = owner;
@@ -66,6 +72,8 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, World world, Conta
     internal void RefreshShapes()
     {
         // Static colliders follow their transforms; any collider rebuilds when its scale or offset changed.
+        if (!AnyMoved) return;
+        AnyMoved = false;
         var colliders = _colliders;
         for (var i = 0; i < colliders.Count; i++) RefreshShape(colliders[i]);
     }
@@ -110,6 +118,7 @@ internal sealed class ColliderAttachments(PhysicsWorld owner, World world, Conta
     internal void Attach(Collider c)
     {
         _attachedSinceStep.Add(c);
+        AnyMoved = true;
         tracker.Settle();
         var rb = FindBody(c);
         c.Attached = rb;

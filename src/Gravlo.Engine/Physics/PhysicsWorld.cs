@@ -26,6 +26,13 @@ public sealed class PhysicsWorld : IEngineSystem
     readonly List<Rigidbody> _stepping = new();
     readonly List<Rigidbody> _parked = new();
     bool _steppingStale;
+    // Which bodies this step looks at (see SyncBeforeStep): those whose Visit is _visit.
+    int _visit;
+    float _lastDt;
+    bool _writingBack;
+    readonly List<PhysicsWatch> _moved = new();
+    readonly List<Rigidbody> _touched = new();
+    readonly List<Rigidbody> _wasActive = new();
     readonly PairFilter _pairFilter;
     readonly ContactTracker _tracker;
     readonly TriggerScan _triggers;
@@ -193,6 +200,11 @@ public sealed class PhysicsWorld : IEngineSystem
             _steppingStale = true;
         }
         CheckParked();
+        // Every body is looked at when the round changed (a body came, went, was parked or put back) or the step's
+        // length did; otherwise only the awake, the just awake, the kinematic and those set or moved since the last
+        // step. The rest lie asleep, untouched, with nothing for the step to pass on.
+        var all = _steppingStale || dt != _lastDt;
+        _lastDt = dt;
         if (_steppingStale)
         {
             _stepping.Clear();
@@ -200,18 +212,90 @@ public sealed class PhysicsWorld : IEngineSystem
                 if (!rb.Parked) _stepping.Add(rb);
             _steppingStale = false;
         }
+        var visit = ++_visit;
+        MarkAwake(visit);
+        foreach (var rb in _wasActive) rb.Visit = visit;
+        _wasActive.Clear();
+        foreach (var rb in _touched) { rb.Visit = visit; rb.Touched = false; }
+        _touched.Clear();
+        foreach (var w in _moved)
+        {
+            w.Listed = false;
+            if (w.Body is { } rb) rb.Visit = visit;
+        }
+        _moved.Clear();
         _colliders.RefreshShapes();
         var kinematic = 0;
         var bodies = _stepping;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.Visit != visit)
+            {
+                if (!all && !rb.IsKinematic) continue;
+                rb.Visit = visit;
+            }
             rb.PreStep(dt);
             if (rb.IsKinematic) kinematic++;
         }
         _kinematicBodies = kinematic;
         if (_joints.Dirty) _joints.BuildJoints();
         _colliders.ClearNewScenery();
+    }
+
+    /// <summary>Marks the bodies Jitter has awake now for this step's rounds.</summary>
+    void MarkAwake(int visit)
+    {
+        foreach (var b in World.RigidBodies.Active)
+            if (b.Tag is Rigidbody rb) rb.Visit = visit;
+    }
+
+    /// <summary>A watched body's transform (or a parent) moved: the next step takes the new pose to the body.</summary>
+    internal void OnBodyMoved(PhysicsWatch w)
+    {
+        if (_disposed) return;
+        if (_writingBack)
+        {
+            // Moved by this write-back (a body above it written): that is no move for the body to follow. A body the
+            // write-back visits records its transform's version itself; one asleep below is given it here.
+            if (w.Body is not { } rb || rb.World != this) return;
+            // A parked body below a written one is put back by the next step, to follow its new place.
+            if (!rb.Parked)
+            {
+                if (rb.Visit != _visit) rb.SyncedVersion = rb.Transform.Version;
+                return;
+            }
+        }
+        w.Listed = true;
+        _moved.Add(w);
+    }
+
+    /// <summary>A watched collider's transform (or a parent) moved: the next step (or query) refits shapes.</summary>
+    internal void OnCollidersMoved(PhysicsWatch w)
+    {
+        if (_writingBack)
+        {
+            // Carried by a body in the step's rounds: its shape went along. A body the write-back visits records its
+            // colliders' versions itself; one asleep below a written body has them given here. Scenery and parked
+            // bodies' colliders are refitted by the next step.
+            var colliders = w.Colliders;
+            for (var i = 0; i < colliders.Count; i++)
+            {
+                var c = colliders[i];
+                if (c.Attached is not { Parked: false } a || a.World != this) _colliders.AnyMoved = true;
+                else if (a.Visit != _visit) c.SeenVersion = c.Transform.Version;
+            }
+            return;
+        }
+        _colliders.AnyMoved = true;
+    }
+
+    /// <summary>A body was set, pushed or woken: the next step looks at it.</summary>
+    internal void Touch(Rigidbody rb)
+    {
+        if (_disposed) return;
+        rb.Touched = true;
+        _touched.Add(rb);
     }
 
     /// <summary>Queries see pending shape changes and moved statics.</summary>
@@ -227,11 +311,17 @@ public sealed class PhysicsWorld : IEngineSystem
         // version (its own, or an ancestor's) has happened, and its versions can be recorded at once.
         var bodies = _stepping;
         var depth = VoidDepth;
+        // The bodies looked at before the step and those it woke.
+        var visit = _visit;
+        MarkAwake(visit);
+        _writingBack = true;
         for (var i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
+            if (rb.Visit != visit && !rb.IsKinematic) continue;
             var wasActive = rb.WasActive;
             rb.PostStep();
+            if (rb.WasActive) _wasActive.Add(rb);
             if (rb.WasActive && !rb.IsKinematic && rb.Body!.Position.Y < depth) FallenOut(rb);
             rb.SyncedVersion = rb.Transform.Version;
             var colliders = rb.Colliders;
@@ -243,6 +333,7 @@ public sealed class PhysicsWorld : IEngineSystem
             // Asleep in the void, its last pose written: the steps stop looking at it.
             if (wasActive && !rb.WasActive && !rb.IsKinematic && rb.Body!.Position.Y < depth) Park(rb);
         }
+        _writingBack = false;
     }
 
     /// <summary>
@@ -265,13 +356,20 @@ public sealed class PhysicsWorld : IEngineSystem
         _steppingStale = true;
     }
 
+    /// <summary>
+    /// Puts back what something woke (Jitter, or a push), set (made kinematic, a force, a move to make) or moved since the
+    /// last step: the awake bodies, the bodies set and the bodies moved are each on a list, so parked bodies are not
+    /// asked one by one.
+    /// </summary>
     void CheckParked()
     {
-        for (var i = _parked.Count - 1; i >= 0; i--)
-        {
-            var rb = _parked[i];
-            if (rb.Body!.IsActive || rb.IsKinematic || rb.HasPending || rb.Transform.Version != rb.SyncedVersion) Unpark(rb);
-        }
+        if (_parked.Count == 0) return;
+        foreach (var b in World.RigidBodies.Active)
+            if (b.Tag is Rigidbody { Parked: true } rb) Unpark(rb);
+        foreach (var rb in _touched)
+            if (rb.Parked) Unpark(rb);
+        foreach (var w in _moved)
+            if (w.Body is { Parked: true } rb && rb.Transform.Version != rb.SyncedVersion) Unpark(rb);
     }
 
     /// <summary>
@@ -303,6 +401,7 @@ public sealed class PhysicsWorld : IEngineSystem
         rb.Depth = 0;
         for (var p = t.Parent; p is not null; p = p.Parent) rb.Depth++;
         rb.SyncedVersion = t.Version;
+        PhysicsWatch.For(this, t).Body = rb;
         _bodies.Add(rb);
         _bodiesUnsorted = true;
         rb.Parked = false;
@@ -331,6 +430,7 @@ public sealed class PhysicsWorld : IEngineSystem
         World.Remove(b);
         rb.OnBodyRemoved();
         _bodies.Remove(rb);
+        if (rb.Transform.PhysicsWatch is { } w && w.Body == rb) w.Body = null;
         Unpark(rb);
         _steppingStale = true;
         // Its colliders fall back to a body further up, or become static.
@@ -342,19 +442,25 @@ public sealed class PhysicsWorld : IEngineSystem
     {
         if (c.World is not null || _disposed) return;
         _colliders.Register(c);
+        PhysicsWatch.For(this, c.Transform).Colliders.Add(c);
     }
 
     internal void Unregister(Collider c)
     {
         if (c.World != this) return;
         _colliders.Unregister(c);
+        c.Transform.PhysicsWatch?.Colliders.Remove(c);
     }
 
     internal Collider? ColliderOf(ulong shapeId) => _colliders.ColliderOf(shapeId);
 
     // ---- change notices from components ----------------------------------------------------------------------
 
-    internal void OnShapeChanged(Collider c) => ColliderAttachments.OnShapeChanged(c);
+    internal void OnShapeChanged(Collider c)
+    {
+        ColliderAttachments.OnShapeChanged(c);
+        _colliders.AnyMoved = true;
+    }
 
     internal void OnMaterialChanged(Collider c) => ColliderAttachments.OnMaterialChanged(c);
 
@@ -449,6 +555,9 @@ public sealed class PhysicsWorld : IEngineSystem
         _bodies.Clear();
         _stepping.Clear();
         _parked.Clear();
+        _moved.Clear();
+        _touched.Clear();
+        _wasActive.Clear();
         _tracker.Clear();
         _disposed = true;
         World.Dispose();

@@ -33,6 +33,9 @@ public sealed class Rigidbody : Component
     internal bool WasActive;
     internal bool Parked;
     internal bool WriteBack;
+    // The step that looks at this body next (see PhysicsWorld's step), and whether it is on the list of bodies set since.
+    internal int Visit;
+    internal bool Touched;
     internal Vector3 PreStepVelocity;
     internal ContactListeners Listeners;
     float _dampingDt = -1f;
@@ -59,14 +62,14 @@ public sealed class Rigidbody : Component
     public float Drag
     {
         get => _drag;
-        set { _drag = MathF.Max(0f, value); _dampingDt = -1f; }
+        set { _drag = MathF.Max(0f, value); _dampingDt = -1f; Touch(); }
     }
 
     /// <summary>Angular drag: spin fades by this fraction a second (roughly).</summary>
     public float AngularDrag
     {
         get => _angularDrag;
-        set { _angularDrag = MathF.Max(0f, value); _dampingDt = -1f; }
+        set { _angularDrag = MathF.Max(0f, value); _dampingDt = -1f; Touch(); }
     }
 
     public bool UseGravity
@@ -86,6 +89,7 @@ public sealed class Rigidbody : Component
         {
             if (_isKinematic == value) return;
             _isKinematic = value;
+            Touch();
             if (Body is not { } b) return;
             World!.SyncBeforeQuery();
             World.BeforeContactsChange();
@@ -137,6 +141,7 @@ public sealed class Rigidbody : Component
         {
             _velocity = value;
             if (Body is { } b && !_isKinematic) b.Velocity = value;
+            Touch();
         }
     }
 
@@ -148,6 +153,7 @@ public sealed class Rigidbody : Component
         {
             _angularVelocity = value;
             if (Body is { } b && !_isKinematic) b.AngularVelocity = value;
+            Touch();
         }
     }
 
@@ -169,6 +175,7 @@ public sealed class Rigidbody : Component
         if (Body is null) return;
         World!.Unpark(this);
         Body.SetActivationState(true);
+        Touch();
     }
 
     // ---- forces ----------------------------------------------------------------------------------------------
@@ -185,6 +192,7 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: b.Velocity = (Vector3)b.Velocity + force; b.SetActivationState(true); break;
         }
         if (mode is ForceMode.Force or ForceMode.Acceleration) b.SetActivationState(true);
+        Touch();
     }
 
     /// <summary>Pushes the body at a world point, which also turns it.</summary>
@@ -208,6 +216,7 @@ public sealed class Rigidbody : Component
             case ForceMode.VelocityChange: b.AngularVelocity = (Vector3)b.AngularVelocity + torque; break;
         }
         b.SetActivationState(true);
+        Touch();
     }
 
     /// <summary>
@@ -248,6 +257,7 @@ public sealed class Rigidbody : Component
     {
         _movePosition = position;
         _hasMovePosition = true;
+        Touch();
     }
 
     /// <summary>Turns a kinematic body to a rotation over the next step (a dynamic body is turned there).</summary>
@@ -255,6 +265,7 @@ public sealed class Rigidbody : Component
     {
         _moveRotation = Quaternion.Normalize(rotation);
         _hasMoveRotation = true;
+        Touch();
     }
 
     /// <summary>Puts the body at a pose at once, without sweeping (respawns). Velocities are kept unless told.</summary>
@@ -384,6 +395,12 @@ public sealed class Rigidbody : Component
     internal bool HasPending => _hasMovePosition || _hasMoveRotation || _force != Vector3.Zero || _acceleration != Vector3.Zero
         || _torque != Vector3.Zero || _angularAcceleration != Vector3.Zero;
 
+    /// <summary>Something was set that the next step must pass on to the body, asleep or not.</summary>
+    void Touch()
+    {
+        if (World is { } w && !Touched) w.Touch(this);
+    }
+
     void ClearPending()
     {
         _force = _acceleration = _torque = _angularAcceleration = Vector3.Zero;
@@ -489,6 +506,7 @@ public sealed class Rigidbody : Component
         Joints = new List<Joint>();
         WasActive = false;
         Parked = false;
+        Touched = false;
         _writtenVersion = -1;
         ClearPending();
     }

@@ -70,6 +70,38 @@ public class VoidDepthTests
         Assert.Equal(3f, crate.Transform.Position.X, 3);
     }
 
+    [Theory]
+    [InlineData("moved by MovePosition")]
+    [InlineData("parent moved")]
+    [InlineData("made kinematic, then moved")]
+    [InlineData("pushed")]
+    public void A_body_asleep_in_the_void_comes_back_when_set_or_its_parent_moves(string change)
+    {
+        using var s = new PhysicsScene();
+        s.World.VoidDepth = -20f;
+        var holder = new GameObject("Holder");
+        var crate = s.Box("Crate", new Vector3(0, -25f, 0)).GetComponent<Rigidbody>()!;
+        crate.Transform.SetParent(holder.Transform, true);
+        Assert.True(s.RunUntil(() => crate.IsSleeping, 200));
+        s.Run(5);
+        var y = crate.Position.Y;
+        switch (change)
+        {
+            case "moved by MovePosition": crate.MovePosition(new Vector3(3, y, 0)); break;
+            case "parent moved": holder.Transform.Position = new Vector3(3, 0, 0); break;
+            case "made kinematic, then moved":
+                crate.IsKinematic = true;
+                s.Run(1);
+                crate.Transform.Position = new Vector3(3, y, 0);
+                break;
+            case "pushed": crate.AddForce(new Vector3(150, 0, 0), ForceMode.VelocityChange); break;
+        }
+        s.Run(2);
+
+        Assert.True(crate.Position.X > 2.5f, $"at x {crate.Position.X}");
+        Assert.Equal(crate.Position.X, crate.Transform.Position.X, 3);
+    }
+
     [Fact]
     public void Bodies_above_the_void_depth_and_kinematic_bodies_below_it_are_left_alone()
     {
