@@ -124,6 +124,7 @@ public sealed class DesktopHost
         // software (see DisplayProbe). Should the window still turn out to be drawn in software, the 3D view at
         // least is drawn single-sampled.
         var multisampled = DesktopWindow.WantsMultisampling;
+        RendererThreads.Apply();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (multisampled ? ConfigFlags.Msaa4xHint : 0));
         // Raylib saves its own copy of every F12 screenshot into whatever folder was current when the window
         // opened. Open it from a private scratch folder, so that copy lands there (and is thrown away) instead of
