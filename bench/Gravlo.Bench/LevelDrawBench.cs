@@ -58,6 +58,8 @@ internal static unsafe class LevelDrawBench
             Raylib.InitWindow(Width, Height, "Gravlo level draw bench");
         }
         var renderer = DesktopWindow.ReadRenderer() ?? "unknown";
+        // The game side draws as the game does on this renderer.
+        DesktopWindow.Renderer = renderer;
         DesktopWindow.SingleSampledWorld = msaa && DesktopWindow.IsSoftwareRenderer(renderer);
         Raylib.SetTargetFPS(0);
         try
