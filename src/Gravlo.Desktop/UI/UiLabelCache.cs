@@ -48,8 +48,14 @@ internal sealed class UiLabelCache : IDisposable
     /// <summary>Bakes a frame at most; the rest of the labels are drawn straight and wait their turn.</summary>
     public const int MaxBakesAFrame = 8;
 
-    /// <summary>Misses in a row after which a moving label is drawn straight (trying again now and then).</summary>
-    const int MissLimit = 12;
+    /// <summary>
+    /// Bakes a moving or scaling label may spend before its textures must earn more: each reuse of one earns back a
+    /// thirty-second of a bake. A name tag over a running figure finds a new place or scale step nearly every frame; baking
+    /// it each time (several bakes a frame, each a render-target switch on the software renderer) cost far more
+    /// memory than drawing it glyph by glyph, while a pulsing caption comes back to the same steps and soon draws
+    /// only from its textures.
+    /// </summary>
+    public const int MissLimit = 6;
 
     const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
@@ -137,9 +143,14 @@ internal sealed class UiLabelCache : IDisposable
                 var font = fonts.Pick(layout.FontSize * bakeAt.PixelScale);
                 look = Look.Of(in bakeAt, label, font) with { SubPixel = -Vector2.One - Round((at - whole) * MovingSteps) };
                 use = entry.Find(look);
-                if (use is null && entry.Misses >= MissLimit && _frame % 8 != 0) continue;
-                if (use is null) entry.Misses++;
-                else entry.Misses = 0;
+                // A bake spends a credit and each reuse earns back a thirty-second: a label that keeps landing on places
+                // and sizes it has never been baked at soon runs out and is drawn straight.
+                if (use is null)
+                {
+                    if (entry.Credit < 1) continue;
+                    entry.Credit -= 1;
+                }
+                else entry.Credit = MathF.Min(MissLimit, entry.Credit + 1f / 32);
             }
             else continue; // its look changed: straight this frame
             if (use is null)
@@ -328,7 +339,7 @@ internal sealed class UiLabelCache : IDisposable
     {
         public Look Look;
         public long LastFrame = long.MinValue;
-        public int Misses;
+        public float Credit = MissLimit;
         public readonly List<Variant> Variants = [];
         TextGlyph[] _glyphs = [];
         int _glyphCount = -1;
@@ -381,7 +392,6 @@ internal sealed class UiLabelCache : IDisposable
         public void Remember(Look look, TextLayout layout)
         {
             Look = look;
-            Misses = 0;
             foreach (var v in Variants) v.Baked = false;
             var glyphs = layout.Glyphs;
             if (_glyphs.Length < glyphs.Length) _glyphs = new TextGlyph[Math.Max(glyphs.Length, _glyphs.Length * 2)];

@@ -134,6 +134,32 @@ public sealed partial class OutlinedTextWindowTests
         AssertSamePicture(rest, resting, background, "at rest");
     }
 
+    [Theory]
+    // every frame moved by (x, y) canvas units and scaled by a further factor: never back where it was baked
+    [InlineData(0f, 0f, 1.01f)]        // a caption growing
+    [InlineData(0.37f, 0.21f, 1.007f)] // a name tag over a figure running towards the camera
+    public void A_label_that_never_comes_back_to_a_baked_place_or_size_stops_being_baked_and_is_drawn_straight(float dx, float dy, float grow)
+    {
+        var background = Background();
+        var label = StillLabel(48, 4, 4, 0);
+        Assert.Equal(1, Settled().Stats.CachedLabels);
+        var bakes = 0;
+        var scale = 1f;
+        for (var f = 0; f < 48; f++)
+        {
+            label.RectTransform.AnchoredPosition += new Vector2(dx, dy);
+            scale *= grow;
+            label.RectTransform.Scale = new Vector2(scale);
+            var check = f % 12 == 11;
+            var expected = check ? Reference().Pixels : null;
+            var (now, stats) = Cached();
+            bakes += stats.BakedLabels;
+            // Each of its bakes would be a render-target switch a frame for a texture never drawn.
+            if (check) AssertSamePicture(expected!, now, background, $"frame {f}, drawn straight");
+        }
+        Assert.True(bakes <= UiLabelCache.MissLimit, $"{bakes} bakes in 48 frames for textures never drawn");
+    }
+
     [Fact]
     public void The_cache_holds_at_most_its_bound_of_labels_draws_the_rest_straight_and_lets_go_of_hidden_ones()
     {
