@@ -12,7 +12,9 @@ namespace Gravlo.Desktop.Rendering;
 /// in front of them. A frame that finds them as they were in the kept picture copies it and draws only the figures,
 /// shadows, see-through things and particles over it, testing depth against the copy, so the picture comes out as
 /// drawing everything would give. The picture is made once the still things have been the same two frames running,
-/// so a view that moves every frame (a level's following camera) costs one comparison and nothing else.
+/// so a view that moves every frame (a level's following camera) costs one comparison and nothing else. When
+/// everything in the view holds still (a paused game, a frozen world behind a popup), the figures, shadows and
+/// see-through things go into the kept picture too, and a frame only copies it onto the window.
 /// </summary>
 internal sealed partial class StillLayer : IDisposable
 {
@@ -27,6 +29,12 @@ internal sealed partial class StillLayer : IDisposable
 
         /// <summary>The kept picture copied, then only what moves drawn over it.</summary>
         Reuse,
+
+        /// <summary>Everything into the kept picture (nothing moves), then as <see cref="WholeReuse"/>.</summary>
+        WholeRedraw,
+
+        /// <summary>The kept picture of everything copied onto the window; nothing drawn.</summary>
+        WholeReuse,
     }
 
     // GL's framebuffer targets and buffer bits (rlgl hands them straight to GL).
@@ -34,9 +42,12 @@ internal sealed partial class StillLayer : IDisposable
     const int ColorBit = 0x4000, DepthBit = 0x100;
 
     List<StillPart> _last = [], _current = [];
-    readonly List<StillPart> _kept = [];
+    List<StillPart> _allLast = [], _allCurrent = [];
+    List<ShadowItem> _shadowsLast = [], _shadowsCurrent = [];
+    readonly List<StillPart> _kept = [], _keptAll = [];
+    readonly List<ShadowItem> _keptShadows = [];
     ViewKey _lastKey, _keptKey;
-    bool _hasKept;
+    bool _hasKept, _keptWhole, _hadParticles = true;
     RenderTexture2D _picture;
     bool _hasPicture;
 
@@ -55,25 +66,58 @@ internal sealed partial class StillLayer : IDisposable
     public Use Decide(RenderFrame frame, int width, int height)
     {
         _current.Clear();
+        _allCurrent.Clear();
         foreach (ref readonly var item in CollectionsMarshal.AsSpan(frame.Opaque))
-            if (IsStill(in item)) _current.Add(StillPart.Of(in item));
-        var key = ViewKey.Of(frame, width, height);
-        var settled = key == _lastKey && Same(_current, _last);
-        (_last, _current) = (_current, _last);
-        _lastKey = key;
-        if (_hasKept && _hasPicture && key == _keptKey && Same(_last, _kept))
         {
-            Reused++;
-            return Use.Reuse;
+            var part = StillPart.Of(in item);
+            if (IsStill(in item)) _current.Add(part);
+            _allCurrent.Add(part);
+        }
+        foreach (ref readonly var item in CollectionsMarshal.AsSpan(frame.Transparent)) _allCurrent.Add(StillPart.Of(in item));
+        _shadowsCurrent.Clear();
+        _shadowsCurrent.AddRange(frame.Shadows);
+        // Live particles are never kept: they are few, and what they show need not lie in what the frame lists.
+        var particles = false;
+        foreach (ref readonly var batch in CollectionsMarshal.AsSpan(frame.Particles))
+            if (batch.Emitter.Particles.Length > 0) particles = true;
+        var key = ViewKey.Of(frame, width, height);
+        var sameView = key == _lastKey;
+        var settled = sameView && Same(_current, _last);
+        var allSettled = settled && !particles && !_hadParticles && Same(_allCurrent, _allLast) && Same(_shadowsCurrent, _shadowsLast);
+        (_last, _current) = (_current, _last);
+        (_allLast, _allCurrent) = (_allCurrent, _allLast);
+        (_shadowsLast, _shadowsCurrent) = (_shadowsCurrent, _shadowsLast);
+        _lastKey = key;
+        _hadParticles = particles;
+        if (_hasKept && _hasPicture && key == _keptKey)
+        {
+            if (_keptWhole && !particles && Same(_allLast, _keptAll) && Same(_shadowsLast, _keptShadows))
+            {
+                Reused++;
+                return Use.WholeReuse;
+            }
+            if (!_keptWhole && !allSettled && Same(_last, _kept))
+            {
+                Reused++;
+                return Use.Reuse;
+            }
         }
         _hasKept = false;
         if (!settled) return Use.Off;
         _kept.Clear();
         _kept.AddRange(_last);
+        _keptAll.Clear();
+        _keptShadows.Clear();
+        _keptWhole = allSettled;
+        if (allSettled)
+        {
+            _keptAll.AddRange(_allLast);
+            _keptShadows.AddRange(_shadowsLast);
+        }
         _keptKey = key;
         _hasKept = true;
         Made++;
-        return Use.Redraw;
+        return allSettled ? Use.WholeRedraw : Use.Redraw;
     }
 
     /// <summary>Forgets the kept picture: the next frames decide afresh (a lost window, new shaders).</summary>
@@ -136,7 +180,10 @@ internal sealed partial class StillLayer : IDisposable
         _hasKept = false;
     }
 
-    static bool Same(List<StillPart> a, List<StillPart> b)
+    /// <summary>The kept picture, to put on the window after <see cref="Use.WholeRedraw"/> or <see cref="Use.WholeReuse"/>.</summary>
+    public RenderTexture2D Picture => _picture;
+
+    static bool Same<T>(List<T> a, List<T> b) where T : IEquatable<T>
     {
         if (a.Count != b.Count) return false;
         var x = CollectionsMarshal.AsSpan(a);

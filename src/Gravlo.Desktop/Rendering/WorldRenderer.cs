@@ -157,7 +157,20 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
         var scale = world.Quality.ScaleFactor;
         int tw = Math.Max(1, (int)(w * scale)), th = Math.Max(1, (int)(h * scale));
         var still = !_plainShaders && KeepsStillPicture() ? _still.Decide(frame, tw, th) : StillLayer.Use.Off;
-        if (still != StillLayer.Use.Off)
+        LastStillUse = still;
+        if (still is StillLayer.Use.WholeRedraw or StillLayer.Use.WholeReuse)
+        {
+            if (still == StillLayer.Use.WholeRedraw)
+            {
+                _still.BeginPicture(tw, th, frame.SkyBottom);
+                DrawScene(frame, tw, th);
+                Raylib.EndTextureMode();
+            }
+            else (LastDrawCalls, LastTriangles) = (0, 0);
+            if (tw == w && th == h && !SingleSampled()) StillLayer.CopyToWindow(_still.Picture);
+            else ShowTarget(_still.Picture, tw, th, w, h);
+        }
+        else if (still != StillLayer.Use.Off)
         {
             EnsureTarget(tw, th);
             long triangles = 0;
@@ -177,7 +190,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             LastTriangles += triangles;
             // A single-sampled window of the picture's size takes it as a plain copy.
             if (tw == w && th == h && !SingleSampled()) StillLayer.CopyToWindow(_target);
-            else ShowTarget(tw, th, w, h);
+            else ShowTarget(_target, tw, th, w, h);
         }
         // A software renderer draws the scene single-sampled into the picture, however the window was opened.
         else if (scale < 1f || SingleSampled())
@@ -187,7 +200,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             Raylib.ClearBackground(ToRl(frame.SkyBottom));
             DrawScene(frame, tw, th);
             Raylib.EndTextureMode();
-            ShowTarget(tw, th, w, h);
+            ShowTarget(_target, tw, th, w, h);
         }
         else DrawScene(frame, w, h);
     }
@@ -196,12 +209,12 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// Puts the 3D picture drawn into the render texture on the window. It is copied, not blended: see-through things
     /// drawn into it left less than full alpha where they lie, which blending would darken by whatever the window held.
     /// </summary>
-    void ShowTarget(int tw, int th, int w, int h)
+    static void ShowTarget(RenderTexture2D picture, int tw, int th, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         // Render textures are stored upside down; a negative source height flips them back.
-        Raylib.DrawTexturePro(_target.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
+        Raylib.DrawTexturePro(picture.Texture, new Rectangle(0, 0, tw, -th), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, RlColor.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -293,6 +306,9 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     public (long Reused, long Made) StillPictures => (_still.Reused, _still.Made);
 
     readonly StillLayer _still = new();
+
+    /// <summary>How the last drawn frame used the kept picture.</summary>
+    internal StillLayer.Use LastStillUse { get; private set; }
 
     void DrawScene(RenderFrame frame, int width, int height, SceneLayer layer = SceneLayer.All)
     {

@@ -27,6 +27,7 @@ public sealed class StillLayerWindowTests : IDisposable
     public static TheoryData<string> Changes => new()
     {
         "nothing",
+        "the figure keeps walking",
         "the figure walks behind the cube",
         "a cube moves",
         "a cube is recoloured",
@@ -77,11 +78,16 @@ public sealed class StillLayerWindowTests : IDisposable
         return new Scene { Camera = cam, Front = front, Back = back, Checker = checker, Figure = rig.Transform };
     }
 
-    static void Change(string change, Scene s)
+    // Called before each of the three frames after the picture was kept; most changes happen before the first.
+    static void Change(string change, Scene s, int frame)
     {
+        if (frame > 0 && change != "the figure keeps walking") return;
         switch (change)
         {
             case "nothing":
+                break;
+            case "the figure keeps walking":
+                s.Figure.Position += new Vector3(0.08f, 0f, 0.02f);
                 break;
             case "the figure walks behind the cube":
                 s.Figure.Position = new Vector3(0.5f, -0.3f, 0.1f);
@@ -119,27 +125,33 @@ public sealed class StillLayerWindowTests : IDisposable
         engine.AddSystem(world);
         var scene = Build();
 
-        // Started, then the same still things twice running: the picture is made, then copied.
+        // Started, then the same things twice running: the picture of everything is made, then copied.
         Frame();
         Frame();
+        Assert.Equal(StillLayer.Use.WholeRedraw, world.LastStillUse);
         Frame();
-        Assert.Equal((1L, 1L), world.StillPictures);
+        Assert.Equal(StillLayer.Use.WholeReuse, world.LastStillUse);
 
-        Change(change, scene);
+        Change(change, scene, 0);
         // A window takes its new size with the next frame's events.
         if (change.Contains("size", StringComparison.Ordinal)) Frame();
         var first = Frame();
+        Change(change, scene, 1);
         Frame();
+        Change(change, scene, 2);
         var settled = Frame();
-        var (reused, _) = world.StillPictures;
-        Assert.True(reused >= 2, $"{change}: the kept picture was not used once things settled again ({world.StillPictures})");
+        // Only the figure moving: the still things' picture is kept and the figure drawn over it.
+        var expected = change == "the figure keeps walking" ? StillLayer.Use.Reuse : StillLayer.Use.WholeReuse;
+        Assert.Equal(expected, world.LastStillUse);
         keep = false;
         var whole = Frame();
 
         var covered = whole.Count(p => Far(p, whole[0]));
         Assert.True(covered > 300, $"{change}: the scene covers only {covered} pixels");
         Assert.Equal(whole.Length, first.Length);
-        Assert.True(Differing(first, whole) <= 2, $"{change}: the first frame after the change differs in {Differing(first, whole)} pixels");
+        // A figure that keeps walking stands elsewhere by the last frame; the others changed before the first only.
+        if (change != "the figure keeps walking")
+            Assert.True(Differing(first, whole) <= 2, $"{change}: the first frame after the change differs in {Differing(first, whole)} pixels");
         Assert.True(Differing(settled, whole) <= 2, $"{change}: once settled the picture differs in {Differing(settled, whole)} pixels");
     }
 
