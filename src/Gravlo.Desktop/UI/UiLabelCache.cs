@@ -181,6 +181,8 @@ internal sealed class UiLabelCache : IDisposable
             _moved[i] = whole - use.BakedAt;
         }
         if (restore is { Id: not 0 } target) Raylib.BeginTextureMode(target);
+        // On a software renderer each bake was a batch of its own; see RendererSync.
+        if (baked > 0 && Hosting.DesktopWindow.IsSoftwareRenderer(Hosting.DesktopWindow.Renderer)) Rendering.RendererSync.Finish();
         DropIdle();
     }
 
