@@ -165,7 +165,7 @@ public sealed class DesktopHost
         }
         WindowIcon.Apply();
         DesktopWindow.Renderer = DesktopWindow.ReadRenderer() ?? DesktopWindow.ProbedRenderer.Name ?? "";
-        DesktopWindow.SingleSampledWorld = multisampled && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
+        DesktopWindow.SingleSampledWorld = multisampled && DesktopWindow.DrawsInSoftware;
         if (!multisampled) Log.Info($"software renderer ({DesktopWindow.Renderer}): drawing without multisampling");
         else if (DesktopWindow.SingleSampledWorld) Log.Info($"software renderer ({DesktopWindow.Renderer}): the 3D view is drawn without multisampling");
         else Log.Debug($"renderer: {(DesktopWindow.Renderer.Length > 0 ? DesktopWindow.Renderer : "unknown")}, 4x multisampling");

@@ -72,7 +72,20 @@ public static class DesktopWindow
     internal static void ClearReplaySize() => _replaySize = null;
 
     /// <summary>The graphics driver's name for itself (GL_RENDERER), once a window is open; empty when unknown.</summary>
-    public static string Renderer { get; internal set; } = "";
+    public static string Renderer
+    {
+        get => _renderer;
+        internal set
+        {
+            _renderer = value ?? "";
+            DrawsInSoftware = IsSoftwareRenderer(_renderer);
+        }
+    }
+
+    static string _renderer = "";
+
+    /// <summary>Whether <see cref="Renderer"/> shades on the processor (worked out once, when it is set).</summary>
+    public static bool DrawsInSoftware { get; private set; }
 
     /// <summary>
     /// True on a software renderer: the 3D view is drawn into a single-sampled picture and copied to the (multisampled)

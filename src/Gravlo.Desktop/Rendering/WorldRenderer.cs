@@ -167,8 +167,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
                 Raylib.EndTextureMode();
             }
             else (LastDrawCalls, LastTriangles) = (0, 0);
-            if (tw == w && th == h && !SingleSampled()) StillLayer.CopyToWindow(_still.Picture);
-            else ShowTarget(_still.Picture, tw, th, w, h);
+            Present(_still.Picture, tw, th, w, h);
         }
         else if (still != StillLayer.Use.Off)
         {
@@ -188,9 +187,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
             Raylib.EndTextureMode();
             LastDrawCalls += calls;
             LastTriangles += triangles;
-            // A single-sampled window of the picture's size takes it as a plain copy.
-            if (tw == w && th == h && !SingleSampled()) StillLayer.CopyToWindow(_target);
-            else ShowTarget(_target, tw, th, w, h);
+            Present(_target, tw, th, w, h);
         }
         // A software renderer draws the scene single-sampled into the picture, however the window was opened.
         else if (scale < 1f || SingleSampled())
@@ -209,6 +206,13 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// Puts the 3D picture drawn into the render texture on the window. It is copied, not blended: see-through things
     /// drawn into it left less than full alpha where they lie, which blending would darken by whatever the window held.
     /// </summary>
+    void Present(RenderTexture2D picture, int tw, int th, int w, int h)
+    {
+        // A single-sampled window of the picture's size takes it as a plain copy.
+        if (tw == w && th == h && !SingleSampled()) StillLayer.CopyToWindow(picture);
+        else ShowTarget(picture, tw, th, w, h);
+    }
+
     static void ShowTarget(RenderTexture2D picture, int tw, int th, int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
@@ -298,7 +302,7 @@ public sealed unsafe class WorldRenderer : IEngineSystem, IDisposable
     /// Whether the 3D view keeps a picture of what stands still (see <see cref="StillLayer"/>): on a software renderer,
     /// where every pixel is shaded by the processor, unless GRAVLO_DRAW_WHOLE_VIEW=1 or the view is drawn the plain way.
     /// </summary>
-    public Func<bool> KeepsStillPicture { get; set; } = static () => DrawsWholeView is false && DesktopWindow.IsSoftwareRenderer(DesktopWindow.Renderer);
+    public Func<bool> KeepsStillPicture { get; set; } = static () => DrawsWholeView is false && DesktopWindow.DrawsInSoftware;
 
     static readonly bool DrawsWholeView = Environment.GetEnvironmentVariable("GRAVLO_DRAW_WHOLE_VIEW") == "1";
 

@@ -182,7 +182,7 @@ internal sealed class UiLabelCache : IDisposable
         }
         if (restore is { Id: not 0 } target) Raylib.BeginTextureMode(target);
         // On a software renderer each bake was a batch of its own; see RendererSync.
-        if (baked > 0 && Hosting.DesktopWindow.IsSoftwareRenderer(Hosting.DesktopWindow.Renderer)) Rendering.RendererSync.Finish();
+        if (baked > 0 && Hosting.DesktopWindow.DrawsInSoftware) Rendering.RendererSync.Finish();
         DropIdle();
     }
 
