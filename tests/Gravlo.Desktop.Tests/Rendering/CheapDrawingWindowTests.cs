@@ -128,23 +128,7 @@ public sealed class CheapDrawingWindowTests : IDisposable
         Assert.True(differing <= covered / 200, $"{scene}: {differing} of {plain.Length} pixels differ");
     }
 
-    Raylib_cs.Color[] Frame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _window.Host.RunFrames(1);
-        Raylib.EndDrawing();
-        var shot = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new Raylib_cs.Color[shot.Width * shot.Height];
-            for (var y = 0; y < shot.Height; y++)
-            for (var x = 0; x < shot.Width; x++) pixels[y * shot.Width + x] = Raylib.GetImageColor(shot, x, y);
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(shot); }
-    }
+    Raylib_cs.Color[] Frame() => _window.DrawFrame();
 
-    static bool Far(Raylib_cs.Color a, Raylib_cs.Color b)
-        => Math.Abs(a.R - b.R) > 8 || Math.Abs(a.G - b.G) > 8 || Math.Abs(a.B - b.B) > 8;
+    static bool Far(Raylib_cs.Color a, Raylib_cs.Color b) => HiddenWindowScope.Far(a, b);
 }

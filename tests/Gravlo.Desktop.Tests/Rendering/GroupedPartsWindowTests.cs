@@ -182,22 +182,7 @@ public sealed class GroupedPartsWindowTests : IDisposable
         Assert.Equal(figures, world.LastDrawCalls);
     }
 
-    Raylib_cs.Color[] Frame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        _window.Host.RunFrames(1);
-        Raylib.EndDrawing();
-        var shot = Raylib.LoadImageFromScreen();
-        try
-        {
-            var pixels = new Raylib_cs.Color[shot.Width * shot.Height];
-            for (var y = 0; y < shot.Height; y++)
-            for (var x = 0; x < shot.Width; x++) pixels[y * shot.Width + x] = Raylib.GetImageColor(shot, x, y);
-            return pixels;
-        }
-        finally { Raylib.UnloadImage(shot); }
-    }
+    Raylib_cs.Color[] Frame() => _window.DrawFrame();
 
     // Pixels that differ from the sky's top-left colour in either picture, and of those the ones that differ by more
     // than 8 of 255 in a channel between the two.
@@ -214,6 +199,5 @@ public sealed class GroupedPartsWindowTests : IDisposable
         return (figure, differing);
     }
 
-    static bool Far(Raylib_cs.Color p, Raylib_cs.Color q)
-        => Math.Abs(p.R - q.R) > 8 || Math.Abs(p.G - q.G) > 8 || Math.Abs(p.B - q.B) > 8;
+    static bool Far(Raylib_cs.Color a, Raylib_cs.Color b) => HiddenWindowScope.Far(a, b);
 }

@@ -27,6 +27,28 @@ public sealed class HiddenWindowScope : IDisposable
 
     public RaylibIconRenderer Icons { get; }
 
+    /// <summary>Runs one engine frame drawn into the window and reads back the picture it left, row by row.</summary>
+    public Raylib_cs.Color[] DrawFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Host.RunFrames(1);
+        Raylib.EndDrawing();
+        var shot = Raylib.LoadImageFromScreen();
+        try
+        {
+            var pixels = new Raylib_cs.Color[shot.Width * shot.Height];
+            for (var y = 0; y < shot.Height; y++)
+            for (var x = 0; x < shot.Width; x++) pixels[y * shot.Width + x] = Raylib.GetImageColor(shot, x, y);
+            return pixels;
+        }
+        finally { Raylib.UnloadImage(shot); }
+    }
+
+    /// <summary>Whether two pixels differ by more than 8 of 255 in a colour channel.</summary>
+    public static bool Far(Raylib_cs.Color a, Raylib_cs.Color b)
+        => Math.Abs(a.R - b.R) > 8 || Math.Abs(a.G - b.G) > 8 || Math.Abs(a.B - b.B) > 8;
+
     public void Dispose()
     {
         var dir = Host.Options.DataDirectory;
